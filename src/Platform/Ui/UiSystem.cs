@@ -1,0 +1,287 @@
+using System.Numerics;
+using Offroad.Platform.Hosting;
+using Offroad.Platform.Input;
+using Offroad.Platform.Scenes;
+
+namespace Offroad.Platform.Ui;
+
+/// <summary>
+/// Routes the pointer, keys and gamepad to the widgets: hover, press and click, slider drags, text entry,
+/// focus that moves between selectables with arrows, Tab or the d-pad, Enter/A to press, Escape/B to go back.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<UiRect> _drawOrder = new();
+    private readonly List<Canvas> _canvases = new();
+    private long _drawOrderFrame = -1;
+    private Selectable? _pressed;
+    private Slider? _dragging;
+
+    private UiSystem(Engine engine) : base(engine) { }
+
+    public static UiSystem Of(Engine engine) => engine.GetSystem(e => new UiSystem(e));
+
+    public override int Order => -1000;
+
+    /// <summary>The selectable keyboard and gamepad act on; null until the player navigates.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The text input that takes typing, if any.</summary>
+    public InputField? EditingField { get; private set; }
+
+    /// <summary>While true the arrow keys belong to driving, not to menu focus.</summary>
+    public bool ArrowsReserved { get; set; }
+
+    /// <summary>Pointer in canvas pixels this frame.</summary>
+    public Vector2 PointerCanvas { get; private set; }
+
+    /// <summary>UI rectangles of active canvases in drawing order (lowest canvas first, parents before children).</summary>
+    public IReadOnlyList<UiRect> DrawOrder
+    {
+        get
+        {
+            if (_drawOrderFrame != Engine.Clock.FrameCount) Rebuild();
+            return _drawOrder;
+        }
+    }
+
+    /// <summary>Forces the next DrawOrder read to rebuild (objects changed within the frame).</summary>
+    public void Invalidate() => _drawOrderFrame = -1;
+
+    private void Rebuild()
+    {
+        _drawOrderFrame = Engine.Clock.FrameCount;
+        _drawOrder.Clear();
+        _canvases.Clear();
+        foreach (var c in Engine.FindComponents<Canvas>()) _canvases.Add(c);
+        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder)); // stable enough: creation order breaks ties
+        foreach (var c in _canvases) Collect(c.SceneObject);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var r = o.GetComponent<UiRect>();
+        if (r != null && r.Enabled) _drawOrder.Add(r);
+        foreach (var child in o.Children) Collect(child);
+    }
+
+    /// <summary>The selectable a click at P (canvas pixels) would reach, or null when nothing or a blocker is there.</summary>
+    public Selectable? HitTest(Vector2 p)
+    {
+        var order = DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var rect = order[i];
+            var obj = rect.SceneObject;
+            var sel = obj.GetComponent<Selectable>();
+            var img = obj.GetComponent<Image>();
+            bool target = sel != null || img != null && img.RaycastTarget && img.Enabled;
+            if (!target || !CanvasGroup.BlocksAt(obj) || !rect.ScreenRect.Contains(p)) continue;
+            sel ??= obj.Parent?.GetComponentInParent<Selectable>();
+            return sel != null && sel.IsInteractableInHierarchy ? sel : null;
+        }
+        return null;
+    }
+
+    protected internal override void EarlyUpdate()
+    {
+        Invalidate();
+        var input = Engine.Input;
+        PointerCanvas = Canvas.WindowToCanvas(input.MousePosition, input.WindowSize);
+        HandlePointer(input);
+        HandleTyping(input);
+        HandleNavigation(input);
+    }
+
+    private void HandlePointer(InputState input)
+    {
+        var hovered = HitTest(PointerCanvas);
+        foreach (var r in DrawOrder)
+            foreach (var s in r.SceneObject.GetComponents<Selectable>()) s.IsHovered = s == hovered;
+
+        if (input.MousePressed)
+        {
+            _pressed = hovered;
+            if (hovered != null)
+            {
+                hovered.IsPressed = true;
+                SetFocus(hovered, fromPointer: true);
+                if (hovered is Slider slider) { _dragging = slider; DragTo(slider); }
+            }
+            else
+            {
+                SetFocus(null, fromPointer: true);
+            }
+        }
+        else if (input.MouseHeld && _dragging != null)
+        {
+            if (_dragging.IsInteractableInHierarchy) DragTo(_dragging);
+            else _dragging = null;
+        }
+
+        if (input.MouseReleased)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            _dragging = null;
+            if (pressed != null)
+            {
+                pressed.IsPressed = false;
+                if (pressed is Button b && hovered == b) b.TryClick(out _);
+            }
+        }
+    }
+
+    private void DragTo(Slider s)
+    {
+        var r = s.SceneObject.GetComponent<UiRect>()?.ScreenRect;
+        if (r is not RectF rect || rect.Width <= 0) return;
+        s.Normalized = (PointerCanvas.X - rect.X) / rect.Width;
+    }
+
+    private void HandleTyping(InputState input)
+    {
+        var field = EditingField;
+        if (field == null) return;
+        if (!field.IsInteractableInHierarchy) { StopEditing(); return; }
+        var text = field.Text;
+        foreach (char ch in input.TextTyped)
+            if (!char.IsControl(ch)) text += ch;
+        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        field.Text = text;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) StopEditing();
+    }
+
+    private void StopEditing()
+    {
+        var f = EditingField;
+        EditingField = null;
+        f?.RaiseEndEdit();
+    }
+
+    private void SetFocus(Selectable? s, bool fromPointer)
+    {
+        if (Focused != null && Focused != s) Focused.IsFocused = false;
+        if (EditingField != null && EditingField != s) StopEditing();
+        // A pointer click does not draw a focus ring; keyboard and pad do.
+        Focused = fromPointer && s is not InputField ? null : s;
+        if (Focused != null) Focused.IsFocused = true;
+        if (s is InputField f) EditingField = f;
+    }
+
+    private void HandleNavigation(InputState input)
+    {
+        if (EditingField != null)
+        {
+            if (input.GetKeyDown(Key.Tab)) Move(new Vector2(0, 1), cycle: true);
+            return;
+        }
+        if (Focused != null && !Focused.IsInteractableInHierarchy) { Focused.IsFocused = false; Focused = null; }
+
+        bool arrows = !ArrowsReserved;
+        Vector2? dir = null;
+        if (arrows && input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DPadUp)) dir = new Vector2(0, -1);
+        else if (arrows && input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DPadDown)) dir = new Vector2(0, 1);
+        else if (arrows && input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DPadLeft)) dir = new Vector2(-1, 0);
+        else if (arrows && input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DPadRight)) dir = new Vector2(1, 0);
+
+        if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            Move(new Vector2(0, back ? -1 : 1), cycle: true);
+        }
+        else if (dir is Vector2 d)
+        {
+            if (Focused is Slider slider && d.Y == 0)
+                slider.Value += d.X * (slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) / 10f);
+            else Move(d, cycle: false);
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.A))
+        {
+            if (Focused is Button b) b.TryClick(out _);
+            else if (Focused is InputField f) EditingField = f;
+        }
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
+    }
+
+    /// <summary>Runs the back action of the topmost active panel that has one.</summary>
+    public bool Back()
+    {
+        BackAction? best = null;
+        foreach (var b in Engine.FindComponents<BackAction>())
+            if (b.OnBack != null && (best == null || b.Priority >= best.Priority)) best = b;
+        if (best == null) return false;
+        try { best.OnBack!(); }
+        catch (Exception e) { Engine.ReportException(e, $"back action of {best.SceneObject.Name}"); }
+        return true;
+    }
+
+    /// <summary>Selectables a player can reach now, in drawing order, on the topmost canvas that has any.</summary>
+    public List<Selectable> Reachable()
+    {
+        var list = new List<Selectable>();
+        foreach (var r in DrawOrder)
+            foreach (var s in r.SceneObject.GetComponents<Selectable>())
+                if (s.IsInteractableInHierarchy && CanvasGroup.BlocksAt(s.SceneObject) && !Covered(r)) list.Add(s);
+        return list;
+    }
+
+    // A selectable hidden under a later full-size blocker (a modal panel) is not reachable.
+    private bool Covered(UiRect r)
+    {
+        var centre = r.ScreenRect.Center;
+        var hit = HitTest(centre);
+        return hit == null || hit.SceneObject != r.SceneObject && hit.SceneObject.GetComponent<UiRect>() != r && !IsAncestor(r.SceneObject, hit.SceneObject);
+    }
+
+    private static bool IsAncestor(SceneObject a, SceneObject b)
+    {
+        for (var o = b.Parent; o != null; o = o.Parent) if (o == a) return true;
+        return false;
+    }
+
+    private void Move(Vector2 dir, bool cycle)
+    {
+        var all = Reachable();
+        if (all.Count == 0) return;
+        if (Focused == null || !all.Contains(Focused))
+        {
+            SetFocus(all[0], fromPointer: false);
+            return;
+        }
+        if (cycle)
+        {
+            int i = all.IndexOf(Focused);
+            int next = (i + (dir.Y < 0 ? -1 : 1) + all.Count) % all.Count;
+            SetFocus(all[next], fromPointer: false);
+            return;
+        }
+        var from = Centre(Focused);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in all)
+        {
+            if (s == Focused) continue;
+            var delta = Centre(s) - from;
+            float along = Vector2.Dot(delta, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? delta.Y : delta.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        if (best != null) SetFocus(best, fromPointer: false);
+    }
+
+    private static Vector2 Centre(Selectable s) => s.SceneObject.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    protected internal override void SceneUnloaded()
+    {
+        Focused = null;
+        EditingField = null;
+        _pressed = null;
+        _dragging = null;
+        _drawOrderFrame = -1;
+    }
+}
