@@ -1,0 +1,81 @@
+using System.Numerics;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Platform.Rendering;
+
+/// <summary>
+/// A triangle mesh in memory: positions, normals, optional vertex colours and texture coordinates, and indices
+/// (three per triangle, counter-clockwise seen from outside). Built in code, uploaded by the desktop renderer on first draw.
+/// </summary>
+public sealed class MeshData
+{
+    public MeshData(string name) { Name = name; }
+
+    public string Name { get; }
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
+    public List<Rgba> Colors { get; } = new();
+    public List<Vector2> TexCoords { get; } = new();
+    public List<int> Indices { get; } = new();
+
+    /// <summary>Local bounds, for culling.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            return (min, max);
+        }
+    }
+
+    public int TriangleCount => Indices.Count / 3;
+
+    /// <summary>Bumped when the mesh changes so the renderer uploads it again.</summary>
+    public int Version { get; set; }
+
+    /// <summary>Opaque handle the renderer keeps.</summary>
+    public object? BackendData { get; set; }
+
+    /// <summary>Adds a vertex and returns its index.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Rgba? color = null, Vector2? uv = null)
+    {
+        Positions.Add(position);
+        Normals.Add(normal);
+        if (color is Rgba c || Colors.Count > 0)
+        {
+            while (Colors.Count < Positions.Count - 1) Colors.Add(Rgba.White);
+            Colors.Add(color ?? Rgba.White);
+        }
+        if (uv is Vector2 t || TexCoords.Count > 0)
+        {
+            while (TexCoords.Count < Positions.Count - 1) TexCoords.Add(Vector2.Zero);
+            TexCoords.Add(uv ?? Vector2.Zero);
+        }
+        return Positions.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        Indices.Add(a);
+        Indices.Add(b);
+        Indices.Add(c);
+    }
+
+    /// <summary>Appends OTHER transformed by M (normals rotated), for merging static props into one mesh.</summary>
+    public void Append(MeshData other, Matrix4x4 m, Rgba? tint = null)
+    {
+        int start = Positions.Count;
+        for (int i = 0; i < other.Positions.Count; i++)
+        {
+            var n = Vector3.Normalize(Vector3.TransformNormal(other.Normals[i], m));
+            Rgba col = other.Colors.Count > i ? other.Colors[i] : Rgba.White;
+            if (tint is Rgba t) col = new Rgba(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A);
+            AddVertex(Vector3.Transform(other.Positions[i], m), n, col, other.TexCoords.Count > i ? other.TexCoords[i] : null);
+        }
+        foreach (var idx in other.Indices) Indices.Add(start + idx);
+    }
+}

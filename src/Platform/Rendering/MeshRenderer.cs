@@ -1,0 +1,15 @@
+using Offroad.Platform.Scenes;
+
+namespace Offroad.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's world transform with a material, while the object is active and the component enabled.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshData? Mesh { get; set; }
+    public Material Material { get; set; } = new(Offroad.Platform.Ui.Rgba.White);
+
+    /// <summary>Skips the distance cull (sky domes, terrain).</summary>
+    public bool AlwaysDraw { get; set; }
+
+    public bool CastsShadow { get; set; } = true;
+}
