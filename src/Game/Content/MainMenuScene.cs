@@ -46,6 +46,8 @@ public static class MainMenuScene
         racing.LevelSelectionPanelRacing = RacingLevels(root, menu, racing);
         menu.LoadingPanel = LoadingPanel(root, menu, racing);
         menu.AddPop = AddPop(root);
+        menu.playerProfilePanel = ProfilePanel(root, menu);
+        menu.CutsceneMainMenu = Intro(root, engine, menu);
 
         Extend?.Invoke(engine, menu);
     }
@@ -86,7 +88,25 @@ public static class MainMenuScene
         UiKit.Button(links, "rateus", "Rate us", 0.5f, 0.5f, 100, 0, 170, 46, () => menu.MenuSelection("rateus"), primary: false, textSize: 20f);
         UiKit.Button(links, "CrossPromotion1", "Hill Climb", 0.5f, 0.5f, 280, 0, 170, 46, menu.CrossPromotion1, primary: false, textSize: 20f);
         UiKit.OnBack(p, () => menu.MenuSelection("exit"));
+        var group = p.AddComponent<CanvasGroup>();
+        group.Alpha = 0f; // the intro (or the profile on a first run) hands the panel over
+        group.Interactable = false;
+        Summary(p, menu);
         return p;
+    }
+
+    private static void Summary(SceneObject mainPanel, MainMenuController menu)
+    {
+        var card = UiKit.Panel(mainPanel, "ProfileSummary", 0f, 0f, 180, 60, 320, 84);
+        menu.AvatarSprites = Pictures.Avatars.ToList();
+        menu.AvatarChnageAbleSprite = UiKit.Picture(card, "AvatarChnageAbleSprite", Pictures.Avatars[0], 0f, 0.5f, 44, 0, 64, 64);
+        menu.myPlaterNametext = UiKit.Label(card, "myPlaterNametext", "Driver", 0f, 0f, 190, 26, 200, 34, 26f, TextAlign.Left, bold: true);
+        menu.myGenderText = UiKit.Label(card, "myGenderText", "MALE", 0f, 0f, 160, 58, 140, 28, 20f, TextAlign.Left, Palette.TextDim);
+        menu.myAgeText = UiKit.Label(card, "myAgeText", "17", 0f, 0f, 250, 58, 60, 28, 20f, TextAlign.Left, Palette.TextDim);
+        var edit = UiKit.Button(card, "OpenProfile", "", 0.5f, 0.5f, 0, 0, 320, 84, () => menu.playerProfilePanel?.SetActive(true), primary: false);
+        var img = edit.SceneObject.GetComponent<Image>()!;
+        img.Color = Rgba.Clear;
+        menu.UpdateBio();
     }
 
     private static SceneObject SettingsPanel(SceneObject root, MainMenuController menu)
@@ -241,6 +261,126 @@ public static class MainMenuScene
         racing.loadingSlider = bar;
         racing.LoadingPanel = p;
         return p;
+    }
+
+    private static SceneObject ProfilePanel(SceneObject root, MainMenuController menu)
+    {
+        var shade = UiKit.Screen(root, "playerProfilePanel", active: false, backing: Palette.Shade);
+        var p = UiKit.Panel(shade, "Window", 0.5f, 0.5f, 0, 0, 1000, 600);
+        var profile = p.AddComponent<PlayerProfile>();
+        UiKit.Label(p, "Heading", "YOUR PROFILE", 0.5f, 0f, 0, 44, 600, 56, 40f, bold: true);
+
+        UiKit.Label(p, "NameLabel", "Name", 0f, 0f, 90, 120, 140, 40, 26f, TextAlign.Left);
+        var nameObj = UiKit.Node(p, "NameInputField", 0f, 0f, 380, 120, 420, 50);
+        var nameBox = nameObj.AddComponent<Image>();
+        nameBox.Color = Palette.PanelLight;
+        nameBox.CornerRadius = 10f;
+        var input = nameObj.AddComponent<InputField>();
+        input.CharacterLimit = 18;
+        input.Placeholder = "Type your name";
+        profile.NameInputField = input;
+        profile.playerNameText = UiKit.Label(nameObj, "playerNameText", "", 0.5f, 0.5f, 0, 0, 400, 44, 26f, TextAlign.Left);
+        input.ValueChanged += text =>
+        {
+            profile.playerNameText!.Value = text;
+            profile.UpdatePlayerName();
+        };
+
+        UiKit.Label(p, "AgeLabel", "Age", 0f, 0f, 90, 190, 140, 40, 26f, TextAlign.Left);
+        profile.ageSlider = UiKit.Slider(p, "ageSlider", 0f, 0f, 380, 190, 420, 24, 10, 80, 17);
+        profile.ageSlider.WholeNumbers = true;
+        profile.ageSlider.ValueChanged += _ => profile.UpdatePlayerAge();
+        profile.ageText = UiKit.Label(p, "ageText", "17", 0f, 0f, 640, 190, 80, 40, 28f, bold: true);
+
+        UiKit.Label(p, "GenderLabel", "Gender", 0f, 0f, 90, 260, 140, 40, 26f, TextAlign.Left);
+        profile.male = Choice(p, "male", "MALE", 260, 260, 150, 50, () => profile.genderSelection(0));
+        profile.female = Choice(p, "female", "FEMALE", 430, 260, 150, 50, () => profile.genderSelection(1));
+
+        UiKit.Label(p, "AvatarLabel", "Avatar", 0f, 0f, 90, 350, 140, 40, 26f, TextAlign.Left);
+        profile.AvatarSprites = Pictures.Avatars.ToList();
+        for (int i = 0; i < Pictures.Avatars.Count; i++)
+        {
+            int id = i;
+            var c = Choice(p, $"PlayerProfilephoto[{i}]", "", 230 + i * 84, 350, 72, 72, () => profile.selectedPhoto(id));
+            UiKit.Picture(c, "Face", Pictures.Avatars[i], 0.5f, 0.5f, 0, 0, 60, 60);
+            profile.PlayerProfilephoto.Add(c);
+        }
+        UiKit.Label(p, "FlagLabel", "Flag", 0f, 0f, 90, 440, 140, 40, 26f, TextAlign.Left);
+        for (int i = 0; i < Pictures.Flags.Count; i++)
+        {
+            int id = i;
+            var c = Choice(p, $"flags[{i}]", "", 230 + i * 84, 440, 72, 52, () => profile.selectedFlags(id));
+            UiKit.Picture(c, "Flag", Pictures.Flags[i], 0.5f, 0.5f, 0, 0, 60, 40);
+            profile.flags.Add(c);
+        }
+
+        UiKit.Label(p, "CoinsLabel", "Coins", 1f, 0f, -200, 120, 120, 40, 24f, TextAlign.Left, Palette.TextDim);
+        UiKit.Picture(p, "CoinIcon", Pictures.Coin, 1f, 0f, -200, 170, 40, 40);
+        profile.coinsText = UiKit.Label(p, "coinsText", "0", 1f, 0f, -110, 170, 120, 44, 30f, TextAlign.Left, Palette.Coin, bold: true);
+        var avatarFrame = UiKit.Panel(p, "AvatarFrame", 1f, 0f, -130, 320, 180, 180, color: Palette.PanelLight);
+        profile.AvatarChnageAbleSprite = UiKit.Picture(avatarFrame, "AvatarChnageAbleSprite", Pictures.Avatars[0], 0.5f, 0.5f, 0, 0, 150, 150);
+
+        void Close()
+        {
+            shade.SetActive(false);
+            RevealMainPanel(menu);
+        }
+        UiKit.Button(p, "SaveProfile", "SAVE", 0.5f, 1f, 90, -50, 220, 64, () =>
+        {
+            profile.SaveProfile();
+            shade.SetActive(false);
+        });
+        UiKit.Button(p, "CloseProfile", "CLOSE", 0.5f, 1f, -150, -50, 200, 64, Close, primary: false);
+        UiKit.OnBack(shade, Close, 2);
+        return shade;
+    }
+
+    // Leaving the profile without saving on a first run: no intro follows, so the main panel is handed over here.
+    private static void RevealMainPanel(MainMenuController menu)
+    {
+        if (menu.CutsceneMainMenu?.ActiveSelf == true) return;
+        var group = menu.MainMenuPanel?.GetComponent<CanvasGroup>();
+        if (group == null) return;
+        group.Alpha = 1f;
+        group.Interactable = true;
+    }
+
+    /// <summary>A choice button whose first child is its selected-marker.</summary>
+    private static SceneObject Choice(SceneObject parent, string name, string label, float x, float y, float w, float h, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, "", 0f, 0f, x + w / 2f, y + h / 2f, w, h, onClick, primary: false);
+        var marker = UiKit.Node(b.SceneObject, "Selected", 0.5f, 0.5f, 0, 0, w + 8, h + 8, active: false);
+        var ring = marker.AddComponent<Image>();
+        ring.Color = Palette.Accent;
+        ring.CornerRadius = 12f;
+        ring.RaycastTarget = false;
+        // the marker must be child 0: move the label (if any) after it
+        if (label.Length > 0) UiKit.Label(b.SceneObject, "Label", label, 0.5f, 0.5f, 0, 0, w, h, 22f, bold: true);
+        return b.SceneObject;
+    }
+
+    private static SceneObject Intro(SceneObject root, Engine engine, MainMenuController menu)
+    {
+        var intro = UiKit.Screen(root, "CutsceneMainMenu", active: false);
+        var cut = intro.AddComponent<MainMenuCutScene>();
+        cut.MainMenuPanel = menu.MainMenuPanel;
+        cut.AdNotAvailabePopUp = menu.AddPop;
+        var skip = UiKit.Button(intro, "skipButton", "SKIP (watch an advert)", 1f, 1f, -190, -60, 320, 60, cut.ShowAdForSkip, primary: false, textSize: 22f);
+        cut.skipButton = skip.SceneObject;
+        UiKit.Label(intro, "IntroTitle", "OFFROAD", 0f, 1f, 260, -80, 460, 90, 72f, bold: true, color: Palette.Accent);
+        for (int i = 1; i <= 4; i++)
+        {
+            var shot = engine.CreateObject($"Player{i}Cam", active: false);
+            IntroShots.Configure?.Invoke(shot, i);
+            switch (i)
+            {
+                case 1: cut.Player1Cam = shot; break;
+                case 2: cut.Player2Cam = shot; break;
+                case 3: cut.Player3Cam = shot; break;
+                case 4: cut.Player4Cam = shot; break;
+            }
+        }
+        return intro;
     }
 
     private static SceneObject AddPop(SceneObject root)

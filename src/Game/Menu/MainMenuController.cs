@@ -39,8 +39,10 @@ public sealed class MainMenuController : Component
     /// <summary>The configured external addresses (settings, not scene logic).</summary>
     public MenuLinks Links = new();
 
-    /// <summary>Raised when the first-run check decides; the profile and the intro attach here.</summary>
-    public event Action<bool>? FirstRunChecked;
+    public SceneObject? playerProfilePanel, CutsceneMainMenu;
+    public Text? myPlaterNametext, myAgeText, myGenderText;
+    public List<Picture> AvatarSprites = new();
+    public Image? AvatarChnageAbleSprite;
 
     /// <summary>Extra first-frame work of the garage and its companions, run in its place among the first-frame steps.</summary>
     public Action? SelectFirstCar, LoadFirstCarData, RememberCameraRotations;
@@ -62,9 +64,13 @@ public sealed class MainMenuController : Component
 
     protected override void OnEnable()
     {
-        bool firstRun = Engine.Prefs.GetInt("firstInstall") == 0;
-        if (firstRun) Engine.Prefs.SetInt("playerAge", 17);
-        FirstRunChecked?.Invoke(firstRun);
+        if (Engine.Prefs.GetInt("firstInstall") != 0)
+        {
+            CutsceneMainMenu?.SetActive(true);
+            return;
+        }
+        playerProfilePanel?.SetActive(true);
+        Engine.Prefs.SetInt("playerAge", 17);
     }
 
     protected override void Start()
@@ -197,6 +203,22 @@ public sealed class MainMenuController : Component
     {
         foreach (var t in coinTexts)
             t.Value = Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Refreshes the profile summary from the store.</summary>
+    public void UpdateBio()
+    {
+        var prefs = Engine.Prefs;
+        int gender = prefs.GetInt("gender");
+        if (myGenderText != null)
+        {
+            if (gender == 1) myGenderText.Value = "FEMALE";
+            else if (gender == 0) myGenderText.Value = "MALE";
+        }
+        if (myAgeText != null) myAgeText.Value = prefs.GetInt("playerAge").ToString(CultureInfo.InvariantCulture);
+        if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString("playerName");
+        int photo = prefs.GetInt("photo");
+        if (AvatarChnageAbleSprite != null && photo >= 0 && photo < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[photo];
     }
 
     // ---------------------------------------------------------------- text commands
