@@ -53,8 +53,8 @@ public sealed class UiSystem : EngineSystem
         _drawOrderFrame = Engine.Clock.FrameCount;
         _drawOrder.Clear();
         _canvases.Clear();
-        foreach (var c in Engine.FindComponents<Canvas>()) _canvases.Add(c);
-        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder)); // stable enough: creation order breaks ties
+        // A stable sort: canvases of one sort order stack in creation order, however many there are.
+        _canvases.AddRange(Engine.FindComponents<Canvas>().OrderBy(c => c.SortOrder));
         foreach (var c in _canvases) Collect(c.SceneObject);
     }
 
