@@ -190,13 +190,20 @@ public static class MainMenuScene
     {
         var p = UiKit.Screen(root, "LevelSelectionPanel", active: false);
         UiKit.Label(p, "Heading", "STORY", 0.5f, 0f, 0, 90, 600, 60, 44f, bold: true);
+        var locks = p.AddComponent<LevelsLockSys>();
+        var pop = p.AddComponent<LevelAnimation>();
         for (int i = 0; i < 10; i++)
         {
             int level = i + 1;
             string name = i == 0 ? "LevelButton1" : $"LevelButton[{i}]";
-            LevelButton(p, name, $"LockImage[{i}]", level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
+            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
+            locks.LevelButton.Add(button);
+            locks.LockImage.Add(lockImg!);
+            if (i == 0) locks.LevelButton1 = button;
+            pop.levelButtons.Add(button);
         }
-        UiKit.Button(p, "LevelBackbtn", "BACK", 0f, 1f, 110, -70, 180, 60, menu.LevelBackbtn, primary: false);
+        var back = UiKit.Button(p, "LevelBackbtn", "BACK", 0f, 1f, 110, -70, 180, 60, menu.LevelBackbtn, primary: false);
+        pop.levelButtons.Add(back.SceneObject); // the last entry is not animated
         UiKit.OnBack(p, menu.LevelBackbtn, 1);
         return p;
     }
@@ -205,24 +212,32 @@ public static class MainMenuScene
     {
         var p = UiKit.Screen(root, "LevelSelectionPanelRacing", active: false);
         UiKit.Label(p, "Heading", "RACING", 0.5f, 0f, 0, 90, 600, 60, 44f, bold: true);
-        LevelButton(p, "LevelButton1", null, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
+        var locks = p.AddComponent<LevelsLockSysRacing>();
+        var pop = p.AddComponent<LevelAnimation>();
+        var (first, _) = LevelButton(p, "LevelButton1", null, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
+        locks.LevelButton1 = first;
+        pop.levelButtons.Add(first);
         for (int i = 0; i < 9; i++)
         {
             int race = i + 2;
-            LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
+            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
+            locks.LevelButton.Add(button);
+            locks.LockImage.Add(lockImg!);
+            pop.levelButtons.Add(button);
         }
         void Back()
         {
             p.SetActive(false);
             menu.Modeselection?.SetActive(true);
         }
-        UiKit.Button(p, "RacingBack", "BACK", 0f, 1f, 110, -70, 180, 60, Back, primary: false);
+        var back = UiKit.Button(p, "RacingBack", "BACK", 0f, 1f, 110, -70, 180, 60, Back, primary: false);
+        pop.levelButtons.Add(back.SceneObject);
         UiKit.OnBack(p, Back, 1);
         return p;
     }
 
     /// <summary>A numbered level button in a 5x2 grid; its first child marks the newest level, its second is the plain face.</summary>
-    private static void LevelButton(SceneObject parent, string name, string? lockName, int number, int slot, Action onClick, bool locked)
+    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, int number, int slot, Action onClick, bool locked)
     {
         float x = -440 + slot % 5 * 220;
         float y = -60 + slot / 5 * 200;
@@ -235,12 +250,14 @@ public static class MainMenuScene
         glow.RaycastTarget = false;
         UiKit.Node(b.SceneObject, "Plain", 0.5f, 0.5f, 0, 0, 10, 10);
         UiKit.Label(b.SceneObject, "Number", number.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f, 0, -10, 160, 90, 64f, bold: true);
+        SceneObject? lockObj = null;
         if (lockName != null)
         {
-            var lockImg = UiKit.Picture(b.SceneObject, lockName, Pictures.Padlock, 0.5f, 1f, 0, -30, 48, 48);
-            lockImg.SceneObject.SetActive(locked);
+            lockObj = UiKit.Picture(b.SceneObject, lockName, Pictures.Padlock, 0.5f, 1f, 0, -30, 48, 48).SceneObject;
+            lockObj.SetActive(locked);
         }
         b.Interactable = !locked;
+        return (b.SceneObject, lockObj);
     }
 
     private static void StartPanel(SceneObject root, MainMenuController menu)
