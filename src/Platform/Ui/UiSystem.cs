@@ -175,9 +175,10 @@ public sealed class UiSystem : EngineSystem
 
     private void HandleNavigation(InputState input)
     {
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (EditingField != null)
         {
-            if (input.GetKeyDown(Key.Tab)) Move(new Vector2(0, 1), cycle: true);
+            if (input.GetKeyDown(Key.Tab)) Move(new Vector2(0, back ? -1 : 1), cycle: true);
             return;
         }
         if (Focused != null && !Focused.IsInteractableInHierarchy) { Focused.IsFocused = false; Focused = null; }
@@ -191,7 +192,6 @@ public sealed class UiSystem : EngineSystem
 
         if (input.GetKeyDown(Key.Tab))
         {
-            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             Move(new Vector2(0, back ? -1 : 1), cycle: true);
         }
         else if (dir is Vector2 d)

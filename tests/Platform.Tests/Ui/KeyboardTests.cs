@@ -213,6 +213,16 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Shift_tab_out_of_a_field_being_edited_goes_back_not_forward()
+    {
+        using var m = new Menu();
+        m.T.ClickOn(m.Name);
+        m.T.Keys(Key.LeftShift, Key.Tab);
+        Assert.Same(m.Side, m.Ui.Focused);
+        Assert.Null(m.Ui.EditingField);
+    }
+
+    [Fact]
     public void Escape_runs_the_back_action_of_the_topmost_active_panel()
     {
         using var m = new Menu();
