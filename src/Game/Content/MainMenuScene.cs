@@ -13,9 +13,6 @@ namespace Offroad.Game.Content;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Extra content the garage, weather and intro add to the menu (3D stage, companions).</summary>
-    public static Action<Engine, MainMenuController>? Extend;
-
     public static void Build(Engine engine)
     {
         var music = Sound(engine, "music", loop: true);
@@ -49,7 +46,7 @@ public static class MainMenuScene
         menu.playerProfilePanel = ProfilePanel(root, menu);
         menu.CutsceneMainMenu = Intro(root, engine, menu);
 
-        Extend?.Invoke(engine, menu);
+        MenuStage.Build(engine, menu, menu.CutsceneMainMenu.GetComponent<MainMenuCutScene>()!, menu.Weatherselection.GetComponent<WeatherManager>()!);
     }
 
     private static AudioSource Sound(Engine engine, string name, bool loop = false)
@@ -137,11 +134,75 @@ public static class MainMenuScene
     private static SceneObject GaragePanel(SceneObject root, MainMenuController menu)
     {
         var p = UiKit.Screen(root, "VehicleSelection", active: false);
-        UiKit.Label(p, "Heading", "GARAGE", 0.5f, 0f, 0, 60, 600, 60, 44f, bold: true);
-        UiKit.Button(p, "Select1", "SELECT", 0.5f, 1f, 0, -70, 300, 72, menu.Select1, textSize: 32f);
-        UiKit.Button(p, "VehcileBack", "BACK", 0f, 1f, 110, -70, 180, 60, menu.VehcileBack, primary: false);
-        UiKit.OnBack(p, menu.VehcileBack, 1);
+        UiKit.Label(p, "Heading", "GARAGE", 0.5f, 0f, 0, 50, 600, 60, 44f, bold: true);
+
+        // stats on the left
+        var stats = UiKit.Panel(p, "Stats", 0f, 0.5f, 190, 10, 320, 400);
+        UiKit.Label(stats, "StatsHeading", "STATS", 0.5f, 0f, 0, 30, 280, 40, 26f, bold: true, color: Palette.TextDim);
+        var names = new[] { "Speed", "Power", "Engine", "Brake", "Handling", "Drift" };
+        var bars = new Image[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float y = 80 + i * 52;
+            UiKit.Label(stats, names[i] + "Label", names[i], 0f, 0f, 75, y, 120, 30, 21f, TextAlign.Left);
+            var trackObj = UiKit.Node(stats, names[i] + "Track", 0f, 0f, 215, y + 20, 170, 14);
+            var track = trackObj.AddComponent<Image>();
+            track.Color = Palette.PanelLight;
+            track.CornerRadius = 7f;
+            track.RaycastTarget = false;
+            var fill = UiKit.Node(trackObj, i == 0 ? "SpeedBar" : names[i] + "Bar", 0f, 0.5f, 85, 0, 170, 14);
+            var img = fill.AddComponent<Image>();
+            img.Color = Palette.Accent;
+            img.CornerRadius = 7f;
+            img.RaycastTarget = false;
+            img.FillAmount = 0f;
+            bars[i] = img;
+        }
+        (menu.SpeedBar, menu.PowerBar, menu.EngineBar, menu.BrakeBar, menu.HandlingBar, menu.DriftBar) = (bars[0], bars[1], bars[2], bars[3], bars[4], bars[5]);
+        // how each really drives: the buggy is quick and nimble, the truck strong and slow to stop
+        menu.speedValue = new() { 72, 62, 80, 55 };
+        menu.PowerValue = new() { 45, 62, 74, 95 };
+        menu.EngineValue = new() { 50, 64, 72, 92 };
+        menu.BrakeValue = new() { 82, 70, 62, 45 };
+        menu.HandlingValue = new() { 88, 70, 60, 40 };
+        menu.DriftValue = new() { 85, 60, 55, 30 };
+
+        // vehicle name and arrows under the turntable
+        var plate = UiKit.Label(p, "VehicleName", "", 0.5f, 1f, 120, -190, 420, 50, 34f, bold: true);
+        var nameplate = p.AddComponent<GarageNameplate>();
+        nameplate.label = plate;
+        nameplate.names = Vehicles.VehicleModels.Names;
+        menu.left = UiKit.Button(p, "left", "", 0.5f, 1f, -150, -190, 80, 80, menu.CarNumberDecrease, primary: false).SceneObject;
+        UiKit.Picture(menu.left, "Arrow", Pictures.ArrowLeft, 0.5f, 0.5f, 0, 0, 60, 60);
+        menu.right = UiKit.Button(p, "right", "", 0.5f, 1f, 390, -190, 80, 80, menu.CarNumberIncrease, primary: false).SceneObject;
+        UiKit.Picture(menu.right, "Arrow", Pictures.ArrowRight, 0.5f, 0.5f, 0, 0, 60, 60);
+
+        var tag = UiKit.Panel(p, "PriceTag", 0.5f, 1f, 120, -125, 240, 56, color: Palette.PanelLight);
+        UiKit.Picture(tag, "CoinIcon", Pictures.Coin, 0f, 0.5f, 34, 0, 36, 36);
+        menu.CoinsCarss = UiKit.Label(tag, "CoinsCarss", "Free", 0.5f, 0.5f, 20, 0, 180, 50, 28f, bold: true, color: Palette.Coin);
+
+        menu.selectbutton = UiKit.Button(p, "selectbutton", "SELECT", 0.5f, 1f, 120, -55, 260, 70, menu.Select1, textSize: 32f).SceneObject;
+        menu.Buybutton = UiKit.Button(p, "Buybutton", "BUY", 0.5f, 1f, 120, -55, 260, 70, menu.BuyMethod, textSize: 32f).SceneObject;
+        menu.Buybutton.SetActive(false);
+
+        menu.successMsg = Message(p, "successMsg", "Purchased! It's yours.", Palette.Good);
+        menu.notEnoughMsg = Message(p, "notEnoughMsg", "Not enough coins", Palette.Bad);
+
+        var rewards = UiKit.Node(p, "Rewards", 1f, 0f, -170, 140, 300, 140);
+        UiKit.Button(rewards, "GrageReward", "+1000 COINS (ad)", 0.5f, 0f, 0, 30, 280, 56, menu.GrageReward, textSize: 22f);
+        UiKit.Button(rewards, "watchVideoForCoins", "FREE COINS (video)", 0.5f, 0f, 0, 100, 280, 56, menu.watchVideoForCoins, primary: false, textSize: 22f);
+
+        var back = UiKit.Button(p, "VehcileBack", "BACK", 0f, 1f, 110, -55, 180, 60, menu.VehcileBack, primary: false);
+        back.AddListener(menu.setCameraForMainMenu);
+        UiKit.OnBack(p, () => { menu.VehcileBack(); menu.setCameraForMainMenu(); }, 1);
         return p;
+    }
+
+    private static SceneObject Message(SceneObject parent, string name, string text, Rgba colour)
+    {
+        var m = UiKit.Panel(parent, name, 0.5f, 0.5f, 120, -120, 460, 80, active: false, color: colour.WithAlpha(0.92f));
+        UiKit.Label(m, "Text", text, 0.5f, 0.5f, 0, 0, 440, 70, 32f, bold: true);
+        return m;
     }
 
     private static SceneObject ModePanel(SceneObject root, MainMenuController menu)
@@ -171,20 +232,32 @@ public static class MainMenuScene
     private static SceneObject WeatherPanel(SceneObject root, MainMenuController menu)
     {
         var p = UiKit.Screen(root, "Weatherselection", active: false);
-        UiKit.Label(p, "Heading", "WEATHER", 0.5f, 0f, 0, 90, 600, 60, 44f, bold: true);
+        var weather = p.AddComponent<WeatherManager>();
+        UiKit.Label(p, "Heading", "WEATHER", 0.5f, 0f, 0, 70, 600, 60, 44f, bold: true);
+        UiKit.Label(p, "Hint", "Each choice plays a short advert first", 0.5f, 0f, 0, 118, 600, 30, 20f, color: Palette.TextDim);
+        var row = UiKit.Panel(p, "Choices", 0.5f, 0f, 0, 230, 1000, 150);
+        WeatherCard(row, "Rain", "RAIN", -375, weather.Rain);
+        WeatherCard(row, "Snow", "SNOW", -125, weather.Snow);
+        WeatherCard(row, "Day", "DAY", 125, () => { menu.SelectedMode(1); weather.Day(); });
+        WeatherCard(row, "DimDay", "CLOUDY", 375, () => { menu.SelectedMode(2); weather.Day(); });
+        UiKit.Button(p, "Night", "NIGHT", 0.5f, 0f, 0, 360, 240, 60, weather.Night, primary: false);
         UiKit.Button(p, "WeatherNext", "NEXT", 0.5f, 1f, 0, -70, 300, 72, () =>
         {
             p.SetActive(false);
             menu.Modeselection?.SetActive(true);
         }, textSize: 32f);
-        UiKit.Button(p, "WeatherBack", "BACK", 0f, 1f, 110, -70, 180, 60, () =>
+        void Back()
         {
             p.SetActive(false);
             menu.VehicleSelection?.SetActive(true);
-        }, primary: false);
-        UiKit.OnBack(p, () => { p.SetActive(false); menu.VehicleSelection?.SetActive(true); }, 1);
+        }
+        UiKit.Button(p, "WeatherBack", "BACK", 0f, 1f, 110, -70, 180, 60, Back, primary: false);
+        UiKit.OnBack(p, Back, 1);
         return p;
     }
+
+    private static SceneObject WeatherCard(SceneObject parent, string name, string label, float x, Action onClick) =>
+        UiKit.Button(parent, name, label, 0.5f, 0.5f, x, 0, 220, 110, onClick, primary: false, textSize: 30f).SceneObject;
 
     private static SceneObject StoryLevels(SceneObject root, MainMenuController menu)
     {
@@ -388,7 +461,6 @@ public static class MainMenuScene
         for (int i = 1; i <= 4; i++)
         {
             var shot = engine.CreateObject($"Player{i}Cam", active: false);
-            IntroShots.Configure?.Invoke(shot, i);
             switch (i)
             {
                 case 1: cut.Player1Cam = shot; break;

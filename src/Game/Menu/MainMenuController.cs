@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Offroad.Game.Ads;
+using System.Numerics;
 using Offroad.Platform.Audio;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Timing;
+using Offroad.Platform.Tweens;
 using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
@@ -44,8 +48,19 @@ public sealed class MainMenuController : Component
     public List<Picture> AvatarSprites = new();
     public Image? AvatarChnageAbleSprite;
 
-    /// <summary>Extra first-frame work of the garage and its companions, run in its place among the first-frame steps.</summary>
-    public Action? SelectFirstCar, LoadFirstCarData, RememberCameraRotations;
+    // ---- garage ----
+    public SceneObject? player1, player2, player3, player4, left, right, selectbutton, Buybutton, successMsg, notEnoughMsg;
+    public Text? CoinsCarss;
+    public ParticleEmitter? garageParticles;
+    public Image? SpeedBar, PowerBar, EngineBar, BrakeBar, HandlingBar, DriftBar;
+    public List<int> speedValue = new(), PowerValue = new(), EngineValue = new(), BrakeValue = new(), HandlingValue = new(), DriftValue = new();
+    public Transform? mainCamera, TargetVehicle, TargetMainMenu;
+    public Quaternion targetVehicleRotation = Quaternion.Identity, targetMainMenuRotation = Quaternion.Identity;
+    public SceneObject? myCam;
+    public List<SceneObject> Poses = new();
+
+    /// <summary>Price and ownership key of each vehicle; vehicle 0 is free and always owned.</summary>
+    private static readonly (int Price, string Key, int Owned)[] Vehicles = { (0, "", 0), (1500, "Car1", 1), (2500, "Car2", 2), (3500, "Car3", 3) };
 
     /// <summary>The music slider's last value; it outlives the menu scene for the story scene to read.</summary>
     public float MusicVolume => _musicVolume;
@@ -79,12 +94,13 @@ public sealed class MainMenuController : Component
         Engine.Clock.TimeScale = 1f;
         carNumber = 0;
         if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
-        SelectFirstCar?.Invoke();
+        SelectCar();
         int musicSwitch = Engine.Prefs.GetInt("Music");
         if (musicSwitch == 0) music?.Play();
         else if (musicSwitch == 1) music?.Stop();
-        LoadFirstCarData?.Invoke();
-        RememberCameraRotations?.Invoke();
+        LoadVehcileData();
+        if (TargetVehicle != null) targetVehicleRotation = TargetVehicle.Rotation;
+        if (TargetMainMenu != null) targetMainMenuRotation = TargetMainMenu.Rotation;
         UpdateCoinsText();
     }
 
@@ -121,13 +137,10 @@ public sealed class MainMenuController : Component
     public void Play()
     {
         Click();
-        setCameraForGarage?.Invoke();
+        setCameraForGarage();
         VehicleSelection?.SetActive(true);
         MainMenuPanel?.SetActive(false);
     }
-
-    /// <summary>Moves the menu camera to the garage view (the garage wires it).</summary>
-    public Action? setCameraForGarage;
 
     public void VehcileBack()
     {
@@ -219,6 +232,159 @@ public sealed class MainMenuController : Component
         if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString("playerName");
         int photo = prefs.GetInt("photo");
         if (AvatarChnageAbleSprite != null && photo >= 0 && photo < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[photo];
+    }
+
+    // ---------------------------------------------------------------- garage
+
+    public void CarNumberIncrease()
+    {
+        garageParticles?.Play();
+        if (carNumber is >= 0 and <= 2)
+        {
+            Click();
+            left?.SetActive(true);
+            carNumber++;
+            LoadVehcileData();
+        }
+        SelectCar();
+        nextbutton();
+    }
+
+    public void CarNumberDecrease()
+    {
+        garageParticles?.Play();
+        if (carNumber is >= 1 and <= 3)
+        {
+            Click();
+            right?.SetActive(true);
+            carNumber--;
+            LoadVehcileData();
+        }
+        SelectCar();
+        nextbutton();
+    }
+
+    /// <summary>Price tag and buttons for the vehicle on show.</summary>
+    public void SelectCar()
+    {
+        if (carNumber == 0)
+        {
+            if (CoinsCarss != null) CoinsCarss.Value = "Free";
+            selectbutton?.SetActive(true);
+            Buybutton?.SetActive(false);
+            return;
+        }
+        if (carNumber is < 1 or > 3) return;
+        var (price, key, owned) = Vehicles[carNumber];
+        bool isOwned = Engine.Prefs.GetInt(key) == owned;
+        if (CoinsCarss != null)
+        {
+            CoinsCarss.Value = isOwned ? "purchased" : price.ToString(CultureInfo.InvariantCulture);
+            CoinsCarss.SceneObject.Parent?.SetActive(true);
+        }
+        selectbutton?.SetActive(isOwned);
+        Buybutton?.SetActive(!isOwned);
+    }
+
+    /// <summary>Raises the model of the vehicle on show a little and makes it the only one shown.</summary>
+    public void nextbutton()
+    {
+        var models = new[] { player1, player2, player3, player4 };
+        if (carNumber is < 0 or > 3) return;
+        var model = models[carNumber];
+        if (model != null) model.Transform.Position += new Vector3(0f, 0.2f, 0f);
+        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == carNumber);
+    }
+
+    public void BuyMethod()
+    {
+        if (carNumber is < 1 or > 3) return;
+        var (price, key, owned) = Vehicles[carNumber];
+        var prefs = Engine.Prefs;
+        if (prefs.GetInt("paisa") >= price)
+        {
+            if (CoinsCarss != null)
+            {
+                CoinsCarss.Value = "purchased";
+                CoinsCarss.SceneObject.Parent?.SetActive(false);
+            }
+            prefs.SetInt("paisa", prefs.GetInt("paisa") - price);
+            prefs.SetInt(key, owned);
+            selectbutton?.SetActive(true);
+            Buybutton?.SetActive(false);
+            UpdateCoinsText();
+            StartRoutine(ShowMessage(successMsg, carunlock));
+        }
+        else
+        {
+            StartRoutine(ShowMessage(notEnoughMsg, SFx));
+        }
+    }
+
+    private IEnumerator ShowMessage(SceneObject? message, AudioSource? sound)
+    {
+        sound?.Play();
+        message?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        message?.SetActive(false);
+    }
+
+    /// <summary>Fills each stat bar to full, then to the current vehicle's value (read when the second fill starts).</summary>
+    public void LoadVehcileData()
+    {
+        Bar(SpeedBar, speedValue);
+        Bar(PowerBar, PowerValue);
+        Bar(EngineBar, EngineValue);
+        Bar(BrakeBar, BrakeValue);
+        Bar(HandlingBar, HandlingValue);
+        Bar(DriftBar, DriftValue);
+    }
+
+    private void Bar(Image? bar, List<int> values)
+    {
+        if (bar == null) return;
+        Tweens.Fill(bar, 1f, 0.2f).OnComplete(() =>
+        {
+            int i = carNumber;
+            float target = i >= 0 && i < values.Count ? values[i] / 100f : 0f;
+            Tweens.Fill(bar, target, 0.5f);
+        });
+    }
+
+    public void GrageReward() => AdsController.Instance?.ShowRewardedAd_Admob(K1, AddNot);
+    public void watchVideoForCoins() => AdsController.Instance?.ShowRewardedAd_Admob(giveCoinsOnVideo, AddNot);
+
+    public void K1() => AddRewardCoins();
+    public void giveCoinsOnVideo() => AddRewardCoins();
+
+    private void AddRewardCoins()
+    {
+        Engine.Prefs.SetInt("paisa", Engine.Prefs.GetInt("paisa") + 1000);
+        UpdateCoinsText();
+    }
+
+    public void AddNot() => AddPop?.SetActive(true);
+
+    public void setCameraForGarage()
+    {
+        if (mainCamera == null || TargetVehicle == null) return;
+        Tweens.Move(mainCamera.Owner, TargetVehicle.Position, 0.75f).OnComplete(onMoveComplete);
+        Tweens.Rotate(mainCamera.Owner, targetVehicleRotation, 0.75f).OnComplete(onMoveComplete);
+    }
+
+    public void setCameraForMainMenu()
+    {
+        if (mainCamera == null || TargetMainMenu == null) return;
+        var orbit = mainCamera.Owner.GetComponent<CameraRotate>();
+        if (orbit != null) orbit.Enabled = false;
+        Tweens.Move(mainCamera.Owner, TargetMainMenu.Position, 1f);
+        Tweens.Rotate(mainCamera.Owner, targetMainMenuRotation, 1f);
+    }
+
+    public void onMoveComplete()
+    {
+        var orbit = mainCamera?.Owner.GetComponent<CameraRotate>();
+        if (orbit != null) orbit.Enabled = true;
     }
 
     // ---------------------------------------------------------------- text commands
