@@ -109,11 +109,12 @@ public sealed class ParticleEmitter : Component
         return e;
     }
 
-    /// <summary>Takes the settings of a preset.</summary>
+    /// <summary>Takes the settings of a preset; a playing emitter starts its cycle again with them (and its bursts).</summary>
     public void Apply(ParticlePreset preset)
     {
         ParticlePresets.Apply(this, preset);
         Preset = preset;
+        if (_emitting) Play(withChildren: false);
     }
 
     protected override void Awake()

@@ -61,8 +61,8 @@ public sealed class RenderSettings : EngineSystem
         FogEnabled = true;
         FogStart = 60f;
         FogEnd = 320f;
-        SkyTop = new Rgba(0.33f, 0.55f, 0.86f);
-        SkyHorizon = new Rgba(0.86f, 0.84f, 0.78f);
+        SkyTop = new Rgba(0.3f, 0.52f, 0.85f);
+        SkyHorizon = new Rgba(0.78f, 0.84f, 0.88f);
     }
 
     protected internal override void SceneUnloaded() => Reset();
