@@ -1,13 +1,59 @@
+using Offroad.App.Automation;
+using Offroad.Platform.Audio;
 using Offroad.Platform.Hosting;
 
 namespace Offroad.App;
 
-/// <summary>Runs the game in a window.</summary>
+/// <summary>Runs the game in a window, with an optional script beside it.</summary>
 public static class DesktopRun
 {
     public static int Run(CommandLine cl, Engine engine)
     {
-        Console.Error.WriteLine("The window is not built yet: run with --headless.");
-        return 1;
+        using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
+        if (!host.TryOpen(out var error))
+        {
+            Console.Error.WriteLine($"Offroad: {error}");
+            return 1;
+        }
+        var audio = AudioSystem.Of(engine);
+        var device = RaylibAudioBackend.TryCreate(engine.Log);
+        if (device != null) audio.Backend = device;
+
+        ScriptRunner? runner = null;
+        if (cl.Script != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(cl.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read script {cl.Script}: {e.Message}");
+                return 2;
+            }
+            runner = new ScriptRunner(new WindowScriptHost(host), lines);
+        }
+        bool scriptEnded = false;
+        host.BeforeFrame = () =>
+        {
+            if (runner != null && !scriptEnded && !runner.BeforeFrame()) scriptEnded = true;
+        };
+        if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);
+
+        host.Start();
+        while (host.RunFrame())
+        {
+            if (cl.Frames is int max && host.FramesRun >= max) break;
+            if (scriptEnded && runner != null) break;
+        }
+        (device as IDisposable)?.Dispose();
+        if (runner == null) return 0;
+        if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
+        return runner.IsDone ? runner.ExitCode : 0;
+    }
+
+    private sealed class WindowScriptHost(DesktopHost host) : IScriptHost
+    {
+        public Engine Engine => host.Engine;
+        public float? FixedFrameSeconds => null;
+        public bool TryScreenshot(string path, out string error) => host.TryScreenshot(path, out error);
     }
 }

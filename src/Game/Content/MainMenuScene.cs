@@ -188,7 +188,7 @@ public static class MainMenuScene
         menu.successMsg = Message(p, "successMsg", "Purchased! It's yours.", Palette.Good);
         menu.notEnoughMsg = Message(p, "notEnoughMsg", "Not enough coins", Palette.Bad);
 
-        var rewards = UiKit.Node(p, "Rewards", 1f, 0f, -170, 140, 300, 140);
+        var rewards = UiKit.Node(p, "Rewards", 1f, 0f, -170, 165, 300, 140);
         UiKit.Button(rewards, "GrageReward", "+1000 COINS (ad)", 0.5f, 0f, 0, 30, 280, 56, menu.GrageReward, textSize: 22f);
         UiKit.Button(rewards, "watchVideoForCoins", "FREE COINS (video)", 0.5f, 0f, 0, 100, 280, 56, menu.watchVideoForCoins, primary: false, textSize: 22f);
 
@@ -438,7 +438,7 @@ public static class MainMenuScene
     /// <summary>A choice button whose first child is its selected-marker.</summary>
     private static SceneObject Choice(SceneObject parent, string name, string label, float x, float y, float w, float h, Action onClick)
     {
-        var b = UiKit.Button(parent, name, "", 0f, 0f, x + w / 2f, y + h / 2f, w, h, onClick, primary: false);
+        var b = UiKit.Button(parent, name, "", 0f, 0f, x + w / 2f, y, w, h, onClick, primary: false);
         var marker = UiKit.Node(b.SceneObject, "Selected", 0.5f, 0.5f, 0, 0, w + 8, h + 8, active: false);
         var ring = marker.AddComponent<Image>();
         ring.Color = Palette.Accent;

@@ -55,8 +55,9 @@ public static class MenuStage
 
         // Placements: the main view leaves the left of the screen to the menu, the garage view frames the vehicle.
         var targetMain = engine.CreateObject("TargetMainMenu", stage);
-        targetMain.Transform.Position = new Vector3(-5.5f, 3.2f, 11.5f);
-        targetMain.Transform.LookAt(new Vector3(-3.2f, 1.2f, 0));
+        // the world is left-handed: seen from +Z, +X lies to the left, so look left of the vehicle to keep it right of the menu
+        targetMain.Transform.Position = new Vector3(7.5f, 3.4f, 13.5f);
+        targetMain.Transform.LookAt(new Vector3(4.2f, 1.4f, 0));
         var targetVehicle = engine.CreateObject("TargetVehicle", stage);
         targetVehicle.Transform.Position = new Vector3(0.5f, 2.6f, 8.5f);
         targetVehicle.Transform.LookAt(new Vector3(0, 1.0f, 0));
@@ -191,7 +192,7 @@ public static class MenuStage
             (new Vector3(-40, 30, 50), new Vector3(-18, 12, 28), new Vector3(0, 2, -5), 0, 6),
             (new Vector3(-14, 3, 2), new Vector3(12, 3.5f, 3), new Vector3(0, 3, -9), 0, 4),
             (new Vector3(0, 1.8f, 7), new Vector3(0, 1.8f, 7), new Vector3(0, 1, 0), 150, 4),
-            (new Vector3(3, 1.2f, 4.5f), new Vector3(-5.5f, 3.2f, 11.5f), new Vector3(-2, 1.1f, 0), 0, 5),
+            (new Vector3(-3, 1.2f, 4.5f), new Vector3(7.5f, 3.4f, 13.5f), new Vector3(3, 1.3f, 0), 0, 5),
         };
         for (int i = 0; i < 4; i++)
         {

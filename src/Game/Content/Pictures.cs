@@ -66,7 +66,7 @@ public static class Pictures
         float s = MathF.Min(r.Width, r.Height);
         var c = r.Center;
         p.FillCircle(c, s * 0.5f, Mul(Rgba.FromBytes(60, 66, 76), tint));
-        p.FillCircle(new Vector2(c.X, c.Y + s * 0.52f), s * 0.36f, Mul(shirt, tint));
+        p.FillRect(new RectF(c.X - s * 0.3f, c.Y + s * 0.2f, s * 0.6f, s * 0.26f), Mul(shirt, tint), s * 0.12f);
         if (longHair) p.FillRect(new RectF(c.X - s * 0.25f, c.Y - s * 0.22f, s * 0.5f, s * 0.42f), Mul(hair, tint), s * 0.12f);
         p.FillCircle(new Vector2(c.X, c.Y - s * 0.06f), s * 0.22f, Mul(skin, tint));
         p.FillRect(new RectF(c.X - s * 0.23f, c.Y - s * 0.3f, s * 0.46f, s * 0.13f), Mul(hair, tint), s * 0.06f);
