@@ -101,8 +101,8 @@ public sealed class Terrain
     public int TriangleCount => Settings.Quads * Settings.Quads * 2;
 
     /// <summary>
-    /// Levels a bed for ROAD: flat across HALFWIDTH (plus half a metre), blending back to the hills over SHOULDER
-    /// metres. Along the road the bed follows the ground, smoothed over SMOOTHING metres so it rolls instead of bumps.
+    /// Levels a bed for ROAD: flat across HALFWIDTH plus about one and a half grid squares, blending back to the
+    /// hills over SHOULDER metres. Along the road the bed follows the ground, smoothed over SMOOTHING metres so it rolls instead of bumps.
     /// </summary>
     public void CarveRoad(RoadSpline road, float halfWidth, float shoulder = 8f, float smoothing = 30f)
     {
@@ -128,13 +128,15 @@ public sealed class Terrain
                 bed[i] = sum / count;
             }
         }
-        float flat = halfWidth + 0.5f, reach = flat + shoulder;
+        // Level out far enough that every grid triangle under the road has all three corners on the bed, or the
+        // hillside beyond would tilt the ground under the verges.
+        float cell = Field.CellSize;
+        float flat = halfWidth + 0.5f + cell * 1.42f, reach = flat + shoulder;
         // Per grid point: the nearest stretch of road and the bed height there.
         var best = new float[Field.Heights.Length];
         var target = new float[Field.Heights.Length];
         Array.Fill(best, float.MaxValue);
         int segments = road.Closed ? n : n - 1;
-        float cell = Field.CellSize;
         for (int s = 0; s < segments; s++)
         {
             var a = new Vector2(points[s].X, points[s].Z);
@@ -163,7 +165,8 @@ public sealed class Terrain
             if (best[i] >= reach) continue;
             float w = best[i] <= flat ? 1f : 1f - Noise.SmoothStep(flat, reach, best[i]);
             Field.Heights[i] += (target[i] - Field.Heights[i]) * w;
-            _carved[i] = MathF.Max(_carved[i], best[i] <= flat + cell ? 1f : w * 0.6f);
+            // Bare earth just beyond the verges, fading into the grass.
+            _carved[i] = MathF.Max(_carved[i], 1f - Noise.SmoothStep(halfWidth + 1f, halfWidth + 1f + cell * 1.5f, best[i]));
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class ValleyWorld
         Terrain.Build(engine, Root);
         Roads.Build(engine, Terrain, Road, style, Root);
 
-        var batch = new PropBatch(100f);
+        var batch = new PropBatch(160f);
         VillageCenter = Terrain.OnGround(village.X, village.Y);
         AddVillage(batch, village, random);
         AddPump(batch);
