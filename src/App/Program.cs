@@ -1,1 +1,16 @@
-class P { static void Main(){} }
+using Offroad.App;
+
+if (!CommandLine.TryParse(args, out var cl, out var error))
+{
+    Console.Error.WriteLine($"Offroad: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (cl.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+using var engine = GameRunner.CreateEngine(cl);
+if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
+return DesktopRun.Run(cl, engine);
