@@ -10,8 +10,8 @@ namespace Offroad.Game.Content.World;
 /// <summary>How a road looks: width, surface colour and verge colour.</summary>
 public sealed record RoadStyle(float HalfWidth, Rgba Surface, Rgba Verge, float Lift = 0.1f)
 {
-    public static readonly RoadStyle Dirt = new(4.5f, Rgba.FromBytes(150, 118, 82), Rgba.FromBytes(128, 120, 74));
-    public static readonly RoadStyle Trail = new(2.5f, Rgba.FromBytes(112, 88, 60), Rgba.FromBytes(100, 104, 60));
+    public static readonly RoadStyle Dirt = new(4.5f, Rgba.FromBytes(118, 88, 58), Rgba.FromBytes(140, 112, 76));
+    public static readonly RoadStyle Trail = new(2.5f, Rgba.FromBytes(96, 72, 48), Rgba.FromBytes(112, 100, 62));
     public static readonly RoadStyle Asphalt = new(5f, Rgba.FromBytes(70, 70, 76), Rgba.FromBytes(150, 146, 132));
 }
 

@@ -55,7 +55,7 @@ public sealed class Terrain
     private static readonly Rgba DryEarth = Rgba.FromBytes(160, 128, 84);
     private static readonly Rgba Rock = Rgba.FromBytes(122, 112, 104);
     private static readonly Rgba Snow = Rgba.FromBytes(238, 242, 248);
-    private static readonly Rgba Bed = Rgba.FromBytes(138, 112, 80);
+    private static readonly Rgba Bed = Rgba.FromBytes(164, 146, 96); // dry verge, lighter than the track
 
     private readonly float[] _carved; // 0..1 how much of each grid point belongs to a road bed
 
@@ -166,7 +166,7 @@ public sealed class Terrain
             float w = best[i] <= flat ? 1f : 1f - Noise.SmoothStep(flat, reach, best[i]);
             Field.Heights[i] += (target[i] - Field.Heights[i]) * w;
             // Bare earth just beyond the verges, fading into the grass.
-            _carved[i] = MathF.Max(_carved[i], 1f - Noise.SmoothStep(halfWidth + 1f, halfWidth + 1f + cell * 1.5f, best[i]));
+            _carved[i] = MathF.Max(_carved[i], 1f - Noise.SmoothStep(halfWidth, halfWidth + cell * 1.2f, best[i]));
         }
     }
 

@@ -59,9 +59,9 @@ public sealed class ValleyWorld
         var random = new Random(seed);
         var style = RoadStyle.Dirt;
         // Village pad beside the south bend, then the road bed, so the road keeps its own level through the village.
-        float vz = -240f;
+        float vz = -170f;
         var village = new Vector2(Terrain.ValleyCenterX(vz), vz);
-        Terrain.FlattenDisc(village, 34f, 16f);
+        Terrain.FlattenDisc(village, 30f, 30f);
         Terrain.CarveRoad(Road, style.HalfWidth);
 
         Root = engine.CreateObject("Valley", parent);
