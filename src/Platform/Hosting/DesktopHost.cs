@@ -79,9 +79,34 @@ public sealed class DesktopHost : IDisposable
             why = "DISPLAY is not set";
             return false;
         }
+        // Raylib crashes inside window creation when the X server refuses us, so ask the server first.
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            try
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero)
+                {
+                    why = $"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}";
+                    return false;
+                }
+                XCloseDisplay(display);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                why = "the X11 library (libX11) is missing";
+                return false;
+            }
+        }
         why = "";
         return true;
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Opens the window; false with a one-line ERROR when there is no display or the window cannot open.</summary>
     public bool TryOpen(out string error)

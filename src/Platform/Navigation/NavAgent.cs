@@ -5,8 +5,9 @@ namespace Offroad.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the <see cref="NavSurface"/> toward a destination, around static obstacles, on game time.
-/// The path is planned again when the destination moves more than <see cref="RepathDistance"/> or the next corner
-/// drops out of sight; a clear straight line is always taken directly, so a chaser keeps up with a moving target.
+/// The path is planned again when the destination moves more than <see cref="RepathDistance"/> (at most every
+/// <see cref="RepathInterval"/>), when a moved destination can no longer be reached from the last corner, or when the
+/// next corner drops out of sight; a clear straight line is always taken directly, so a chaser keeps up with a moving target.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -16,6 +17,7 @@ public sealed class NavAgent : Component
     private float _speed;
     private bool _hasDestination;
     private bool _blocked;
+    private double _plannedAt;
 
     /// <summary>Top speed in metres a second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -43,6 +45,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Metres the destination may move before the path is planned again.</summary>
     public float RepathDistance { get; set; } = 1f;
+
+    /// <summary>Seconds of game time between plans for a destination that keeps moving.</summary>
+    public float RepathInterval { get; set; } = 0.25f;
 
     /// <summary>Holds the agent where it is (braking) without forgetting its destination.</summary>
     public bool IsStopped { get; set; }
@@ -87,7 +92,9 @@ public sealed class NavAgent : Component
         bool first = !_hasDestination;
         Destination = target;
         _hasDestination = true;
-        if (first || Vector2.Distance(goal, _plannedGoal) > RepathDistance || !FollowMovedGoal(goal)) Plan(goal);
+        // Small moves keep the plan when its last leg still reaches; bigger ones plan again, at most every RepathInterval.
+        bool stale = Vector2.Distance(goal, _plannedGoal) > RepathDistance && Time.Time - _plannedAt >= RepathInterval;
+        if (first || stale || !FollowMovedGoal(goal)) Plan(goal);
         return !_blocked;
     }
 
@@ -182,6 +189,7 @@ public sealed class NavAgent : Component
         var surface = NavSurface.Of(Engine);
         _blocked = !surface.TryFindPath(Flat(Transform.Position), goal, Radius, _corners);
         _plannedGoal = goal;
+        _plannedAt = Time.Time;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

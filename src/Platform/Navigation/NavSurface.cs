@@ -10,7 +10,12 @@ namespace Offroad.Platform.Navigation;
 /// </summary>
 public sealed class NavSurface : EngineSystem
 {
+    private const float BucketSize = 16f;
     private readonly List<NavObstacle> _obstacles = new();
+    // Obstacles filed by the squares their bounding circles touch, so a query looks only at its neighbourhood.
+    private Dictionary<(int, int), List<NavObstacle>>? _buckets;
+    private readonly List<NavObstacle> _nearby = new();
+    private readonly HashSet<NavObstacle> _seen = new();
 
     private NavSurface(Engine engine) : base(engine) { }
 
@@ -42,14 +47,20 @@ public sealed class NavSurface : EngineSystem
     public NavObstacle Add(NavObstacle obstacle)
     {
         _obstacles.Add(obstacle);
+        _buckets = null;
         return obstacle;
     }
 
-    public bool Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);
+    public bool Remove(NavObstacle obstacle)
+    {
+        _buckets = null;
+        return _obstacles.Remove(obstacle);
+    }
 
     public void Clear()
     {
         _obstacles.Clear();
+        _buckets = null;
         HeightSampler = null;
         Bounds = null;
     }
@@ -60,7 +71,7 @@ public sealed class NavSurface : EngineSystem
     public bool IsFree(Vector2 p, float radius)
     {
         if (Bounds is var (min, max) && (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y)) return false;
-        foreach (var o in _obstacles)
+        foreach (var o in Near(p - new Vector2(radius), p + new Vector2(radius)))
         {
             if (Vector2.DistanceSquared(p, o.Center) > Sq(o.BoundingRadius + radius)) continue;
             if (o.Distance(p) < radius) return false;
@@ -74,7 +85,7 @@ public sealed class NavSurface : EngineSystem
         if (Bounds is var (min, max) && (!Inside(a, min, max) || !Inside(b, min, max))) return false;
         var ab = b - a;
         float len = ab.Length();
-        foreach (var o in _obstacles)
+        foreach (var o in Near(Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius)))
         {
             float reach = o.BoundingRadius + radius;
             if (SegmentPointDistance(a, b, o.Center) > reach) continue;
@@ -127,6 +138,46 @@ public sealed class NavSurface : EngineSystem
             corners.Add(raw[best]);
             anchor = best;
         }
+    }
+
+    // The obstacles whose bounding circles may reach into the box MIN..MAX (each once).
+    private List<NavObstacle> Near(Vector2 min, Vector2 max)
+    {
+        _nearby.Clear();
+        if (_obstacles.Count == 0) return _nearby;
+        if (_buckets == null)
+        {
+            _buckets = new();
+            foreach (var o in _obstacles)
+            {
+                var r = new Vector2(o.BoundingRadius);
+                ForBuckets(o.Center - r, o.Center + r, key =>
+                {
+                    if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new();
+                    list.Add(o);
+                });
+            }
+        }
+        _seen.Clear();
+        int x0 = (int)MathF.Floor(min.X / BucketSize), x1 = (int)MathF.Floor(max.X / BucketSize);
+        int z0 = (int)MathF.Floor(min.Y / BucketSize), z1 = (int)MathF.Floor(max.Y / BucketSize);
+        bool single = x0 == x1 && z0 == z1;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            if (!_buckets.TryGetValue((x, z), out var list)) continue;
+            if (single) return list; // one square: its list has no repeats
+            foreach (var o in list) if (_seen.Add(o)) _nearby.Add(o);
+        }
+        return _nearby;
+    }
+
+    private static void ForBuckets(Vector2 min, Vector2 max, Action<(int, int)> visit)
+    {
+        int x0 = (int)MathF.Floor(min.X / BucketSize), x1 = (int)MathF.Floor(max.X / BucketSize);
+        int z0 = (int)MathF.Floor(min.Y / BucketSize), z1 = (int)MathF.Floor(max.Y / BucketSize);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++) visit((x, z));
     }
 
     private static bool Inside(Vector2 p, Vector2 min, Vector2 max) => p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;

@@ -165,4 +165,23 @@ public class NavAgentTests
         Assert.InRange(d, 5.0f, 6.2f);
         Assert.True(agent.Velocity.Length() < 0.01f);
     }
+
+    [Fact]
+    public void Obstacles_added_or_removed_after_a_query_count_at_once()
+    {
+        using var t = new TestEngine(Step);
+        var surface = NavSurface.Of(t.Engine);
+        var far = surface.AddCircle(new Vector2(100, 100), 1f);
+        var here = new Vector2(40.5f, -7.5f);
+        Assert.True(surface.IsFree(here, 0.5f));
+        var box = surface.AddBox(new Vector2(41, -8), new Vector2(2, 0.5f), 90f); // turned: 1 wide in x, 4 long in z
+        Assert.False(surface.IsFree(here, 0.5f));
+        Assert.True(surface.IsFree(new Vector2(42.6f, -8f), 0.5f));
+        Assert.False(surface.IsSegmentFree(new Vector2(30, -7), new Vector2(50, -7), 0.5f));
+        Assert.True(surface.Remove(box));
+        Assert.True(surface.IsFree(here, 0.5f));
+        Assert.True(surface.IsSegmentFree(new Vector2(30, -7), new Vector2(50, -7), 0.5f));
+        Assert.False(surface.IsFree(new Vector2(100.5f, 100f), 0.1f));
+        Assert.True(surface.Remove(far));
+    }
 }

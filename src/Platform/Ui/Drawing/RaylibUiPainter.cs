@@ -9,7 +9,7 @@ namespace Offroad.Platform.Ui.Drawing;
 /// centred (letterboxed). Every colour is multiplied by <see cref="Opacity"/> (canvas groups).
 /// Text uses the system's sans font as fontconfig picks it, or Raylib's built-in font when there is none.
 /// </summary>
-public sealed class RaylibUiPainter : IUiPainter, IDisposable
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int Segments = 10;
     private Font _small, _large, _smallBold, _largeBold;
@@ -17,6 +17,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private float _scale = 1f;
     private Vector2 _offset;
     private readonly Stack<Rectangle> _clips = new();
+    // UTF-8 copies of the strings drawn, so a steady frame converts nothing.
+    private readonly Dictionary<string, byte[]> _utf8 = new();
 
     /// <summary>Multiplies the alpha of everything drawn.</summary>
     public float Opacity { get; set; } = 1f;
@@ -127,15 +129,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else Raylib.DrawRectangleLinesEx(w, t, C(colour));
     }
 
-    /// <summary>A soft drop shadow under a panel: a few widening, fading layers.</summary>
+    /// <summary>A soft drop shadow under a panel, a little lower than it: a few widening, fading layers.</summary>
     public void Shadow(RectF r, float cornerRadius, float strength = 1f)
     {
-        const int layers = 5;
+        const int layers = 3;
         for (int i = layers; i >= 1; i--)
         {
-            float grow = i * 3f;
+            float grow = i * 4f;
             var s = new RectF(r.X - grow, r.Y - grow + 6f, r.Width + grow * 2, r.Height + grow * 2);
-            FillRect(s, new Rgba(0, 0, 0, 0.07f * strength), cornerRadius + grow);
+            FillRect(s, new Rgba(0, 0, 0, 0.1f * strength), cornerRadius + grow);
         }
     }
 
@@ -168,8 +170,21 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var font = PickFont(px, bold, out bool fakeBold);
         var pos = ToWindow(topLeft);
         var c = C(colour);
-        Raylib.DrawTextEx(font, text, pos, px, Spacing(px), c);
-        if (fakeBold) Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Max(1f, px / 28f), 0), px, Spacing(px), c);
+        fixed (byte* p = Utf8(text))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), c);
+            if (fakeBold) Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Max(1f, px / 28f), 0), px, Spacing(px), c);
+        }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count > 4000) _utf8.Clear();
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _utf8[text] = bytes;
+        return bytes;
     }
 
     /// <summary>Size of TEXT in canvas pixels.</summary>
@@ -178,7 +193,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
         float px = size * _scale;
         var font = PickFont(px, bold, out _);
-        return Raylib.MeasureTextEx(font, text, px, Spacing(px)) / _scale;
+        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, px, Spacing(px)) / _scale;
     }
 
     private float Spacing(float px) => _hasTtf ? 0f : px / 10f;

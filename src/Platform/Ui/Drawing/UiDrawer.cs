@@ -18,6 +18,7 @@ public sealed class UiDrawer
     private readonly RaylibUiPainter _painter;
     private readonly Dictionary<SceneObject, float> _alpha = new();
     private readonly Dictionary<SceneObject, bool> _disabled = new();
+    private readonly Dictionary<SceneObject, bool> _groupLocked = new();
     private readonly Dictionary<Text, Wrapped> _wrapCache = new();
 
     private sealed class Wrapped
@@ -43,6 +44,7 @@ public sealed class UiDrawer
         _painter.SetWindow(window);
         _alpha.Clear();
         _disabled.Clear();
+        _groupLocked.Clear();
         if (_wrapCache.Count > 4000) _wrapCache.Clear();
         DrawnWidgets = 0;
         var order = UiSystem.Of(_engine).DrawOrder;
@@ -105,7 +107,7 @@ public sealed class UiDrawer
 
     private void DrawButton(Selectable b, Image? image, RectF r, float radius = -1)
     {
-        bool interactable = b.IsInteractableInHierarchy;
+        bool interactable = Usable(b);
         var colour = image?.Color ?? Rgba.Clear;
         var drawn = r;
         if (!interactable) colour = Grey(colour);
@@ -126,7 +128,7 @@ public sealed class UiDrawer
 
     private void DrawSlider(Slider s, RectF r)
     {
-        bool on = s.IsInteractableInHierarchy;
+        bool on = Usable(s);
         float trackH = Math.Clamp(r.Height * 0.32f, 6f, 14f);
         float knobR = Math.Clamp(r.Height * 0.5f, 8f, 18f);
         var track = new RectF(r.X, r.Center.Y - trackH / 2, r.Width, trackH);
@@ -255,10 +257,24 @@ public sealed class UiDrawer
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count && !d; i++)
-                if (comps[i] is Selectable s && s.Enabled && !s.IsInteractableInHierarchy) d = true;
+                if (comps[i] is Selectable s && s.Enabled && !Usable(s)) d = true;
         }
         _disabled[o] = d;
         return d;
+    }
+
+    // The same answer as Selectable.IsInteractableInHierarchy, from a per-frame walk that allocates nothing.
+    private bool Usable(Selectable s) => s.Interactable && s.IsActiveAndEnabled && !GroupLocked(s.SceneObject);
+
+    private bool GroupLocked(SceneObject o)
+    {
+        if (_groupLocked.TryGetValue(o, out var locked)) return locked;
+        locked = o.Parent != null && GroupLocked(o.Parent);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count && !locked; i++)
+            if (comps[i] is CanvasGroup g && g.Enabled && !g.Interactable) locked = true;
+        _groupLocked[o] = locked;
+        return locked;
     }
 
     private static Rgba Shade(Rgba c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

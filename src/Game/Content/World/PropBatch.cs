@@ -1,0 +1,63 @@
+using System.Numerics;
+using Offroad.Platform.Hosting;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Scenes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content.World;
+
+/// <summary>
+/// Collects many static props and merges them into one mesh per square area of <see cref="CellSize"/> metres, so a
+/// forest of hundreds of trees costs a handful of draw calls and far areas can still be culled.
+/// </summary>
+public sealed class PropBatch
+{
+    private readonly Dictionary<(int, int), List<(MeshData Mesh, Matrix4x4 Pose, Rgba? Tint)>> _cells = new();
+
+    public PropBatch(float cellSize = 100f) { CellSize = Math.Max(1f, cellSize); }
+
+    public float CellSize { get; }
+
+    /// <summary>Props added so far.</summary>
+    public int Count { get; private set; }
+
+    public int TriangleCount { get; private set; }
+
+    /// <summary>Adds PROP standing at POSITION, turned by YAWDEGREES and scaled by SCALE, optionally tinted.</summary>
+    public void Add(MeshData prop, Vector3 position, float yawDegrees = 0f, float scale = 1f, Rgba? tint = null)
+    {
+        var pose = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(position);
+        var key = ((int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
+        if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new();
+        list.Add((prop, pose, tint));
+        Count++;
+        TriangleCount += prop.TriangleCount;
+    }
+
+    /// <summary>The merged meshes, one per area that holds props.</summary>
+    public List<MeshData> BuildMeshes(string name = "Props")
+    {
+        var meshes = new List<MeshData>();
+        foreach (var (key, list) in _cells.OrderBy(k => k.Key.Item2).ThenBy(k => k.Key.Item1))
+        {
+            var mesh = new MeshData($"{name}_{key.Item1}_{key.Item2}");
+            foreach (var (prop, pose, tint) in list) mesh.Append(prop, pose, tint);
+            meshes.Add(mesh);
+        }
+        return meshes;
+    }
+
+    /// <summary>Makes NAME with one child per area, each drawing its merged mesh.</summary>
+    public SceneObject Build(Engine engine, string name = "Props", SceneObject? parent = null, Material? material = null)
+    {
+        var root = engine.CreateObject(name, parent);
+        material ??= new Material(Rgba.White);
+        foreach (var mesh in BuildMeshes(name))
+        {
+            var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+        return root;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Tests.Content.World;
+
+public class HeightFieldTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(3f, 0.2f, -0.1f)]
+    [InlineData(-5f, -0.4f, 0.7f)]
+    public void A_plane_samples_exactly_with_its_own_normal(float h0, float sx, float sz)
+    {
+        var field = HeightField.FromFunction(new Vector2(-20, -10), 40f, 17, (x, z) => h0 + sx * x + sz * z);
+        var expected = Vector3.Normalize(new Vector3(-sx, 1, -sz));
+        var random = new Random(4);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = -20f + (float)random.NextDouble() * 40f, z = -10f + (float)random.NextDouble() * 40f;
+            Assert.Equal(h0 + sx * x + sz * z, field.Sample(x, z), 1e-3);
+            var n = field.Normal(x, z);
+            Assert.True(Vector3.Distance(expected, n) < 1e-4f, $"normal {n} at {x},{z}");
+        }
+    }
+
+    [Fact]
+    public void Squares_split_from_their_least_corner_to_their_far_corner()
+    {
+        // One square with a single raised corner (x+1, z+1): on the split diagonal the height is half of it.
+        var field = new HeightField(Vector2.Zero, 1f, 2, new float[] { 0, 0, 0, 2 });
+        Assert.Equal(1f, field.Sample(0.5f, 0.5f), 5);
+        Assert.Equal(0.5f, field.Sample(0.5f, 0.25f), 5); // the triangle (0,0) (1,0) (1,1)
+        Assert.Equal(0.5f, field.Sample(0.25f, 0.5f), 5); // the triangle (0,0) (1,1) (0,1)
+        Assert.Equal(2f, field.Sample(5f, 5f), 5);         // beyond the edge: the edge extended
+    }
+
+    [Fact]
+    public void The_chunk_meshes_lie_exactly_on_the_sampled_surface_and_face_up()
+    {
+        var field = HeightField.FromFunction(new Vector2(-50, -50), 100f, 26, (x, z) => 6f * MathF.Sin(x / 9f) * MathF.Cos(z / 7f) + 0.05f * x * z);
+        var chunks = TerrainMesh.Build(field, 10, (_, _) => Rgba.White);
+        Assert.Equal(9, chunks.Count); // 25 squares a side in tens: 10, 10, 5
+        Assert.Equal(25 * 25 * 2, chunks.Sum(c => c.Mesh.TriangleCount));
+        foreach (var chunk in chunks)
+        {
+            var m = chunk.Mesh;
+            for (int t = 0; t < m.Indices.Count; t += 3)
+            {
+                Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, "a terrain triangle faces down");
+                // Points inside each triangle: what is drawn is what is sampled.
+                foreach (var (u, v) in new[] { (1 / 3f, 1 / 3f), (0.6f, 0.2f), (0.1f, 0.8f) })
+                {
+                    var p = a + (b - a) * u + (c - a) * v * (1 - u);
+                    Assert.Equal(p.Y, field.Sample(p.X, p.Z), 1e-3);
+                }
+            }
+            foreach (var n in m.Normals) Assert.Equal(1f, n.Length(), 3);
+        }
+    }
+
+    [Fact]
+    public void Rejects_bad_sizes()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(Vector2.Zero, 10f, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(Vector2.Zero, 0f, 4));
+        Assert.Throws<ArgumentException>(() => new HeightField(Vector2.Zero, 10f, 4, new float[15]));
+    }
+}
