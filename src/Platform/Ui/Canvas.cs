@@ -52,8 +52,11 @@ public sealed class CanvasGroup : Component
     {
         float a = 1f;
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<CanvasGroup>())
-                if (g.Enabled) a *= g.Alpha;
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled) a *= g.Alpha;
+        }
         return a;
     }
 
@@ -61,16 +64,22 @@ public sealed class CanvasGroup : Component
     public static bool InteractableAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.Interactable) return false;
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && !g.Interactable) return false;
+        }
         return true;
     }
 
     public static bool BlocksAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.BlocksRaycasts) return false;
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return false;
+        }
         return true;
     }
 }

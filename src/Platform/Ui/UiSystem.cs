@@ -53,9 +53,18 @@ public sealed class UiSystem : EngineSystem
         _drawOrderFrame = Engine.Clock.FrameCount;
         _drawOrder.Clear();
         _canvases.Clear();
-        // A stable sort: canvases of one sort order stack in creation order, however many there are.
-        _canvases.AddRange(Engine.FindComponents<Canvas>().OrderBy(c => c.SortOrder));
-        foreach (var c in _canvases) Collect(c.SceneObject);
+        var all = Engine.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas c && c.IsActiveAndEnabled) _canvases.Add(c);
+        // insertion sort: stable, so canvases of one sort order keep their creation order, and no allocation
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        for (int i = 0; i < _canvases.Count; i++) Collect(_canvases[i].SceneObject);
     }
 
     private void Collect(SceneObject o)
@@ -63,7 +72,8 @@ public sealed class UiSystem : EngineSystem
         if (!o.ActiveInHierarchy) return;
         var r = o.GetComponent<UiRect>();
         if (r != null && r.Enabled) _drawOrder.Add(r);
-        foreach (var child in o.Children) Collect(child);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     /// <summary>The selectable a click at P (canvas pixels) would reach, or null when nothing or a blocker is there.</summary>
@@ -97,8 +107,13 @@ public sealed class UiSystem : EngineSystem
     private void HandlePointer(InputState input)
     {
         var hovered = HitTest(PointerCanvas);
-        foreach (var r in DrawOrder)
-            foreach (var s in r.SceneObject.GetComponents<Selectable>()) s.IsHovered = s == hovered;
+        var order = DrawOrder;
+        for (int k = 0; k < order.Count; k++)
+        {
+            var comps = order[k].SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s) s.IsHovered = s == hovered;
+        }
 
         if (input.MousePressed)
         {
