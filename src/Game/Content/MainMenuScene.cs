@@ -460,7 +460,8 @@ public static class MainMenuScene
         UiKit.Label(intro, "IntroTitle", "OFFROAD", 0f, 1f, 260, -80, 460, 90, 72f, bold: true, color: Palette.Accent);
         for (int i = 1; i <= 4; i++)
         {
-            var shot = engine.CreateObject($"Player{i}Cam", active: false);
+            // children of the intro, so hiding the intro takes the last shot's camera with it
+            var shot = engine.CreateObject($"Player{i}Cam", intro, active: false);
             switch (i)
             {
                 case 1: cut.Player1Cam = shot; break;

@@ -59,8 +59,8 @@ public static class MenuStage
         targetMain.Transform.Position = new Vector3(7.5f, 3.4f, 13.5f);
         targetMain.Transform.LookAt(new Vector3(4.2f, 1.4f, 0));
         var targetVehicle = engine.CreateObject("TargetVehicle", stage);
-        targetVehicle.Transform.Position = new Vector3(0.5f, 2.6f, 8.5f);
-        targetVehicle.Transform.LookAt(new Vector3(0, 1.0f, 0));
+        targetVehicle.Transform.Position = new Vector3(0.8f, 3.6f, 10.5f);
+        targetVehicle.Transform.LookAt(new Vector3(0.3f, 0.4f, 0));
         menu.TargetMainMenu = targetMain.Transform;
         menu.TargetVehicle = targetVehicle.Transform;
 

@@ -96,7 +96,12 @@ public sealed class MainMenuController : Component
         if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
         SelectCar();
         int musicSwitch = Engine.Prefs.GetInt("Music");
-        if (musicSwitch == 0) music?.Play();
+        if (musicSwitch == 0 && music != null)
+        {
+            // While the intro has the music's object switched off, the music starts when the intro hands it back.
+            if (music.IsActiveAndEnabled) music.Play();
+            else music.PlayOnAwake = true;
+        }
         else if (musicSwitch == 1) music?.Stop();
         LoadVehcileData();
         if (TargetVehicle != null) targetVehicleRotation = TargetVehicle.Rotation;

@@ -68,6 +68,15 @@ public sealed class InputState
         _rawMouseDown = held;
     }
 
+    /// <summary>
+    /// The button went down since the last frame even if it is already up again (a quick tap):
+    /// the press is seen this frame and the release the next, so no click is lost.
+    /// </summary>
+    public void TapMouse() => _rawMouseTapped = true;
+
+    private bool _rawMouseTapped;
+    private bool _releaseNextFrame;
+
     public void AddWheel(float amount) => _rawWheel += amount;
 
     public void SetKey(Key key, bool held)
@@ -114,6 +123,10 @@ public sealed class InputState
         _rawWheel = 0;
 
         bool down = _rawMouseDown;
+        if (_releaseNextFrame && !_rawMouseDown) { down = false; _releaseNextFrame = false; }
+        else if (_rawMouseTapped && !_rawMouseDown && !_mouseWasDown) { down = true; _releaseNextFrame = true; }
+        else _releaseNextFrame = false;
+        _rawMouseTapped = false;
         MousePosition = _rawMouse;
         MouseDelta = MousePosition - _lastMouse;
         _lastMouse = MousePosition;

@@ -53,6 +53,7 @@ public sealed class RaylibInput
     {
         _state.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _state.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _state.TapMouse();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _state.AddWheel(wheel);
 

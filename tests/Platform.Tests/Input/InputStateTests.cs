@@ -100,3 +100,23 @@ public class InputStateTests
         Assert.False(input.GetPadButtonDown(PadButton.A));
     }
 }
+
+public class QuickTapTests
+{
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_seen_as_a_press_then_a_release()
+    {
+        var input = new Offroad.Platform.Input.InputState();
+        input.SetMouse(new System.Numerics.Vector2(10, 10), false);
+        input.BeginFrame();
+        input.TapMouse(); // went down and up again before the frame
+        input.BeginFrame();
+        Assert.True(input.MousePressed);
+        Assert.Equal(1, input.TouchCount);
+        input.BeginFrame();
+        Assert.True(input.MouseReleased);
+        Assert.Equal(Offroad.Platform.Input.TouchPhase.Ended, input.GetTouch(0).Phase);
+        input.BeginFrame();
+        Assert.Equal(0, input.TouchCount);
+    }
+}
