@@ -1,1 +1,39 @@
-class B { static void Main(){} }
+using System.Diagnostics;
+using Offroad.App;
+using Offroad.Platform.Diagnostics;
+using Offroad.Platform.Hosting;
+
+// Figures for the headless host: start-up to the main menu, and the idle main menu's frame rate.
+var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
+CommandLine.TryParse(new[] { "--headless", "--data-dir", dataDir }, out var cl, out _);
+
+var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
+var host = new HeadlessHost(engine, cl.Dt);
+host.Start();
+var engineReady = DateTime.UtcNow - startedAt;
+
+var splash = Stopwatch.StartNew();
+int splashFrames = 0;
+while (engine.Scenes.ActiveSceneIndex != 1) { host.RunFrame(); splashFrames++; }
+host.RunFrame(); // the menu's first frame
+var toMenu = DateTime.UtcNow - startedAt;
+splash.Stop();
+
+const int idleFrames = 3000;
+long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+var idle = Stopwatch.StartNew();
+host.RunFrames(idleFrames);
+idle.Stop();
+long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+
+Console.WriteLine("Offroad headless benchmark");
+Console.WriteLine($"  process start -> engine ready:            {engineReady.TotalMilliseconds,8:F0} ms");
+Console.WriteLine($"  splash ({splashFrames} frames of 1/60 s, simulated):  {splash.Elapsed.TotalMilliseconds,8:F0} ms");
+Console.WriteLine($"  process start -> main menu first frame:   {toMenu.TotalMilliseconds,8:F0} ms");
+Console.WriteLine($"  idle main menu:                           {idleFrames / idle.Elapsed.TotalSeconds,8:F0} frames/s");
+Console.WriteLine($"  idle main menu allocation:                {allocated / (double)idleFrames,8:F0} bytes/frame");
+Console.WriteLine($"  working set:                              {Environment.WorkingSet / (1024 * 1024),8} MB");
+
+engine.Dispose();
+try { Directory.Delete(dataDir, true); } catch (IOException) { }

@@ -25,6 +25,8 @@ public sealed class Engine : IDisposable
     private List<Component> _startSnapshot = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
+    // What the frame loop walks: a copy, so a system first asked for inside another's step cannot break the walk.
+    private EngineSystem[] _systemsSnapshot = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<Component> _iteration = new();
     private int _buildDepth;
@@ -112,6 +114,7 @@ public sealed class Engine : IDisposable
         _systemsByType[typeof(T)] = made;
         _systems.Add(made);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemsSnapshot = _systems.ToArray();
         return made;
     }
 
@@ -151,8 +154,8 @@ public sealed class Engine : IDisposable
         _pendingAwake.Clear();
         foreach (var c in pending)
         {
-            if (c.IsDestroyed || c.Awoken || !c.SceneObject.ActiveInHierarchy) continue;
-            AwakeAndEnable(c);
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            if (!c.Awoken || c.Enabled && !c.IsLive) AwakeAndEnable(c);
         }
     }
 
@@ -321,9 +324,20 @@ public sealed class Engine : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        if (_buildDepth > 0 && nowActive) return; // the batch's end wakes what is active then
+        if (_buildDepth > 0 && nowActive)
+        {
+            QueueForBatchEnd(obj); // the batch's end wakes what is active then
+            return;
+        }
         if (nowActive) Activate(obj);
         else Deactivate(obj);
+    }
+
+    private void QueueForBatchEnd(SceneObject obj)
+    {
+        foreach (var c in obj.Components) _pendingAwake.Add(c);
+        foreach (var child in obj.Children)
+            if (child.ActiveSelf) QueueForBatchEnd(child);
     }
 
     private void Activate(SceneObject obj)
@@ -382,13 +396,13 @@ public sealed class Engine : IDisposable
         }
         _startSnapshot.Clear();
 
-        foreach (var s in _systems) TrySystem(s, static x => x.EarlyUpdate(), "EarlyUpdate");
+        foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.EarlyUpdate(), "EarlyUpdate");
         RunPhase(_updaters, static x => x.CallUpdate(), "Update");
-        foreach (var s in _systems) TrySystem(s, static x => x.Update(), "Update");
+        foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.Update(), "Update");
         Scheduler.RunRoutines();
         Scheduler.RunDelayedCalls();
         RunPhase(_lateUpdaters, static x => x.CallLateUpdate(), "LateUpdate");
-        foreach (var s in _systems) TrySystem(s, static x => x.LateUpdate(), "LateUpdate");
+        foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.LateUpdate(), "LateUpdate");
 
         if (draw != null)
         {
@@ -409,7 +423,7 @@ public sealed class Engine : IDisposable
             Clock.InFixedStep = true;
             Clock.DeltaTime = GameClock.FixedStep;
             RunPhase(_fixedUpdaters, static x => x.CallFixedUpdate(), "FixedUpdate");
-            foreach (var s in _systems) TrySystem(s, x => x.FixedStep(GameClock.FixedStep), "FixedStep");
+            foreach (var s in _systemsSnapshot) TrySystem(s, x => x.FixedStep(GameClock.FixedStep), "FixedStep");
             Clock.InFixedStep = false;
             Clock.FixedAccumulator -= GameClock.FixedStep;
             steps++;
@@ -444,7 +458,7 @@ public sealed class Engine : IDisposable
         foreach (var r in _roots.ToArray())
             if (!r.SurvivesSceneChange) DestroyNow(r);
         _pendingAwake.Clear();
-        foreach (var s in _systems) TrySystem(s, static x => x.SceneUnloaded(), "SceneUnloaded");
+        foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.SceneUnloaded(), "SceneUnloaded");
         IsUnloadingScene = false;
         Compact();
         using (BeginBuild())

@@ -135,8 +135,16 @@ public sealed class Transform
     {
         const float k = 180f / MathF.PI;
         // Inverse of CreateFromYawPitchRoll (Y-X-Z order).
+        q = Quaternion.Normalize(q);
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        if (MathF.Abs(sinPitch) > 0.9999999f)
+        {
+            // Straight up or down: yaw and roll turn about one axis, so put it all in yaw (read off the right axis).
+            var right = Vector3.Transform(Vector3.UnitX, q);
+            float folded = MathF.Atan2(-right.Z, right.X);
+            return new Vector3(Wrap(MathF.CopySign(90f, sinPitch)), Wrap(folded * k), 0f);
+        }
+        float pitch = MathF.Asin(sinPitch);
         float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
         float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         return new Vector3(Wrap(pitch * k), Wrap(yaw * k), Wrap(roll * k));

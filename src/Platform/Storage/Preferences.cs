@@ -87,6 +87,7 @@ public sealed class Preferences
         try
         {
             using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false; // a list or a bare number is damage too
             if (!doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return false;
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var p in values.EnumerateObject())

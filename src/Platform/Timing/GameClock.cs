@@ -40,4 +40,8 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
 
     internal double FixedAccumulator;
+
+    /// <summary>How early a wait of SECONDS still counts as due: float frame steps and durations sit a shade off
+    /// their decimal values (0.02f is under 0.02), and that must not cost a whole frame.</summary>
+    internal static double DueSlack(float seconds) => 1e-6 * Math.Max(1.0, Math.Abs((double)seconds));
 }

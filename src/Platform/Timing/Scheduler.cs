@@ -51,7 +51,8 @@ public sealed class Scheduler
             _onException(new MissingMethodException(owner.GetType().Name, method), $"Invoke on {owner}");
             return;
         }
-        _calls.Add(new DelayedCall(owner, method, info, _clock.Time + Math.Max(0f, seconds), _order++));
+        seconds = Math.Max(0f, seconds);
+        _calls.Add(new DelayedCall(owner, method, info, _clock.Time + seconds - GameClock.DueSlack(seconds), _order++));
     }
 
     internal void CancelInvoke(Component owner, string? method)
@@ -81,7 +82,7 @@ public sealed class Scheduler
                 if (r.WaitingFor.IsRunning) continue;
                 r.WaitingFor = null;
             }
-            else if (r.Due != null && !r.Due(_clock)) continue;
+            else if (r.Due != null && !IsDue(r)) continue;
             r.LastFrame = frame;
             Step(r);
         }
@@ -95,7 +96,7 @@ public sealed class Scheduler
         _callSnapshot.AddRange(_calls);
         foreach (var c in _callSnapshot)
         {
-            if (c.Cancelled || _clock.Time < c.DueTime - 1e-9) continue;
+            if (c.Cancelled || _clock.Time < c.DueTime) continue;
             c.Cancelled = true;
             if (c.Owner.IsDestroyed) continue;
             try { c.Info.Invoke(c.Owner, null); }
@@ -115,6 +116,18 @@ public sealed class Scheduler
         foreach (var r in _routines) r.IsRunning = false;
         _routines.Clear();
         _calls.Clear();
+    }
+
+    // A wait condition is game code too: if it throws, that routine ends and the frame goes on.
+    private bool IsDue(Routine r)
+    {
+        try { return r.Due!(_clock); }
+        catch (Exception e)
+        {
+            r.IsRunning = false;
+            _onException(e, $"wait condition of a routine of {r.Owner}");
+            return false;
+        }
     }
 
     private void Step(Routine r)

@@ -26,8 +26,8 @@ public abstract class Wait
     {
         internal override Func<GameClock, bool> Arm(GameClock clock)
         {
-            double due = clock.Time + seconds;
-            return c => c.Time >= due - 1e-9;
+            double due = clock.Time + seconds - GameClock.DueSlack(seconds);
+            return c => c.Time >= due;
         }
     }
 
@@ -35,8 +35,8 @@ public abstract class Wait
     {
         internal override Func<GameClock, bool> Arm(GameClock clock)
         {
-            double due = clock.RealTime + seconds;
-            return c => c.RealTime >= due - 1e-9;
+            double due = clock.RealTime + seconds - GameClock.DueSlack(seconds);
+            return c => c.RealTime >= due;
         }
     }
 

@@ -53,8 +53,8 @@ public sealed class UiSystem : EngineSystem
         _drawOrderFrame = Engine.Clock.FrameCount;
         _drawOrder.Clear();
         _canvases.Clear();
-        foreach (var c in Engine.FindComponents<Canvas>()) _canvases.Add(c);
-        _canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder)); // stable enough: creation order breaks ties
+        // A stable sort: canvases of one sort order stack in creation order, however many there are.
+        _canvases.AddRange(Engine.FindComponents<Canvas>().OrderBy(c => c.SortOrder));
         foreach (var c in _canvases) Collect(c.SceneObject);
     }
 
@@ -90,8 +90,8 @@ public sealed class UiSystem : EngineSystem
         var input = Engine.Input;
         PointerCanvas = Canvas.WindowToCanvas(input.MousePosition, input.WindowSize);
         HandlePointer(input);
-        HandleTyping(input);
-        HandleNavigation(input);
+        // The Enter or Escape that ends an edit is used up by it: it neither reopens the field nor goes back.
+        if (!HandleTyping(input)) HandleNavigation(input);
     }
 
     private void HandlePointer(InputState input)
@@ -140,17 +140,20 @@ public sealed class UiSystem : EngineSystem
         s.Normalized = (PointerCanvas.X - rect.X) / rect.Width;
     }
 
-    private void HandleTyping(InputState input)
+    /// <summary>Feeds typing to the field being edited; true when Enter or Escape ended the edit this frame.</summary>
+    private bool HandleTyping(InputState input)
     {
         var field = EditingField;
-        if (field == null) return;
-        if (!field.IsInteractableInHierarchy) { StopEditing(); return; }
+        if (field == null) return false;
+        if (!field.IsInteractableInHierarchy) { StopEditing(); return false; }
         var text = field.Text;
         foreach (char ch in input.TextTyped)
             if (!char.IsControl(ch)) text += ch;
         if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
         field.Text = text;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) StopEditing();
+        if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.Escape)) return false;
+        StopEditing();
+        return true;
     }
 
     private void StopEditing()
@@ -172,9 +175,10 @@ public sealed class UiSystem : EngineSystem
 
     private void HandleNavigation(InputState input)
     {
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (EditingField != null)
         {
-            if (input.GetKeyDown(Key.Tab)) Move(new Vector2(0, 1), cycle: true);
+            if (input.GetKeyDown(Key.Tab)) Move(new Vector2(0, back ? -1 : 1), cycle: true);
             return;
         }
         if (Focused != null && !Focused.IsInteractableInHierarchy) { Focused.IsFocused = false; Focused = null; }
@@ -188,7 +192,6 @@ public sealed class UiSystem : EngineSystem
 
         if (input.GetKeyDown(Key.Tab))
         {
-            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             Move(new Vector2(0, back ? -1 : 1), cycle: true);
         }
         else if (dir is Vector2 d)

@@ -116,10 +116,14 @@ public sealed class Button : Selectable
 public sealed class Slider : Selectable
 {
     private float _value;
+    private float _min;
+    private float _max = 1f;
+    private bool _whole;
 
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 1f;
-    public bool WholeNumbers { get; set; }
+    // A new range or rounding applies to the value held now, as a player would see it move.
+    public float MinValue { get => _min; set { _min = value; Value = _value; } }
+    public float MaxValue { get => _max; set { _max = value; Value = _value; } }
+    public bool WholeNumbers { get => _whole; set { _whole = value; Value = _value; } }
 
     /// <summary>Raised with the new value when it changes.</summary>
     public event Action<float>? ValueChanged;

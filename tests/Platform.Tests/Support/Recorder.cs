@@ -9,12 +9,13 @@ public sealed class Recorder : Component
     public string Label { get; set; } = "";
     public Action<Recorder>? OnAwake { get; set; }
     public Action<Recorder>? OnUpdate { get; set; }
+    public Action<Recorder>? OnStart { get; set; }
 
     private void Note(string step) => Journal.Add($"{Label}:{step}");
 
     protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
     protected override void OnEnable() => Note("OnEnable");
-    protected override void Start() => Note("Start");
+    protected override void Start() { Note("Start"); OnStart?.Invoke(this); }
     protected override void FixedUpdate() => Note("FixedUpdate");
     protected override void Update() { Note("Update"); OnUpdate?.Invoke(this); }
     protected override void LateUpdate() => Note("LateUpdate");

@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Offroad.App;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless;
+    public string? Script;
+    public string? DataDir;
+    public int Seed = 12345;
+    public int? Frames;
+    public float Dt = 1f / 60f;
+    public int? DeviceRamMb;
+    public string? Platform;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public string? Screenshot;
+    public bool Help;
+
+    /// <summary>Subsystem settings passed through by name (ads fill, consent...).</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Options that take a value and go to Settings; subsystems add theirs.</summary>
+    public static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal);
+
+    /// <summary>Options without a value that go to Settings as "true".</summary>
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        Usage: Offroad [options]
+          --headless              run without a window (fixed frame step)
+          --script FILE           run an automation script (headless or beside the window)
+          --data-dir DIR          folder for preferences, log and analytics (default $XDG_DATA_HOME/offroad)
+          --seed N                seed of the game's random numbers (default 12345)
+          --frames N              stop after N frames
+          --dt SECONDS            headless frame step (default 0.016666)
+          --device-ram-mb N       pretend the device has N megabytes of memory
+          --platform NAME         pretend to run on NAME (for example Android)
+          --width W, --height H   window size (default 1280x720)
+          --fullscreen            start full screen (F11 toggles)
+          --screenshot FILE       with --frames: write a PNG of the window after the last frame
+          --help                  show this text
+        """;
+
+    public static bool TryParse(string[] args, out CommandLine cl, out string error)
+    {
+        cl = new CommandLine();
+        error = "";
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--fullscreen": cl.Fullscreen = true; break;
+                case "--help" or "-h": cl.Help = true; break;
+                case "--script":
+                    cl.Script = Value();
+                    if (cl.Script == null) { error = "--script needs a file"; return false; }
+                    break;
+                case "--data-dir":
+                    cl.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.DataDir)) { error = "--data-dir needs a folder"; return false; }
+                    break;
+                case "--screenshot":
+                    cl.Screenshot = Value();
+                    if (cl.Screenshot == null) { error = "--screenshot needs a file"; return false; }
+                    break;
+                case "--platform":
+                    cl.Platform = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Platform)) { error = "--platform needs a name"; return false; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, inv, out cl.Seed)) { error = "--seed needs a whole number"; return false; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, inv, out int frames) || frames < 0) { error = "--frames needs a whole number of 0 or more"; return false; }
+                    cl.Frames = frames;
+                    break;
+                case "--dt":
+                    if (!float.TryParse(Value(), NumberStyles.Float, inv, out cl.Dt) || !(cl.Dt > 0) || cl.Dt > 1f) { error = "--dt needs a number of seconds above 0 and at most 1"; return false; }
+                    break;
+                case "--device-ram-mb":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, inv, out int ram) || ram <= 0) { error = "--device-ram-mb needs a positive whole number"; return false; }
+                    cl.DeviceRamMb = ram;
+                    break;
+                case "--width":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, inv, out cl.Width) || cl.Width < 320) { error = "--width needs a whole number of at least 320"; return false; }
+                    break;
+                case "--height":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, inv, out cl.Height) || cl.Height < 200) { error = "--height needs a whole number of at least 200"; return false; }
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && SettingOptions.ContainsKey(a[2..]))
+                    {
+                        var v = Value();
+                        if (v == null) { error = $"{a} needs a value ({SettingOptions[a[2..]]})"; return false; }
+                        cl.Settings[a[2..]] = v;
+                        break;
+                    }
+                    if (a.StartsWith("--", StringComparison.Ordinal) && SettingFlags.Contains(a[2..]))
+                    {
+                        cl.Settings[a[2..]] = "true";
+                        break;
+                    }
+                    error = $"unknown argument '{a}'";
+                    return false;
+            }
+        }
+        if (cl.Screenshot != null && cl.Frames == null && cl.Script == null) { error = "--screenshot needs --frames N"; return false; }
+        return true;
+    }
+}

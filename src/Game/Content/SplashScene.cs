@@ -1,0 +1,32 @@
+using Offroad.Game.Ads;
+using Offroad.Game.Flow;
+using Offroad.Platform.Hosting;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content;
+
+/// <summary>Scene 0: the title and a progress bar that hands over to the main menu, and the advert facade that lives on from here.</summary>
+public static class SplashScene
+{
+    public static void Build(Engine engine)
+    {
+        var ads = engine.CreateObject("AdsController");
+        ads.AddComponent<AdsController>();
+
+        var canvas = UiKit.Canvas(engine, "SplashCanvas");
+        var back = UiKit.Screen(canvas, "Background", backing: Rgba.FromBytes(24, 28, 34));
+        UiKit.Label(back, "Title", "OFFROAD", 0.5f, 0.4f, 0, -40, 900, 140, 110f, bold: true, color: Palette.Accent);
+        UiKit.Label(back, "Subtitle", "Mud, hills and a tiger or two", 0.5f, 0.4f, 0, 60, 900, 50, 30f, color: Palette.TextDim);
+
+        var slide = UiKit.Slider(back, "slide", 0.5f, 0.78f, 0, 0, 640, 22, 0, 100, 0);
+        slide.Interactable = false;
+        var percentage = UiKit.Label(back, "percentageText", "0%", 0.5f, 0.78f, 0, 40, 200, 40, 26f, color: Palette.TextDim);
+
+        var splash = engine.CreateObject("SplashLoad");
+        var load = splash.AddComponent<SplashLoad>();
+        load.slide = slide;
+        load.percentageText = percentage;
+        load.slideValue = 0f;
+        load.duration = 34f; // about three seconds from start to menu
+    }
+}

@@ -1,0 +1,9 @@
+using Offroad.Platform.Scenes;
+
+namespace Offroad.Game.Flow;
+
+/// <summary>Sends its scene straight on to the main menu on its first frame.</summary>
+public sealed class SceneLoad : Component
+{
+    protected override void Start() => Engine.Scenes.LoadScene(1);
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Offroad.Platform.Scenes;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>Orbits the garage camera around the vehicle: a finger drag turns it, and it eases back to a slow idle spin.</summary>
+public sealed class CameraRotate : Component
+{
+    public static CameraRotate? instance;
+
+    /// <summary>Degrees per frame per pixel of finger movement.</summary>
+    public float cameraRotateSpeed = 5f;
+
+    /// <summary>Idle spin setting: simplerotate x 0.02 degrees per frame.</summary>
+    public float simplerotate = 5f;
+
+    public Transform? vehicleRoot;
+
+    /// <summary>Current turn, degrees per frame.</summary>
+    public float x;
+
+    public bool IsRotate = true;
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.SceneObject.IsDestroyed) instance = this;
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        float k = Math.Clamp(Time.DeltaTime * 3f, 0f, 1f);
+        if (input.TouchCount == 1 && input.GetTouch(0).DeltaPosition.X != 0f)
+        {
+            float drag = Math.Clamp(input.GetTouch(0).DeltaPosition.X, -2f, 2f);
+            x += (cameraRotateSpeed * drag - x) * k;
+        }
+        else if (input.TouchCount == 1)
+        {
+            // a resting finger holds the current turn
+        }
+        else if (IsRotate)
+        {
+            x += (simplerotate * 0.02f - x) * k;
+        }
+        if (vehicleRoot != null && x != 0f) RotateAround(vehicleRoot.Position, x);
+    }
+
+    private void RotateAround(Vector3 centre, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        Transform.Position = centre + Vector3.Transform(Transform.Position - centre, q);
+        Transform.Rotation = Quaternion.Normalize(q * Transform.Rotation);
+    }
+}

@@ -1,0 +1,517 @@
+using System.Collections;
+using System.Globalization;
+using Offroad.Game.Ads;
+using System.Numerics;
+using Offroad.Platform.Audio;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Timing;
+using Offroad.Platform.Tweens;
+using Offroad.Platform.Scenes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>
+/// The main menu's controller: panel switches, the text commands most buttons send, the coin balance, links,
+/// quitting and the story loading screen. Its statics carry the menu's choices into the gameplay scenes.
+/// </summary>
+public sealed class MainMenuController : Component
+{
+    /// <summary>The most recently created main menu; never cleared, so gameplay scenes can read its last values.</summary>
+    public static MainMenuController? Instance;
+
+    /// <summary>Selected story level, 1 to 10; 0 until a level is first chosen in this run.</summary>
+    public static int levelNo;
+
+    /// <summary>Selected vehicle, 0 to 3.</summary>
+    public static int carNumber;
+
+    /// <summary>0 story mode, 1 free mode.</summary>
+    public int Mode;
+
+    public SceneObject? MainMenuPanel, LevelSelectionPanel, ExitPanel, SettingPanel, VehicleSelection, LoadingPanel,
+        Modeselection, Weatherselection, AddPop;
+
+    public AudioSource? SFx, music, carunlock;
+    public Slider? MusicControler, SFX, loadingSlider;
+    public Text? totalCoins;
+    public List<Text> coinTexts = new();
+
+    /// <summary>Loading bar units per second.</summary>
+    public int loadingSpeed = 40;
+
+    /// <summary>The configured external addresses (settings, not scene logic).</summary>
+    public MenuLinks Links = new();
+
+    public SceneObject? playerProfilePanel, CutsceneMainMenu;
+    public Text? myPlaterNametext, myAgeText, myGenderText;
+    public List<Picture> AvatarSprites = new();
+    public Image? AvatarChnageAbleSprite;
+
+    // ---- garage ----
+    public SceneObject? player1, player2, player3, player4, left, right, selectbutton, Buybutton, successMsg, notEnoughMsg;
+    public Text? CoinsCarss;
+    public ParticleEmitter? garageParticles;
+    public Image? SpeedBar, PowerBar, EngineBar, BrakeBar, HandlingBar, DriftBar;
+    public List<int> speedValue = new(), PowerValue = new(), EngineValue = new(), BrakeValue = new(), HandlingValue = new(), DriftValue = new();
+    public Transform? mainCamera, TargetVehicle, TargetMainMenu;
+    public Quaternion targetVehicleRotation = Quaternion.Identity, targetMainMenuRotation = Quaternion.Identity;
+    public SceneObject? myCam;
+    public List<SceneObject> Poses = new();
+
+    /// <summary>Price and ownership key of each vehicle; vehicle 0 is free and always owned.</summary>
+    private static readonly (int Price, string Key, int Owned)[] Vehicles = { (0, "", 0), (1500, "Car1", 1), (2500, "Car2", 2), (3500, "Car3", 3) };
+
+    /// <summary>The music slider's last value; it outlives the menu scene for the story scene to read.</summary>
+    public float MusicVolume => _musicVolume;
+    private float _musicVolume = 1f;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SetMusicSlider(1f);
+        Engine.Clock.TargetFrameRate = 0;
+        var ads = AdsController.Instance;
+        ads?.ShowBannerAd_Admob(1);
+        ads?.ShowBannerAd_Admob(2);
+        ads?.HideBannerAd_Admob(0);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Engine.Prefs.GetInt("firstInstall") != 0)
+        {
+            CutsceneMainMenu?.SetActive(true);
+            return;
+        }
+        playerProfilePanel?.SetActive(true);
+        Engine.Prefs.SetInt("playerAge", 17);
+    }
+
+    protected override void Start()
+    {
+        InitVolumes();
+        Engine.Clock.TimeScale = 1f;
+        carNumber = 0;
+        if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+        SelectCar();
+        int musicSwitch = Engine.Prefs.GetInt("Music");
+        if (musicSwitch == 0) music?.Play();
+        else if (musicSwitch == 1) music?.Stop();
+        LoadVehcileData();
+        if (TargetVehicle != null) targetVehicleRotation = TargetVehicle.Rotation;
+        if (TargetMainMenu != null) targetMainMenuRotation = TargetMainMenu.Rotation;
+        UpdateCoinsText();
+    }
+
+    protected override void Update()
+    {
+        if (music != null && MusicControler != null) music.Volume = MusicControler.Value;
+        if (SFx != null && SFX != null) SFx.Volume = SFX.Value;
+        if (MusicControler != null) _musicVolume = MusicControler.Value;
+    }
+
+    // The stored volumes come back when the player has set them; a fresh install starts at full music, half effects.
+    private void InitVolumes()
+    {
+        var prefs = Engine.Prefs;
+        SetMusicSlider(prefs.HasKey("voluemvalue") ? prefs.GetFloat("voluemvalue") : 1f);
+        if (SFX != null) SFX.Value = prefs.HasKey("Sfxvalue") ? prefs.GetFloat("Sfxvalue") : 0.5f;
+        if (carunlock != null && SFX != null) carunlock.Volume = SFX.Value;
+    }
+
+    private void SetMusicSlider(float value)
+    {
+        if (MusicControler != null)
+        {
+            MusicControler.Value = value;
+            _musicVolume = MusicControler.Value;
+        }
+        else _musicVolume = value;
+    }
+
+    private void Click() => SFx?.PlayOneShot(SFx.Clip);
+
+    // ---------------------------------------------------------------- panel switches
+
+    public void Play()
+    {
+        Click();
+        setCameraForGarage();
+        VehicleSelection?.SetActive(true);
+        MainMenuPanel?.SetActive(false);
+    }
+
+    public void VehcileBack()
+    {
+        Click();
+        VehicleSelection?.SetActive(false);
+        MainMenuPanel?.SetActive(true);
+    }
+
+    public void Select1()
+    {
+        Click();
+        VehicleSelection?.SetActive(false);
+        Weatherselection?.SetActive(true);
+        AdsController.Instance?.ShowInterstitialAd_Admob();
+    }
+
+    public void modebackbttn()
+    {
+        Click();
+        Modeselection?.SetActive(false);
+        Weatherselection?.SetActive(true);
+    }
+
+    public void LevelBackbtn()
+    {
+        Click();
+        Modeselection?.SetActive(true);
+        LevelSelectionPanel?.SetActive(false);
+    }
+
+    /// <summary>Closes the start panel (child 8) and opens child 1.</summary>
+    public void StartGame()
+    {
+        SceneObject.GetChild(8)?.SetActive(false);
+        SceneObject.GetChild(1)?.SetActive(true);
+    }
+
+    public void HideSquareBanner() => AdsController.Instance?.HideBannerAd_Admob(4);
+
+    /// <summary>Story mode: opens the story level list.</summary>
+    public void freeModebutton()
+    {
+        Mode = 0;
+        Click();
+        Modeselection?.SetActive(false);
+        LevelSelectionPanel?.SetActive(true);
+    }
+
+    /// <summary>Free driving in the story scene, at once; the chosen level is left as it was.</summary>
+    public void FreeMode()
+    {
+        Mode = 1;
+        LevelSelectionPanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        Engine.Scenes.LoadScene(2);
+    }
+
+    /// <summary>Stores the lighting choice the daylight weather reward applies.</summary>
+    public void SelectedMode(int id) => Engine.Prefs.SetInt("modeID", id);
+
+    public void SettingBack()
+    {
+        Click();
+        SettingPanel?.SetActive(false);
+        MainMenuPanel?.SetActive(true);
+        Click();
+        Engine.Prefs.SetFloat("voluemvalue", MusicControler?.Value ?? _musicVolume);
+        Engine.Prefs.SetFloat("Sfxvalue", SFX?.Value ?? 0f);
+        AdsController.Instance?.HideBannerAd_Admob(3);
+    }
+
+    public void UpdateCoinsText()
+    {
+        foreach (var t in coinTexts)
+            t.Value = Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Refreshes the profile summary from the store.</summary>
+    public void UpdateBio()
+    {
+        var prefs = Engine.Prefs;
+        int gender = prefs.GetInt("gender");
+        if (myGenderText != null)
+        {
+            if (gender == 1) myGenderText.Value = "FEMALE";
+            else if (gender == 0) myGenderText.Value = "MALE";
+        }
+        if (myAgeText != null) myAgeText.Value = prefs.GetInt("playerAge").ToString(CultureInfo.InvariantCulture);
+        if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString("playerName");
+        int photo = prefs.GetInt("photo");
+        if (AvatarChnageAbleSprite != null && photo >= 0 && photo < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[photo];
+    }
+
+    // ---------------------------------------------------------------- garage
+
+    public void CarNumberIncrease()
+    {
+        garageParticles?.Play();
+        if (carNumber is >= 0 and <= 2)
+        {
+            Click();
+            left?.SetActive(true);
+            carNumber++;
+            LoadVehcileData();
+        }
+        SelectCar();
+        nextbutton();
+    }
+
+    public void CarNumberDecrease()
+    {
+        garageParticles?.Play();
+        if (carNumber is >= 1 and <= 3)
+        {
+            Click();
+            right?.SetActive(true);
+            carNumber--;
+            LoadVehcileData();
+        }
+        SelectCar();
+        nextbutton();
+    }
+
+    /// <summary>Price tag and buttons for the vehicle on show.</summary>
+    public void SelectCar()
+    {
+        if (carNumber == 0)
+        {
+            if (CoinsCarss != null) CoinsCarss.Value = "Free";
+            selectbutton?.SetActive(true);
+            Buybutton?.SetActive(false);
+            return;
+        }
+        if (carNumber is < 1 or > 3) return;
+        var (price, key, owned) = Vehicles[carNumber];
+        bool isOwned = Engine.Prefs.GetInt(key) == owned;
+        if (CoinsCarss != null)
+        {
+            CoinsCarss.Value = isOwned ? "purchased" : price.ToString(CultureInfo.InvariantCulture);
+            CoinsCarss.SceneObject.Parent?.SetActive(true);
+        }
+        selectbutton?.SetActive(isOwned);
+        Buybutton?.SetActive(!isOwned);
+    }
+
+    /// <summary>Raises the model of the vehicle on show a little and makes it the only one shown.</summary>
+    public void nextbutton()
+    {
+        var models = new[] { player1, player2, player3, player4 };
+        if (carNumber is < 0 or > 3) return;
+        var model = models[carNumber];
+        if (model != null) model.Transform.Position += new Vector3(0f, 0.2f, 0f);
+        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == carNumber);
+    }
+
+    public void BuyMethod()
+    {
+        if (carNumber is < 1 or > 3) return;
+        var (price, key, owned) = Vehicles[carNumber];
+        var prefs = Engine.Prefs;
+        if (prefs.GetInt("paisa") >= price)
+        {
+            if (CoinsCarss != null)
+            {
+                CoinsCarss.Value = "purchased";
+                CoinsCarss.SceneObject.Parent?.SetActive(false);
+            }
+            prefs.SetInt("paisa", prefs.GetInt("paisa") - price);
+            prefs.SetInt(key, owned);
+            selectbutton?.SetActive(true);
+            Buybutton?.SetActive(false);
+            UpdateCoinsText();
+            StartRoutine(ShowMessage(successMsg, carunlock));
+        }
+        else
+        {
+            StartRoutine(ShowMessage(notEnoughMsg, SFx));
+        }
+    }
+
+    private IEnumerator ShowMessage(SceneObject? message, AudioSource? sound)
+    {
+        sound?.Play();
+        message?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        message?.SetActive(false);
+    }
+
+    /// <summary>Fills each stat bar to full, then to the current vehicle's value (read when the second fill starts).</summary>
+    public void LoadVehcileData()
+    {
+        Bar(SpeedBar, speedValue);
+        Bar(PowerBar, PowerValue);
+        Bar(EngineBar, EngineValue);
+        Bar(BrakeBar, BrakeValue);
+        Bar(HandlingBar, HandlingValue);
+        Bar(DriftBar, DriftValue);
+    }
+
+    private void Bar(Image? bar, List<int> values)
+    {
+        if (bar == null) return;
+        Tweens.Fill(bar, 1f, 0.2f).OnComplete(() =>
+        {
+            int i = carNumber;
+            float target = i >= 0 && i < values.Count ? values[i] / 100f : 0f;
+            Tweens.Fill(bar, target, 0.5f);
+        });
+    }
+
+    public void GrageReward() => AdsController.Instance?.ShowRewardedAd_Admob(K1, AddNot);
+    public void watchVideoForCoins() => AdsController.Instance?.ShowRewardedAd_Admob(giveCoinsOnVideo, AddNot);
+
+    public void K1() => AddRewardCoins();
+    public void giveCoinsOnVideo() => AddRewardCoins();
+
+    private void AddRewardCoins()
+    {
+        Engine.Prefs.SetInt("paisa", Engine.Prefs.GetInt("paisa") + 1000);
+        UpdateCoinsText();
+    }
+
+    public void AddNot() => AddPop?.SetActive(true);
+
+    public void setCameraForGarage()
+    {
+        if (mainCamera == null || TargetVehicle == null) return;
+        Tweens.Move(mainCamera.Owner, TargetVehicle.Position, 0.75f).OnComplete(onMoveComplete);
+        Tweens.Rotate(mainCamera.Owner, targetVehicleRotation, 0.75f).OnComplete(onMoveComplete);
+    }
+
+    public void setCameraForMainMenu()
+    {
+        if (mainCamera == null || TargetMainMenu == null) return;
+        var orbit = mainCamera.Owner.GetComponent<CameraRotate>();
+        if (orbit != null) orbit.Enabled = false;
+        Tweens.Move(mainCamera.Owner, TargetMainMenu.Position, 1f);
+        Tweens.Rotate(mainCamera.Owner, targetMainMenuRotation, 1f);
+    }
+
+    public void onMoveComplete()
+    {
+        var orbit = mainCamera?.Owner.GetComponent<CameraRotate>();
+        if (orbit != null) orbit.Enabled = true;
+    }
+
+    // ---------------------------------------------------------------- text commands
+
+    /// <summary>Runs the command a button sends; the text is trimmed and compared without regard to case. Unknown texts do nothing.</summary>
+    public void MenuSelection(string str)
+    {
+        var cmd = (str ?? "").Trim();
+        var ads = AdsController.Instance;
+        switch (cmd.ToLowerInvariant())
+        {
+            case "yes":
+                Click();
+                Engine.Quit();
+                return;
+            case "no":
+                Click();
+                ExitPanel?.SetActive(false);
+                MainMenuPanel?.SetActive(true);
+                ads?.HideBannerAd_Admob(3);
+                return;
+            case "exit":
+                Click();
+                ExitPanel?.SetActive(true);
+                MainMenuPanel?.SetActive(false);
+                ads?.ShowBannerAd_Admob(4);
+                return;
+            case "setting":
+                Click();
+                MainMenuPanel?.SetActive(false);
+                SettingPanel?.SetActive(true);
+                ads?.ShowBannerAd_Admob(4);
+                return;
+            case "backfromsetting":
+                Click();
+                MainMenuPanel?.SetActive(true);
+                SettingPanel?.SetActive(false);
+                ads?.HideBannerAd_Admob(3);
+                return;
+            case "backfromlevel":
+                Click();
+                LevelSelectionPanel?.SetActive(false);
+                VehicleSelection?.SetActive(true);
+                return;
+            case "backfromselection":
+                Click();
+                SceneObject.GetChild(5)?.SetActive(false);
+                SceneObject.GetChild(1)?.SetActive(true);
+                return;
+            case "backfrommode":
+                Click();
+                SceneObject.GetChild(6)?.SetActive(true);
+                SceneObject.GetChild(5)?.SetActive(false);
+                return;
+            case "policy":
+                Click();
+                Engine.OpenUrl(Links.PrivacyPolicy);
+                return;
+            case "more":
+                Click();
+                Engine.OpenUrl(Links.DeveloperPage);
+                return;
+            case "rateus":
+                Click();
+                Engine.OpenUrl(Links.StorePage);
+                return;
+        }
+        if (TryLevel(cmd, "level", out int level))
+        {
+            levelNo = level;
+            StartRoutine(load_Loading());
+        }
+    }
+
+    /// <summary>"level1" to "level10" (any case) to its number.</summary>
+    internal static bool TryLevel(string cmd, string prefix, out int level)
+    {
+        level = 0;
+        if (!cmd.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return false;
+        var digits = cmd[prefix.Length..];
+        if (digits.Length is < 1 or > 2 || !digits.All(char.IsAsciiDigit) || digits[0] == '0') return false;
+        level = int.Parse(digits, CultureInfo.InvariantCulture);
+        return level is >= 1 and <= 10;
+    }
+
+    public void CrossPromotion1() => OpenPromotion(0);
+    public void CrossPromotion2() => OpenPromotion(1);
+    public void CrossPromotion3() => OpenPromotion(2);
+
+    private void OpenPromotion(int i)
+    {
+        Click();
+        if (i < Links.CrossPromotion.Count) Engine.OpenUrl(Links.CrossPromotion[i]);
+    }
+
+    /// <summary>The story loading screen: fills the bar at a fixed rate, then loads the story scene in the background.</summary>
+    public IEnumerator load_Loading()
+    {
+        var ads = AdsController.Instance;
+        ads?.ShowInterstitialAd_Admob();
+        LevelSelectionPanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        ads?.HideBannerAd_Admob(1);
+        ads?.HideBannerAd_Admob(2);
+        while (true)
+        {
+            if (loadingSlider == null || loadingSlider.Value > 95f)
+            {
+                Engine.Scenes.LoadSceneAsync(2);
+                yield break;
+            }
+            loadingSlider.Value += Time.DeltaTime * loadingSpeed;
+            yield return null;
+        }
+    }
+}
+
+/// <summary>The external addresses the menu opens; configuration, not logic.</summary>
+public sealed class MenuLinks
+{
+    public string PrivacyPolicy = "https://offroad.example.org/privacy";
+    public string DeveloperPage = "https://offroad.example.org/games";
+    public string StorePage = "https://offroad.example.org/offroad";
+    public List<string> CrossPromotion = new()
+    {
+        "https://offroad.example.org/hill-climb",
+        "https://offroad.example.org/truck-cargo",
+        "https://offroad.example.org/bike-stunts",
+    };
+}

@@ -1,0 +1,52 @@
+using System.Collections;
+using Offroad.Game.Ads;
+using Offroad.Platform.Scenes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>The racing menu: race commands and the racing loading screen. Its Instance carries the chosen race into the racing scene.</summary>
+public sealed class MainmenuRacing : Component
+{
+    /// <summary>Set on the racing menu's first frame; never cleared.</summary>
+    public static MainmenuRacing? Instance;
+
+    /// <summary>Selected race, 1 to 10.</summary>
+    public int levelsNo;
+
+    public Slider? loadingSlider;
+    public SceneObject? LevelSelectionPanelRacing, LoadingPanel;
+
+    /// <summary>Bar units per second.</summary>
+    public const float LoadingRate = 25f;
+
+    protected override void Start() => Instance = this;
+
+    /// <summary>"levels1" to "levels10", trimmed and in any case, choose a race and start the loading screen.</summary>
+    public void MenuSelection(string str)
+    {
+        var cmd = (str ?? "").Trim().ToLowerInvariant();
+        if (!MainMenuController.TryLevel(cmd, "levels", out int race)) return;
+        levelsNo = race;
+        StartRoutine(load_Loading());
+    }
+
+    public IEnumerator load_Loading()
+    {
+        var ads = AdsController.Instance;
+        ads?.ShowInterstitialAd_Admob();
+        LevelSelectionPanelRacing?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        ads?.HideBannerAd_Admob(0);
+        while (true)
+        {
+            if (loadingSlider == null || loadingSlider.Value > 95f)
+            {
+                Engine.Scenes.LoadSceneAsync(3);
+                yield break;
+            }
+            loadingSlider.Value += Time.DeltaTime * LoadingRate;
+            yield return null;
+        }
+    }
+}

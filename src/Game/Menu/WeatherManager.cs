@@ -1,0 +1,42 @@
+using Offroad.Game.Ads;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Scenes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>The weather choice: each is paid for by a rewarded advert whose success and failure both apply it.</summary>
+public sealed class WeatherManager : Component
+{
+    public SceneObject? rain, snow;
+
+    public void Rain() => AdsController.Instance?.ShowRewardedAd_Admob(RianReward, RianReward);
+    public void Snow() => AdsController.Instance?.ShowRewardedAd_Admob(SnowReward, SnowReward);
+    public void Day() => AdsController.Instance?.ShowRewardedAd_Admob(DayReward, DayReward);
+    public void Night() => AdsController.Instance?.ShowRewardedAd_Admob(NightReward, NightReward);
+
+    public void RianReward()
+    {
+        rain?.SetActive(true);
+        Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f));
+    }
+
+    public void SnowReward()
+    {
+        snow?.SetActive(true);
+        Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f));
+    }
+
+    public void DayReward()
+    {
+        switch (Engine.Prefs.GetInt("modeID"))
+        {
+            case 1: Ambient(new Rgba(1f, 1f, 1f, 1f)); break;
+            case 2: Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f)); break;
+        }
+    }
+
+    public void NightReward() => Ambient(new Rgba(0f, 0f, 0f, 1f));
+
+    private void Ambient(Rgba c) => RenderSettings.Of(Engine).AmbientColor = c;
+}

@@ -1,0 +1,16 @@
+using Offroad.Game.Content;
+using Offroad.Platform.Hosting;
+
+namespace Offroad.Game;
+
+/// <summary>The game's build list: splash, main menu, story scene, racing scene.</summary>
+public static class OffroadGame
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register("Splash", SplashScene.Build);
+        engine.Scenes.Register("MainMenu", MainMenuScene.Build);
+        engine.Scenes.Register("Story", e => GameplayStandInScene.Build(e, racing: false));
+        engine.Scenes.Register("Racing", e => GameplayStandInScene.Build(e, racing: true));
+    }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Numerics;
+using Offroad.Platform.Input;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui.Drawing;
+using Raylib_cs;
+
+namespace Offroad.Platform.Hosting;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string Title { get; set; } = "Offroad";
+}
+
+/// <summary>
+/// Runs the engine in a resizable Raylib window: each frame reads the devices, runs the frame loop on the measured
+/// frame time (capped at 0.1 s), draws the 3D scene and the UI, and shows it. F11 toggles fullscreen.
+/// The game's <see cref="Timing.GameClock.TargetFrameRate"/> is applied whenever it changes: a positive value caps the
+/// frame rate there; 0 or below means vertical sync, the display's own rate (under Xvfb, which has no vertical
+/// sync, that is as fast as frames can be drawn). Closing the window or the game's quit ends <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>What the game says when started where there is no display.</summary>
+    public const string NoDisplayMessage = "no display: run with --headless or under xvfb-run";
+
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly Stopwatch _clock = new();
+    private double _lastFrame;
+    private int _appliedFrameRate = int.MinValue;
+    private readonly List<(long Frame, string Path)> _shotsAtFrame = new();
+    private bool _inDraw;
+
+    public DesktopHost(Engine engine, DesktopOptions? options = null)
+    {
+        Engine = engine;
+        Options = options ?? new DesktopOptions();
+        Renderer = new Renderer3D(engine);
+        Painter = new RaylibUiPainter();
+        Ui = new UiDrawer(engine, Painter);
+        Input = new RaylibInput(engine.Input);
+    }
+
+    public Engine Engine { get; }
+    public DesktopOptions Options { get; }
+    public Renderer3D Renderer { get; }
+    public RaylibUiPainter Painter { get; }
+    public UiDrawer Ui { get; }
+    public RaylibInput Input { get; }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Called before each frame, after the devices are read (the automation feeds input and runs its lines here).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    /// <summary>Called after the scene and the UI are drawn, before the frame is shown (overlays drawn on top).</summary>
+    public Action? AfterDraw { get; set; }
+
+    /// <summary>When false the devices are not read (a script drives the input alone).</summary>
+    public bool ReadDevices { get; set; } = true;
+
+    /// <summary>Real seconds the last frame took, before the cap.</summary>
+    public float LastFrameSeconds { get; private set; }
+
+    /// <summary>Frames run by this host.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>False, with a one-line reason, when no display can be reached or no window opens.</summary>
+    public static bool HasDisplay(out string why)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            why = "DISPLAY is not set";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    /// <summary>Opens the window; false with a one-line ERROR when there is no display or the window cannot open.</summary>
+    public bool TryOpen(out string error)
+    {
+        if (IsOpen) { error = ""; return true; }
+        if (!HasDisplay(out var why)) { error = why; return false; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        try
+        {
+            Raylib.InitWindow(Math.Max(Options.Width, 320), Math.Max(Options.Height, 180), Options.Title);
+        }
+        catch (DllNotFoundException e)
+        {
+            error = "the graphics library could not be loaded: " + e.Message.Split('\n')[0];
+            return false;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened";
+            return false;
+        }
+        IsOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the menus
+        if (Options.Fullscreen) ToggleFullscreen();
+        Renderer.Load();
+        Painter.Load(line => Engine.Log.Info(line));
+        ApplyFrameRate();
+        _clock.Start();
+        _lastFrame = _clock.Elapsed.TotalSeconds;
+        error = "";
+        return true;
+    }
+
+    /// <summary>Loads the first scene, as at any start.</summary>
+    public void Start() => Engine.Start();
+
+    /// <summary>Switches between a window and borderless fullscreen.</summary>
+    public void ToggleFullscreen()
+    {
+        if (IsOpen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or MAXFRAMES have run (0: no limit). Returns the frames run.</summary>
+    public long Run(long maxFrames = 0)
+    {
+        long start = FramesRun;
+        while (RunFrame())
+            if (maxFrames > 0 && FramesRun - start >= maxFrames) break;
+        return FramesRun - start;
+    }
+
+    /// <summary>Runs one frame; false when the window was closed or the game asked to quit.</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen || Raylib.WindowShouldClose() || Engine.QuitRequested) return false;
+        ApplyFrameRate();
+        double now = _clock.Elapsed.TotalSeconds;
+        LastFrameSeconds = (float)(now - _lastFrame);
+        _lastFrame = now;
+        float dt = Math.Clamp(LastFrameSeconds, 1e-4f, MaxFrameSeconds);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (ReadDevices) Input.Poll();
+        else Engine.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        BeforeFrame?.Invoke();
+        Engine.Input.BeginFrame();
+        Engine.RunFrame(dt, DrawFrame);
+        FramesRun++;
+        return !Engine.QuitRequested && !Raylib.WindowShouldClose();
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        _inDraw = true;
+        try
+        {
+            DrawContents();
+            for (int i = _shotsAtFrame.Count - 1; i >= 0; i--)
+            {
+                if (_shotsAtFrame[i].Frame > FramesRun + 1) continue;
+                var path = _shotsAtFrame[i].Path;
+                _shotsAtFrame.RemoveAt(i);
+                if (ScreenshotWriter.TryWrite(path, out var err)) Engine.Log.Info($"Screenshot written to {path}");
+                else Engine.Log.Error(err);
+            }
+        }
+        finally
+        {
+            _inDraw = false;
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawContents()
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(Color.Black);
+        Renderer.Draw(size);
+        Ui.Draw(size);
+        AfterDraw?.Invoke();
+    }
+
+    /// <summary>
+    /// Writes a PNG of the window as it is now. Outside a frame's drawing the current state is drawn again first,
+    /// so the picture is what the player sees; inside it, what has been drawn so far.
+    /// </summary>
+    public bool TryScreenshot(string path, out string error)
+    {
+        if (!IsOpen) { error = "no window to take a screenshot of"; return false; }
+        if (!_inDraw)
+        {
+            Rlgl.LoadIdentity();
+            DrawContents();
+            Rlgl.DrawRenderBatchActive();
+        }
+        return ScreenshotWriter.TryWrite(path, out error);
+    }
+
+    /// <summary>Takes a screenshot at the end of the drawing of frame number FRAME (1 is the first frame this host runs).</summary>
+    public void ScreenshotAtFrame(long frame, string path) => _shotsAtFrame.Add((frame, path));
+
+    private void ApplyFrameRate()
+    {
+        int target = Engine.Clock.TargetFrameRate;
+        if (target == _appliedFrameRate || !IsOpen) return;
+        _appliedFrameRate = target;
+        if (target > 0)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(target);
+        }
+        else
+        {
+            Raylib.SetTargetFPS(0);
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Frees what was uploaded and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        Renderer.Dispose();
+        Painter.Dispose();
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

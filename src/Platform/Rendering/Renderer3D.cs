@@ -1,0 +1,392 @@
+using System.Numerics;
+using Offroad.Platform.Hosting;
+using Offroad.Platform.Ui;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Offroad.Platform.Rendering;
+
+/// <summary>
+/// Draws the scene through the current <see cref="Camera"/>: the sky gradient, every active mesh renderer
+/// (opaque first, then transparent back to front) culled by distance and view, and the particles.
+/// Meshes are uploaded on first sight and again when their Version changes. Desktop only: needs an open window.
+/// </summary>
+public sealed unsafe class Renderer3D : IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int RlCullFaceFront = 0;
+    private const int MaxIndexedVertices = 65535;
+
+    private readonly Engine _engine;
+    private Shader _shader;
+    private RlMaterial _material;
+    private Texture2D _white;
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly HashSet<string> _unknownTextures = new();
+    private readonly List<(WeakReference<MeshData> Data, GpuMesh Gpu)> _uploaded = new();
+    private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+    private readonly List<ParticleEmitter> _additive = new();
+    private bool _loaded;
+    private long _lastSweep;
+
+    private int _locSunDir, _locSunColor, _locTint, _locSky, _locEmission, _locSurface, _locViewPos, _locFogColor, _locFogRange, _locUv;
+
+    private static readonly Comparison<(MeshRenderer R, float Dist)> FarFirst = (a, b) => b.Dist.CompareTo(a.Dist);
+
+    public Renderer3D(Engine engine) { _engine = engine; }
+
+    /// <summary>Meshes drawn and skipped in the last frame.</summary>
+    public int DrawnMeshes { get; private set; }
+    public int CulledMeshes { get; private set; }
+    public int DrawnParticles { get; private set; }
+
+    private sealed class GpuMesh
+    {
+        public int Version;
+        public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    /// <summary>Compiles the shader and makes the default texture; called once the window is open.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locTint = Raylib.GetShaderLocation(_shader, "tint");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyLight");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _loaded = true;
+    }
+
+    /// <summary>Draws the 3D scene into the current frame buffer of SCREEN pixels.</summary>
+    public void Draw(Vector2 screen)
+    {
+        if (!_loaded) Load();
+        var settings = RenderSettings.Of(_engine);
+        var cam = Camera.Current(_engine);
+        DrawnMeshes = CulledMeshes = DrawnParticles = 0;
+        DrawSky(settings, cam, screen);
+        if (cam == null) return;
+
+        float aspect = screen.X / MathF.Max(screen.Y, 1f);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        // The view mirrors the left-handed world, so faces that wind counter-clockwise from outside appear clockwise.
+        Rlgl.SetCullFace(RlCullFaceFront);
+        Rlgl.EnableBackfaceCulling();
+        SetFrameUniforms(settings, cam);
+
+        float maxDist = settings.FogEnabled && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
+        var camPos = cam.Transform.Position;
+        _transparent.Clear();
+        var all = _engine.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer r || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var gpu = Gpu(r.Mesh);
+            if (gpu == null) continue;
+            var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Centre, world);
+            float radius = gpu.Radius * MaxScale(world);
+            if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
+            if (r.Material.Transparent) { _transparent.Add((r, Vector3.DistanceSquared(centre, camPos))); continue; }
+            DrawMesh(gpu, r.Material, world);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawMesh(Gpu(r.Mesh!)!, r.Material, r.Transform.LocalToWorld);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(settings, cam);
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        SweepUnused();
+    }
+
+    private void DrawSky(RenderSettings s, Camera? cam, Vector2 screen)
+    {
+        var top = ToColor(s.SkyTopTinted);
+        var horizon = ToColor(s.FogColor);
+        float hy = screen.Y * 0.5f;
+        if (cam != null)
+        {
+            var f = cam.Transform.Forward;
+            var flat = new Vector3(f.X, 0, f.Z);
+            if (flat.LengthSquared() > 1e-6f && cam.TryWorldToScreen(cam.Transform.Position + Vector3.Normalize(flat) * 10000f, screen, out var h))
+                hy = h.Y;
+        }
+        int w = (int)screen.X, hh = (int)screen.Y;
+        int y = Math.Clamp((int)hy, 0, hh);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, top, horizon);
+        if (y < hh) Raylib.DrawRectangle(0, y, w, hh - y, horizon);
+    }
+
+    private void SetFrameUniforms(RenderSettings s, Camera cam)
+    {
+        var sun = s.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        var tint = s.Tint;
+        Raylib.SetShaderValue(_shader, _locSunDir, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locTint, new Vector3(tint.R, tint.G, tint.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSky, Math.Clamp(s.SkyLight, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+        var fog = s.FogColor;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawMesh(GpuMesh gpu, Material m, Matrix4x4 world)
+    {
+        _material.Maps[0].Color = ToColor(m.Color);
+        _material.Maps[0].Texture = m.Texture == null ? _white : TextureFor(m.Texture);
+        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
+        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSurface, new Vector4(m.Unlit ? 1 : 0, Math.Clamp(m.Gloss, 0f, 1f), 0, 0), ShaderUniformDataType.Vec4);
+        var t = Matrix4x4.Transpose(world);
+        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _material, t);
+        DrawnMeshes++;
+    }
+
+    // ------------------------------------------------------------------ particles
+
+    private void DrawParticles(RenderSettings s, Camera cam)
+    {
+        var all = _engine.AllComponents;
+        var soft = TextureFor("soft");
+        var camPos = cam.Transform.Position;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var tint = s.Tint;
+        var fog = s.FogColor;
+        float fogStart = s.FogStart, fogEnd = s.FogEnabled && s.FogEnd > s.FogStart ? s.FogEnd : float.PositiveInfinity;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        _additive.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                if (_additive.Count == 0) break;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
+            int count = pass == 0 ? all.Count : _additive.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var e = pass == 0 ? all[i] as ParticleEmitter : _additive[i];
+                if (e == null || e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
+                if (pass == 0 && e.Additive) { _additive.Add(e); continue; }
+                if (Vector3.DistanceSquared(e.Transform.Position, camPos) > e.DrawDistance * e.DrawDistance) continue;
+                Rlgl.SetTexture(soft.Id);
+                Rlgl.Begin(RlQuads);
+                foreach (ref readonly var p in e.Particles)
+                {
+                    var c = p.Color;
+                    if (!e.Emissive) c = new Rgba(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A);
+                    float d = Vector3.Distance(p.Position, camPos);
+                    if (d > fogStart && !e.Additive)
+                    {
+                        float f = Math.Clamp((d - fogStart) / (fogEnd - fogStart), 0f, 1f);
+                        c = new Rgba(c.R + (fog.R - c.R) * f, c.G + (fog.G - c.G) * f, c.B + (fog.B - c.B) * f, c.A);
+                    }
+                    float size = p.Size * 0.5f;
+                    Vector3 ax, ay;
+                    if (e.Stretch > 0 && p.Velocity.LengthSquared() > 1e-4f)
+                    {
+                        var along = p.Velocity * e.Stretch * 0.5f;
+                        var side = Vector3.Cross(p.Velocity, p.Position - camPos);
+                        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * size : right * size;
+                        ax = side; ay = along + Vector3.Normalize(along) * size;
+                    }
+                    else
+                    {
+                        float a = p.Rotation * MathF.PI / 180f, ca = MathF.Cos(a), sa = MathF.Sin(a);
+                        ax = (right * ca + up * sa) * size;
+                        ay = (up * ca - right * sa) * size;
+                        if (e.SpinMax > 0) ay *= 0.35f + 0.65f * MathF.Abs(MathF.Sin(p.Rotation * 0.02f)); // paper turning over
+                    }
+                    Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
+                    Quad(p.Position, ax, ay);
+                    DrawnParticles++;
+                }
+                Rlgl.End();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_additive.Count > 0) Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 c, Vector3 ax, Vector3 ay)
+    {
+        var a = c - ax - ay; var b = c + ax - ay; var d = c + ax + ay; var e = c - ax + ay;
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+    }
+
+    // ------------------------------------------------------------------ textures
+
+    private Texture2D TextureFor(string name)
+    {
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var px = ProceduralTextures.Generate(name);
+        if (px == null)
+        {
+            if (_unknownTextures.Add(name)) _engine.Log.Warn($"unknown texture '{name}': drawn plain");
+            _textures[name] = _white;
+            return _white;
+        }
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = ProceduralTextures.Size, Height = ProceduralTextures.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        _textures[name] = t;
+        return t;
+    }
+
+    // ------------------------------------------------------------------ meshes
+
+    private GpuMesh? Gpu(MeshData data)
+    {
+        if (data.BackendData is GpuMesh g && g.Version == data.Version) return g;
+        if (data.Positions.Count == 0 || data.Indices.Count < 3) return null;
+        var gpu = data.BackendData as GpuMesh;
+        bool fresh = gpu == null;
+        if (gpu != null) foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        gpu ??= new GpuMesh();
+        gpu.Version = data.Version;
+        gpu.Parts = Upload(data);
+        var (min, max) = data.Bounds;
+        gpu.Centre = (min + max) / 2f;
+        gpu.Radius = (max - min).Length() / 2f;
+        if (fresh) _uploaded.Add((new WeakReference<MeshData>(data), gpu));
+        data.BackendData = gpu;
+        return gpu;
+    }
+
+    // One raylib mesh per run of triangles whose vertices fit 16-bit indices.
+    private static RlMesh[] Upload(MeshData d)
+    {
+        if (d.Positions.Count <= MaxIndexedVertices) return new[] { UploadPart(d, d.Indices, 0, d.Indices.Count) };
+        var parts = new List<RlMesh>();
+        int start = 0;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < d.Indices.Count; i += 3)
+        {
+            for (int k = 0; k < 3; k++) seen.Add(d.Indices[i + k]);
+            if (seen.Count > MaxIndexedVertices - 3 || i + 3 >= d.Indices.Count)
+            {
+                parts.Add(UploadPart(d, d.Indices, start, i + 3 - start));
+                start = i + 3;
+                seen.Clear();
+            }
+        }
+        return parts.ToArray();
+    }
+
+    private static RlMesh UploadPart(MeshData d, List<int> indices, int start, int count)
+    {
+        // Remap the used vertices to a compact range.
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        for (int i = start; i < start + count; i++)
+            if (!map.ContainsKey(indices[i])) { map[indices[i]] = order.Count; order.Add(indices[i]); }
+        int n = order.Count;
+        var mesh = new RlMesh { VertexCount = n, TriangleCount = count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        bool colours = d.Colors.Count == d.Positions.Count;
+        if (colours) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+        bool uvs = d.TexCoords.Count == d.Positions.Count;
+        for (int j = 0; j < n; j++)
+        {
+            int v = order[j];
+            var p = d.Positions[v];
+            var nn = d.Normals.Count > v ? d.Normals[v] : Vector3.UnitY;
+            mesh.Vertices[j * 3] = p.X; mesh.Vertices[j * 3 + 1] = p.Y; mesh.Vertices[j * 3 + 2] = p.Z;
+            mesh.Normals[j * 3] = nn.X; mesh.Normals[j * 3 + 1] = nn.Y; mesh.Normals[j * 3 + 2] = nn.Z;
+            var uv = uvs ? d.TexCoords[v] : Vector2.Zero;
+            mesh.TexCoords[j * 2] = uv.X; mesh.TexCoords[j * 2 + 1] = uv.Y;
+            if (colours)
+            {
+                var c = d.Colors[v];
+                mesh.Colors[j * 4] = B(c.R); mesh.Colors[j * 4 + 1] = B(c.G); mesh.Colors[j * 4 + 2] = B(c.B); mesh.Colors[j * 4 + 3] = B(c.A);
+            }
+        }
+        for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)map[indices[start + i]];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // Frees the GPU copies of meshes nobody holds any more.
+    private void SweepUnused()
+    {
+        if (_engine.Clock.FrameCount - _lastSweep < 300) return;
+        _lastSweep = _engine.Clock.FrameCount;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Data.TryGetTarget(out _)) continue;
+            foreach (var part in _uploaded[i].Gpu.Parts) Raylib.UnloadMesh(part);
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    internal static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Color ToColor(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        foreach (var (data, gpu) in _uploaded)
+        {
+            foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+            if (data.TryGetTarget(out var d)) d.BackendData = null;
+        }
+        _uploaded.Clear();
+        foreach (var t in _textures.Values) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Offroad.Platform.Ui.Drawing;
+
+/// <summary>
+/// Draws in canvas pixels on a window through Raylib: the 1280x720 canvas is scaled to fit the window and
+/// centred (letterboxed). Every colour is multiplied by <see cref="Opacity"/> (canvas groups).
+/// Text uses the system's sans font as fontconfig picks it, or Raylib's built-in font when there is none.
+/// </summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int Segments = 10;
+    private Font _small, _large, _smallBold, _largeBold;
+    private bool _hasTtf, _hasBold, _loaded;
+    private float _scale = 1f;
+    private Vector2 _offset;
+    private readonly Stack<Rectangle> _clips = new();
+
+    /// <summary>Multiplies the alpha of everything drawn.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>Canvas pixels to window pixels.</summary>
+    public float Scale => _scale;
+    public Vector2 Offset => _offset;
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? FontPath { get; private set; }
+
+    /// <summary>Loads fonts; call once the window is open. LOG receives one line about the font chosen.</summary>
+    public void Load(Action<string>? log = null)
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var regular = FindFont("sans");
+        var bold = FindFont("sans:bold");
+        var codepoints = Codepoints();
+        if (regular != null)
+        {
+            _small = LoadFont(regular, 32, codepoints);
+            _large = LoadFont(regular, 72, codepoints);
+            _hasTtf = _small.GlyphCount > 0 && _large.GlyphCount > 0;
+        }
+        if (_hasTtf && bold != null && bold != regular)
+        {
+            _smallBold = LoadFont(bold, 32, codepoints);
+            _largeBold = LoadFont(bold, 72, codepoints);
+            _hasBold = _smallBold.GlyphCount > 0 && _largeBold.GlyphCount > 0;
+        }
+        FontPath = _hasTtf ? regular : null;
+        log?.Invoke(_hasTtf ? $"UI font: {regular}" : "UI font: no TrueType font found, using the built-in font");
+    }
+
+    private static Font LoadFont(string path, int size, int[] codepoints)
+    {
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2190, 0x2192 });
+        return list.ToArray();
+    }
+
+    // fontconfig's file for a pattern, or null when fc-match is missing or names nothing usable.
+    private static string? FindFont(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            bool ttf = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return ttf && File.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Fits the canvas to a window of WINDOW pixels for the drawing that follows.</summary>
+    public void SetWindow(Vector2 window)
+    {
+        (_scale, _offset) = Canvas.Fit(window);
+    }
+
+    public Vector2 ToWindow(Vector2 canvas) => canvas * _scale + _offset;
+
+    public Rectangle ToWindow(RectF r) => new(r.X * _scale + _offset.X, r.Y * _scale + _offset.Y, r.Width * _scale, r.Height * _scale);
+
+    private Color C(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A * Opacity));
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private static float Roundness(Rectangle r, float radiusPx)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radiusPx * 2f / m, 0f, 1f);
+    }
+
+    public void FillRect(RectF r, Rgba colour, float cornerRadius = 0f)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || colour.A * Opacity <= 0) return;
+        var w = ToWindow(r);
+        if (cornerRadius > 0.5f) Raylib.DrawRectangleRounded(w, Roundness(w, cornerRadius * _scale), Segments, C(colour));
+        else Raylib.DrawRectangleRec(w, C(colour));
+    }
+
+    public void StrokeRect(RectF r, Rgba colour, float thickness, float cornerRadius = 0f)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var w = ToWindow(r);
+        float t = MathF.Max(1f, thickness * _scale);
+        if (cornerRadius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(w, Roundness(w, cornerRadius * _scale), Segments, t, C(colour));
+        else Raylib.DrawRectangleLinesEx(w, t, C(colour));
+    }
+
+    /// <summary>A soft drop shadow under a panel: a few widening, fading layers.</summary>
+    public void Shadow(RectF r, float cornerRadius, float strength = 1f)
+    {
+        const int layers = 5;
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = i * 3f;
+            var s = new RectF(r.X - grow, r.Y - grow + 6f, r.Width + grow * 2, r.Height + grow * 2);
+            FillRect(s, new Rgba(0, 0, 0, 0.07f * strength), cornerRadius + grow);
+        }
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Rgba colour)
+    {
+        if (radius <= 0) return;
+        Raylib.DrawCircleV(ToWindow(centre), radius * _scale, C(colour));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba colour)
+    {
+        var wa = ToWindow(a); var wb = ToWindow(b); var wc = ToWindow(c);
+        // Raylib wants counter-clockwise on screen (Y down); draw whichever order was given.
+        float cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
+        if (cross > 0) Raylib.DrawTriangle(wa, wc, wb, C(colour));
+        else Raylib.DrawTriangle(wa, wb, wc, C(colour));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour)
+    {
+        Raylib.DrawLineEx(ToWindow(a), ToWindow(b), MathF.Max(1f, thickness * _scale), C(colour));
+    }
+
+    public void Text(string text, Vector2 topLeft, float size, Rgba colour) => Text(text, topLeft, size, colour, bold: false);
+
+    public void Text(string text, Vector2 topLeft, float size, Rgba colour, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        float px = size * _scale;
+        var font = PickFont(px, bold, out bool fakeBold);
+        var pos = ToWindow(topLeft);
+        var c = C(colour);
+        Raylib.DrawTextEx(font, text, pos, px, Spacing(px), c);
+        if (fakeBold) Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Max(1f, px / 28f), 0), px, Spacing(px), c);
+    }
+
+    /// <summary>Size of TEXT in canvas pixels.</summary>
+    public Vector2 Measure(string text, float size, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        float px = size * _scale;
+        var font = PickFont(px, bold, out _);
+        return Raylib.MeasureTextEx(font, text, px, Spacing(px)) / _scale;
+    }
+
+    private float Spacing(float px) => _hasTtf ? 0f : px / 10f;
+
+    private Font PickFont(float px, bool bold, out bool fakeBold)
+    {
+        fakeBold = false;
+        if (!_hasTtf) { fakeBold = bold; return Raylib.GetFontDefault(); }
+        if (bold && _hasBold) return px <= 30 ? _smallBold : _largeBold;
+        fakeBold = bold;
+        return px <= 30 ? _small : _large;
+    }
+
+    /// <summary>A pie of a rectangle from 12 o'clock, clockwise, for AMOUNT of a turn (radial fill).</summary>
+    public void FillRadial(RectF r, float amount, Rgba colour)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0) return;
+        if (amount >= 1) { FillRect(r, colour); return; }
+        var centre = r.Center;
+        int steps = Math.Max(2, (int)(amount * 72));
+        var prev = EdgePoint(r, 0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(r, amount * i / steps);
+            FillTriangle(centre, prev, next, colour);
+            prev = next;
+        }
+    }
+
+    // Where a ray from the centre at FRACTION of a turn (0 = up, clockwise) leaves the rectangle.
+    private static Vector2 EdgePoint(RectF r, float fraction)
+    {
+        float a = fraction * MathF.Tau;
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float hx = r.Width / 2f, hy = r.Height / 2f;
+        float tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue;
+        return r.Center + d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>Limits drawing to R (canvas pixels) until <see cref="PopClip"/>; clips nest.</summary>
+    public void PushClip(RectF r)
+    {
+        var w = ToWindow(r);
+        if (_clips.Count > 0)
+        {
+            var p = _clips.Peek();
+            float x0 = MathF.Max(w.X, p.X), y0 = MathF.Max(w.Y, p.Y);
+            float x1 = MathF.Min(w.X + w.Width, p.X + p.Width), y1 = MathF.Min(w.Y + w.Height, p.Y + p.Height);
+            w = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Push(w);
+        Apply(w);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Apply(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Apply(Rectangle w) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+
+    public void Dispose()
+    {
+        if (_hasTtf) { Raylib.UnloadFont(_small); Raylib.UnloadFont(_large); }
+        if (_hasBold) { Raylib.UnloadFont(_smallBold); Raylib.UnloadFont(_largeBold); }
+        _hasTtf = _hasBold = _loaded = false;
+    }
+}

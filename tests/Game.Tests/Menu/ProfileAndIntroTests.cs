@@ -1,0 +1,146 @@
+using Offroad.Game.Menu;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Tests.Menu;
+
+public class ProfileAndIntroTests
+{
+    private static bool Marked(Offroad.Platform.Scenes.SceneObject choice) => choice.GetChild(0)!.ActiveSelf;
+
+    [Fact]
+    public void First_run_opens_the_profile_with_age_17_first_choices_marked_and_no_coins()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var profile = game.Engine.FindComponent<PlayerProfile>()!;
+        Assert.True(game.Menu.playerProfilePanel!.ActiveSelf);
+        Assert.False(game.Menu.CutsceneMainMenu!.ActiveSelf);
+        Assert.Equal(17, game.Engine.Prefs.GetInt("playerAge"));
+        Assert.Equal(17f, profile.ageSlider!.Value);
+        Assert.Equal("17", profile.ageText!.Value);
+        Assert.True(Marked(profile.PlayerProfilephoto[0]));
+        Assert.False(Marked(profile.PlayerProfilephoto[1]));
+        Assert.True(Marked(profile.male!));
+        Assert.False(Marked(profile.female!));
+        Assert.True(Marked(profile.flags[0]));
+        Assert.Equal("0", profile.coinsText!.Value);
+    }
+
+    [Fact]
+    public void First_save_starts_the_intro_and_later_saves_only_request_an_interstitial()
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("paisa", 3000)).ToMainMenu();
+        var profile = game.Engine.FindComponent<PlayerProfile>()!;
+        Assert.Equal("3000", profile.coinsText!.Value);
+        profile.ageSlider!.Value = 30;
+        Assert.Equal("30", profile.ageText!.Value);
+        Assert.Equal(17, game.Engine.Prefs.GetInt("playerAge")); // not stored until saved
+        profile.SaveProfile();
+        Assert.Equal(1, game.Engine.Prefs.GetInt("firstInstall"));
+        Assert.Equal(30, game.Engine.Prefs.GetInt("playerAge"));
+        Assert.True(game.Menu.CutsceneMainMenu!.ActiveSelf);
+        Assert.Equal("Interstitial", game.Ads.Requests[^1]);
+        Assert.Equal("30", game.Menu.myAgeText!.Value);
+
+        game.Menu.CutsceneMainMenu.SetActive(false);
+        int requests = game.Ads.Requests.Count;
+        profile.SaveProfile();
+        Assert.False(game.Menu.CutsceneMainMenu.ActiveSelf);
+        Assert.Equal(requests + 1, game.Ads.Requests.Count);
+    }
+
+    [Fact]
+    public void Name_is_stored_on_every_edit_and_kept_without_saving()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "offroad-game-tests", Guid.NewGuid().ToString("N"));
+        using (var game = new GameFixture(dir).ToMainMenu())
+        {
+            var run = game.RunScript("call PlayerProfile.NameInputField.set_Text Ann", "expect pref playerName Ann", "tap CloseProfile");
+            Assert.True(run.ExitCode == 0, run.Failure);
+            Assert.Equal(1f, game.Menu.MainMenuPanel!.GetComponent<CanvasGroup>()!.Alpha);
+            game.KeepData = true;
+        }
+        using var again = new GameFixture(dir).ToMainMenu();
+        Assert.Equal("Ann", again.Engine.FindComponent<PlayerProfile>()!.playerNameText!.Value);
+        Assert.True(again.Menu.playerProfilePanel!.ActiveSelf); // still a first run: never saved
+    }
+
+    [Fact]
+    public void Gender_outside_the_two_choices_is_stored_but_changes_no_marker_or_summary()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var profile = game.Engine.FindComponent<PlayerProfile>()!;
+        profile.genderSelection(1);
+        game.Menu.UpdateBio();
+        Assert.Equal("FEMALE", game.Menu.myGenderText!.Value);
+        profile.genderSelection(2);
+        Assert.Equal(2, game.Engine.Prefs.GetInt("gender"));
+        Assert.True(Marked(profile.female!));
+        game.Menu.UpdateBio();
+        Assert.Equal("FEMALE", game.Menu.myGenderText.Value);
+    }
+
+    [Fact]
+    public void Avatar_choice_moves_the_marker_and_the_pictures()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var profile = game.Engine.FindComponent<PlayerProfile>()!;
+        profile.selectedPhoto(3);
+        Assert.Equal(new[] { false, false, false, true, false, false }, profile.PlayerProfilephoto.Select(Marked));
+        Assert.Same(profile.AvatarSprites[3], profile.AvatarChnageAbleSprite!.Picture);
+        game.Menu.UpdateBio();
+        Assert.Same(game.Menu.AvatarSprites[3], game.Menu.AvatarChnageAbleSprite!.Picture);
+    }
+
+    private static GameFixture ReturningPlayer() =>
+        new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); p.SetInt("Music", 0); });
+
+    [Fact]
+    public void Intro_runs_19_seconds_silences_the_music_then_hands_over_with_an_interstitial()
+    {
+        using var game = ReturningPlayer().ToMainMenu();
+        var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
+        Assert.True(cut.SceneObject.ActiveSelf);
+        Assert.False(game.Menu.music!.SceneObject.ActiveSelf);
+        Assert.True(cut.Player1Cam!.ActiveSelf);
+        game.Host.RunSeconds(6.1);
+        Assert.True(cut.Player2Cam!.ActiveSelf);
+        Assert.False(cut.Player1Cam.ActiveSelf);
+        game.Host.RunSeconds(12.8);
+        Assert.True(cut.SceneObject.ActiveSelf);
+        game.Host.RunSeconds(0.2);
+        Assert.False(cut.SceneObject.ActiveSelf);
+        Assert.True(cut.Player4Cam!.ActiveSelf); // the last shot is left on
+        Assert.True(game.Menu.music.SceneObject.ActiveSelf);
+        Assert.False(cut.skipButton!.ActiveSelf);
+        var group = game.Menu.MainMenuPanel!.GetComponent<CanvasGroup>()!;
+        Assert.Equal((1f, true), (group.Alpha, group.Interactable));
+        Assert.Contains("Interstitial", game.Ads.Requests);
+    }
+
+    [Fact]
+    public void Failed_skip_advert_shows_the_pop_up_and_the_intro_carries_on()
+    {
+        using var game = ReturningPlayer().ToMainMenu();
+        var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
+        cut.ShowAdForSkip();
+        Assert.False(cut.isAdWatchForSkip);
+        Assert.True(game.Menu.AddPop!.ActiveSelf);
+        Assert.True(cut.SceneObject.ActiveSelf);
+        game.Host.RunSeconds(19.1);
+        Assert.False(cut.SceneObject.ActiveSelf);
+        Assert.Equal("Interstitial", game.Ads.Requests.Last(r => r != "HideBanner 4" && r != "ShowBanner 4"));
+    }
+
+    [Fact]
+    public void Skip_after_a_paid_skip_advert_requests_no_interstitial()
+    {
+        using var game = ReturningPlayer().ToMainMenu();
+        var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
+        cut.isAdWatchForSkip = true; // the rewarded advert was watched and its reward calls Skip
+        int before = game.Ads.Requests.Count(r => r == "Interstitial");
+        cut.Skip();
+        Assert.Equal(before, game.Ads.Requests.Count(r => r == "Interstitial"));
+        Assert.False(cut.SceneObject.ActiveSelf);
+    }
+}

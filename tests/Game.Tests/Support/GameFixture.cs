@@ -1,0 +1,112 @@
+using Offroad.App;
+using Offroad.App.Automation;
+using Offroad.Game.Ads;
+using Offroad.Game.Menu;
+using Offroad.Platform.Diagnostics;
+using Offroad.Platform.Hosting;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Offroad.Game.Tests.Support;
+
+/// <summary>The whole game headless in a fresh data folder, as a new process would start it.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(string? dataDir = null, Action<Offroad.Platform.Storage.Preferences>? seedPrefs = null, params string[] extraArgs)
+    {
+        ResetProcessStatics();
+        Offroad.Game.Content.GameSounds.Resolve = SilentClip;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "offroad-game-tests", Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--headless", "--data-dir", DataDir };
+        args.AddRange(extraArgs);
+        if (!CommandLine.TryParse(args.ToArray(), out var cl, out var error)) throw new ArgumentException(error);
+        CommandLine = cl;
+        Engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
+        Engine.UrlOpener = _ => true; // never start a browser from tests
+        seedPrefs?.Invoke(Engine.Prefs);
+        Host = new HeadlessHost(Engine, cl.Dt);
+        Host.Start();
+    }
+
+    public CommandLine CommandLine { get; }
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+
+    public MainMenuController Menu => Engine.FindComponent<MainMenuController>(includeInactive: true)!;
+    public AdsController Ads => AdsController.Instance!;
+
+    /// <summary>Runs the splash into the main menu and its first frame.</summary>
+    public GameFixture ToMainMenu()
+    {
+        Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveSceneIndex == 1, 10), "the splash never reached the main menu");
+        Host.RunFrames(2);
+        return this;
+    }
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>Runs script lines in this game; returns the runner for its exit code and failure.</summary>
+    public ScriptRunner RunScript(params string[] lines)
+    {
+        var runner = new ScriptRunner(new FixtureScriptHost(this), lines, TextWriter.Null);
+        while (runner.BeforeFrame())
+        {
+            Engine.Input.BeginFrame();
+            Engine.RunFrame(Host.FrameSeconds);
+        }
+        return runner;
+    }
+
+    private static readonly Dictionary<string, Offroad.Platform.Audio.AudioClip> Silent = new();
+
+    /// <summary>A short silent clip per source name, so sound state is real without synthesis.</summary>
+    private static Offroad.Platform.Audio.AudioClip SilentClip(string name)
+    {
+        if (!Silent.TryGetValue(name, out var clip)) Silent[name] = clip = new Offroad.Platform.Audio.AudioClip(name, new float[4410]);
+        return clip;
+    }
+
+    /// <summary>Cross-scene values start empty in a new process.</summary>
+    public static void ResetProcessStatics()
+    {
+        MainMenuController.Instance = null;
+        MainMenuController.levelNo = 0;
+        MainMenuController.carNumber = 0;
+        MainmenuRacing.Instance = null;
+        AdsController.Instance = null;
+    }
+
+    public T Find<T>(string path) where T : class
+    {
+        var q = new SceneQuery(Engine);
+        Assert.True(q.TryFind(path, out var obj, out var err), err);
+        var c = obj.GetComponent<T>();
+        Assert.NotNull(c);
+        return c!;
+    }
+
+    public Offroad.Platform.Scenes.SceneObject Object(string path)
+    {
+        var q = new SceneQuery(Engine);
+        Assert.True(q.TryFind(path, out var obj, out var err), err);
+        return obj;
+    }
+
+    /// <summary>Leaves the data folder behind on dispose, for a test that starts the game again on it.</summary>
+    public bool KeepData { get; set; }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (KeepData) return;
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class FixtureScriptHost(GameFixture f) : IScriptHost
+    {
+        public Engine Engine => f.Engine;
+        public float? FixedFrameSeconds => f.Host.FrameSeconds;
+        public bool TryScreenshot(string path, out string error) { error = "no window in tests"; return false; }
+    }
+}
