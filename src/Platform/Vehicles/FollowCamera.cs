@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Platform.Hosting;
+using Offroad.Platform.Rendering;
 using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Vehicles;
@@ -31,8 +32,8 @@ public sealed class FollowCamera : Component
     public float LookHeight { get; set; } = 1.2f;
 
     /// <summary>
-    /// Builds the rig NAME: the follow object, child 0 a pivot, its child 0 the camera object. ATTACHCAMERA is
-    /// where the renderer's camera component is added to the camera object.
+    /// Builds the rig NAME: the follow object, child 0 a pivot, its child 0 the camera object with a
+    /// <see cref="Camera"/>. ATTACHCAMERA, when given, sets the camera object up instead (effects, a different camera).
     /// </summary>
     public static FollowCamera CreateRig(Engine engine, string name = "VehicleCamera", Action<SceneObject>? attachCamera = null, SceneObject? parent = null)
     {
@@ -42,13 +43,17 @@ public sealed class FollowCamera : Component
             var follow = rig.AddComponent<FollowCamera>();
             var pivot = engine.CreateObject("CameraPivot", rig);
             var cam = engine.CreateObject("Camera", pivot);
-            attachCamera?.Invoke(cam);
+            if (attachCamera != null) attachCamera(cam);
+            else cam.AddComponent<Camera>();
             return follow;
         }
     }
 
     /// <summary>The camera object: child 0 of child 0.</summary>
     public SceneObject? CameraObject => SceneObject.GetChild(0)?.GetChild(0);
+
+    /// <summary>The camera component on the camera object, if it has one.</summary>
+    public Camera? Camera => CameraObject?.GetComponent<Camera>();
 
     /// <summary>Jumps straight to the place behind the target (after a teleport or a cut).</summary>
     public void Snap()

@@ -25,6 +25,8 @@ public sealed class VehicleController : Component
     private readonly List<WheelState> _wheels = new();
     private readonly float[] _previousCompression = new float[4];
     private readonly bool[] _grounded = new bool[4];
+    private readonly SceneObject?[] _wheelObjects = new SceneObject?[4];
+    private readonly Vector3[] _wheelRest = new Vector3[4];
     private readonly RaycastHit[] _hits = new RaycastHit[4];
     private VehicleStats _stats = VehicleStats.Jeep;
     private float _steer;
@@ -128,14 +130,20 @@ public sealed class VehicleController : Component
         {
             bool front = i < 2;
             _wheels.Add(new WheelState(WheelNames[i], mounts[i], front, s.AllWheelDrive || !front) { SpringLength = s.SuspensionTravel });
-            if (SceneObject.FindChild(WheelNames[i]) == null)
+            var w = SceneObject.FindDescendant(WheelNames[i]);
+            if (w == null)
             {
-                var w = Engine.CreateObject(WheelNames[i], SceneObject);
-                w.Transform.LocalPosition = mounts[i] - new Vector3(0, s.SuspensionTravel, 0);
+                w = Engine.CreateObject(WheelNames[i], SceneObject);
+                w.Transform.LocalPosition = mounts[i] - new Vector3(0, RestSpringLength, 0);
             }
+            _wheelObjects[i] = w;
+            _wheelRest[i] = w.Transform.LocalPosition;
             _previousCompression[i] = 0f;
         }
     }
+
+    /// <summary>Spring length standing still under the vehicle's own weight: where wheel meshes are drawn at rest.</summary>
+    public float RestSpringLength => MathF.Max(0f, _stats.SuspensionTravel - _stats.MassKg * Gravity / (4f * _stats.SuspensionStiffness));
 
     /// <summary>Starts the engine (and its sound).</summary>
     public void StartEngine()
@@ -358,13 +366,13 @@ public sealed class VehicleController : Component
 
     protected override void Update()
     {
-        // Wheel objects follow the springs, steering and roll so meshes hung under them move.
+        // Wheel objects (ours, or a model's of the same names) follow the springs, steering and roll.
         for (int i = 0; i < _wheels.Count; i++)
         {
             var w = _wheels[i];
-            var obj = SceneObject.FindChild(w.Name);
-            if (obj == null) continue;
-            obj.Transform.LocalPosition = w.Mount - new Vector3(0, w.SpringLength, 0);
+            var obj = _wheelObjects[i];
+            if (obj == null || obj.IsDestroyed) continue;
+            obj.Transform.LocalPosition = _wheelRest[i] + new Vector3(0, RestSpringLength - w.SpringLength, 0);
             obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathF.PI / 180f)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathF.PI / 180f);
         }

@@ -164,10 +164,10 @@ public class DrivingControlsTests
     {
         var (t, controls, car) = Fixture();
         using var _t = t;
-        SceneObject? attached = null;
-        var rig = FollowCamera.CreateRig(t.Engine, attachCamera: o => attached = o);
+        var rig = FollowCamera.CreateRig(t.Engine);
         rig.Target = car.Transform;
-        Assert.Same(attached, rig.SceneObject.GetChild(0)!.GetChild(0));
+        Assert.NotNull(rig.SceneObject.GetChild(0)!.GetChild(0)!.GetComponent<Offroad.Platform.Rendering.Camera>());
+        Assert.Same(rig.Camera, rig.CameraObject!.GetComponent<Offroad.Platform.Rendering.Camera>());
         t.Frames(2);
         var behind = car.Transform.Position - car.Transform.Forward * rig.Distance + new Vector3(0, rig.Height, 0);
         Assert.True(Vector3.Distance(rig.Transform.Position, behind) < 0.5f);

@@ -181,5 +181,6 @@ public class VehicleControllerTests
         Assert.True(fl.SpinRate > 5f, "rolling forward");
         var wheelObj = v.SceneObject.FindChild("WheelFL")!;
         Assert.Equal(fl.Mount.Y - fl.SpringLength, wheelObj.Transform.LocalPosition.Y, 3);
+        Assert.True(fl.SpringLength < v.Stats.SuspensionTravel, "loaded springs are shorter than at full reach");
     }
 }
