@@ -538,7 +538,10 @@ public sealed class PhysicsWorld : EngineSystem
             _rayIgnore = null;
         }
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape, out var collider)) return false;
-        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, collider);
+        // A ray that starts inside a shape gets no normal from Jitter2: face it back along the ray.
+        Vector3 n = normal;
+        n = n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
         return true;
     }
 

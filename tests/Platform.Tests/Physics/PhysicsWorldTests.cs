@@ -291,6 +291,9 @@ public class PhysicsWorldTests
         Assert.True(world.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100, out hit, c => c.SceneObject.Name != "Crate"));
         Assert.Equal(ground, hit.SceneObject);
         Assert.False(world.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 7f, out _));
+        // Regression: a ray starting inside a shape came back with a NaN normal and poisoned a vehicle's forces.
+        Assert.True(world.Raycast(new Vector3(0, -0.2f, 0), -Vector3.UnitY, 5f, out hit, ignore: crateBody));
+        Assert.True(float.IsFinite(hit.Normal.X) && float.IsFinite(hit.Normal.Y) && float.IsFinite(hit.Normal.Z), $"normal {hit.Normal}");
         Assert.False(world.Raycast(new Vector3(30, 10, 0), -Vector3.UnitY, 100, out _));
     }
 
