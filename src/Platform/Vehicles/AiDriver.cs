@@ -1,0 +1,196 @@
+using System.Numerics;
+using Offroad.Platform.Scenes;
+
+namespace Offroad.Platform.Vehicles;
+
+/// <summary>
+/// Drives the vehicle on its object along waypoints: steers at the current one, slows for the bend ahead, and
+/// backs out when stuck against something. Drives only while the vehicle's control flag is set.
+/// </summary>
+public sealed class AiDriver : Component
+{
+    private VehicleController _vehicle = null!;
+    private float _stuckTime;
+    private float _reverseTime;
+    private int _failedReverses;
+
+    /// <summary>Waypoints as objects (used when not empty), in order.</summary>
+    public List<Transform> WaypointTransforms { get; } = new();
+
+    /// <summary>Waypoints as points, used when no objects are given.</summary>
+    public List<Vector3> Waypoints { get; } = new();
+
+    /// <summary>After the last waypoint, go on to the first (a lap); otherwise stop at the last.</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Index of the waypoint being driven to.</summary>
+    public int CurrentWaypoint { get; set; }
+
+    /// <summary>Times the loop has been completed.</summary>
+    public int Laps { get; private set; }
+
+    /// <summary>True once the last waypoint of a line is reached.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>A waypoint counts as reached within this many metres.</summary>
+    public float ReachRadius { get; set; } = 7f;
+
+    /// <summary>Top speed it drives at, km/h; 0 uses 90% of the vehicle's top speed.</summary>
+    public float MaxSpeedKmh { get; set; }
+
+    /// <summary>Speed it takes a right-angle bend at, km/h.</summary>
+    public float CornerSpeedKmh { get; set; } = 35f;
+
+    /// <summary>Braking it plans with, m/s².</summary>
+    public float PlannedDeceleration { get; set; } = 5f;
+
+    /// <summary>Times it backed out of being stuck, and times it had to be put upright.</summary>
+    public int Recoveries { get; private set; }
+
+    public int WaypointCount => WaypointTransforms.Count > 0 ? WaypointTransforms.Count : Waypoints.Count;
+
+    public Vector3 WaypointPosition(int index)
+    {
+        int n = WaypointCount;
+        index = ((index % n) + n) % n;
+        return WaypointTransforms.Count > 0 ? WaypointTransforms[index].Position : Waypoints[index];
+    }
+
+    /// <summary>Replaces the path and starts again at its first point.</summary>
+    public void SetPath(IEnumerable<Vector3> points, bool loop = true)
+    {
+        WaypointTransforms.Clear();
+        Waypoints.Clear();
+        Waypoints.AddRange(points);
+        Loop = loop;
+        CurrentWaypoint = 0;
+        Laps = 0;
+        Finished = false;
+    }
+
+    protected override void Awake()
+    {
+        _vehicle = GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{SceneObject.Name}: an AI driver needs a vehicle controller on its object");
+        _vehicle.UsePlayerControls = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.DeltaTime;
+        int n = WaypointCount;
+        if (n == 0 || !_vehicle.Controllable || Finished)
+        {
+            _vehicle.Input = Finished ? new VehicleInput(0, 0, 1) : default;
+            return;
+        }
+        CurrentWaypoint = Math.Clamp(CurrentWaypoint, 0, n - 1);
+
+        var pos = Transform.Position;
+        var target = WaypointPosition(CurrentWaypoint);
+        var to = Flat(target - pos);
+        if (to.Length() < ReachRadius || PassedCurrent(pos))
+        {
+            Advance();
+            if (Finished) { _vehicle.Input = new VehicleInput(0, 0, 1); return; }
+            target = WaypointPosition(CurrentWaypoint);
+            to = Flat(target - pos);
+        }
+
+        var local = Transform.InverseTransformDirection(to);
+        float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+        float steer = Math.Clamp(angle / MathF.Max(_vehicle.Stats.MaxSteerDegrees, 1f), -1f, 1f);
+
+        float speed = _vehicle.ForwardSpeedKmh / 3.6f;
+        float allowed = AllowedSpeed(pos, to.Length(), angle);
+        float throttle, brake = 0f;
+        if (speed < allowed - 0.5f) throttle = Math.Clamp((allowed - speed) / 3f, 0.3f, 1f);
+        else if (speed > allowed + 1.5f) { throttle = 0f; brake = Math.Clamp((speed - allowed) / 6f, 0.2f, 1f); }
+        else throttle = 0.25f;
+
+        (throttle, steer) = Unstick(throttle, steer, dt);
+        _vehicle.Input = new VehicleInput(throttle, steer, brake);
+    }
+
+    private float AllowedSpeed(Vector3 pos, float distance, float headingError)
+    {
+        float top = (MaxSpeedKmh > 0 ? MaxSpeedKmh : _vehicle.Stats.TopSpeedKmh * 0.9f) / 3.6f;
+        float corner = CornerSpeedKmh / 3.6f;
+        // Speed for the bend at the current waypoint: sharper bends, slower.
+        float bendSpeed = top;
+        if (Loop || CurrentWaypoint < WaypointCount - 1)
+        {
+            var inDir = Flat(WaypointPosition(CurrentWaypoint) - WaypointPosition(CurrentWaypoint - 1));
+            var outDir = Flat(WaypointPosition(CurrentWaypoint + 1) - WaypointPosition(CurrentWaypoint));
+            float bend = AngleBetween(inDir, outDir);
+            bendSpeed = Lerp(top, corner, Math.Clamp(bend / 90f, 0f, 1.2f));
+        }
+        else bendSpeed = corner;
+        // Brake in time: v² = v_bend² + 2 a d.
+        float allowed = MathF.Min(top, MathF.Sqrt(bendSpeed * bendSpeed + 2f * PlannedDeceleration * MathF.Max(0f, distance - ReachRadius)));
+        // Pointing well away from the target: slow down to turn.
+        float turn = MathF.Abs(headingError);
+        if (turn > 25f) allowed = MathF.Min(allowed, Lerp(top, corner * 0.6f, Math.Clamp((turn - 25f) / 65f, 0f, 1f)));
+        return MathF.Max(allowed, corner * 0.5f);
+    }
+
+    private bool PassedCurrent(Vector3 pos)
+    {
+        // Swept past the waypoint a little wide: it is behind us along the path and near.
+        if (WaypointCount < 2 || !Loop && CurrentWaypoint == 0) return false;
+        var a = WaypointPosition(CurrentWaypoint - 1);
+        var b = WaypointPosition(CurrentWaypoint);
+        var seg = Flat(b - a);
+        if (seg.LengthSquared() < 1e-4f) return true;
+        return Vector3.Dot(Flat(pos - b), seg) > 0f && Flat(pos - b).Length() < ReachRadius * 2.5f;
+    }
+
+    private void Advance()
+    {
+        int n = WaypointCount;
+        if (CurrentWaypoint + 1 < n) { CurrentWaypoint++; return; }
+        if (Loop) { CurrentWaypoint = 0; Laps++; }
+        else Finished = true;
+    }
+
+    private (float Throttle, float Steer) Unstick(float throttle, float steer, float dt)
+    {
+        if (_reverseTime > 0f)
+        {
+            _reverseTime -= dt;
+            return (-1f, -steer);
+        }
+        if (throttle > 0.2f && MathF.Abs(_vehicle.SpeedKmh) < 3f && _vehicle.EngineRunning)
+        {
+            _stuckTime += dt;
+            if (_stuckTime > 2.5f)
+            {
+                _stuckTime = 0f;
+                Recoveries++;
+                if (++_failedReverses >= 3)
+                {
+                    // Backing out has not worked: stand it up again and try afresh.
+                    _failedReverses = 0;
+                    _vehicle.resetTovek();
+                }
+                else _reverseTime = 1.5f;
+            }
+        }
+        else
+        {
+            _stuckTime = 0f;
+            if (_vehicle.SpeedKmh > 15f) _failedReverses = 0;
+        }
+        return (throttle, steer);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 0f;
+        float c = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
+        return MathF.Acos(c) * 180f / MathF.PI;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Offroad.Platform.Input;
+using Offroad.Platform.Scenes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Platform.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls for the current control scheme (touch arrows, a steering wheel, or tilt),
+/// with gas and brake pedals. Keyboard (W/S/A/D, arrows, Space for the hand brake) and gamepad feed the same
+/// controls, and only while this object is shown; what they ask for goes to the player's vehicle.
+/// </summary>
+public sealed class DrivingControls : Component
+{
+    private const float StickDeadZone = 0.15f;
+    private float _tilt;
+
+    public HoldButton? GasButton { get; set; }
+    public HoldButton? BrakeButton { get; set; }
+    public HoldButton? LeftButton { get; set; }
+    public HoldButton? RightButton { get; set; }
+    public HoldButton? HandbrakeButton { get; set; }
+    public SteeringWheelControl? SteeringWheel { get; set; }
+
+    /// <summary>How far the mouse must be from the screen's centre for full tilt steering, as a share of half the width.</summary>
+    public float TiltRange { get; set; } = 0.7f;
+
+    /// <summary>The scheme shown now.</summary>
+    public MobileControlScheme Scheme => VehicleSettings.Of(Engine).ControlScheme;
+
+    /// <summary>The input written on the last frame.</summary>
+    public VehicleInput Current { get; private set; }
+
+    /// <summary>Builds the controls under PARENT (a canvas or panel): pedals bottom right, arrows or wheel bottom left.</summary>
+    public static DrivingControls Create(SceneObject parent, string name = "DrivingControls")
+    {
+        var e = parent.Engine;
+        using (e.BeginBuild())
+        {
+            var root = e.CreateObject(name, parent);
+            root.AddComponent<UiRect>().Stretch();
+            var dc = root.AddComponent<DrivingControls>();
+            var accent = new Rgba(1f, 0.55f, 0.1f, 0.85f);
+            var grey = new Rgba(0.35f, 0.35f, 0.38f, 0.8f);
+            dc.GasButton = Button(root, "GasButton", 1f, 1f, -90, -110, 120, 170, accent, Pedal("GAS"));
+            dc.BrakeButton = Button(root, "BrakeButton", 1f, 1f, -230, -95, 110, 140, grey, Pedal("BRAKE"));
+            dc.HandbrakeButton = Button(root, "HandbrakeButton", 1f, 1f, -160, -255, 120, 70, grey, Pedal("HAND"));
+            dc.LeftButton = Button(root, "LeftButton", 0f, 1f, 100, -100, 130, 130, grey, Arrow(-1));
+            dc.RightButton = Button(root, "RightButton", 0f, 1f, 260, -100, 130, 130, grey, Arrow(1));
+            var wheel = e.CreateObject("SteeringWheel", root);
+            wheel.AddComponent<UiRect>().At(0f, 1f, 170, -150, 240, 240);
+            dc.SteeringWheel = wheel.AddComponent<SteeringWheelControl>();
+            var img = wheel.AddComponent<Image>();
+            img.Color = new Rgba(0.85f, 0.85f, 0.88f, 0.9f);
+            img.Picture = dc.SteeringWheel.CreatePicture();
+            return dc;
+        }
+    }
+
+    private static HoldButton Button(SceneObject parent, string name, float ax, float ay, float x, float y, float w, float h, Rgba colour, Picture picture)
+    {
+        var o = parent.Engine.CreateObject(name, parent);
+        o.AddComponent<UiRect>().At(ax, ay, x, y, w, h);
+        var img = o.AddComponent<Image>();
+        img.Color = colour;
+        img.CornerRadius = 18f;
+        img.Picture = picture;
+        return o.AddComponent<HoldButton>();
+    }
+
+    private static Picture Pedal(string label) => new(label, (p, r, tint) =>
+    {
+        p.FillRect(r, tint, 18f);
+        p.StrokeRect(r, new Rgba(1, 1, 1, 0.6f * tint.A), 3f, 18f);
+        p.Text(label, new Vector2(r.X + 12, r.Y + r.Height / 2f - 14), 26f, new Rgba(1, 1, 1, tint.A));
+    });
+
+    private static Picture Arrow(int dir) => new(dir < 0 ? "left arrow" : "right arrow", (p, r, tint) =>
+    {
+        p.FillRect(r, tint, 18f);
+        var c = r.Center;
+        float s = MathF.Min(r.Width, r.Height) * 0.3f;
+        var white = new Rgba(1, 1, 1, tint.A);
+        p.FillTriangle(c + new Vector2(dir * s, 0), c + new Vector2(-dir * s, -s), c + new Vector2(-dir * s, s), white);
+    });
+
+    protected override void OnEnable()
+    {
+        UiSystem.Of(Engine).ArrowsReserved = true;
+        ShowScheme();
+    }
+
+    protected override void OnDisable()
+    {
+        UiSystem.Of(Engine).ArrowsReserved = false;
+        Current = default;
+        VehicleSettings.Of(Engine).PlayerInput = default;
+    }
+
+    private void ShowScheme()
+    {
+        var scheme = Scheme;
+        Show(LeftButton, scheme == MobileControlScheme.TouchScreen);
+        Show(RightButton, scheme == MobileControlScheme.TouchScreen);
+        Show(SteeringWheel, scheme == MobileControlScheme.SteeringWheel);
+    }
+
+    private static void Show(Component? c, bool on)
+    {
+        if (c != null && c.SceneObject.ActiveSelf != on) c.SceneObject.SetActive(on);
+    }
+
+    protected override void Update()
+    {
+        ShowScheme();
+        var input = Engine.Input;
+
+        float gas = Held(GasButton) ? 1f : 0f;
+        float brake = Held(BrakeButton) ? 1f : 0f;
+        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1f;
+        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1f;
+
+        float steer = 0f;
+        switch (Scheme)
+        {
+            case MobileControlScheme.TouchScreen:
+                steer = (Held(RightButton) ? 1f : 0f) - (Held(LeftButton) ? 1f : 0f);
+                break;
+            case MobileControlScheme.SteeringWheel:
+                SteeringWheel?.Poll();
+                steer = SteeringWheel?.Steer ?? 0f;
+                break;
+            case MobileControlScheme.Gyro:
+                // The mouse across the screen stands in for tilting the phone; a finger on a pedal keeps the last tilt.
+                if (!OnAnyButton()) _tilt = Math.Clamp((UiSystem.Of(Engine).PointerCanvas.X / Canvas.Width * 2f - 1f) / TiltRange, -1f, 1f);
+                steer = _tilt;
+                break;
+        }
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1f;
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1f;
+
+        bool handbrake = input.GetKey(Key.Space) || Held(HandbrakeButton);
+        if (input.GamepadConnected)
+        {
+            float x = input.GetPadAxis(PadAxis.LeftX);
+            if (MathF.Abs(x) > StickDeadZone) steer += (x - MathF.Sign(x) * StickDeadZone) / (1f - StickDeadZone);
+            // Triggers rest at -1.
+            gas = MathF.Max(gas, (input.GetPadAxis(PadAxis.RightTrigger) + 1f) * 0.5f);
+            brake = MathF.Max(brake, (input.GetPadAxis(PadAxis.LeftTrigger) + 1f) * 0.5f);
+            handbrake |= input.GetPadButton(PadButton.X);
+        }
+
+        Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake };
+        VehicleSettings.Of(Engine).PlayerInput = Current;
+    }
+
+    private static bool Held(HoldButton? b) => b != null && b.IsHeld;
+
+    private bool OnAnyButton() =>
+        GasButton?.IsPointerDown == true || BrakeButton?.IsPointerDown == true || HandbrakeButton?.IsPointerDown == true;
+}

@@ -1,0 +1,35 @@
+using Offroad.Platform.Hosting;
+
+namespace Offroad.Platform.Vehicles;
+
+/// <summary>The package's own numbering of its on-screen control schemes.</summary>
+public enum MobileControlScheme
+{
+    TouchScreen = 0,
+    Gyro = 1,
+    SteeringWheel = 2,
+}
+
+/// <summary>Settings shared by every vehicle: the on-screen control scheme and the player's current input.</summary>
+public sealed class VehicleSettings : EngineSystem
+{
+    private VehicleSettings(Engine engine) : base(engine) { }
+
+    public static VehicleSettings Of(Engine engine) => engine.GetSystem(e => new VehicleSettings(e));
+
+    /// <summary>Which on-screen controls the driving controls show; kept through scene changes.</summary>
+    public MobileControlScheme ControlScheme { get; set; } = MobileControlScheme.TouchScreen;
+
+    /// <summary>Switches the controls of all vehicles at once to the package's scheme VALUE (0, 1 or 2); other values are ignored.</summary>
+    public bool SetControlScheme(int value)
+    {
+        if (value is < 0 or > 2) return false;
+        ControlScheme = (MobileControlScheme)value;
+        return true;
+    }
+
+    /// <summary>What the shown driving controls ask for; zero while none are shown.</summary>
+    public VehicleInput PlayerInput { get; set; }
+
+    protected internal override void SceneUnloaded() => PlayerInput = default;
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Offroad.Platform.Vehicles;
+using Offroad.Platform.Tests.Support;
+using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+
+namespace Offroad.Platform.Tests.Vehicles;
+
+public class AiDriverTests
+{
+    private static readonly Vector3[] Square =
+    {
+        new(0, 0, 60), new(60, 0, 60), new(60, 0, 0), new(0, 0, 0),
+    };
+
+    [Fact]
+    public void AnAiDriverLapsALoopWithItsWaypointIndexGoingRoundInOrder()
+    {
+        using var t = new TestEngine(0.02f);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var ai = v.SceneObject.AddComponent<AiDriver>();
+        ai.SetPath(Square);
+        var seen = new List<int> { ai.CurrentWaypoint };
+        for (int i = 0; i < 50 * 70 && ai.Laps < 2; i++)
+        {
+            t.Frames(1);
+            if (ai.CurrentWaypoint != seen[^1]) seen.Add(ai.CurrentWaypoint);
+        }
+        Assert.True(ai.Laps >= 2, $"two laps within 70 s; waypoints seen {string.Join(",", seen)}");
+        for (int i = 1; i < seen.Count; i++) Assert.Equal((seen[i - 1] + 1) % 4, seen[i]);
+        Assert.True(v.Transform.Up.Y > 0.9f);
+        Assert.Equal(0, ai.Recoveries);
+    }
+
+    [Fact]
+    public void AnAiDriverWaitsForTheControlFlagAndBacksOutWhenStuck()
+    {
+        using var t = new TestEngine(0.02f);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        v.Controllable = false;
+        var ai = v.SceneObject.AddComponent<AiDriver>();
+        ai.SetPath(new[] { new Vector3(0, 0, 80), new Vector3(0, 0, 160) }, loop: false);
+        // A wall across the way.
+        var wall = t.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 12);
+        wall.AddComponent<Offroad.Platform.Physics.BoxCollider>().Size = new Vector3(30, 3, 1);
+
+        t.Frames(100);
+        Assert.True(v.SpeedKmh < 1f, "waiting for the control flag");
+        v.Controllable = true;
+        t.Frames(50 * 8);
+        Assert.True(ai.Recoveries >= 1, "it noticed it was stuck and backed out");
+        Assert.Equal(0, ai.CurrentWaypoint);
+    }
+}

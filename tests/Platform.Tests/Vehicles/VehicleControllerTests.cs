@@ -1,0 +1,186 @@
+using System.Numerics;
+using Offroad.Platform.Input;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+using Offroad.Platform.Tests.Support;
+using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+
+namespace Offroad.Platform.Tests.Vehicles;
+
+public class VehicleControllerTests
+{
+    private const float Step = 0.02f;
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]   // engine killed: no drive
+    [InlineData(true, false, false)]   // control flag cleared: no input reaches it
+    public void AVehicleAcceleratesOnlyWithItsEngineRunningAndItsControlFlagSet(bool engine, bool controllable, bool moves)
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        t.Frames(60); // settle on the springs
+        Assert.True(v.IsGrounded);
+        Assert.True(v.SpeedKmh < 1f, "it stands still on flat ground");
+        if (!engine) v.KillEngine();
+        v.Controllable = controllable;
+
+        float speed = Drive(t, v, new VehicleInput(1f, 0f), 3f);
+        if (moves)
+        {
+            Assert.True(speed > 40f, $"it should pick up speed, got {speed} km/h");
+            Assert.True(v.Transform.Position.Z > 15f, "forward is +Z");
+            Assert.True(v.Revs > 0.2f);
+        }
+        else
+        {
+            Assert.True(speed < 1f, $"it should not move, got {speed} km/h");
+            Assert.InRange(v.Transform.Position.Z, -0.5f, 0.5f);
+        }
+        Assert.Equal(engine ? v.Revs > 0 : true, engine ? true : v.Revs == 0f);
+        Assert.True(v.Transform.Up.Y > 0.95f, "it stays on its wheels");
+    }
+
+    [Fact]
+    public void KillingTheEngineStopsItsSoundAndStartingItAgainGivesDriveBack()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Buggy, Vector3.Zero);
+        var sound = v.SceneObject.AddComponent<Offroad.Platform.Audio.AudioSource>();
+        sound.Clip = new Offroad.Platform.Audio.AudioClip("engine", new float[4410]);
+        v.EngineSound = sound;
+        v.KillEngine();
+        v.StartEngine();
+        Assert.True(sound.IsPlaying);
+        Drive(t, v, new VehicleInput(1f, 0f), 2f);
+        v.KillEngine();
+        Assert.False(sound.IsPlaying);
+        float before = v.SpeedKmh;
+        float after = Drive(t, v, new VehicleInput(1f, 0f), 2f);
+        Assert.True(after < before, $"a killed engine only coasts: {before} then {after}");
+        v.StartEngine();
+        Assert.True(Drive(t, v, new VehicleInput(1f, 0f), 2f) > after + 10f);
+    }
+
+    [Fact]
+    public void SteeringTurnsRightForPositiveSteerAndBrakingStopsTheVehicle()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        t.Frames(30);
+        Drive(t, v, new VehicleInput(0.6f, 0f), 3f);
+        Drive(t, v, new VehicleInput(0.4f, 1f), 2f);
+        Assert.True(v.Transform.Forward.X > 0.3f, $"turned toward +X (right), forward {v.Transform.Forward}");
+        Assert.True(v.Wheels[0].SteerAngle > 5f && v.Wheels[2].SteerAngle == 0f, "front wheels steer, rear ones do not");
+        Assert.True(Drive(t, v, new VehicleInput(0f, 0f, 1f), 4f) < 1f, "the brakes stop it");
+    }
+
+    [Fact]
+    public void ThePresetsDriveDifferently()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine, 4000f);
+        var cars = VehicleStats.Presets.Select((s, i) => Car(t.Engine, s, new Vector3(i * 15f, 0, -1500f), s.Name)).ToList();
+        t.Frames(50);
+        foreach (var c in cars) c.Input = new VehicleInput(1f, 0f);
+        var reached60 = new float[4];
+        for (int step = 1; step <= 40 * 50; step++)
+        {
+            t.Frames(1);
+            for (int i = 0; i < 4; i++)
+                if (reached60[i] == 0 && cars[i].SpeedKmh >= 60f) reached60[i] = step * Step;
+        }
+        var top = cars.Select(c => c.SpeedKmh).ToArray();
+        string figures = string.Join(", ", cars.Select((c, i) => $"{c.Stats.Name} 0-60 {reached60[i]:0.00}s top {top[i]:0}"));
+
+        // Acceleration from the light buggy down to the heavy truck.
+        Assert.True(reached60[0] > 0 && reached60[0] < reached60[1] && reached60[1] < reached60[2] && reached60[2] < reached60[3], figures);
+        // Top speeds near each one's rating, in their own order: pickup, jeep, buggy, truck.
+        for (int i = 0; i < 4; i++) Assert.InRange(top[i], cars[i].Stats.TopSpeedKmh * 0.9f, cars[i].Stats.TopSpeedKmh * 1.02f);
+        Assert.True(top[2] > top[1] && top[1] > top[0] && top[0] > top[3], figures);
+        Assert.All(cars, c => Assert.True(c.Transform.Up.Y > 0.95f));
+    }
+
+    [Theory]
+    [InlineData("on its roof", 0f, false, true)]
+    [InlineData("on its side, moving", 8f, false, false)]
+    [InlineData("on its roof, kinematic", 0f, true, false)]
+    public void TheUprightResetWorksOnlyBelowFiveKmhAndWhenNotKinematic(string _, float speedMs, bool kinematic, bool resets)
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var over = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, speedMs > 0 ? MathF.PI / 2 : MathF.PI);
+        v.Body.Teleport(new Vector3(0, 1f, 0), over * yaw);
+        v.Body.UseGravity = false;
+        v.Body.Drag = 0f;
+        v.Body.IsKinematic = kinematic;
+        v.Body.Velocity = new Vector3(speedMs, 0, 0);
+        v.ResetTime = 100f;
+        t.Frames(2);
+        var before = v.Transform.Position;
+        var fwd = v.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z);
+        v.ResetTimer = 1.5f;
+
+        v.resetTovek();
+
+        if (resets)
+        {
+            Assert.Equal(before.Y + 1.5f, v.Transform.Position.Y, 3);
+            Assert.Equal(before.X, v.Transform.Position.X, 3);
+            Assert.True(v.Transform.Up.Y > 0.999f, "upright");
+            var f = v.Transform.Forward;
+            Assert.Equal(heading, MathF.Atan2(f.X, f.Z), 2);   // heading kept
+            Assert.True(MathF.Abs(heading) > 0.5f, "the fixture turned it");
+            Assert.Equal(0f, v.ResetTimer);
+        }
+        else
+        {
+            Assert.Equal(before, v.Transform.Position);
+            Assert.True(v.Transform.Up.Y < 0.1f, "still lying over");
+            Assert.Equal(1.5f, v.ResetTimer);
+        }
+    }
+
+    [Fact]
+    public void AVehicleLeftOnItsRoofIsPutUprightWhenItsResetTimerRunsOut()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Buggy, Vector3.Zero);
+        v.Body.Teleport(new Vector3(0, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        t.Frames(100);
+        Assert.True(v.Transform.Up.Y < -0.9f, "lying on its roof");
+        Assert.InRange(v.ResetTimer, 1.5f, 2.5f);
+        t.Frames(150);
+        Assert.True(v.Transform.Up.Y > 0.95f, "back on its wheels");
+        Assert.True(v.ResetTimer < 1f);
+    }
+
+    [Fact]
+    public void WheelStateFollowsSpringsSpinAndSteeringAndMovesTheWheelObjects()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        t.Frames(60);
+        foreach (var w in v.Wheels)
+        {
+            Assert.True(w.Grounded);
+            Assert.InRange(w.Compression, 0.05f, 0.9f);
+            Assert.Equal(0f, w.ContactPoint.Y, 2);
+        }
+        Drive(t, v, new VehicleInput(1f, -1f), 1f);
+        var fl = v.Wheels[0];
+        Assert.True(fl.SteerAngle < -5f, "steering left");
+        Assert.True(fl.SpinRate > 5f, "rolling forward");
+        var wheelObj = v.SceneObject.FindChild("WheelFL")!;
+        Assert.Equal(fl.Mount.Y - fl.SpringLength, wheelObj.Transform.LocalPosition.Y, 3);
+        Assert.True(fl.SpringLength < v.Stats.SuspensionTravel, "loaded springs are shorter than at full reach");
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Offroad.Platform.Hosting;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Platform.Tests.Vehicles;
+
+internal static class VehicleFixture
+{
+    /// <summary>A flat static slab whose top is at y = 0.</summary>
+    public static void FlatGround(Engine e, float size = 2000f)
+    {
+        var g = e.CreateObject("Ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+    }
+
+    /// <summary>A vehicle driven by code (not by the player's controls), settled on its wheels.</summary>
+    public static VehicleController Car(Engine e, VehicleStats stats, Vector3 at, string name = "Car")
+    {
+        var v = VehicleController.Create(e, name, stats, at + new Vector3(0, 1.2f, 0), Quaternion.Identity);
+        v.UsePlayerControls = false;
+        return v;
+    }
+
+    /// <summary>Seconds to reach SPEEDKMH at full throttle from a standstill, or infinity.</summary>
+    public static float Drive(Support.TestEngine t, VehicleController v, VehicleInput input, float seconds)
+    {
+        v.Input = input;
+        t.Frames((int)MathF.Round(seconds / 0.02f));
+        return v.SpeedKmh;
+    }
+}
