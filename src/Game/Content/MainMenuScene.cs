@@ -109,13 +109,31 @@ public static class MainMenuScene
     private static SceneObject SettingsPanel(SceneObject root, MainMenuController menu)
     {
         var shade = UiKit.Screen(root, "SettingPanel", active: false, backing: Palette.Shade);
-        var p = UiKit.Panel(shade, "Window", 0.5f, 0.5f, 0, 0, 640, 460);
+        var p = UiKit.Panel(shade, "Window", 0.5f, 0.5f, 0, 0, 760, 560);
+        var settings = p.AddComponent<GamePlaySettings>();
+        settings.BtnClick = menu.SFx;
+        settings.BgMusic = menu.music;
         UiKit.Label(p, "Heading", "SETTINGS", 0.5f, 0f, 0, 46, 500, 60, 40f, bold: true);
-        UiKit.Label(p, "MusicLabel", "Music volume", 0f, 0f, 170, 130, 260, 40, 26f, TextAlign.Left);
-        menu.MusicControler = UiKit.Slider(p, "MusicControler", 0f, 0f, 440, 130, 300, 26, 0, 1, 1);
-        UiKit.Label(p, "SfxLabel", "Effects volume", 0f, 0f, 170, 200, 260, 40, 26f, TextAlign.Left);
-        menu.SFX = UiKit.Slider(p, "SFX", 0f, 0f, 440, 200, 300, 26, 0, 1, 0.5f);
-        UiKit.Button(p, "SettingBack", "BACK", 0.5f, 1f, 0, -60, 240, 64, menu.SettingBack);
+
+        UiKit.Label(p, "ControlsLabel", "Controls", 0f, 0f, 130, 120, 200, 40, 26f, TextAlign.Left);
+        string[] schemes = { "BUTTONS", "WHEEL", "TILT" };
+        for (int i = 0; i < 3; i++)
+        {
+            int id = i;
+            settings.ControlStatusObj.Add(Choice(p, $"ControlStatusObj[{i}]", schemes[i], 250 + i * 165, 120, 150, 54, () => settings.SetControls(id)));
+        }
+        UiKit.Label(p, "MusicSwitchLabel", "Music", 0f, 0f, 130, 195, 200, 40, 26f, TextAlign.Left);
+        settings.MuiscOn = Choice(p, "MuiscOn", "ON", 250, 195, 150, 54, settings.SetMusicOn).GetComponent<Button>();
+        settings.MusicOff = Choice(p, "MusicOff", "OFF", 415, 195, 150, 54, settings.SetMusicOff).GetComponent<Button>();
+
+        UiKit.Label(p, "MusicLabel", "Music volume", 0f, 0f, 150, 275, 260, 40, 26f, TextAlign.Left);
+        menu.MusicControler = UiKit.Slider(p, "MusicControler", 0f, 0f, 480, 275, 340, 26, 0, 1, 1);
+        UiKit.Label(p, "SfxLabel", "Effects volume", 0f, 0f, 150, 340, 260, 40, 26f, TextAlign.Left);
+        menu.SFX = UiKit.Slider(p, "SFX", 0f, 0f, 480, 340, 340, 26, 0, 1, 0.5f);
+
+        UiKit.Button(p, "CancelSettings", "CANCEL", 0.5f, 1f, -250, -60, 200, 64, () => { settings.CancelSettings(); menu.SettingBack(); }, primary: false);
+        UiKit.Button(p, "SaveSettings", "SAVE", 0.5f, 1f, 0, -60, 200, 64, () => { settings.SaveSettings(); menu.SettingBack(); });
+        UiKit.Button(p, "SettingBack", "BACK", 0.5f, 1f, 250, -60, 200, 64, menu.SettingBack, primary: false);
         UiKit.OnBack(shade, menu.SettingBack, 1);
         return shade;
     }

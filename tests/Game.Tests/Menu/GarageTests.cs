@@ -1,0 +1,278 @@
+using System.Numerics;
+using Offroad.Game.Menu;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Tests.Menu;
+
+public class GarageTests
+{
+    private static GameFixture Garage(Action<Offroad.Platform.Storage.Preferences>? prefs = null)
+    {
+        var game = new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); prefs?.Invoke(p); }).ToMainMenu();
+        game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
+        game.Menu.Play();
+        return game;
+    }
+
+    [Fact]
+    public void Buying_vehicle_3_with_3499_coins_shows_the_not_enough_message_and_changes_nothing()
+    {
+        using var game = Garage(p => p.SetInt("paisa", 3499));
+        var m = game.Menu;
+        for (int i = 0; i < 3; i++) m.CarNumberIncrease();
+        m.BuyMethod();
+        Assert.Equal(3499, game.Engine.Prefs.GetInt("paisa"));
+        Assert.False(game.Engine.Prefs.HasKey("Car3"));
+        Assert.True(m.notEnoughMsg!.ActiveSelf);
+        Assert.Equal("3500", m.CoinsCarss!.Value);
+        game.Host.RunSeconds(2.05);
+        Assert.False(m.notEnoughMsg.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bought_vehicle_shows_purchased_again_after_stepping_away_and_back()
+    {
+        using var game = Garage(p => p.SetInt("paisa", 1500));
+        var m = game.Menu;
+        m.CarNumberIncrease();
+        m.BuyMethod();
+        Assert.Equal(1, game.Engine.Prefs.GetInt("Car1"));
+        m.CarNumberIncrease();
+        Assert.True(m.Buybutton!.ActiveSelf);
+        m.CarNumberDecrease();
+        Assert.Equal("purchased", m.CoinsCarss!.Value);
+        Assert.True(m.CoinsCarss.SceneObject.Parent!.ActiveSelf);
+        Assert.True(m.selectbutton!.ActiveSelf);
+        Assert.False(m.Buybutton.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 2, "Car2")] // a vehicle key holding another value counts as not owned
+    [InlineData(2, 2, "Car1")]
+    public void Only_the_exact_owned_value_counts(int stored, int vehicle, string key)
+    {
+        using var game = Garage(p => p.SetInt(key, stored));
+        for (int i = 0; i < vehicle; i++) game.Menu.CarNumberIncrease();
+        Assert.True(game.Menu.Buybutton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Arrows_at_the_ends_play_particles_keep_the_vehicle_and_raise_its_model_again()
+    {
+        using var game = Garage();
+        var m = game.Menu;
+        for (int i = 0; i < 3; i++) m.CarNumberIncrease();
+        float y = m.player4!.Transform.Position.Y;
+        int clicks = m.SFx!.PlayCount;
+        m.garageParticles!.Stop(clear: true);
+        m.CarNumberIncrease();
+        Assert.Equal(3, MainMenuController.carNumber);
+        Assert.True(m.garageParticles.IsPlaying);
+        Assert.Equal(y + 0.2f, m.player4.Transform.Position.Y, 4);
+        Assert.Equal(clicks, m.SFx.PlayCount);
+        Assert.True(m.player4.ActiveSelf);
+        Assert.False(m.player1!.ActiveSelf);
+        while (MainMenuController.carNumber > 0) m.CarNumberDecrease();
+        float y1 = m.player1.Transform.Position.Y;
+        m.CarNumberDecrease();
+        Assert.Equal(0, MainMenuController.carNumber);
+        Assert.Equal(y1 + 0.2f, m.player1.Transform.Position.Y, 4);
+        Assert.Equal("Free", m.CoinsCarss!.Value);
+    }
+
+    [Fact]
+    public void Stat_bars_fill_to_full_then_to_the_latest_vehicles_values()
+    {
+        using var game = Garage();
+        var m = game.Menu;
+        game.Host.RunSeconds(1);
+        Assert.Equal(m.speedValue[0] / 100f, m.SpeedBar!.FillAmount, 2);
+        m.CarNumberIncrease();
+        m.CarNumberIncrease(); // a fast double press
+        game.Host.RunSeconds(0.21);
+        Assert.Equal(1f, m.SpeedBar.FillAmount, 1);
+        game.Host.RunSeconds(0.6);
+        Assert.Equal(m.speedValue[2] / 100f, m.SpeedBar.FillAmount, 2);
+        Assert.Equal(m.DriftValue[2] / 100f, m.DriftBar!.FillAmount, 2);
+    }
+
+    [Fact]
+    public void Reward_callbacks_add_exactly_1000_and_leave_total_coins_as_it_was()
+    {
+        using var game = Garage(p => p.SetInt("paisa", 200));
+        var m = game.Menu;
+        var extra = game.Engine.CreateObject("CoinText").AddComponent<Text>();
+        m.coinTexts.Add(extra);
+        m.K1();
+        m.giveCoinsOnVideo();
+        Assert.Equal(2200, game.Engine.Prefs.GetInt("paisa"));
+        Assert.Equal("2200", extra.Value);
+        Assert.Equal(" 200", m.totalCoins!.Value);
+    }
+
+    [Theory]
+    [InlineData(nameof(MainMenuController.GrageReward))]
+    [InlineData(nameof(MainMenuController.watchVideoForCoins))]
+    public void No_advert_ready_shows_the_pop_up_at_once_and_pays_nothing(string operation)
+    {
+        using var game = Garage(p => p.SetInt("paisa", 200));
+        typeof(MainMenuController).GetMethod(operation)!.Invoke(game.Menu, null);
+        Assert.True(game.Menu.AddPop!.ActiveSelf);
+        Assert.Equal(200, game.Engine.Prefs.GetInt("paisa"));
+    }
+
+    [Fact]
+    public void Camera_moves_to_the_garage_enable_the_orbit_and_the_way_back_disables_it()
+    {
+        using var game = Garage();
+        var m = game.Menu;
+        var orbit = m.mainCamera!.Owner.GetComponent<CameraRotate>()!;
+        Assert.False(orbit.Enabled);
+        game.Host.RunSeconds(0.8);
+        Assert.True(orbit.Enabled);
+        Assert.True(Vector3.Distance(m.TargetVehicle!.Position, m.mainCamera.Position) < 1.5f); // orbiting near the target
+        m.setCameraForMainMenu();
+        Assert.False(orbit.Enabled);
+        game.Host.RunSeconds(1.05);
+        Assert.True(Vector3.Distance(m.TargetMainMenu!.Position, m.mainCamera.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Orbit_eases_to_the_idle_spin_without_a_finger_and_follows_a_drag()
+    {
+        using var game = Garage();
+        var orbit = game.Menu.mainCamera!.Owner.GetComponent<CameraRotate>()!;
+        orbit.Enabled = true;
+        game.Host.RunSeconds(5);
+        Assert.Equal(0.1f, orbit.x, 2);
+        var input = game.Engine.Input;
+        input.SetMouse(new Vector2(600, 400), true);
+        game.Frames(1);
+        for (int i = 0; i < 120; i++)
+        {
+            input.SetMouse(new Vector2(600 + (i + 1) * 5, 400), true);
+            game.Frames(1);
+        }
+        Assert.Equal(10f, orbit.x, 0); // 5 x the movement limited to 2 pixels
+        input.SetMouse(new Vector2(1200, 400), true);
+        game.Frames(1);
+        float held = orbit.x;
+        game.Frames(1);
+        Assert.Equal(held, orbit.x); // a resting finger keeps the turn
+    }
+
+    [Fact]
+    public void Camera_follower_closes_6_percent_a_frame_toward_the_vehicles_pose()
+    {
+        using var game = Garage();
+        var m = game.Menu;
+        var rig = m.myCam!.Transform;
+        rig.Position = new Vector3(0, 10, 0);
+        game.Frames(1);
+        Assert.Equal(10f + (m.Poses[0].Transform.Position.Y - 10f) * 0.06f, rig.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Arrows_texture_scrolls_with_game_time()
+    {
+        using var game = Garage();
+        var r = game.Find<MeshRenderer>("MovingArrows");
+        game.Frames(1);
+        Assert.Equal(-0.15f * (float)game.Engine.Clock.Time, r.Material.TextureOffset.X, 4);
+    }
+}
+
+public class SettingsTests
+{
+    private static (GameFixture, GamePlaySettings) Open(Action<Offroad.Platform.Storage.Preferences>? prefs = null)
+    {
+        var game = new GameFixture(seedPrefs: prefs).ToMainMenu();
+        game.Menu.MenuSelection("setting");
+        return (game, game.Engine.FindComponent<GamePlaySettings>()!);
+    }
+
+    private static bool Marked(Offroad.Platform.Scenes.SceneObject o) => o.GetChild(0)!.ActiveSelf;
+
+    [Theory]
+    [InlineData(0, MobileControlScheme.TouchScreen)]
+    [InlineData(1, MobileControlScheme.SteeringWheel)]
+    [InlineData(2, MobileControlScheme.Gyro)]
+    public void Choosing_a_scheme_stores_its_index_and_applies_the_package_value(int index, MobileControlScheme scheme)
+    {
+        var (game, s) = Open();
+        using var _ = game;
+        s.SetControls(index);
+        Assert.Equal(index, game.Engine.Prefs.GetInt("controlType"));
+        Assert.Equal(scheme, VehicleSettings.Of(game.Engine).ControlScheme);
+        Assert.Equal(new[] { index == 0, index == 1, index == 2 }, s.ControlStatusObj.Select(Marked));
+        s.CancelSettings();
+        Assert.Equal(index, game.Engine.Prefs.GetInt("controlType")); // cancel keeps the new scheme
+    }
+
+    [Fact]
+    public void A_stored_scheme_outside_the_three_changes_nothing()
+    {
+        var (game, s) = Open(p => p.SetInt("controlType", 7));
+        using var _ = game;
+        Assert.Equal(MobileControlScheme.TouchScreen, VehicleSettings.Of(game.Engine).ControlScheme);
+        Assert.All(s.ControlStatusObj, o => Assert.False(Marked(o)));
+    }
+
+    [Fact]
+    public void Music_off_then_reopening_the_panel_shows_off_and_keeps_it_stopped()
+    {
+        var (game, s) = Open();
+        using var _ = game;
+        s.SetMusicOff();
+        Assert.Equal(1, game.Engine.Prefs.GetInt("Music"));
+        Assert.False(game.Menu.music!.IsPlaying);
+        game.Menu.SettingBack();
+        game.Menu.MenuSelection("setting");
+        Assert.True(Marked(s.MusicOff!.SceneObject));
+        Assert.False(Marked(s.MuiscOn!.SceneObject));
+        Assert.False(game.Menu.music.IsPlaying);
+        s.SetMusicOn();
+        Assert.True(game.Menu.music.IsPlaying);
+    }
+}
+
+public class WeatherTests
+{
+    private static (GameFixture, WeatherManager) Weather(int? modeId = null)
+    {
+        var game = new GameFixture(seedPrefs: p => { if (modeId is int m) p.SetInt("modeID", m); }).ToMainMenu();
+        return (game, game.Engine.FindComponent<WeatherManager>(includeInactive: true)!);
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]  // absent: no change from the scene's light
+    [InlineData(1, 1f)]
+    [InlineData(2, 0.5f)]
+    public void Daylight_follows_the_stored_choice(int? modeId, float ambient)
+    {
+        var (game, w) = Weather(modeId);
+        using var _ = game;
+        var settings = RenderSettings.Of(game.Engine);
+        settings.AmbientColor = new Rgba(1, 1, 1);
+        w.Day(); // no advert: the failure callback applies it all the same
+        Assert.Equal(ambient, settings.AmbientColor.R);
+    }
+
+    [Fact]
+    public void Rain_then_night_keeps_the_rain_and_goes_black()
+    {
+        var (game, w) = Weather();
+        using var _ = game;
+        w.Rain();
+        Assert.True(w.rain!.ActiveSelf);
+        Assert.Equal(0.5f, RenderSettings.Of(game.Engine).AmbientColor.G);
+        w.Night();
+        Assert.True(w.rain.ActiveSelf);
+        Assert.Equal(new Rgba(0, 0, 0, 1), RenderSettings.Of(game.Engine).AmbientColor);
+        w.Snow();
+        Assert.True(w.snow!.ActiveSelf);
+    }
+}
