@@ -22,13 +22,7 @@ public static class DesktopRun
         ScriptRunner? runner = null;
         if (cl.Script != null)
         {
-            string[] lines;
-            try { lines = File.ReadAllLines(cl.Script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"cannot read script {cl.Script}: {e.Message}");
-                return 2;
-            }
+            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
             runner = new ScriptRunner(new WindowScriptHost(host), lines);
         }
         bool scriptEnded = false;

@@ -34,13 +34,7 @@ public static class GameRunner
         ScriptRunner? runner = null;
         if (cl.Script != null)
         {
-            string[] lines;
-            try { lines = File.ReadAllLines(cl.Script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"cannot read script {cl.Script}: {e.Message}");
-                return 2;
-            }
+            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
         host.Start();
@@ -60,6 +54,22 @@ public static class GameRunner
             return runner.ExitCode;
         }
         return 0;
+    }
+
+    /// <summary>Reads a script file; an unreadable one is reported on stderr.</summary>
+    public static bool TryReadScript(string path, out string[] lines)
+    {
+        try
+        {
+            lines = File.ReadAllLines(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read script {path}: {e.Message}");
+            lines = Array.Empty<string>();
+            return false;
+        }
     }
 
     private sealed class HeadlessScriptHost(Engine engine, float dt) : IScriptHost
