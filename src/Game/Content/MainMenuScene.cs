@@ -365,6 +365,7 @@ public static class MainMenuScene
         UiKit.Label(p, "Tip", "Tip: keep the revs up through the mud", 0.5f, 0.5f, 0, 120, 800, 40, 24f, color: Palette.TextDim);
         var bar = UiKit.Slider(p, "loadingSlider", 0.5f, 0.5f, 0, 40, 700, 24, 0, 100, 0);
         bar.Interactable = false;
+        bar.ShowHandle = false;
         menu.loadingSlider = bar;
         racing.loadingSlider = bar;
         racing.LoadingPanel = p;

@@ -20,6 +20,7 @@ public static class SplashScene
 
         var slide = UiKit.Slider(back, "slide", 0.5f, 0.78f, 0, 0, 640, 22, 0, 100, 0);
         slide.Interactable = false;
+        slide.ShowHandle = false;
         var percentage = UiKit.Label(back, "percentageText", "0%", 0.5f, 0.78f, 0, 40, 200, 40, 26f, color: Palette.TextDim);
 
         var splash = engine.CreateObject("SplashLoad");

@@ -123,6 +123,9 @@ public sealed class Slider : Selectable
     // A new range or rounding applies to the value held now, as a player would see it move.
     public float MinValue { get => _min; set { _min = value; Value = _value; } }
     public float MaxValue { get => _max; set { _max = value; Value = _value; } }
+    /// <summary>False draws the slider as a plain progress bar (loading screens).</summary>
+    public bool ShowHandle { get; set; } = true;
+
     public bool WholeNumbers { get => _whole; set { _whole = value; Value = _value; } }
 
     /// <summary>Raised with the new value when it changes.</summary>

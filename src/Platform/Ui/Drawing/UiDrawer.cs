@@ -134,8 +134,9 @@ public sealed class UiDrawer
         var track = new RectF(r.X, r.Center.Y - trackH / 2, r.Width, trackH);
         _painter.FillRect(track, new Rgba(0.06f, 0.07f, 0.09f, 0.75f), trackH / 2);
         float x = r.X + r.Width * s.Normalized;
-        var fillColour = on ? Accent : new Rgba(0.5f, 0.5f, 0.5f);
+        var fillColour = on || !s.ShowHandle ? Accent : new Rgba(0.5f, 0.5f, 0.5f);
         if (x > r.X + 0.5f) _painter.FillRect(new RectF(r.X, track.Y, x - r.X, trackH), fillColour, trackH / 2);
+        if (!s.ShowHandle) return; // a progress bar
         var knob = new Vector2(x, r.Center.Y);
         float grow = on && (s.IsHovered || s.IsPressed) ? 1.15f : 1f;
         _painter.FillCircle(knob + new Vector2(0, 2), knobR * grow + 1, new Rgba(0, 0, 0, 0.3f));
