@@ -114,8 +114,12 @@ public sealed class AdsPlatform : EngineSystem
     }
 
     /// <summary>Runs ACTION on the main thread once SECONDS of real time have passed (at the earliest next frame).</summary>
-    internal void After(float seconds, Action action) =>
-        _pending.Add(new Pending(Engine.Clock.RealTime + Math.Max(0f, seconds), _sequence++, Engine.Clock.FrameCount, action));
+    internal void After(float seconds, Action action)
+    {
+        double s = Math.Max(0f, seconds);
+        // Float durations sit a shade off their decimal values; that must not cost a frame.
+        _pending.Add(new Pending(Engine.Clock.RealTime + s - 1e-6 * Math.Max(1.0, s), _sequence++, Engine.Clock.FrameCount, action));
+    }
 
     /// <summary>Decides whether a load gets an advert: an injected failure, else the fill rate.</summary>
     internal LoadAdError? LoadOutcome(AdFormat format)
@@ -153,7 +157,7 @@ public sealed class AdsPlatform : EngineSystem
         long frame = Engine.Clock.FrameCount;
         _due.Clear();
         foreach (var p in _pending)
-            if (p.Due <= now + 1e-9 && p.Frame < frame) _due.Add(p);
+            if (p.Due <= now && p.Frame < frame) _due.Add(p);
         if (_due.Count == 0) return;
         foreach (var p in _due) _pending.Remove(p);
         _due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
