@@ -23,10 +23,16 @@ public sealed class CommandLine
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Options that take a value and go to Settings; subsystems add theirs.</summary>
-    public static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal)
+    {
+        ["ads-fill"] = "a share of loads that get an advert, 0 to 1",
+        ["ads-latency"] = "seconds an advert takes to load",
+        ["ads-fail"] = Offroad.Platform.Ads.AdsSettings.FailUsage,
+        ["consent"] = "not-required, required or obtained",
+    };
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
-    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal);
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads" };
 
     public const string Usage = """
         Usage: Offroad [options]
@@ -41,6 +47,12 @@ public sealed class CommandLine
           --width W, --height H   window size (default 1280x720)
           --fullscreen            start full screen (F11 toggles)
           --screenshot FILE       with --frames: write a PNG of the window after the last frame
+          --ads-fill SHARE        share of advert loads that succeed, 0 to 1 (default 1)
+          --ads-latency SECONDS   time an advert takes to load (default 1)
+          --ads-fail LIST         make adverts fail: banner, interstitial, rewarded, rewarded-interstitial,
+                                  app-open (each :load, the default, or :show), consent, consent-form, init, firebase
+          --consent MODE          not-required (default), required (a consent form is shown) or obtained
+          --debug-ads             write the advert diagnostics to the log
           --help                  show this text
         """;
 
@@ -116,6 +128,7 @@ public sealed class CommandLine
             }
         }
         if (cl.Screenshot != null && cl.Frames == null && cl.Script == null) { error = "--screenshot needs --frames N"; return false; }
+        if (!Offroad.Platform.Ads.AdsSettings.TryParse(cl.Settings, out _, out error)) return false;
         return true;
     }
 }

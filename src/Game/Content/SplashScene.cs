@@ -10,8 +10,7 @@ public static class SplashScene
 {
     public static void Build(Engine engine)
     {
-        var ads = engine.CreateObject("AdsController");
-        ads.AddComponent<AdsController>();
+        AdsObjects.Build(engine);
 
         var canvas = UiKit.Canvas(engine, "SplashCanvas");
         var back = UiKit.Screen(canvas, "Background", backing: Rgba.FromBytes(24, 28, 34));

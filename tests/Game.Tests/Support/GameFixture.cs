@@ -74,7 +74,7 @@ public sealed class GameFixture : IDisposable
         MainMenuController.levelNo = 0;
         MainMenuController.carNumber = 0;
         MainmenuRacing.Instance = null;
-        AdsController.Instance = null;
+        AdsController.ResetProcessStatics();
     }
 
     public T Find<T>(string path) where T : class

@@ -1,0 +1,61 @@
+using System.Text;
+using System.Text.Json;
+using Offroad.Platform.Hosting;
+
+namespace Offroad.Platform.Analytics;
+
+/// <summary>One analytics event as a service received it.</summary>
+public sealed record AnalyticsEvent(string Service, string Kind, string Name, IReadOnlyDictionary<string, string> Parameters, double RealTime)
+{
+    public string? this[string parameter] => Parameters.TryGetValue(parameter, out var v) ? v : null;
+}
+
+/// <summary>
+/// Where the stand-in analytics services put their events: in memory for tests, and appended one JSON object
+/// a line to analytics.jsonl in the data folder. A file that cannot be written is reported once and left alone.
+/// </summary>
+public sealed class AnalyticsLog : EngineSystem
+{
+    private readonly List<AnalyticsEvent> _events = new();
+    private bool _fileFailed;
+
+    private AnalyticsLog(Engine engine) : base(engine)
+    {
+        FilePath = Path.Combine(engine.DataDir, "analytics.jsonl");
+    }
+
+    public static AnalyticsLog Of(Engine engine) => engine.GetSystem(e => new AnalyticsLog(e));
+
+    public string FilePath { get; }
+
+    /// <summary>Every event recorded since start, oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    public IEnumerable<AnalyticsEvent> Of(string service) => _events.Where(e => e.Service == service);
+
+    internal void Record(string service, string kind, string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        var e = new AnalyticsEvent(service, kind, name, parameters, Engine.Clock.RealTime);
+        _events.Add(e);
+        if (_fileFailed) return;
+        var line = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["service"] = service,
+            ["kind"] = kind,
+            ["name"] = name,
+            ["params"] = parameters,
+            ["realTime"] = Math.Round(e.RealTime, 3),
+            ["wallClock"] = DateTime.UtcNow.ToString("O"),
+        });
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            Engine.Log.Warn($"analytics file {FilePath} could not be written: {ex.Message}; events stay in memory only");
+        }
+    }
+}

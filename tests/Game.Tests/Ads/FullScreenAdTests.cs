@@ -1,0 +1,107 @@
+using Offroad.Game.Ads;
+using Offroad.Platform.Ads;
+using Offroad.Platform.Analytics;
+
+namespace Offroad.Game.Tests.Ads;
+
+public class FullScreenAdTests
+{
+    [Fact]
+    public void A_rewarded_request_while_an_interstitial_is_up_is_refused_without_any_callback()
+    {
+        using var ads = new AdsFixture().Ready();
+        ads.Facade.ShowInterstitialAd_Admob();
+        var calls = new List<string>();
+        ads.Facade.ShowRewardedAd_Admob(() => calls.Add("reward"), () => calls.Add("failed"));
+        ads.Seconds(6);
+        Assert.Empty(calls);
+        Assert.Contains("AnyFullScreenAdShowing == true", ads.Log);
+        Assert.Equal(AdFormat.Interstitial, ads.Sdk.Showing!.Format);
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_advert_early_pays_nothing_but_still_reports_and_reloads()
+    {
+        using var ads = new AdsFixture().Ready();
+        int rewards = 0;
+        ads.Facade.ShowRewardedAd_Admob(() => rewards++, () => Assert.Fail("an advert was ready"));
+        ads.Seconds(2);
+        Assert.True(ads.Manager.isShowingRewarded);
+        Assert.Contains("Rewarded ad full screen content opened.", ads.Log);
+        ads.Sdk.Showing!.Close();
+        Assert.Equal(0, rewards);
+        Assert.False(ads.Manager.isShowingRewarded);
+        Assert.Single(ads.GameAnalytics, e => e["adAction"] == nameof(GAAdAction.RewardReceived) && e["adPlacement"] == "<RewardedAd>");
+        Assert.Equal(2, ads.Loads(AdFormat.Rewarded));
+    }
+
+    [Fact]
+    public void A_rewarded_advert_watched_to_the_end_pays_once_and_reports_its_revenue()
+    {
+        using var ads = new AdsFixture().Ready();
+        ads.Sdk.PaidMicros[AdFormat.Rewarded] = 700;
+        int rewards = 0;
+        ads.Facade.ShowRewardedAd_Admob(() => rewards++);
+        ads.Seconds(4.9);
+        Assert.Equal(0, rewards);
+        ads.Seconds(0.2);
+        Assert.Equal(1, rewards);
+        Assert.True(ads.Manager.isShowingRewarded); // the player closes it
+        ads.Sdk.Showing!.Close();
+        Assert.Equal(1, rewards);
+
+        var business = ads.GameAnalytics.Single(e => e.Kind == "business" && e["itemType"] == "Rewarded");
+        Assert.Equal("700", business["amount"]);
+        Assert.Equal(AdmobManager.TestRewardedId, business["itemId"]);
+        var fb = ads.Firebase.Single(e => e.Name == "adValue.CurrencyCode = USD");
+        Assert.Equal(", Formate = Rewarded video, Rewarded Ad Id = " + AdmobManager.TestRewardedId, fb[", adValue.Value = 700"]);
+    }
+
+    [Fact]
+    public void An_advert_that_fails_to_open_counts_as_closed_and_reloads()
+    {
+        using var ads = new AdsFixture(settings: ("ads-fail", "interstitial:show")).Ready();
+        int closed = 0;
+        ads.Manager.FullScreenAd_Closed += () => closed++;
+        ads.Facade.ShowInterstitialAd_Admob();
+        Assert.True(ads.Manager.isShowingInterstitial);
+        ads.Frames(2);
+        Assert.False(ads.Manager.isShowingInterstitial);
+        Assert.Equal(1, closed);
+        Assert.Contains("Interstitial ad 0 failed to open full screen content with error : The ad failed to show (--ads-fail).", ads.Log);
+        Assert.Equal(2, ads.Loads(AdFormat.Interstitial));
+        Assert.Null(ads.Sdk.Showing);
+    }
+
+    [Fact]
+    public void Without_Firebase_the_adverts_still_run_and_only_GameAnalytics_hears_of_them()
+    {
+        using var ads = new AdsFixture(settings: ("ads-fail", "firebase")).Ready();
+        Assert.Contains("error: Could not resolve all Firebase dependencies: UnavailableOther", ads.Log);
+        ads.Facade.ShowBannerAd_Admob(0);
+        ads.Facade.ShowInterstitialAd_Admob();
+        ads.Seconds(2);
+        ads.Sdk.Showing!.Watch();
+        Assert.Contains(ads.GameAnalytics, e => e.Kind == "business" && e["itemType"] == "InterStitial ad id");
+        Assert.Contains(ads.GameAnalytics, e => e["adPlacement"] == "<InterStitial>");
+        Assert.Empty(ads.Firebase);
+        Assert.False(FirebaseAnalyticsHandler.Instance!.isInitialized);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_shown_on_request_reports_its_show_to_both_services()
+    {
+        using var ads = new AdsFixture().Ready();
+        int rewards = 0;
+        ads.Facade.ShowRewardedInterstitialAd_Admob(() => rewards++);
+        Assert.True(ads.Manager.isShowingRewardedInterstitial);
+        var ga = ads.GameAnalytics.Single(e => e["adSdkName"] == "ADMOB");
+        Assert.Equal(" RewardedInterstitialAdId " + AdmobManager.TestRewardedInterstitialId, ga["adPlacement"]);
+        var fb = ads.Firebase.Single(e => e.Name == "Ad Action = Show");
+        Assert.Equal(", RewardedInterstitial Ad Id = " + AdmobManager.TestRewardedInterstitialId, fb[", Ad Type = RewardedInterstitial "]);
+        ads.Frames(2);
+        ads.Sdk.Showing!.Watch();
+        Assert.Equal(1, rewards);
+        Assert.Contains("Rewarded interstitial ad full screen content closed.", ads.Log);
+    }
+}
