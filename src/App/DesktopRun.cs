@@ -26,8 +26,17 @@ public static class DesktopRun
             runner = new ScriptRunner(new WindowScriptHost(host), lines);
         }
         bool scriptEnded = false;
+        bool focused = true;
+        var ads = Offroad.Platform.Ads.AdsPlatform.Of(engine);
         host.BeforeFrame = () =>
         {
+            // Losing and regaining the window's focus is the desktop's background and foreground.
+            bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                if (focused) ads.NotifyForeground(); else ads.NotifyBackground();
+            }
             if (runner != null && !scriptEnded && !runner.BeforeFrame()) scriptEnded = true;
         };
         if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);

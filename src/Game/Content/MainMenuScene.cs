@@ -65,7 +65,8 @@ public static class MainMenuScene
         img.CornerRadius = 30f;
         img.RaycastTarget = false;
         UiKit.Picture(bar, "CoinIcon", Pictures.Coin, 0f, 0.5f, 36, 0, 44, 44);
-        menu.totalCoins = UiKit.Label(bar, "totalCoins", " 0", 0f, 0.5f, 150, 0, 170, 50, 32f, TextAlign.Left, Palette.Coin, bold: true);
+        // the corner balance follows every change; totalCoins (on the profile card) shows the balance the menu opened with
+        menu.coinTexts.Add(UiKit.Label(bar, "CoinBalance", "0", 0f, 0.5f, 150, 0, 170, 50, 32f, TextAlign.Left, Palette.Coin, bold: true));
     }
 
     private static SceneObject MainPanel(SceneObject root, MainMenuController menu)
@@ -100,6 +101,8 @@ public static class MainMenuScene
         menu.myPlaterNametext = UiKit.Label(card, "myPlaterNametext", "Driver", 0f, 0f, 190, 26, 200, 34, 26f, TextAlign.Left, bold: true);
         menu.myGenderText = UiKit.Label(card, "myGenderText", "MALE", 0f, 0f, 160, 58, 140, 28, 20f, TextAlign.Left, Palette.TextDim);
         menu.myAgeText = UiKit.Label(card, "myAgeText", "17", 0f, 0f, 250, 58, 60, 28, 20f, TextAlign.Left, Palette.TextDim);
+        UiKit.Picture(card, "CardCoin", Pictures.Coin, 1f, 0f, -84, 58, 22, 22);
+        menu.totalCoins = UiKit.Label(card, "totalCoins", " 0", 1f, 0f, -36, 58, 70, 28, 20f, TextAlign.Left, Palette.Coin, bold: true);
         var edit = UiKit.Button(card, "OpenProfile", "", 0.5f, 0.5f, 0, 0, 320, 84, () => menu.playerProfilePanel?.SetActive(true), primary: false);
         var img = edit.SceneObject.GetComponent<Image>()!;
         img.Color = Rgba.Clear;

@@ -9,9 +9,9 @@ namespace Offroad.Game.Tests.Menu;
 
 public class GarageTests
 {
-    private static GameFixture Garage(Action<Offroad.Platform.Storage.Preferences>? prefs = null)
+    private static GameFixture Garage(Action<Offroad.Platform.Storage.Preferences>? prefs = null, params string[] args)
     {
-        var game = new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); prefs?.Invoke(p); }).ToMainMenu();
+        var game = new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); prefs?.Invoke(p); }, extraArgs: args).ToMainMenu();
         game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
         game.Menu.Play();
         return game;
@@ -118,10 +118,21 @@ public class GarageTests
     [InlineData(nameof(MainMenuController.watchVideoForCoins))]
     public void No_advert_ready_shows_the_pop_up_at_once_and_pays_nothing(string operation)
     {
-        using var game = Garage(p => p.SetInt("paisa", 200));
+        using var game = Garage(p => p.SetInt("paisa", 200), "--ads-fill", "0");
         typeof(MainMenuController).GetMethod(operation)!.Invoke(game.Menu, null);
         Assert.True(game.Menu.AddPop!.ActiveSelf);
         Assert.Equal(200, game.Engine.Prefs.GetInt("paisa"));
+    }
+
+    [Fact]
+    public void A_watched_reward_advert_pays_the_garage_1000_coins()
+    {
+        // interstitials kept out of the way: the intro's skip would otherwise put one up first
+        using var game = Garage(p => p.SetInt("paisa", 200), "--ads-fail", "interstitial");
+        game.Host.RunSeconds(3); // adverts load in the background
+        var run = game.RunScript("tap GrageReward", "frames 2", "advert watch", "frames 2", "expect pref paisa 1200");
+        Assert.True(run.ExitCode == 0, run.Failure);
+        Assert.False(game.Menu.AddPop!.ActiveSelf);
     }
 
     [Fact]

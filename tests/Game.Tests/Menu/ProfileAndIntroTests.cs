@@ -92,8 +92,8 @@ public class ProfileAndIntroTests
         Assert.Same(game.Menu.AvatarSprites[3], game.Menu.AvatarChnageAbleSprite!.Picture);
     }
 
-    private static GameFixture ReturningPlayer() =>
-        new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); p.SetInt("Music", 0); });
+    private static GameFixture ReturningPlayer(params string[] args) =>
+        new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); p.SetInt("Music", 0); }, extraArgs: args);
 
     [Fact]
     public void Intro_runs_19_seconds_silences_the_music_then_hands_over_with_an_interstitial()
@@ -121,7 +121,7 @@ public class ProfileAndIntroTests
     [Fact]
     public void Failed_skip_advert_shows_the_pop_up_and_the_intro_carries_on()
     {
-        using var game = ReturningPlayer().ToMainMenu();
+        using var game = ReturningPlayer("--ads-fill", "0").ToMainMenu();
         var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
         cut.ShowAdForSkip();
         Assert.False(cut.isAdWatchForSkip);

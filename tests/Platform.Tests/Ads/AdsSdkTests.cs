@@ -144,8 +144,8 @@ public class AdsSdkTests
         view.Hide();
         view.Show();
         Assert.Equal(1, paid);
-        var frame = view.Root.FindDescendant("BannerFrame")!.GetComponent<Ui.UiRect>()!.ScreenRect;
-        Assert.Equal(new Ui.RectF(Ui.Canvas.Width - 300, Ui.Canvas.Height - 250, 300, 250), frame);
+        var frame = view.Root.FindDescendant("BannerFrame")!.GetComponent<Offroad.Platform.Ui.UiRect>()!.ScreenRect;
+        Assert.Equal(new Offroad.Platform.Ui.RectF(Offroad.Platform.Ui.Canvas.Width - 300, Offroad.Platform.Ui.Canvas.Height - 250, 300, 250), frame);
         view.Destroy();
         Assert.Empty(sdk.Ads.Banners);
     }
