@@ -23,7 +23,10 @@ public sealed class CommandLine
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Options that take a value and go to Settings; subsystems add theirs.</summary>
-    public static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, string> SettingOptions = new(StringComparer.Ordinal)
+    {
+        [Offroad.Game.Content.Sandbox.SandboxScene.AiCarsSetting] = "number of AI cars in the sandbox",
+    };
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
     public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal);
@@ -41,6 +44,7 @@ public sealed class CommandLine
           --width W, --height H   window size (default 1280x720)
           --fullscreen            start full screen (F11 toggles)
           --screenshot FILE       with --frames: write a PNG of the window after the last frame
+          --ai-cars N             AI cars in the driving sandbox (default 4)
           --help                  show this text
         """;
 
