@@ -23,6 +23,7 @@ public static class GameRunner
         if (log == null) engine.Log.OpenFile(Path.Combine(options.DataDir, "offroad.log"));
         engine.UrlOpener = DesktopLinks.Open;
         OffroadGame.Register(engine);
+        VehicleCommands.Register();
         return engine;
     }
 

@@ -10,7 +10,7 @@ namespace Offroad.Platform.Physics;
 /// </summary>
 internal static class HeightFieldRay
 {
-    /// <summary>First hit along the unit DIR from ORIGIN within MAXDISTANCE; the normal faces back along the ray.</summary>
+    /// <summary>First hit from above along the unit DIR from ORIGIN within MAXDISTANCE; the normal faces back along the ray.</summary>
     public static bool Cast(HeightField field, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -79,7 +79,7 @@ internal static class HeightFieldRay
         return t0 <= t1;
     }
 
-    /// <summary>Two-sided ray and triangle (Möller and Trumbore).</summary>
+    /// <summary>Ray and triangle (Möller and Trumbore), from the side the winding faces (above the ground), as Jitter2's triangles.</summary>
     private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
@@ -87,7 +87,7 @@ internal static class HeightFieldRay
         var e2 = c - a;
         var p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
+        if (det < 1e-12f) return false;
         float inv = 1f / det;
         var s = o - a;
         float u = Vector3.Dot(s, p) * inv;

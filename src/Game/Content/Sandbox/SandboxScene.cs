@@ -131,7 +131,16 @@ public static class SandboxScene
         var road = valley.Road;
         var flat = road.PositionAt(along) + road.RightAt(along) * side;
         var ground = valley.Terrain.OnGround(flat.X, flat.Z);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, road.YawAt(along) * MathF.PI / 180f);
+        // Stand it on the slope as it is there, so it settles on all four wheels at once and does not lurch off.
+        var fwd = road.TangentAt(along);
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z));
+        var right = Vector3.Cross(Vector3.UnitY, fwd);
+        float Height(Vector3 p) => valley.Terrain.Height(p.X, p.Z);
+        var alongSlope = Vector3.Normalize(fwd * 4f + Vector3.UnitY * (Height(ground + fwd * 2f) - Height(ground - fwd * 2f)));
+        var acrossSlope = Vector3.Normalize(right * 3f + Vector3.UnitY * (Height(ground + right * 1.5f) - Height(ground - right * 1.5f)));
+        var up = Vector3.Normalize(Vector3.Cross(alongSlope, acrossSlope));
+        if (up.Y < 0) up = -up;
+        var rotation = LookRotation(alongSlope, up);
         return AddVehicle(engine, name, model, ground, rotation);
     }
 
@@ -190,6 +199,16 @@ public static class SandboxScene
         s.Volume = 0.55f;
         s.PlayOnAwake = true;
         v.EngineSound = s;
+    }
+
+    /// <summary>The rotation that turns +Z to FORWARD and +Y toward UP.</summary>
+    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Normalize(Vector3.Cross(up, z));
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     /// <summary>Index of the first loop point ahead of POSITION going along DIRECTION.</summary>
