@@ -16,13 +16,12 @@ namespace Offroad.Bench;
 /// </summary>
 public static class SandboxBench
 {
-    private const double SimulatedSeconds = 60;
+    private const double SimulatedSeconds = 120;
 
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
         Console.WriteLine("Sandbox (headless, frames of 1/60 s, physics 0.02 s single-threaded)");
-        double? perCarMs = null, baseMs = null;
         var results = new List<(int Cars, double Speed, double StepMs)>();
         foreach (int cars in new[] { 1, 4, 10 })
         {
@@ -34,9 +33,9 @@ public static class SandboxBench
         {
             var first = results[0];
             var last = results[^1];
-            perCarMs = (last.StepMs - first.StepMs) / (last.Cars - first.Cars);
-            baseMs = first.StepMs - perCarMs * (first.Cars + 1);
-            Console.WriteLine($"  cost grows about linearly: {perCarMs * 1000:F0} µs per extra car per step, {baseMs * 1000:F0} µs fixed");
+            double perCar = (last.StepMs - first.StepMs) / (last.Cars - first.Cars) * 1000;
+            Console.WriteLine($"  step cost {first.StepMs * 1000:F0} µs with {first.Cars + 1} cars, {last.StepMs * 1000:F0} µs with {last.Cars + 1}: {perCar:F1} µs per extra car;"
+                + " the rest is fixed, and the steps that run Jitter2 (a car touching something) dominate it");
         }
         RayCost();
         if (args.Contains("--sandbox-desktop")) Desktop(10);
