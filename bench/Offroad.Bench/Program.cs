@@ -37,3 +37,4 @@ Console.WriteLine($"  working set:                              {Environment.Wor
 
 engine.Dispose();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
+Offroad.Bench.SandboxBench.Run();

@@ -29,6 +29,7 @@ public sealed class CommandLine
         ["ads-latency"] = "seconds an advert takes to load",
         ["ads-fail"] = Offroad.Platform.Ads.AdsSettings.FailUsage,
         ["consent"] = "not-required, required or obtained",
+        [Offroad.Game.Content.Sandbox.SandboxScene.AiCarsSetting] = "number of AI cars in the sandbox",
     };
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
@@ -53,6 +54,7 @@ public sealed class CommandLine
                                   app-open (each :load, the default, or :show), consent, consent-form, init, firebase
           --consent MODE          not-required (default), required (a consent form is shown) or obtained
           --debug-ads             write the advert diagnostics to the log
+          --ai-cars N             AI cars in the driving sandbox (default 4)
           --help                  show this text
         """;
 

@@ -24,6 +24,7 @@ public static class GameRunner
         engine.UrlOpener = DesktopLinks.Open;
         OffroadGame.Register(engine);
         AdvertCommands.Register();
+        VehicleCommands.Register();
         return engine;
     }
 

@@ -12,5 +12,6 @@ public static class OffroadGame
         engine.Scenes.Register("MainMenu", MainMenuScene.Build);
         engine.Scenes.Register("Story", e => GameplayStandInScene.Build(e, racing: false));
         engine.Scenes.Register("Racing", e => GameplayStandInScene.Build(e, racing: true));
+        engine.Scenes.Register("Sandbox", Content.Sandbox.SandboxScene.Build);
     }
 }

@@ -13,7 +13,7 @@ namespace Offroad.Platform.Physics;
 /// The rigid-body world over Jitter2. Each fixed step it pushes transform changes into the bodies, applies drag,
 /// steps Jitter2 single-threaded, writes poses back, then reports first contacts and trigger overlaps.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
     private readonly List<Body> _bodies = new();
@@ -30,6 +30,10 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private Func<Collider, bool>? _rayFilter;
     private RigidBody? _rayIgnore;
+    // Height-field ground answers ray casts from its grid; its triangles stay in Jitter2 for contacts only.
+    private readonly List<TerrainCollider> _fieldGrounds = new();
+    // Up to this many other shapes, a ray tests them one by one rather than searching the tree.
+    private const int DirectRayShapes = 48;
 
     private PhysicsWorld(Engine engine) : base(engine)
     {
@@ -175,11 +179,21 @@ public sealed class PhysicsWorld : EngineSystem
             s.UpdateWorldBoundingBox(0f);
         }
         c.StaticRigid = rigid;
+        if (c is TerrainCollider t && t.UsesFieldRays)
+        {
+            t.FieldRays = true;
+            _fieldGrounds.Add(t);
+        }
     }
 
     private void DropStatic(Collider c)
     {
         _statics.Remove(c);
+        if (c is TerrainCollider { FieldRays: true } t)
+        {
+            t.FieldRays = false;
+            _fieldGrounds.Remove(t);
+        }
         if (c.StaticRigid == null) return;
         foreach (var s in c.StaticRigid.Shapes) _shapeOwner.Remove(s);
         _world.Remove(c.StaticRigid);
@@ -213,6 +227,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         if (added.Count > 0) rigid.AddShapes(added, MassInertiaUpdateMode.Preserve);
         ApplyMass(b);
+        RefreshBounds(rigid);
     }
 
     internal static void ApplyMass(Body b)
@@ -242,6 +257,14 @@ public sealed class PhysicsWorld : EngineSystem
         rigid.SetActivationState(true);
         b.SyncedPosition = b.Transform.Position;
         b.SyncedRotation = b.Transform.Rotation;
+        RefreshBounds(rigid);
+    }
+
+    /// <summary>Bounds are otherwise first worked out by the next step: rays tested one by one read them.</summary>
+    private static void RefreshBounds(RigidBody rigid)
+    {
+        var shapes = rigid.Shapes;
+        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox(0f);
     }
 
     private static void SyncFromRigid(Body b)
@@ -274,7 +297,7 @@ public sealed class PhysicsWorld : EngineSystem
         _velocityBefore.Clear();
         foreach (var b in _bodies) _velocityBefore[b.Rigid!] = b.Rigid!.Velocity;
 
-        _world.Step(dt, false);
+        StepBodies(dt);
 
         foreach (var b in _bodies)
         {
@@ -522,34 +545,95 @@ public sealed class PhysicsWorld : EngineSystem
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
         var dir = Vector3.Normalize(direction);
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _fieldGrounds.Count; i++)
+        {
+            var g = _fieldGrounds[i];
+            if (filter != null && !filter(g)) continue;
+            if (HeightFieldRay.Cast(g.Field!, origin, dir, best, out float d, out var gn))
+            {
+                best = d;
+                hit = new RaycastHit(origin + dir * d, gn, d, g);
+                found = true;
+            }
+        }
         _rayFilter = filter;
         _rayIgnore = ignore?.Rigid;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
         try
         {
-            found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            // Anything else nearer than the ground: one by one when there are few shapes, else through the tree.
+            if (OtherShapeCount() <= DirectRayShapes) found |= RayDirect(origin, dir, ref best, ref hit);
+            else found |= RayTree(origin, dir, ref best, ref hit);
         }
         finally
         {
             _rayFilter = null;
             _rayIgnore = null;
         }
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape, out var collider)) return false;
+        return found;
+    }
+
+    private int OtherShapeCount()
+    {
+        int n = 0;
+        for (int i = 0; i < _bodies.Count && n <= DirectRayShapes; i++) n += _bodies[i].Rigid!.Shapes.Count;
+        for (int i = 0; i < _statics.Count && n <= DirectRayShapes; i++)
+            if (_statics[i] is not TerrainCollider { FieldRays: true } && _statics[i].StaticRigid is { } r) n += r.Shapes.Count;
+        return n;
+    }
+
+    private bool RayDirect(Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit)
+    {
+        bool found = false;
+        for (int i = 0; i < _bodies.Count; i++) found |= RayShapes(_bodies[i].Rigid!, origin, dir, ref best, ref hit);
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i] is not TerrainCollider { FieldRays: true } && _statics[i].StaticRigid is { } r)
+                found |= RayShapes(r, origin, dir, ref best, ref hit);
+        return found;
+    }
+
+    private bool RayShapes(RigidBody rigid, Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit)
+    {
+        bool found = false;
+        JVector o = origin, d = dir;
+        var shapes = rigid.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var shape = shapes[k];
+            var box = shape.WorldBoundingBox;
+            if (!box.RayIntersect(o, d, out float enter) || enter > best) continue;
+            if (!RayAccept(shape)) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > best || lambda < 0f) continue;
+            best = lambda;
+            hit = MakeHit(origin, dir, lambda, normal, _shapeOwner[shape]);
+            found = true;
+        }
+        return found;
+    }
+
+    private bool RayTree(Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit)
+    {
+        if (!_world.DynamicTree.RayCast(origin, dir, best, _rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape, out var collider) || lambda > best) return false;
+        best = lambda;
+        hit = MakeHit(origin, dir, lambda, normal, collider);
+        return true;
+    }
+
+    private static RaycastHit MakeHit(Vector3 origin, Vector3 dir, float lambda, JVector normal, Collider collider)
+    {
         // A ray that starts inside a shape gets no normal from Jitter2: face it back along the ray.
         Vector3 n = normal;
         n = n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Normalize(n) : -dir;
-        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
-        return true;
+        return new RaycastHit(origin + dir * lambda, n, lambda, collider);
     }
 
     private bool RayAccept(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape) return false;
         if (_rayIgnore != null && shape.RigidBody == _rayIgnore) return false;
-        if (!_shapeOwner.TryGetValue(shape, out var c)) return false;
+        if (!_shapeOwner.TryGetValue(shape, out var c) || c is TerrainCollider { FieldRays: true }) return false;
         return _rayFilter == null || _rayFilter(c);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Offroad.Platform.Rendering;
+using Offroad.Platform.Rendering.Meshes;
 
 namespace Offroad.Platform.Physics;
 
@@ -15,6 +16,44 @@ public sealed class TerrainCollider : Collider
     private int[] _indices = Array.Empty<int>();
 
     public int TriangleCount => _indices.Length / 3;
+
+    /// <summary>The height grid this ground was made from, or null for a mesh; ray casts read it directly.</summary>
+    public HeightField? Field { get; private set; }
+
+    /// <summary>
+    /// Ground from a height field in world units (the object stays at the world origin, unscaled and unturned for
+    /// the fast ray path). The triangles split each square as the field does, so wheels touch what is drawn.
+    /// </summary>
+    public void SetHeightField(HeightField field)
+    {
+        int n = field.Resolution;
+        float c = field.CellSize;
+        var v = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                v[z * n + x] = new Vector3(field.Origin.X + x * c, field.Heights[z * n + x], field.Origin.Y + z * c);
+        var idx = new int[(n - 1) * (n - 1) * 6];
+        int k = 0;
+        for (int z = 0; z < n - 1; z++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x, b = a + 1, cc = a + n, d = a + n + 1;
+                // Split from (x, z) to (x+1, z+1); counter-clockwise seen from above.
+                idx[k++] = a; idx[k++] = d; idx[k++] = b;
+                idx[k++] = a; idx[k++] = cc; idx[k++] = d;
+            }
+        _vertices = v;
+        _indices = idx;
+        Field = field;
+        Changed();
+    }
+
+    /// <summary>Set by the world while ray casts use the grid.</summary>
+    internal bool FieldRays { get; set; }
+
+    /// <summary>True when ray casts may use the height grid instead of the triangles: the object sits untransformed.</summary>
+    internal bool UsesFieldRays => Field != null && Center == Vector3.Zero && Transform.Position == Vector3.Zero
+        && Transform.Rotation == Quaternion.Identity && Transform.LossyScale == Vector3.One;
 
     /// <summary>
     /// Ground from HEIGHTS[x, z] (world units), one sample every CELLSIZE units along X and Z, starting at the
@@ -48,6 +87,7 @@ public sealed class TerrainCollider : Collider
     public void SetTriangles(Vector3[] vertices, int[] indices)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException("indices come in threes", nameof(indices));
+        Field = null;
         _vertices = vertices;
         _indices = indices;
         Changed();

@@ -98,10 +98,20 @@ public sealed class AiDriver : Component
 
         var local = Transform.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        float steer = Math.Clamp(angle / MathF.Max(_vehicle.Stats.MaxSteerDegrees, 1f), -1f, 1f);
-
         float speed = _vehicle.ForwardSpeedKmh / 3.6f;
         float allowed = AllowedSpeed(pos, to.Length(), angle);
+        // Keep a gap to a vehicle ahead; go round one that is crawling or standing.
+        if (TryFindLeader(speed, out float gap, out float leaderSpeed, out float leaderSide))
+        {
+            if (leaderSpeed < 4f && gap < 14f)
+            {
+                var passLocal = local + new Vector3(leaderSide > 0 ? -PassOffset : PassOffset, 0, 0);
+                angle = MathF.Atan2(passLocal.X, passLocal.Z) * 180f / MathF.PI;
+                allowed = MathF.Min(allowed, MathF.Max(3f, gap * 0.6f));
+            }
+            else allowed = MathF.Min(allowed, MathF.Max(0f, leaderSpeed + (gap - FollowGap) * 0.6f));
+        }
+        float steer = Math.Clamp(angle / MathF.Max(_vehicle.Stats.MaxSteerDegrees, 1f), -1f, 1f);
         float throttle, brake = 0f;
         if (speed < allowed - 0.5f) throttle = Math.Clamp((allowed - speed) / 3f, 0.3f, 1f);
         else if (speed > allowed + 1.5f) { throttle = 0f; brake = Math.Clamp((speed - allowed) / 6f, 0.2f, 1f); }
@@ -109,6 +119,44 @@ public sealed class AiDriver : Component
 
         (throttle, steer) = Unstick(throttle, steer, dt);
         _vehicle.Input = new VehicleInput(throttle, steer, brake);
+    }
+
+    /// <summary>Metres kept between its nose and the tail of a vehicle ahead.</summary>
+    public float FollowGap { get; set; } = 6f;
+
+    /// <summary>Metres to the side it aims when going round a standing vehicle.</summary>
+    public float PassOffset { get; set; } = 3.5f;
+
+    /// <summary>The nearest vehicle ahead in its lane: the gap to it (metres), its speed along our heading and which side it sits.</summary>
+    private bool TryFindLeader(float speed, out float gap, out float leaderSpeed, out float side)
+    {
+        gap = float.MaxValue;
+        leaderSpeed = 0f;
+        side = 0f;
+        float look = 10f + MathF.Max(0f, speed) * 1.5f;
+        var pos = Transform.Position;
+        var fwd = Transform.Forward;
+        var right = Transform.Right;
+        float halfLength = _vehicle.Stats.ChassisSize.Z * 0.5f;
+        var all = VehicleSettings.Of(Engine).Vehicles;
+        bool found = false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o == _vehicle) continue;
+            var d = o.Transform.Position - pos;
+            float ahead = Vector3.Dot(d, fwd), across = Vector3.Dot(d, right);
+            float reach = halfLength + o.Stats.ChassisSize.Z * 0.5f;
+            float width = (_vehicle.Stats.ChassisSize.X + o.Stats.ChassisSize.X) * 0.5f + 0.6f;
+            if (ahead <= 0f || ahead - reach > look || MathF.Abs(across) > width) continue;
+            float g = ahead - reach;
+            if (g >= gap) continue;
+            gap = g;
+            leaderSpeed = Vector3.Dot(o.Body.Velocity, fwd);
+            side = across;
+            found = true;
+        }
+        return found;
     }
 
     private float AllowedSpeed(Vector3 pos, float distance, float headingError)

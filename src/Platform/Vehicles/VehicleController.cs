@@ -30,6 +30,7 @@ public sealed class VehicleController : Component
     private readonly RaycastHit[] _hits = new RaycastHit[4];
     private VehicleStats _stats = VehicleStats.Jeep;
     private float _steer;
+    private PhysicsWorld? _world;
     private float _revs;
 
     /// <summary>How it is built and drives; set before the object is switched on, or later to rebuild it.</summary>
@@ -178,8 +179,11 @@ public sealed class VehicleController : Component
         ResetTimer = 0f;
     }
 
+    protected override void OnDisable() => VehicleSettings.Of(Engine).Vehicles.Remove(this);
+
     protected override void OnEnable()
     {
+        VehicleSettings.Of(Engine).Vehicles.Add(this);
         if (EngineRunning && EngineSound != null && !EngineSound.IsPlaying) { EngineSound.Loop = true; EngineSound.Play(); }
     }
 
@@ -237,9 +241,17 @@ public sealed class VehicleController : Component
         float driveForce = engineForce * drive;
 
         var rot = Transform.Rotation;
-        var up = Transform.Up;
-        var world = PhysicsWorld.Of(Engine);
+        var pos = Transform.Position;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var world = _world ??= PhysicsWorld.Of(Engine);
         var com = Body.Position;
+        var velocity = Body.Velocity;
+        var spin = Body.AngularVelocity;
+        // Wheel forces add up to one force and one torque about the centre of mass, handed over once.
+        var force = Vector3.Zero;
+        var torque = Vector3.Zero;
+        var frontHeading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steer * MathF.PI / 180f));
+        var rearHeading = Vector3.Transform(Vector3.UnitZ, rot);
         float massShare = s.MassKg / 4f;
         int drivenGrounded = 0;
         var grounded = _grounded;
@@ -248,7 +260,7 @@ public sealed class VehicleController : Component
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
-            var origin = Transform.TransformPoint(w.Mount);
+            var origin = pos + Vector3.Transform(w.Mount, rot);
             grounded[i] = world.Raycast(origin, -up, rayLength, out hits[i], null, Body);
             if (grounded[i] && w.IsDriven) drivenGrounded++;
         }
@@ -277,15 +289,17 @@ public sealed class VehicleController : Component
             float compressionSpeed = (compression - _previousCompression[i]) / dt;
             _previousCompression[i] = compression;
             float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping);
-            Body.AddForceAtPosition(up * load, hit.Point);
+            var springForce = up * load;
+            force += springForce;
+            torque += Vector3.Cross(hit.Point - com, springForce);
 
             var n = hit.Normal;
-            var heading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathF.PI / 180f));
+            var heading = w.IsFront ? frontHeading : rearHeading;
             var wf = heading - n * Vector3.Dot(heading, n);
             if (wf.LengthSquared() < 1e-8f) wf = heading;
             wf = Vector3.Normalize(wf);
             var ws = Vector3.Cross(n, wf);
-            var pv = Body.GetPointVelocity(hit.Point);
+            var pv = velocity + Vector3.Cross(spin, hit.Point - com);
             float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
 
             float lateral = -vLat * massShare / dt * LateralStiffness;
@@ -311,7 +325,9 @@ public sealed class VehicleController : Component
                 longitudinal *= k;
             }
             var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
-            Body.AddForceAtPosition(ws * lateral + wf * longitudinal, at);
+            var tyreForce = ws * lateral + wf * longitudinal;
+            force += tyreForce;
+            torque += Vector3.Cross(at - com, tyreForce);
 
             w.Grounded = true;
             w.Load = load;
@@ -324,6 +340,11 @@ public sealed class VehicleController : Component
             float roll = vLong / s.WheelRadius;
             if (w.IsDriven && slip > 0f && MathF.Abs(driveForce) > 0f) roll += MathF.Sign(drive) * MathF.Min(slip, 2f) * 15f;
             w.SpinRate = locked ? 0f : roll;
+        }
+        if (force != Vector3.Zero)
+        {
+            Body.AddForce(force);
+            Body.AddTorque(torque);
         }
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 

@@ -28,6 +28,9 @@ public sealed class VehicleSettings : EngineSystem
         return true;
     }
 
+    /// <summary>The vehicles switched on now, in the order they came on (AI drivers keep their distance from these).</summary>
+    public List<VehicleController> Vehicles { get; } = new();
+
     /// <summary>What the shown driving controls ask for; zero while none are shown.</summary>
     public VehicleInput PlayerInput { get; set; }
 

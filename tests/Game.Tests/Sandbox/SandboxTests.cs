@@ -1,0 +1,121 @@
+using System.Numerics;
+using Offroad.Game.Content.Sandbox;
+using Offroad.Game.Menu;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Tests.Sandbox;
+
+public class SandboxTests
+{
+    private static GameFixture Sandbox(int aiCars, int car = 0)
+    {
+        var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--ai-cars", aiCars.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToMainMenu();
+        MainMenuController.carNumber = car;
+        game.Engine.Scenes.LoadScene("Sandbox");
+        game.Frames(2);
+        return game;
+    }
+
+    private static VehicleController Player(GameFixture g) => g.Find<VehicleController>("PlayerVehicle");
+
+    [Fact]
+    public void The_command_line_sets_the_AI_cars_which_are_named_tagged_and_start_on_the_road()
+    {
+        using var game = Sandbox(3);
+        Assert.Equal(4, game.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal("Player", game.Object("PlayerVehicle").Tag);
+        var ais = game.Engine.FindAllWithTag("AiCar");
+        Assert.Equal(new[] { "AiCar1", "AiCar2", "AiCar3" }, ais.Select(o => o.Name).Order());
+        game.Frames(50);
+        foreach (var v in game.Engine.FindComponents<VehicleController>())
+        {
+            Assert.True(v.IsGrounded, $"{v.SceneObject.Name} stands on its wheels");
+            Assert.True(v.Transform.Up.Y > 0.95f, $"{v.SceneObject.Name} stands upright");
+        }
+        // The model rides the chassis: its wheels are the controller's.
+        var wheel = game.Object("PlayerVehicle/WheelFL");
+        Assert.NotNull(wheel.GetComponent<Offroad.Platform.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
+    public void An_AI_car_laps_the_road_loop_with_its_waypoint_index_going_round_in_order()
+    {
+        using var game = Sandbox(1);
+        var ai = game.Find<AiDriver>("AiCar1");
+        int n = ai.WaypointCount;
+        Assert.True(n > 50, $"a loop of many waypoints, got {n}");
+        var seen = new List<int> { ai.CurrentWaypoint };
+        for (int i = 0; i < 50 * 150 && ai.Laps < 2; i++)
+        {
+            game.Frames(1);
+            if (ai.CurrentWaypoint != seen[^1]) seen.Add(ai.CurrentWaypoint);
+        }
+        Assert.True(ai.Laps >= 2, $"two laps within 150 s; reached waypoint {ai.CurrentWaypoint} of {n} after {ai.Laps} laps");
+        for (int i = 1; i < seen.Count; i++) Assert.Equal((seen[i - 1] + 1) % n, seen[i]);
+        Assert.True(ai.Transform.Up.Y > 0.8f, "still on its wheels");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_gas_button_drives_the_player_only_while_the_controls_are_shown(int car)
+    {
+        using var game = Sandbox(0, car);
+        var player = Player(game);
+        var controls = game.Engine.FindComponent<DrivingControls>()!;
+        game.Frames(50);
+        Assert.True(player.SpeedKmh < 2f, $"standing still at the start, found {player.SpeedKmh:0.0} km/h");
+
+        controls.SceneObject.SetActive(false);
+        controls.GasButton!.Press(); // a hidden button cannot be held
+        game.Engine.Input.SetKey(Offroad.Platform.Input.Key.W, true);
+        game.Frames(100);
+        Assert.True(player.SpeedKmh < 2f, $"hidden controls drive nothing, found {player.SpeedKmh:0.0} km/h");
+        game.Engine.Input.SetKey(Offroad.Platform.Input.Key.W, false);
+
+        controls.SceneObject.SetActive(true);
+        controls.GasButton.Press();
+        game.Frames(150);
+        Assert.True(player.SpeedKmh > 25f, $"three seconds of gas, found {player.SpeedKmh:0.0} km/h");
+        Assert.True(player.ForwardSpeedKmh > 0f);
+        Assert.True(player.Wheels[0].SpinRate > 0f && player.Wheels[0].SpinAngle > 0f, "the wheels roll forwards");
+        var sound = player.EngineSound!;
+        Assert.True(sound.IsPlaying);
+        Assert.True(sound.Pitch > 0.8f, $"the engine note rises with the revs, pitch {sound.Pitch}");
+    }
+
+    [Fact]
+    public void Teleport_puts_the_vehicle_at_the_nearest_tagged_object_and_hold_refuses_a_hidden_button()
+    {
+        using var game = Sandbox(2);
+        var player = Player(game);
+        var near = game.Object("AiCar1");
+        var runner = game.RunScript("teleport PlayerVehicle \"#AiCar\"", "frames 1");
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+        Assert.True(Vector3.Distance(player.Transform.Position, near.Transform.Position) < 1.5f, "it lands where the nearest AI car was");
+
+        game.Object("DrivingControls").SetActive(false);
+        var hidden = game.RunScript("hold GasButton");
+        Assert.Equal(1, hidden.ExitCode);
+        Assert.Contains("not shown", hidden.Failure);
+        Assert.Equal(1, game.RunScript("teleport PlayerVehicle \"#NoSuchTag\"").ExitCode);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stand_ins_drive_the_valley_and_keep_their_banner(bool racing)
+    {
+        using var game = new GameFixture(extraArgs: new[] { "--ai-cars", "2" }).ToMainMenu();
+        game.Engine.Scenes.LoadScene(racing ? 3 : 2);
+        game.Frames(2);
+        Assert.NotNull(game.Engine.FindComponent<TerrainCollider>());
+        Assert.Equal(racing ? 2 : 0, game.Engine.FindAllWithTag("AiCar").Count);
+        game.Find<Offroad.Platform.Ui.Button>("Home");
+        Assert.StartsWith(racing ? "Race" : "Story level", game.Find<Offroad.Platform.Ui.Text>("info").Value);
+    }
+}
