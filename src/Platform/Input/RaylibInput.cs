@@ -48,6 +48,8 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    private readonly bool[] _lastHeld = new bool[(int)Key.F12 + 1];
+
     /// <summary>Reads the devices into the raw input state; the host then calls BeginFrame.</summary>
     public void Poll()
     {
@@ -64,7 +66,13 @@ public sealed class RaylibInput
             if (Raylib.IsKeyDown(raw)) held[(int)key] = true;
             if (Raylib.IsKeyPressed(raw)) _state.TapKey(key);
         }
-        for (int k = 1; k < held.Length; k++) _state.SetKey((Key)k, held[k]);
+        // Only changes are passed on, so a key a script holds stays held until the real key moves.
+        for (int k = 1; k < held.Length; k++)
+        {
+            if (held[k] == _lastHeld[k]) continue;
+            _lastHeld[k] = held[k];
+            _state.SetKey((Key)k, held[k]);
+        }
         // Holding Backspace keeps deleting, as in any text box.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _state.TapKey(Key.Backspace);
 

@@ -12,6 +12,15 @@ public sealed class SandboxMenu : Component
     /// <summary>True while the pause panel is up and the game stands still.</summary>
     public bool Paused => PausePanel != null && PausePanel.ActiveSelf;
 
+    // Driving scenes trade the menu's banners for the gameplay banner, as the gameplay controllers do.
+    protected override void Awake()
+    {
+        var ads = Offroad.Game.Ads.AdsController.Instance;
+        ads?.ShowBannerAd_Admob(0);
+        ads?.HideBannerAd_Admob(1);
+        ads?.HideBannerAd_Admob(2);
+    }
+
     /// <summary>Builds the button and panel under this object (which sits on the sandbox canvas).</summary>
     public void Build()
     {
