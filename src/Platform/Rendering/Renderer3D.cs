@@ -36,6 +36,27 @@ public sealed unsafe class Renderer3D : IDisposable
 
     public Renderer3D(Engine engine) { _engine = engine; }
 
+    /// <summary>One mesh draw as handed to Raylib: the part, its transposed world matrix, colour and texture.</summary>
+    public readonly record struct MeshDraw(RlMesh Mesh, Matrix4x4 Transposed, Color Color, Texture2D Texture);
+
+    /// <summary>One particle quad: centre, half axes and colour.</summary>
+    public readonly record struct ParticleQuad(Vector3 Centre, Vector3 AxisX, Vector3 AxisY, Color Color, bool Additive);
+
+    /// <summary>When set, every mesh drawn is added here (the benchmark replays a frame straight through Raylib).</summary>
+    public List<MeshDraw>? RecordedMeshes { get; set; }
+
+    /// <summary>When set, every particle quad drawn is added here.</summary>
+    public List<ParticleQuad>? RecordedParticles { get; set; }
+
+    /// <summary>The lit shader, its material and the last frame's transposed projection and view matrices.</summary>
+    public Shader Shader => _shader;
+    public RlMaterial RaylibMaterial => _material;
+    public Matrix4x4 LastProjection { get; private set; }
+    public Matrix4x4 LastView { get; private set; }
+
+    /// <summary>Triangles handed to the GPU in the last frame.</summary>
+    public int DrawnTriangles { get; private set; }
+
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
     public int CulledMeshes { get; private set; }
@@ -76,14 +97,16 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) Load();
         var settings = RenderSettings.Of(_engine);
         var cam = Camera.Current(_engine);
-        DrawnMeshes = CulledMeshes = DrawnParticles = 0;
+        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = 0;
         DrawSky(settings, cam, screen);
         if (cam == null) return;
 
         float aspect = screen.X / MathF.Max(screen.Y, 1f);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(aspect)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        LastProjection = Matrix4x4.Transpose(cam.ProjectionMatrix(aspect));
+        LastView = Matrix4x4.Transpose(cam.ViewMatrix);
+        Rlgl.SetMatrixProjection(LastProjection);
+        Rlgl.SetMatrixModelView(LastView);
         // The view mirrors the left-handed world, so faces that wind counter-clockwise from outside appear clockwise.
         Rlgl.SetCullFace(RlCullFaceFront);
         Rlgl.EnableBackfaceCulling();
@@ -164,7 +187,12 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSurface, new Vector4(m.Unlit ? 1 : 0, Math.Clamp(m.Gloss, 0f, 1f), 0, 0), ShaderUniformDataType.Vec4);
         var t = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _material, t);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _material, t);
+            DrawnTriangles += part.TriangleCount;
+            RecordedMeshes?.Add(new MeshDraw(part, t, _material.Maps[0].Color, _material.Maps[0].Texture));
+        }
         DrawnMeshes++;
     }
 
@@ -231,6 +259,7 @@ public sealed unsafe class Renderer3D : IDisposable
                     Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
                     Quad(p.Position, ax, ay);
                     DrawnParticles++;
+                    RecordedParticles?.Add(new ParticleQuad(p.Position, ax, ay, new Color(B(c.R), B(c.G), B(c.B), B(c.A)), e.Additive));
                 }
                 Rlgl.End();
             }

@@ -11,6 +11,21 @@ namespace Offroad.Platform.Ui.Drawing;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
+    /// <summary>The kinds of Raylib call a widget is drawn with.</summary>
+    public enum DrawKind { Rect, RoundedRect, RectLines, RoundedLines, Circle, Triangle, Line, Text, Clip, EndClip }
+
+    /// <summary>
+    /// One Raylib call as made: RECT (window pixels), AMOUNT (roundness, thickness, radius or font size), colour,
+    /// points A B C (circle centre, triangle, line ends, text position) and the UTF-8 text with its font.
+    /// </summary>
+    public readonly record struct DrawCall(DrawKind Kind, Rectangle Rect, float Amount, Color Color, Vector2 A, Vector2 B, Vector2 C, byte[]? Text, Font Font, float Spacing);
+
+    /// <summary>When set, every call made is added here (the benchmark replays a frame straight through Raylib).</summary>
+    public List<DrawCall>? Recorded { get; set; }
+
+    /// <summary>Corner segments of rounded rectangles.</summary>
+    public const int CornerSegments = Segments;
+
     private const int Segments = 10;
     private Font _small, _large, _smallBold, _largeBold;
     private bool _hasTtf, _hasBold, _loaded;
@@ -116,8 +131,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0 || colour.A * Opacity <= 0) return;
         var w = ToWindow(r);
-        if (cornerRadius > 0.5f) Raylib.DrawRectangleRounded(w, Roundness(w, cornerRadius * _scale), Segments, C(colour));
-        else Raylib.DrawRectangleRec(w, C(colour));
+        if (cornerRadius > 0.5f)
+        {
+            float k = Roundness(w, cornerRadius * _scale);
+            Raylib.DrawRectangleRounded(w, k, Segments, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RoundedRect, w, k, C(colour), default, default, default, null, default, 0));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(w, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.Rect, w, 0, C(colour), default, default, default, null, default, 0));
+        }
     }
 
     public void StrokeRect(RectF r, Rgba colour, float thickness, float cornerRadius = 0f)
@@ -125,8 +149,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var w = ToWindow(r);
         float t = MathF.Max(1f, thickness * _scale);
-        if (cornerRadius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(w, Roundness(w, cornerRadius * _scale), Segments, t, C(colour));
-        else Raylib.DrawRectangleLinesEx(w, t, C(colour));
+        if (cornerRadius > 0.5f)
+        {
+            float k = Roundness(w, cornerRadius * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(w, k, Segments, t, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RoundedLines, w, t, C(colour), new Vector2(k, 0), default, default, null, default, 0));
+        }
+        else
+        {
+            Raylib.DrawRectangleLinesEx(w, t, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RectLines, w, t, C(colour), default, default, default, null, default, 0));
+        }
     }
 
     /// <summary>A soft drop shadow under a panel, a little lower than it: a few widening, fading layers.</summary>
@@ -145,6 +178,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (radius <= 0) return;
         Raylib.DrawCircleV(ToWindow(centre), radius * _scale, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Circle, default, radius * _scale, C(colour), ToWindow(centre), default, default, null, default, 0));
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba colour)
@@ -152,13 +186,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var wa = ToWindow(a); var wb = ToWindow(b); var wc = ToWindow(c);
         // Raylib wants counter-clockwise on screen (Y down); draw whichever order was given.
         float cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
-        if (cross > 0) Raylib.DrawTriangle(wa, wc, wb, C(colour));
-        else Raylib.DrawTriangle(wa, wb, wc, C(colour));
+        if (cross > 0) (wb, wc) = (wc, wb);
+        Raylib.DrawTriangle(wa, wb, wc, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Triangle, default, 0, C(colour), wa, wb, wc, null, default, 0));
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour)
     {
         Raylib.DrawLineEx(ToWindow(a), ToWindow(b), MathF.Max(1f, thickness * _scale), C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Line, default, MathF.Max(1f, thickness * _scale), C(colour), ToWindow(a), ToWindow(b), default, null, default, 0));
     }
 
     public void Text(string text, Vector2 topLeft, float size, Rgba colour) => Text(text, topLeft, size, colour, bold: false);
@@ -170,10 +206,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var font = PickFont(px, bold, out bool fakeBold);
         var pos = ToWindow(topLeft);
         var c = C(colour);
-        fixed (byte* p = Utf8(text))
+        var utf8 = Utf8(text);
+        fixed (byte* p = utf8)
         {
             Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), c);
-            if (fakeBold) Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Max(1f, px / 28f), 0), px, Spacing(px), c);
+            Recorded?.Add(new DrawCall(DrawKind.Text, default, px, c, pos, default, default, utf8, font, Spacing(px)));
+            if (fakeBold)
+            {
+                var bpos = pos + new Vector2(MathF.Max(1f, px / 28f), 0);
+                Raylib.DrawTextEx(font, (sbyte*)p, bpos, px, Spacing(px), c);
+                Recorded?.Add(new DrawCall(DrawKind.Text, default, px, c, bpos, default, default, utf8, font, Spacing(px)));
+            }
         }
     }
 
@@ -255,11 +298,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) Apply(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            Recorded?.Add(new DrawCall(DrawKind.EndClip, default, 0, default, default, default, default, null, default, 0));
+        }
     }
 
-    private static void Apply(Rectangle w) =>
+    private void Apply(Rectangle w)
+    {
         Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+        Recorded?.Add(new DrawCall(DrawKind.Clip, w, 0, default, default, default, default, null, default, 0));
+    }
 
     public void Dispose()
     {
