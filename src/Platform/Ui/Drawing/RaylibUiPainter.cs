@@ -27,7 +27,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public const int CornerSegments = Segments;
 
     private const int Segments = 10;
-    private Font _small, _large, _smallBold, _largeBold;
+    // Atlases at a few sizes, so text is always drawn within about 1.2x of its atlas and plain bilinear filtering
+    // looks right: mipmapped (trilinear) sampling costs several times more per pixel under software rendering.
+    private static readonly int[] FontSizes = { 22, 32, 48, 72 };
+    private readonly Font[] _regular = new Font[FontSizes.Length], _bold = new Font[FontSizes.Length];
     private bool _hasTtf, _hasBold, _loaded;
     private float _scale = 1f;
     private Vector2 _offset;
@@ -55,26 +58,36 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var codepoints = Codepoints();
         if (regular != null)
         {
-            _small = LoadFont(regular, 32, codepoints);
-            _large = LoadFont(regular, 72, codepoints);
-            _hasTtf = _small.GlyphCount > 0 && _large.GlyphCount > 0;
+            _hasTtf = LoadFonts(regular, codepoints, _regular);
         }
         if (_hasTtf && bold != null && bold != regular)
         {
-            _smallBold = LoadFont(bold, 32, codepoints);
-            _largeBold = LoadFont(bold, 72, codepoints);
-            _hasBold = _smallBold.GlyphCount > 0 && _largeBold.GlyphCount > 0;
+            _hasBold = LoadFonts(bold, codepoints, _bold);
         }
         FontPath = _hasTtf ? regular : null;
         log?.Invoke(_hasTtf ? $"UI font: {regular}" : "UI font: no TrueType font found, using the built-in font");
     }
 
-    private static Font LoadFont(string path, int size, int[] codepoints)
+    private static bool LoadFonts(string path, int[] codepoints, Font[] into)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        bool ok = true;
+        for (int i = 0; i < FontSizes.Length; i++)
+        {
+            into[i] = Raylib.LoadFontEx(path, FontSizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(into[i].Texture, TextureFilter.Bilinear);
+            ok &= into[i].GlyphCount > 0;
+        }
+        if (!ok) Unload(into);
+        return ok;
+    }
+
+    private static void Unload(Font[] fonts)
+    {
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (fonts[i].GlyphCount > 0) Raylib.UnloadFont(fonts[i]);
+            fonts[i] = default;
+        }
     }
 
     private static int[] Codepoints()
@@ -162,16 +175,32 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    /// <summary>A soft drop shadow under a panel, a little lower than it: a few widening, fading layers.</summary>
+    /// <summary>
+    /// A soft drop shadow under a panel, a little lower than it: three widening layers of faint black. Drawn as the
+    /// part all three cover plus two rings around it, so each pixel is blended once (large panels cost fill rate).
+    /// </summary>
     public void Shadow(RectF r, float cornerRadius, float strength = 1f)
     {
-        const int layers = 3;
-        for (int i = layers; i >= 1; i--)
-        {
-            float grow = i * 4f;
-            var s = new RectF(r.X - grow, r.Y - grow + 6f, r.Width + grow * 2, r.Height + grow * 2);
-            FillRect(s, new Rgba(0, 0, 0, 0.1f * strength), cornerRadius + grow);
-        }
+        const float step = 4f;
+        float a = Math.Clamp(0.1f * strength * Opacity, 0f, 1f);
+        if (a <= 0f) return;
+        float opacity = Opacity;
+        Opacity = 1f;
+        var inner = new RectF(r.X - step, r.Y - step + 6f, r.Width + step * 2, r.Height + step * 2);
+        FillRect(inner, new Rgba(0, 0, 0, 1f - (1f - a) * (1f - a) * (1f - a)), cornerRadius + step);
+        Ring(inner, cornerRadius + step, step, new Rgba(0, 0, 0, 1f - (1f - a) * (1f - a)));
+        var middle = new RectF(inner.X - step, inner.Y - step, inner.Width + step * 2, inner.Height + step * 2);
+        Ring(middle, cornerRadius + step * 2, step, new Rgba(0, 0, 0, a));
+        Opacity = opacity;
+    }
+
+    // A band THICKNESS wide just outside R, whose inner edge follows R's rounded corners.
+    private void Ring(RectF r, float cornerRadius, float thickness, Rgba colour)
+    {
+        var w = ToWindow(r);
+        float k = Roundness(w, cornerRadius * _scale), t = thickness * _scale;
+        Raylib.DrawRectangleRoundedLinesEx(w, k, Segments, t, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.RoundedLines, w, t, C(colour), new Vector2(k, 0), default, default, null, default, 0));
     }
 
     public void FillCircle(Vector2 centre, float radius, Rgba colour)
@@ -245,9 +274,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         fakeBold = false;
         if (!_hasTtf) { fakeBold = bold; return Raylib.GetFontDefault(); }
-        if (bold && _hasBold) return px <= 30 ? _smallBold : _largeBold;
+        int best = 0;
+        for (int i = 1; i < FontSizes.Length; i++)
+            if (MathF.Abs(MathF.Log(px / FontSizes[i])) < MathF.Abs(MathF.Log(px / FontSizes[best]))) best = i;
+        if (bold && _hasBold) return _bold[best];
         fakeBold = bold;
-        return px <= 30 ? _small : _large;
+        return _regular[best];
     }
 
     /// <summary>A pie of a rectangle from 12 o'clock, clockwise, for AMOUNT of a turn (radial fill).</summary>
@@ -313,8 +345,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (_hasTtf) { Raylib.UnloadFont(_small); Raylib.UnloadFont(_large); }
-        if (_hasBold) { Raylib.UnloadFont(_smallBold); Raylib.UnloadFont(_largeBold); }
+        if (_hasTtf) Unload(_regular);
+        if (_hasBold) Unload(_bold);
         _hasTtf = _hasBold = _loaded = false;
     }
 }
