@@ -106,15 +106,21 @@ internal static unsafe class DesktopBench
         var bare = new double[frames];
         var bareSubmit = new double[frames];
         var empty = new double[frames];
-        for (int i = 0; i < warmup; i++) frame.Draw(width, height);
+        for (int i = 0; i < warmup; i++) frame.Draw(width, height, false, out _, out _);
         last = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
-            bareSubmit[i] = frame.Draw(width, height);
+            bareSubmit[i] = frame.Draw(width, height, false, out _, out _);
             long now = Stopwatch.GetTimestamp();
             bare[i] = Ms(now - last);
             last = now;
         }
+        // The same again, waiting for the GPU before the swap, to see where the rest of the frame goes.
+        bool split = RecordedFrame.CanFinish();
+        var gpu = new double[split ? frames : 1];
+        var swap = new double[split ? frames : 1];
+        if (split)
+            for (int i = 0; i < frames; i++) frame.Draw(width, height, true, out gpu[i], out swap[i]);
         for (int i = 0; i < warmup; i++) EmptyFrame();
         last = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -135,7 +141,8 @@ internal static unsafe class DesktopBench
         Console.WriteLine($"    where the time went (median ms): update {Percentile(sections, s => s.Update),5:F2}  scene {Percentile(sections, s => s.Scene),5:F2}  " +
                           $"ui {Percentile(sections, s => s.Ui),5:F2}  present {Percentile(sections, s => s.Present),5:F2}");
         Row("bare Raylib loop", bare);
-        Console.WriteLine($"    of which handing the calls to Raylib (median ms): {Percentile(bareSubmit, 0.5),5:F2}");
+        Console.WriteLine($"    where the time went (median ms): handing the calls over {Percentile(bareSubmit, 0.5),5:F2}" +
+                          (split ? $"  the GPU finishing them {Percentile(gpu, 0.5),5:F2}  the swap {Percentile(swap, 0.5),5:F2}" : ""));
         Row("empty frame (clear, swap)", empty);
         Console.WriteLine($"  main menu / bare loop frame time:       {gameMedian / bareMedian,8:F2}x");
         Console.WriteLine($"  managed allocation per frame:           {allocated / (double)frames,8:F1} bytes ({gcs} gen-0 collections)");
@@ -151,7 +158,7 @@ internal static unsafe class DesktopBench
     private static void EmptyFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        Renderer3D.ClearFrame(Color.Black);
         Raylib.EndDrawing();
     }
 
@@ -183,6 +190,7 @@ internal static unsafe class DesktopBench
         private readonly Renderer3D.ParticleQuad[] _particles;
         private readonly RaylibUiPainter.DrawCall[] _widgets;
         private readonly Matrix4x4 _projection, _view;
+        private readonly (int HorizonY, Color Top, Color Horizon) _sky;
 
         public RecordedFrame(Renderer3D renderer, List<Renderer3D.MeshDraw> meshes, List<Renderer3D.ParticleQuad> particles, List<RaylibUiPainter.DrawCall> widgets)
         {
@@ -192,22 +200,37 @@ internal static unsafe class DesktopBench
             _widgets = widgets.ToArray();
             _projection = renderer.LastProjection;
             _view = renderer.LastView;
+            _sky = renderer.LastSky;
         }
+
+        private static delegate* unmanaged<void> _glFinish;
 
         public int MeshCalls => _meshes.Length;
         public int Triangles => _meshes.Sum(m => m.Mesh.TriangleCount);
         public int Count(DrawKind kind) => _widgets.Count(w => w.Kind == kind);
         public int Glyphs => _widgets.Where(w => w.Kind == DrawKind.Text).Sum(w => Array.IndexOf(w.Text!, (byte)0));
 
-        /// <summary>Draws and shows the frame; returns the milliseconds spent before the swap.</summary>
-        public double Draw(int width, int height)
+        /// <summary>Whether the GPU's work can be waited for on its own (glFinish found).</summary>
+        public static bool CanFinish()
+        {
+            if (_glFinish == null && System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glFinish", out var f))
+                _glFinish = (delegate* unmanaged<void>)f;
+            return _glFinish != null;
+        }
+
+        /// <summary>
+        /// Draws and shows the frame; returns the milliseconds spent handing the calls over. With FINISH, waits for the
+        /// GPU's work before the swap and gives how long that wait (GPU) and the swap itself (SWAP) took.
+        /// </summary>
+        public double Draw(int width, int height, bool finish, out double gpu, out double swap)
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            // The sky: a gradient above the horizon, a plain band below.
-            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, new Color(120, 170, 220, 255), new Color(200, 215, 225, 255));
-            Raylib.DrawRectangle(0, height / 2, width, height - height / 2, new Color(200, 215, 225, 255));
+            Renderer3D.ClearFrame(Color.Black);
+            // The sky: the clear colour below the horizon, a gradient above it.
+            Renderer3D.ClearFrame(_sky.Horizon);
+            if (_sky.HorizonY > 0) Raylib.DrawRectangleGradientV(0, 0, width, _sky.HorizonY, _sky.Top, _sky.Horizon);
 
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(_projection);
@@ -219,6 +242,7 @@ internal static unsafe class DesktopBench
             {
                 material.Maps[0].Color = m.Color;
                 material.Maps[0].Texture = m.Texture;
+                material.Shader = m.Shader;
                 Raylib.DrawMesh(m.Mesh, material, m.Transposed);
             }
             if (_particles.Length > 0)
@@ -264,9 +288,19 @@ internal static unsafe class DesktopBench
                     case DrawKind.EndClip: Raylib.EndScissorMode(); break;
                 }
             }
-            double submitted = Ms(Stopwatch.GetTimestamp() - start);
-            Raylib.EndDrawing();
-            return submitted;
+            long submitted = Stopwatch.GetTimestamp();
+            gpu = swap = 0;
+            if (finish)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _glFinish();
+                long finished = Stopwatch.GetTimestamp();
+                gpu = Ms(finished - submitted);
+                Raylib.EndDrawing();
+                swap = Ms(Stopwatch.GetTimestamp() - finished);
+            }
+            else Raylib.EndDrawing();
+            return Ms(submitted - start);
         }
     }
 }

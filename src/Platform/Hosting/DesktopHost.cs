@@ -241,7 +241,7 @@ public sealed class DesktopHost : IDisposable
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         long t0 = Stopwatch.GetTimestamp();
-        Raylib.ClearBackground(Color.Black);
+        Renderer3D.ClearFrame(Color.Black);
         Renderer.Draw(size);
         long t1 = Stopwatch.GetTimestamp();
         Ui.Draw(size);
