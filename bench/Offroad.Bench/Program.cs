@@ -4,6 +4,17 @@ using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
 // Figures for the headless host: start-up to the main menu, and the idle main menu's frame rate.
+// With --desktop (under xvfb-run): the real window's figures instead, see DesktopBench.
+if (args.Contains("--desktop"))
+{
+    int Option(string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+    return Offroad.Bench.DesktopBench.Run(Option("--frames", 500), Option("--warmup", 120));
+}
+
 var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
 CommandLine.TryParse(new[] { "--headless", "--data-dir", dataDir }, out var cl, out _);
@@ -38,3 +49,4 @@ Console.WriteLine($"  working set:                              {Environment.Wor
 engine.Dispose();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 Offroad.Bench.SandboxBench.Run();
+return 0;

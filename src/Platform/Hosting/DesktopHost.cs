@@ -14,6 +14,22 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public string Title { get; set; } = "Offroad";
+
+    /// <summary>Ignores the game's target frame rate and draws as fast as it can, without vertical sync (for measuring).</summary>
+    public bool Uncapped { get; set; }
+}
+
+/// <summary>Where the real time of one desktop frame went, in seconds.</summary>
+public struct FrameSections
+{
+    /// <summary>Reading the devices and the frame loop's steps, drawing excluded.</summary>
+    public double Update;
+    /// <summary>The sky, the meshes and the particles handed to the GPU.</summary>
+    public double Scene;
+    /// <summary>The widgets handed to the GPU.</summary>
+    public double Ui;
+    /// <summary>Ending the frame: the GPU finishing its work and the buffer swap.</summary>
+    public double Present;
 }
 
 /// <summary>
@@ -35,6 +51,9 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private readonly List<(long Frame, string Path)> _shotsAtFrame = new();
     private bool _inDraw;
+    private FrameSections _sections;
+    private long _drawStarted, _drawEnded;
+    private readonly Action _drawFrame;
 
     public DesktopHost(Engine engine, DesktopOptions? options = null)
     {
@@ -44,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         Painter = new RaylibUiPainter();
         Ui = new UiDrawer(engine, Painter);
         Input = new RaylibInput(engine.Input);
+        _drawFrame = DrawFrame;
     }
 
     public Engine Engine { get; }
@@ -66,6 +86,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Real seconds the last frame took, before the cap.</summary>
     public float LastFrameSeconds { get; private set; }
+
+    /// <summary>Where the time of the last frame went.</summary>
+    public FrameSections LastSections => _sections;
 
     /// <summary>Frames run by this host.</summary>
     public long FramesRun { get; private set; }
@@ -170,23 +193,31 @@ public sealed class DesktopHost : IDisposable
         _lastFrame = now;
         float dt = Math.Clamp(LastFrameSeconds, 1e-4f, MaxFrameSeconds);
 
+        long started = Stopwatch.GetTimestamp();
+        _drawStarted = _drawEnded = 0;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (ReadDevices) Input.Poll();
         else Engine.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke();
         Engine.Input.BeginFrame();
-        Engine.RunFrame(dt, DrawFrame);
+        Engine.RunFrame(dt, _drawFrame);
+        long ended = Stopwatch.GetTimestamp();
+        if (_drawStarted != 0) _sections.Update = Seconds(ended - started - (_drawEnded - _drawStarted));
+        else _sections = new FrameSections { Update = Seconds(ended - started) };
         FramesRun++;
         return !Engine.QuitRequested && !Raylib.WindowShouldClose();
     }
 
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+
     private void DrawFrame()
     {
+        _drawStarted = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _inDraw = true;
         try
         {
-            DrawContents();
+            DrawContents(timed: true);
             for (int i = _shotsAtFrame.Count - 1; i >= 0; i--)
             {
                 if (_shotsAtFrame[i].Frame > FramesRun + 1) continue;
@@ -199,17 +230,25 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             _inDraw = false;
+            long presenting = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            _drawEnded = Stopwatch.GetTimestamp();
+            _sections.Present = Seconds(_drawEnded - presenting);
         }
     }
 
-    private void DrawContents()
+    private void DrawContents(bool timed = false)
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.ClearBackground(Color.Black);
+        long t0 = Stopwatch.GetTimestamp();
+        Renderer3D.ClearFrame(Color.Black);
         Renderer.Draw(size);
+        long t1 = Stopwatch.GetTimestamp();
         Ui.Draw(size);
         AfterDraw?.Invoke();
+        if (!timed) return;
+        _sections.Scene = Seconds(t1 - t0);
+        _sections.Ui = Seconds(Stopwatch.GetTimestamp() - t1);
     }
 
     /// <summary>
@@ -233,8 +272,15 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int target = Engine.Clock.TargetFrameRate;
+        int target = Options.Uncapped ? -1 : Engine.Clock.TargetFrameRate;
         if (target == _appliedFrameRate || !IsOpen) return;
+        if (Options.Uncapped)
+        {
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(0);
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            return;
+        }
         _appliedFrameRate = target;
         if (target > 0)
         {

@@ -1,11 +1,117 @@
 namespace Offroad.Platform.Rendering;
 
 /// <summary>
-/// The one shader of the 3D scene (GLSL 330): a sun plus sky light, the ambient tint, emission, vertex colours,
+/// The shaders of the 3D scene (GLSL 330): a sun plus sky light, the ambient tint, emission, vertex colours,
 /// a scrolling texture and distance fog. Uniform names match what the renderer sets; raylib fills the standard ones.
+/// Under software rendering every pixel's instructions count, and the low-poly props are flat-shaded, so lighting and
+/// fog are worked out per vertex: <see cref="PlainFragment"/> only passes the colour on, <see cref="TexturedFragment"/>
+/// adds the texture. Glossy surfaces (mud, water) need their highlight per pixel and use <see cref="Fragment"/>.
 /// </summary>
 internal static class LitShader
 {
+    private const string Uniforms = """
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;   // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 tint;           // ambient colour, floored
+        uniform float skyLight;
+        uniform vec3 emission;
+        uniform vec4 surface;        // x: unlit, y: gloss
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end; end <= start turns fog off
+        """;
+
+    /// <summary>Per-vertex lighting: the light reaching the vertex (rgb) and its fog amount (a).</summary>
+    public const string VertexLit = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform; // scale xy, offset zw
+        """ + "\n" + Uniforms + "\n" + """
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
+            // Sky light is brighter on faces that look up, a cheap hemisphere term.
+            float hemi = skyLight * (0.75 + 0.25 * n.y);
+            vec3 light = surface.x > 0.5 ? tint : tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
+            float fog = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                fog = f * f * (3.0 - 2.0 * f);
+            }
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor * colDiffuse;
+            fragLight = vec4(light, fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Untextured: the whole colour comes from the vertices.</summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + "\n" + Uniforms + "\n" + """
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
+            float hemi = skyLight * (0.75 + 0.25 * n.y);
+            vec3 light = surface.x > 0.5 ? tint : tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
+            vec4 albedo = vertexColor * colDiffuse;
+            vec3 rgb = albedo.rgb * light + emission;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            fragColor = vec4(rgb, albedo.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(albedo.rgb * fragLight.rgb + emission, fogColor, fragLight.a), albedo.a);
+        }
+        """;
+
+    /// <summary>Per-pixel lighting, for glossy surfaces.</summary>
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,16 +143,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;   // direction the light travels
-        uniform vec3 sunColor;
-        uniform vec3 tint;           // ambient colour, floored
-        uniform float skyLight;
-        uniform vec3 emission;
-        uniform vec4 surface;        // x: unlit, y: gloss
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end; end <= start turns fog off
+        """ + "\n" + Uniforms + "\n" + """
         out vec4 finalColor;
         void main()
         {
@@ -54,7 +151,6 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             vec3 toSun = -normalize(sunDirection);
             float diffuse = max(dot(n, toSun), 0.0);
-            // Sky light is brighter on faces that look up, a cheap hemisphere term.
             float hemi = skyLight * (0.75 + 0.25 * n.y);
             vec3 light = tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
             vec3 viewDir = normalize(viewPos - fragPosition);

@@ -17,10 +17,13 @@ public sealed unsafe class Renderer3D : IDisposable
     private const int RlQuads = 0x0007;
     private const int RlCullFaceFront = 0;
     private const int MaxIndexedVertices = 65535;
+    // Big meshes (terrain, merged props) are cut into chunks of about this many triangles, each culled on its own,
+    // so what is behind the camera costs no vertex work.
+    private const int ChunkTriangles = 512;
 
     private readonly Engine _engine;
-    private Shader _shader;
-    private RlMaterial _material;
+    private LitProgram _plain = null!, _textured = null!, _glossy = null!;
+    private LitProgram[] _programs = Array.Empty<LitProgram>();
     private Texture2D _white;
     private readonly Dictionary<string, Texture2D> _textures = new();
     private readonly HashSet<string> _unknownTextures = new();
@@ -29,12 +32,36 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly List<ParticleEmitter> _additive = new();
     private bool _loaded;
     private long _lastSweep;
+    private Camera? _cam;
+    private float _aspect, _maxDist;
 
-    private int _locSunDir, _locSunColor, _locTint, _locSky, _locEmission, _locSurface, _locViewPos, _locFogColor, _locFogRange, _locUv;
 
     private static readonly Comparison<(MeshRenderer R, float Dist)> FarFirst = (a, b) => b.Dist.CompareTo(a.Dist);
 
     public Renderer3D(Engine engine) { _engine = engine; }
+
+    /// <summary>One mesh draw as handed to Raylib: the part, its transposed world matrix, colour, texture and shader.</summary>
+    public readonly record struct MeshDraw(RlMesh Mesh, Matrix4x4 Transposed, Color Color, Texture2D Texture, Shader Shader);
+
+    /// <summary>One particle quad: centre, half axes and colour.</summary>
+    public readonly record struct ParticleQuad(Vector3 Centre, Vector3 AxisX, Vector3 AxisY, Color Color, bool Additive);
+
+    /// <summary>When set, every mesh drawn is added here (the benchmark replays a frame straight through Raylib).</summary>
+    public List<MeshDraw>? RecordedMeshes { get; set; }
+
+    /// <summary>When set, every particle quad drawn is added here.</summary>
+    public List<ParticleQuad>? RecordedParticles { get; set; }
+
+    /// <summary>The material of the untextured lit shader and the last frame's transposed projection and view matrices.</summary>
+    public RlMaterial RaylibMaterial => _plain.Material;
+    public Matrix4x4 LastProjection { get; private set; }
+    public Matrix4x4 LastView { get; private set; }
+
+    /// <summary>The last frame's sky: the horizon's height in pixels from the top, and its two colours.</summary>
+    public (int HorizonY, Color Top, Color Horizon) LastSky { get; private set; }
+
+    /// <summary>Triangles handed to the GPU in the last frame.</summary>
+    public int DrawnTriangles { get; private set; }
 
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
@@ -45,27 +72,88 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public Vector3[] PartCentres = Array.Empty<Vector3>();
+        public float[] PartRadii = Array.Empty<float>();
         public Vector3 Centre;
         public float Radius;
+    }
+
+    // One compiled variant of the lit shader with its material and the per-draw values last given to it,
+    // so a run of meshes with the same material sets no uniform twice.
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int SunDir, SunColor, Tint, Sky, Emission, Surface, ViewPos, FogColor, FogRange, Uv;
+        public Vector4 LastUv = new(float.NaN), LastSurface = new(float.NaN);
+        public Vector3 LastEmission = new(float.NaN);
+
+        public LitProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Tint = Raylib.GetShaderLocation(Shader, "tint");
+            Sky = Raylib.GetShaderLocation(Shader, "skyLight");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Surface = Raylib.GetShaderLocation(Shader, "surface");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
+        {
+            if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, type);
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadShader(Shader);
+            Raylib.MemFree(Material.Maps);
+        }
+    }
+
+    private static bool _glLooked;
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static delegate* unmanaged<float, float, float, float, void> _glClearColor;
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the frame to COLOUR. Raylib's clear leaves the stencil alone, and a depth
+    /// clear that must keep the stencil bits is a slow per-pixel loop in Mesa's software rasteriser; clearing all three
+    /// is a plain fill. Falls back to Raylib's clear where the GL library cannot be looked up.
+    /// </summary>
+    public static void ClearFrame(Color colour)
+    {
+        if (!_glLooked)
+        {
+            _glLooked = true;
+            string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var gl)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glClear", out var clear)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glClearColor", out var clearColor))
+            {
+                _glClear = (delegate* unmanaged<uint, void>)clear;
+                _glClearColor = (delegate* unmanaged<float, float, float, float, void>)clearColor;
+            }
+        }
+        if (_glClear == null) { Raylib.ClearBackground(colour); return; }
+        const uint colourDepthStencil = 0x4000 | 0x0100 | 0x0400;
+        _glClearColor(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        _glClear(colourDepthStencil);
     }
 
     /// <summary>Compiles the shader and makes the default texture; called once the window is open.</summary>
     public void Load()
     {
         if (_loaded) return;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locTint = Raylib.GetShaderLocation(_shader, "tint");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyLight");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _plain = new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment);
+        _textured = new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment);
+        _glossy = new LitProgram(LitShader.Vertex, LitShader.Fragment);
+        _programs = new[] { _plain, _textured, _glossy };
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
     }
@@ -76,20 +164,23 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) Load();
         var settings = RenderSettings.Of(_engine);
         var cam = Camera.Current(_engine);
-        DrawnMeshes = CulledMeshes = DrawnParticles = 0;
+        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = 0;
         DrawSky(settings, cam, screen);
         if (cam == null) return;
 
         float aspect = screen.X / MathF.Max(screen.Y, 1f);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(aspect)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        LastProjection = Matrix4x4.Transpose(cam.ProjectionMatrix(aspect));
+        LastView = Matrix4x4.Transpose(cam.ViewMatrix);
+        Rlgl.SetMatrixProjection(LastProjection);
+        Rlgl.SetMatrixModelView(LastView);
         // The view mirrors the left-handed world, so faces that wind counter-clockwise from outside appear clockwise.
         Rlgl.SetCullFace(RlCullFaceFront);
         Rlgl.EnableBackfaceCulling();
         SetFrameUniforms(settings, cam);
 
         float maxDist = settings.FogEnabled && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
+        (_cam, _aspect, _maxDist) = (cam, aspect, maxDist);
         var camPos = cam.Transform.Position;
         _transparent.Clear();
         var all = _engine.AllComponents;
@@ -103,7 +194,7 @@ public sealed unsafe class Renderer3D : IDisposable
             float radius = gpu.Radius * MaxScale(world);
             if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
             if (r.Material.Transparent) { _transparent.Add((r, Vector3.DistanceSquared(centre, camPos))); continue; }
-            DrawMesh(gpu, r.Material, world);
+            DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
         }
 
         if (_transparent.Count > 0)
@@ -111,7 +202,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _transparent.Sort(FarFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) DrawMesh(Gpu(r.Mesh!)!, r.Material, r.Transform.LocalToWorld);
+            foreach (var (r, _) in _transparent) DrawMesh(Gpu(r.Mesh!)!, r.Material, r.Transform.LocalToWorld, r.AlwaysDraw);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -119,6 +210,7 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawParticles(settings, cam);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        _cam = null;
         SweepUnused();
     }
 
@@ -136,35 +228,59 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         int w = (int)screen.X, hh = (int)screen.Y;
         int y = Math.Clamp((int)hy, 0, hh);
+        // Below the horizon the clear colour is the sky: a clear costs next to nothing, a full-screen quad does not.
+        ClearFrame(horizon);
+        LastSky = (y, top, horizon);
         if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, top, horizon);
-        if (y < hh) Raylib.DrawRectangle(0, y, w, hh - y, horizon);
     }
 
     private void SetFrameUniforms(RenderSettings s, Camera cam)
     {
         var sun = s.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         var tint = s.Tint;
-        Raylib.SetShaderValue(_shader, _locSunDir, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locTint, new Vector3(tint.R, tint.G, tint.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSky, Math.Clamp(s.SkyLight, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
         var fog = s.FogColor;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
-        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
+        foreach (var p in _programs)
+        {
+            p.Set(p.SunDir, sun, ShaderUniformDataType.Vec3);
+            p.Set(p.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
+            p.Set(p.Tint, new Vector3(tint.R, tint.G, tint.B), ShaderUniformDataType.Vec3);
+            p.Set(p.Sky, Math.Clamp(s.SkyLight, 0f, 1f), ShaderUniformDataType.Float);
+            p.Set(p.ViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+            p.Set(p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            p.Set(p.FogRange, range, ShaderUniformDataType.Vec2);
+        }
     }
 
-    private void DrawMesh(GpuMesh gpu, Material m, Matrix4x4 world)
+    private LitProgram ProgramFor(Material m) => m.Gloss > 0f ? _glossy : m.Texture != null ? _textured : _plain;
+
+    private void DrawMesh(GpuMesh gpu, Material m, Matrix4x4 world, bool alwaysDraw)
     {
-        _material.Maps[0].Color = ToColor(m.Color);
-        _material.Maps[0].Texture = m.Texture == null ? _white : TextureFor(m.Texture);
-        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
-        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSurface, new Vector4(m.Unlit ? 1 : 0, Math.Clamp(m.Gloss, 0f, 1f), 0, 0), ShaderUniformDataType.Vec4);
+        var p = ProgramFor(m);
+        var material = p.Material;
+        material.Maps[0].Color = ToColor(m.Color);
+        material.Maps[0].Texture = m.Texture == null ? _white : TextureFor(m.Texture);
+        if (p != _plain)
+        {
+            var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
+            if (uv != p.LastUv) { p.LastUv = uv; p.Set(p.Uv, uv, ShaderUniformDataType.Vec4); }
+        }
+        var emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+        if (emission != p.LastEmission) { p.LastEmission = emission; p.Set(p.Emission, emission, ShaderUniformDataType.Vec3); }
+        var surface = new Vector4(m.Unlit ? 1 : 0, Math.Clamp(m.Gloss, 0f, 1f), 0, 0);
+        if (surface != p.LastSurface) { p.LastSurface = surface; p.Set(p.Surface, surface, ShaderUniformDataType.Vec4); }
         var t = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _material, t);
+        bool chunked = gpu.Parts.Length > 1 && _cam != null;
+        float scale = chunked ? MaxScale(world) : 1f;
+        for (int i = 0; i < gpu.Parts.Length; i++)
+        {
+            var part = gpu.Parts[i];
+            if (chunked && !_cam!.MaySee(Vector3.Transform(gpu.PartCentres[i], world), gpu.PartRadii[i] * scale, _aspect,
+                    alwaysDraw ? float.PositiveInfinity : _maxDist)) continue;
+            Raylib.DrawMesh(part, material, t);
+            DrawnTriangles += part.TriangleCount;
+            RecordedMeshes?.Add(new MeshDraw(part, t, material.Maps[0].Color, material.Maps[0].Texture, p.Shader));
+        }
         DrawnMeshes++;
     }
 
@@ -231,6 +347,7 @@ public sealed unsafe class Renderer3D : IDisposable
                     Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
                     Quad(p.Position, ax, ay);
                     DrawnParticles++;
+                    RecordedParticles?.Add(new ParticleQuad(p.Position, ax, ay, new Color(B(c.R), B(c.G), B(c.B), B(c.A)), e.Additive));
                 }
                 Rlgl.End();
             }
@@ -286,7 +403,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (gpu != null) foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
         gpu ??= new GpuMesh();
         gpu.Version = data.Version;
-        gpu.Parts = Upload(data);
+        Upload(data, gpu);
         var (min, max) = data.Bounds;
         gpu.Centre = (min + max) / 2f;
         gpu.Radius = (max - min).Length() / 2f;
@@ -295,24 +412,66 @@ public sealed unsafe class Renderer3D : IDisposable
         return gpu;
     }
 
-    // One raylib mesh per run of triangles whose vertices fit 16-bit indices.
-    private static RlMesh[] Upload(MeshData d)
+    private static void Upload(MeshData d, GpuMesh gpu)
     {
-        if (d.Positions.Count <= MaxIndexedVertices) return new[] { UploadPart(d, d.Indices, 0, d.Indices.Count) };
         var parts = new List<RlMesh>();
+        var centres = new List<Vector3>();
+        var radii = new List<float>();
+        foreach (var chunk in Chunks(d)) UploadRuns(d, chunk, parts, centres, radii);
+        gpu.Parts = parts.ToArray();
+        gpu.PartCentres = centres.ToArray();
+        gpu.PartRadii = radii.ToArray();
+    }
+
+    // The triangles (as index lists) of a grid over the mesh's two widest axes, or all of them for a small mesh.
+    private static List<List<int>> Chunks(MeshData d)
+    {
+        int tris = d.Indices.Count / 3;
+        if (tris <= ChunkTriangles * 2) return new List<List<int>> { d.Indices };
+        var (min, max) = d.Bounds;
+        var size = max - min;
+        // Axes 0..2 ordered by extent; the grid spans the two widest.
+        int a = 0, b = 1, c = 2;
+        if (size[b] > size[a]) (a, b) = (b, a);
+        if (size[c] > size[a]) (a, c) = (c, a);
+        if (size[c] > size[b]) (b, c) = (c, b);
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(tris / (float)ChunkTriangles)), 1, 16);
+        var cells = new List<int>[n * n];
+        for (int t = 0; t < tris; t++)
+        {
+            var centre = (d.Positions[d.Indices[t * 3]] + d.Positions[d.Indices[t * 3 + 1]] + d.Positions[d.Indices[t * 3 + 2]]) / 3f;
+            int ia = Cell(centre[a], min[a], size[a], n), ib = Cell(centre[b], min[b], size[b], n);
+            var cell = cells[ia * n + ib] ??= new List<int>();
+            cell.Add(d.Indices[t * 3]); cell.Add(d.Indices[t * 3 + 1]); cell.Add(d.Indices[t * 3 + 2]);
+        }
+        var result = new List<List<int>>();
+        foreach (var cell in cells) if (cell != null) result.Add(cell);
+        return result;
+    }
+
+    private static int Cell(float v, float min, float size, int n) =>
+        size <= 1e-6f ? 0 : Math.Clamp((int)((v - min) / size * n), 0, n - 1);
+
+    // One raylib mesh per run of triangles whose vertices fit 16-bit indices, with the bounding sphere of each.
+    private static void UploadRuns(MeshData d, List<int> indices, List<RlMesh> parts, List<Vector3> centres, List<float> radii)
+    {
         int start = 0;
         var seen = new HashSet<int>();
-        for (int i = 0; i < d.Indices.Count; i += 3)
+        for (int i = 0; i < indices.Count; i += 3)
         {
-            for (int k = 0; k < 3; k++) seen.Add(d.Indices[i + k]);
-            if (seen.Count > MaxIndexedVertices - 3 || i + 3 >= d.Indices.Count)
+            for (int k = 0; k < 3; k++) seen.Add(indices[i + k]);
+            if (seen.Count > MaxIndexedVertices - 3 || i + 3 >= indices.Count)
             {
-                parts.Add(UploadPart(d, d.Indices, start, i + 3 - start));
+                parts.Add(UploadPart(d, indices, start, i + 3 - start));
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (int v in seen) { min = Vector3.Min(min, d.Positions[v]); max = Vector3.Max(max, d.Positions[v]); }
+                centres.Add((min + max) / 2f);
+                radii.Add((max - min).Length() / 2f);
                 start = i + 3;
                 seen.Clear();
             }
         }
-        return parts.ToArray();
     }
 
     private static RlMesh UploadPart(MeshData d, List<int> indices, int start, int count)
@@ -386,7 +545,8 @@ public sealed unsafe class Renderer3D : IDisposable
         _uploaded.Clear();
         foreach (var t in _textures.Values) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs) p.Unload();
+        _programs = Array.Empty<LitProgram>();
         _loaded = false;
     }
 }

@@ -11,8 +11,26 @@ namespace Offroad.Platform.Ui.Drawing;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
+    /// <summary>The kinds of Raylib call a widget is drawn with.</summary>
+    public enum DrawKind { Rect, RoundedRect, RectLines, RoundedLines, Circle, Triangle, Line, Text, Clip, EndClip }
+
+    /// <summary>
+    /// One Raylib call as made: RECT (window pixels), AMOUNT (roundness, thickness, radius or font size), colour,
+    /// points A B C (circle centre, triangle, line ends, text position) and the UTF-8 text with its font.
+    /// </summary>
+    public readonly record struct DrawCall(DrawKind Kind, Rectangle Rect, float Amount, Color Color, Vector2 A, Vector2 B, Vector2 C, byte[]? Text, Font Font, float Spacing);
+
+    /// <summary>When set, every call made is added here (the benchmark replays a frame straight through Raylib).</summary>
+    public List<DrawCall>? Recorded { get; set; }
+
+    /// <summary>Corner segments of rounded rectangles.</summary>
+    public const int CornerSegments = Segments;
+
     private const int Segments = 10;
-    private Font _small, _large, _smallBold, _largeBold;
+    // Atlases at a few sizes, so text is always drawn within about 1.2x of its atlas and plain bilinear filtering
+    // looks right: mipmapped (trilinear) sampling costs several times more per pixel under software rendering.
+    private static readonly int[] FontSizes = { 22, 32, 48, 72 };
+    private readonly Font[] _regular = new Font[FontSizes.Length], _bold = new Font[FontSizes.Length];
     private bool _hasTtf, _hasBold, _loaded;
     private float _scale = 1f;
     private Vector2 _offset;
@@ -40,26 +58,36 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var codepoints = Codepoints();
         if (regular != null)
         {
-            _small = LoadFont(regular, 32, codepoints);
-            _large = LoadFont(regular, 72, codepoints);
-            _hasTtf = _small.GlyphCount > 0 && _large.GlyphCount > 0;
+            _hasTtf = LoadFonts(regular, codepoints, _regular);
         }
         if (_hasTtf && bold != null && bold != regular)
         {
-            _smallBold = LoadFont(bold, 32, codepoints);
-            _largeBold = LoadFont(bold, 72, codepoints);
-            _hasBold = _smallBold.GlyphCount > 0 && _largeBold.GlyphCount > 0;
+            _hasBold = LoadFonts(bold, codepoints, _bold);
         }
         FontPath = _hasTtf ? regular : null;
         log?.Invoke(_hasTtf ? $"UI font: {regular}" : "UI font: no TrueType font found, using the built-in font");
     }
 
-    private static Font LoadFont(string path, int size, int[] codepoints)
+    private static bool LoadFonts(string path, int[] codepoints, Font[] into)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        bool ok = true;
+        for (int i = 0; i < FontSizes.Length; i++)
+        {
+            into[i] = Raylib.LoadFontEx(path, FontSizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(into[i].Texture, TextureFilter.Bilinear);
+            ok &= into[i].GlyphCount > 0;
+        }
+        if (!ok) Unload(into);
+        return ok;
+    }
+
+    private static void Unload(Font[] fonts)
+    {
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (fonts[i].GlyphCount > 0) Raylib.UnloadFont(fonts[i]);
+            fonts[i] = default;
+        }
     }
 
     private static int[] Codepoints()
@@ -116,8 +144,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0 || colour.A * Opacity <= 0) return;
         var w = ToWindow(r);
-        if (cornerRadius > 0.5f) Raylib.DrawRectangleRounded(w, Roundness(w, cornerRadius * _scale), Segments, C(colour));
-        else Raylib.DrawRectangleRec(w, C(colour));
+        if (cornerRadius > 0.5f)
+        {
+            float k = Roundness(w, cornerRadius * _scale);
+            Raylib.DrawRectangleRounded(w, k, Segments, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RoundedRect, w, k, C(colour), default, default, default, null, default, 0));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(w, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.Rect, w, 0, C(colour), default, default, default, null, default, 0));
+        }
     }
 
     public void StrokeRect(RectF r, Rgba colour, float thickness, float cornerRadius = 0f)
@@ -125,26 +162,52 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var w = ToWindow(r);
         float t = MathF.Max(1f, thickness * _scale);
-        if (cornerRadius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(w, Roundness(w, cornerRadius * _scale), Segments, t, C(colour));
-        else Raylib.DrawRectangleLinesEx(w, t, C(colour));
+        if (cornerRadius > 0.5f)
+        {
+            float k = Roundness(w, cornerRadius * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(w, k, Segments, t, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RoundedLines, w, t, C(colour), new Vector2(k, 0), default, default, null, default, 0));
+        }
+        else
+        {
+            Raylib.DrawRectangleLinesEx(w, t, C(colour));
+            Recorded?.Add(new DrawCall(DrawKind.RectLines, w, t, C(colour), default, default, default, null, default, 0));
+        }
     }
 
-    /// <summary>A soft drop shadow under a panel, a little lower than it: a few widening, fading layers.</summary>
+    /// <summary>
+    /// A soft drop shadow under a panel, a little lower than it: three widening layers of faint black. Drawn as the
+    /// part all three cover plus two rings around it, so each pixel is blended once (large panels cost fill rate).
+    /// </summary>
     public void Shadow(RectF r, float cornerRadius, float strength = 1f)
     {
-        const int layers = 3;
-        for (int i = layers; i >= 1; i--)
-        {
-            float grow = i * 4f;
-            var s = new RectF(r.X - grow, r.Y - grow + 6f, r.Width + grow * 2, r.Height + grow * 2);
-            FillRect(s, new Rgba(0, 0, 0, 0.1f * strength), cornerRadius + grow);
-        }
+        const float step = 4f;
+        float a = Math.Clamp(0.1f * strength * Opacity, 0f, 1f);
+        if (a <= 0f) return;
+        float opacity = Opacity;
+        Opacity = 1f;
+        var inner = new RectF(r.X - step, r.Y - step + 6f, r.Width + step * 2, r.Height + step * 2);
+        FillRect(inner, new Rgba(0, 0, 0, 1f - (1f - a) * (1f - a) * (1f - a)), cornerRadius + step);
+        Ring(inner, cornerRadius + step, step, new Rgba(0, 0, 0, 1f - (1f - a) * (1f - a)));
+        var middle = new RectF(inner.X - step, inner.Y - step, inner.Width + step * 2, inner.Height + step * 2);
+        Ring(middle, cornerRadius + step * 2, step, new Rgba(0, 0, 0, a));
+        Opacity = opacity;
+    }
+
+    // A band THICKNESS wide just outside R, whose inner edge follows R's rounded corners.
+    private void Ring(RectF r, float cornerRadius, float thickness, Rgba colour)
+    {
+        var w = ToWindow(r);
+        float k = Roundness(w, cornerRadius * _scale), t = thickness * _scale;
+        Raylib.DrawRectangleRoundedLinesEx(w, k, Segments, t, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.RoundedLines, w, t, C(colour), new Vector2(k, 0), default, default, null, default, 0));
     }
 
     public void FillCircle(Vector2 centre, float radius, Rgba colour)
     {
         if (radius <= 0) return;
         Raylib.DrawCircleV(ToWindow(centre), radius * _scale, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Circle, default, radius * _scale, C(colour), ToWindow(centre), default, default, null, default, 0));
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba colour)
@@ -152,13 +215,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var wa = ToWindow(a); var wb = ToWindow(b); var wc = ToWindow(c);
         // Raylib wants counter-clockwise on screen (Y down); draw whichever order was given.
         float cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
-        if (cross > 0) Raylib.DrawTriangle(wa, wc, wb, C(colour));
-        else Raylib.DrawTriangle(wa, wb, wc, C(colour));
+        if (cross > 0) (wb, wc) = (wc, wb);
+        Raylib.DrawTriangle(wa, wb, wc, C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Triangle, default, 0, C(colour), wa, wb, wc, null, default, 0));
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour)
     {
         Raylib.DrawLineEx(ToWindow(a), ToWindow(b), MathF.Max(1f, thickness * _scale), C(colour));
+        Recorded?.Add(new DrawCall(DrawKind.Line, default, MathF.Max(1f, thickness * _scale), C(colour), ToWindow(a), ToWindow(b), default, null, default, 0));
     }
 
     public void Text(string text, Vector2 topLeft, float size, Rgba colour) => Text(text, topLeft, size, colour, bold: false);
@@ -170,10 +235,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var font = PickFont(px, bold, out bool fakeBold);
         var pos = ToWindow(topLeft);
         var c = C(colour);
-        fixed (byte* p = Utf8(text))
+        var utf8 = Utf8(text);
+        fixed (byte* p = utf8)
         {
             Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), c);
-            if (fakeBold) Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Max(1f, px / 28f), 0), px, Spacing(px), c);
+            Recorded?.Add(new DrawCall(DrawKind.Text, default, px, c, pos, default, default, utf8, font, Spacing(px)));
+            if (fakeBold)
+            {
+                var bpos = pos + new Vector2(MathF.Max(1f, px / 28f), 0);
+                Raylib.DrawTextEx(font, (sbyte*)p, bpos, px, Spacing(px), c);
+                Recorded?.Add(new DrawCall(DrawKind.Text, default, px, c, bpos, default, default, utf8, font, Spacing(px)));
+            }
         }
     }
 
@@ -202,9 +274,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         fakeBold = false;
         if (!_hasTtf) { fakeBold = bold; return Raylib.GetFontDefault(); }
-        if (bold && _hasBold) return px <= 30 ? _smallBold : _largeBold;
+        int best = 0;
+        for (int i = 1; i < FontSizes.Length; i++)
+            if (MathF.Abs(MathF.Log(px / FontSizes[i])) < MathF.Abs(MathF.Log(px / FontSizes[best]))) best = i;
+        if (bold && _hasBold) return _bold[best];
         fakeBold = bold;
-        return px <= 30 ? _small : _large;
+        return _regular[best];
     }
 
     /// <summary>A pie of a rectangle from 12 o'clock, clockwise, for AMOUNT of a turn (radial fill).</summary>
@@ -255,16 +330,23 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) Apply(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            Recorded?.Add(new DrawCall(DrawKind.EndClip, default, 0, default, default, default, default, null, default, 0));
+        }
     }
 
-    private static void Apply(Rectangle w) =>
+    private void Apply(Rectangle w)
+    {
         Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+        Recorded?.Add(new DrawCall(DrawKind.Clip, w, 0, default, default, default, default, null, default, 0));
+    }
 
     public void Dispose()
     {
-        if (_hasTtf) { Raylib.UnloadFont(_small); Raylib.UnloadFont(_large); }
-        if (_hasBold) { Raylib.UnloadFont(_smallBold); Raylib.UnloadFont(_largeBold); }
+        if (_hasTtf) Unload(_regular);
+        if (_hasBold) Unload(_bold);
         _hasTtf = _hasBold = _loaded = false;
     }
 }
