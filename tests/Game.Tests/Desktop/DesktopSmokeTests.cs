@@ -35,7 +35,8 @@ public class DesktopSmokeTests
         });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Offroad.dll"));
-        foreach (var a in new[] { "--data-dir", dir, "--script", script }) psi.ArgumentList.Add(a);
+        // no interstitial: the intro's end would otherwise put one over the menu
+        foreach (var a in new[] { "--data-dir", dir, "--script", script, "--ads-fail", "interstitial" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
