@@ -24,6 +24,7 @@ public sealed class FirebaseAnalyticsService : EngineSystem
 {
     public const string Service = "firebase";
     private readonly List<(double Due, long Frame, Action Run)> _pending = new();
+    private readonly List<(double Due, long Frame, Action Run)> _due = new();
 
     private FirebaseAnalyticsService(Engine engine) : base(engine)
     {
@@ -80,8 +81,10 @@ public sealed class FirebaseAnalyticsService : EngineSystem
         if (_pending.Count == 0) return;
         double now = Engine.Clock.RealTime;
         long frame = Engine.Clock.FrameCount;
-        var due = _pending.Where(p => p.Due <= now + 1e-9 && p.Frame < frame).ToList();
-        foreach (var p in due)
+        _due.Clear();
+        foreach (var p in _pending)
+            if (p.Due <= now + 1e-9 && p.Frame < frame) _due.Add(p);
+        foreach (var p in _due)
         {
             _pending.Remove(p);
             try { p.Run(); }

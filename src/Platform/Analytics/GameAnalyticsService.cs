@@ -26,6 +26,7 @@ public sealed class GameAnalyticsService : EngineSystem
 {
     public const string Service = "gameanalytics";
     private readonly List<(long Frame, Action Run)> _pending = new();
+    private readonly List<(long Frame, Action Run)> _due = new();
 
     private GameAnalyticsService(Engine engine) : base(engine) => AnalyticsLog.Of(engine);
 
@@ -92,8 +93,10 @@ public sealed class GameAnalyticsService : EngineSystem
     {
         if (_pending.Count == 0) return;
         long frame = Engine.Clock.FrameCount;
-        var due = _pending.Where(p => p.Frame < frame).ToList();
-        foreach (var p in due)
+        _due.Clear();
+        foreach (var p in _pending)
+            if (p.Frame < frame) _due.Add(p);
+        foreach (var p in _due)
         {
             _pending.Remove(p);
             try { p.Run(); }
