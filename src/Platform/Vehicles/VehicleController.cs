@@ -346,9 +346,27 @@ public sealed class VehicleController : Component
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
+        Steady(up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
         UpdateGearAndRevs(forwardSpeed, drive, slipMax, dt);
+    }
+
+    /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
+    private const float AirRighting = 3f;
+
+    // Arcade steadiness: with fewer than two wheels on the ground the body's tumble is damped and it leans back
+    // toward upright, so a bump at speed gives a hop rather than a roll down the hillside.
+    private void Steady(Vector3 up, float dt)
+    {
+        int onGround = 0;
+        foreach (var g in _grounded) if (g) onGround++;
+        if (onGround >= 2 || Body.IsKinematic) return;
+        var spin = Body.AngularVelocity;
+        var yaw = Vector3.UnitY * spin.Y;
+        var tumble = (spin - yaw) / (1f + 2.5f * dt);
+        var lean = Vector3.Cross(up, Vector3.UnitY); // axis and sine of the tilt
+        Body.AngularVelocity = yaw + tumble + lean * (AirRighting * dt);
     }
 
     private void UpdateGearAndRevs(float forwardSpeed, float drive, float slip, float dt)

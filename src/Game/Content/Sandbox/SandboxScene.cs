@@ -112,7 +112,8 @@ public static class SandboxScene
             rig.Height = 2.4f + 0.5f * size;
             rig.LookHeight = 1.0f + 0.3f * size;
             var cam = rig.Camera;
-            if (cam != null) { cam.FieldOfView = 60f; cam.Far = 700f; }
+            // Past the fog's end everything is the fog colour, which is also the sky's horizon: culling there is invisible.
+            if (cam != null) { cam.FieldOfView = 60f; cam.Far = Offroad.Platform.Rendering.RenderSettings.Of(engine).FogEnd + 40f; }
 
             return new SandboxWorld
             {
