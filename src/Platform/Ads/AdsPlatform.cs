@@ -160,7 +160,7 @@ public sealed class AdsPlatform : EngineSystem
             if (p.Due <= now && p.Frame < frame) _due.Add(p);
         if (_due.Count == 0) return;
         foreach (var p in _due) _pending.Remove(p);
-        _due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        _due.Sort(DueOrder);
         foreach (var p in _due)
         {
             try { p.Action(); }
@@ -169,4 +169,7 @@ public sealed class AdsPlatform : EngineSystem
     }
 
     private sealed record Pending(double Due, long Sequence, long Frame, Action Action);
+
+    // One comparer for good: List.Sort with a lambda wraps it in a new comparer on every call.
+    private static readonly IComparer<Pending> DueOrder = Comparer<Pending>.Create((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
 }
