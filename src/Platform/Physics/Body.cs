@@ -183,7 +183,7 @@ public sealed class Body : Component
     {
         Transform.Position = position;
         Transform.Rotation = rotation;
-        if (Rigid != null) PhysicsWorld.PushPose(this);
+        if (Rigid != null) PhysicsWorld.Of(Engine).PushPose(this);
     }
 
     internal bool TakeMoveTarget(out Vector3 position, out Quaternion rotation)

@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             rigid.AngularVelocity = b.PendingAngularVelocity;
         }
         _bodies.Add(b);
+        _otherShapes = -1;
+        _rayBoxesStale = true;
         SyncFromRigid(b);
     }
 
@@ -97,6 +99,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.Remove(b.Rigid);
         b.Rigid = null;
         _bodies.Remove(b);
+        _otherShapes = -1;
+        _rayBoxesStale = true;
     }
 
     internal void AddCollider(Collider c)
@@ -165,6 +169,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.SyncedPosition = c.Transform.Position;
         c.SyncedRotation = c.Transform.Rotation;
         _statics.Add(c);
+        _otherShapes = -1;
+        _rayBoxesStale = true;
         if (shapes.Count == 0) return;
         var rigid = _world.CreateRigidBody();
         rigid.Tag = c;
@@ -177,6 +183,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _shapeOwner[s] = c;
             // Bounds are otherwise first worked out by the next step; rays cast before it would miss.
             s.UpdateWorldBoundingBox(0f);
+            _rayBoxesStale = true;
         }
         c.StaticRigid = rigid;
         if (c is TerrainCollider t && t.UsesFieldRays)
@@ -189,6 +196,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void DropStatic(Collider c)
     {
         _statics.Remove(c);
+        _otherShapes = -1;
+        _rayBoxesStale = true;
         if (c is TerrainCollider { FieldRays: true } t)
         {
             t.FieldRays = false;
@@ -205,6 +214,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         var rigid = b.Rigid!;
         foreach (var s in rigid.Shapes) _shapeOwner.Remove(s);
         rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _otherShapes = -1;
+        _rayBoxesStale = true;
         var bodyPos = b.Transform.Position;
         var invRot = Quaternion.Conjugate(b.Transform.Rotation);
         var added = new List<RigidBodyShape>();
@@ -249,7 +260,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Puts the Jitter2 body where the transform is now.</summary>
-    internal static void PushPose(Body b)
+    internal void PushPose(Body b)
     {
         var rigid = b.Rigid!;
         rigid.Position = b.Transform.Position;
@@ -261,8 +272,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Bounds are otherwise first worked out by the next step: rays tested one by one read them.</summary>
-    private static void RefreshBounds(RigidBody rigid)
+    private void RefreshBounds(RigidBody rigid)
     {
+        _rayBoxesStale = true;
         var shapes = rigid.Shapes;
         for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox(0f);
     }
@@ -298,6 +310,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var b in _bodies) _velocityBefore[b.Rigid!] = b.Rigid!.Velocity;
 
         StepBodies(dt);
+        _rayBoxesStale = true;
 
         foreach (var b in _bodies)
         {
@@ -316,7 +329,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DispatchTriggers();
     }
 
-    private static void PrepareBody(Body b, float dt)
+    private void PrepareBody(Body b, float dt)
     {
         var rigid = b.Rigid!;
         if (b.Transform.Position != b.SyncedPosition || b.Transform.Rotation != b.SyncedRotation) PushPose(b);
@@ -574,7 +587,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         return found;
     }
 
+    // Shapes other than the height-field grounds, counted again after any body or collider change.
+    private int _otherShapes = -1;
+
     private int OtherShapeCount()
+    {
+        if (_otherShapes < 0) _otherShapes = CountOtherShapes();
+        return _otherShapes;
+    }
+
+    private int CountOtherShapes()
     {
         int n = 0;
         for (int i = 0; i < _bodies.Count && n <= DirectRayShapes; i++) n += _bodies[i].Rigid!.Shapes.Count;
@@ -583,14 +605,65 @@ public sealed partial class PhysicsWorld : EngineSystem
         return n;
     }
 
+    // Each body's and solid static's box around all its shapes, in the order rays test them: a ray first
+    // compares these few boxes, packed together, before it reads any shape.
+    private RayBox[] _rayBoxes = new RayBox[16];
+    private int _rayBoxCount;
+    private bool _rayBoxesStale = true;
+
+    private readonly record struct RayBox(Vector3 Min, Vector3 Max, RigidBody Rigid);
+
+    private void GatherRayBoxes()
+    {
+        _rayBoxCount = 0;
+        for (int i = 0; i < _bodies.Count; i++) AddRayBox(_bodies[i].Rigid!);
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i] is not TerrainCollider { FieldRays: true } && _statics[i].StaticRigid is { } r) AddRayBox(r);
+        _rayBoxesStale = false;
+    }
+
+    private void AddRayBox(RigidBody rigid)
+    {
+        var shapes = rigid.Shapes;
+        if (shapes.Count == 0) return;
+        Vector3 lo = shapes[0].WorldBoundingBox.Min, hi = shapes[0].WorldBoundingBox.Max;
+        for (int k = 1; k < shapes.Count; k++)
+        {
+            lo = Vector3.Min(lo, shapes[k].WorldBoundingBox.Min);
+            hi = Vector3.Max(hi, shapes[k].WorldBoundingBox.Max);
+        }
+        if (_rayBoxCount == _rayBoxes.Length) Array.Resize(ref _rayBoxes, _rayBoxCount * 2);
+        _rayBoxes[_rayBoxCount++] = new RayBox(lo, hi, rigid);
+    }
+
     private bool RayDirect(Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit)
     {
+        if (_rayBoxesStale) GatherRayBoxes();
         bool found = false;
-        for (int i = 0; i < _bodies.Count; i++) found |= RayShapes(_bodies[i].Rigid!, origin, dir, ref best, ref hit);
-        for (int i = 0; i < _statics.Count; i++)
-            if (_statics[i] is not TerrainCollider { FieldRays: true } && _statics[i].StaticRigid is { } r)
-                found |= RayShapes(r, origin, dir, ref best, ref hit);
+        SegmentBounds(origin, dir, best, out var lo, out var hi);
+        for (int i = 0; i < _rayBoxCount; i++)
+        {
+            ref readonly var box = ref _rayBoxes[i];
+            if (box.Rigid == _rayIgnore || !Overlaps(lo, hi, box.Min, box.Max)) continue;
+            if (RayShapes(box.Rigid, origin, dir, ref best, ref hit))
+            {
+                found = true;
+                SegmentBounds(origin, dir, best, out lo, out hi);
+            }
+        }
         return found;
+    }
+
+    /// <summary>The box around the ray from ORIGIN along DIR for LENGTH (which may be infinite).</summary>
+    private static void SegmentBounds(Vector3 origin, Vector3 dir, float length, out Vector3 lo, out Vector3 hi)
+    {
+        // An axis the ray does not move along stays put (0 times infinity would be NaN).
+        var end = new Vector3(
+            dir.X == 0f ? origin.X : origin.X + dir.X * length,
+            dir.Y == 0f ? origin.Y : origin.Y + dir.Y * length,
+            dir.Z == 0f ? origin.Z : origin.Z + dir.Z * length);
+        lo = Vector3.Min(origin, end);
+        hi = Vector3.Max(origin, end);
     }
 
     private bool RayShapes(RigidBody rigid, Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit)
@@ -602,6 +675,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var shape = shapes[k];
             var box = shape.WorldBoundingBox;
+            // Most shapes are nowhere near a short wheel ray: compare boxes before the slab test.
+            SegmentBounds(origin, dir, best, out var lo, out var hi);
+            if (!Overlaps(lo, hi, box.Min, box.Max)) continue;
             if (!box.RayIntersect(o, d, out float enter) || enter > best) continue;
             if (!RayAccept(shape)) continue;
             if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > best || lambda < 0f) continue;

@@ -21,13 +21,28 @@ public sealed class WheelDust : Component
 
     protected override void Awake() => _vehicle = GetComponent<VehicleController>();
 
+    private Camera? _camera;
+    private long _cameraFrame = long.MinValue / 2;
+
+    // Finding the current camera scans every component: with a dozen cars, look again only a few times a second.
+    private Camera? CurrentCamera()
+    {
+        long frame = Engine.Clock.FrameCount;
+        if (frame - _cameraFrame >= 15 || frame < _cameraFrame || _camera is { IsActiveAndEnabled: false })
+        {
+            _camera = Camera.Current(Engine);
+            _cameraFrame = frame;
+        }
+        return _camera;
+    }
+
     protected override void Update()
     {
         if (_vehicle == null) return;
         var wheels = _vehicle.Wheels;
         float speed = _vehicle.SpeedKmh;
         // Dust far from the camera is lost in the fog: spare the particles.
-        var cam = Camera.Current(Engine);
+        var cam = CurrentCamera();
         if (cam != null && Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > DrawDistance * DrawDistance) speed = 0f;
         for (int i = 0; i < Emitters.Count && i + 2 < wheels.Count; i++)
         {
