@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private const float ClearMargin = 0.12f;
     private Vector3[] _boundsMin = new Vector3[16];
     private Vector3[] _boundsMax = new Vector3[16];
+    private float[] _reach = new float[16];
 
     /// <summary>Integrate free bodies without Jitter2 when nothing can touch (on by default; off to compare).</summary>
     public bool CoastWhenClear { get; set; } = true;
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _boundsMin, n * 2);
             Array.Resize(ref _boundsMax, n * 2);
+            Array.Resize(ref _reach, n * 2);
         }
         for (int i = 0; i < n; i++)
         {
@@ -71,13 +73,14 @@ public sealed partial class PhysicsWorld
                 if (!ClearOfGround(b, move, ground)) return false;
                 reach += move.Length() + ((Vector3)rigid.AngularVelocity).Length() * radius * dt;
             }
+            _reach[i] = reach;
             _boundsMin[i] = lo - new Vector3(reach);
             _boundsMax[i] = hi + new Vector3(reach);
         }
         for (int i = 0; i < n; i++)
         {
             for (int j = i + 1; j < n; j++)
-                if (Overlaps(_boundsMin[i], _boundsMax[i], _boundsMin[j], _boundsMax[j])) return false;
+                if (Overlaps(_boundsMin[i], _boundsMax[i], _boundsMin[j], _boundsMax[j]) && !ApartWithin(_bodies[i], _reach[i], _bodies[j], _reach[j])) return false;
             for (int s = 0; s < _statics.Count; s++)
             {
                 var c = _statics[s];
@@ -97,6 +100,37 @@ public sealed partial class PhysicsWorld
             if (arbiter.Handle.Data.UsageMask != 0) return true;
         return false;
     }
+
+    /// <summary>
+    /// True when no solid collider of A, grown by REACHA, overlaps one of B grown by REACHB: two vehicles side by
+    /// side on a diagonal have overlapping axis-aligned bounds long before their boxes come near.
+    /// </summary>
+    private static bool ApartWithin(Body a, float reachA, Body b, float reachB)
+    {
+        var ca = a.Colliders;
+        var cb = b.Colliders;
+        for (int i = 0; i < ca.Count; i++)
+        {
+            if (ca[i].IsTrigger) continue;
+            if (!ca[i].TryGetWorldShape(out var p)) return false;
+            p = Grown(p, reachA);
+            for (int j = 0; j < cb.Count; j++)
+            {
+                if (cb[j].IsTrigger) continue;
+                if (!cb[j].TryGetWorldShape(out var q)) return false;
+                if (Overlap.Test(p, Grown(q, reachB))) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A volume holding every point within BY of SHAPE.</summary>
+    private static OverlapShape Grown(in OverlapShape shape, float by) => shape.Kind switch
+    {
+        OverlapKind.Box => OverlapShape.Box(shape.Center, shape.Rotation, shape.HalfExtents + new Vector3(by)),
+        OverlapKind.Sphere => OverlapShape.Sphere(shape.Center, shape.Radius + by),
+        _ => OverlapShape.Capsule(shape.A, shape.B, shape.Radius + by),
+    };
 
     private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;

@@ -138,4 +138,32 @@ public class TerrainAndCoastingTests
         t.Frames(20);
         Assert.True(o.Transform.Position.Y < 2.9f, $"still hanging at {o.Transform.Position.Y}");
     }
+    [Fact]
+    public void Boxes_turned_side_by_side_coast_while_apart_and_still_collide_when_they_meet()
+    {
+        using var t = new TestEngine(Step);
+        var e = t.Engine;
+        var world = PhysicsWorld.Of(e);
+        // Two long boxes turned 45 degrees, 1.6 m apart across their long sides: their axis-aligned bounds overlap.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var across = Vector3.Transform(Vector3.UnitX, turn);
+        var (a, ba) = BoxBody(e, "A", new Vector3(0, 10, 0), gravity: false);
+        var (b, bb) = BoxBody(e, "B", across * 2.6f + new Vector3(0, 10, 0), gravity: false);
+        foreach (var o in new[] { a, b })
+        {
+            o.Transform.Rotation = turn;
+            o.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 1f, 4.5f);
+        }
+        var probe = a.AddComponent<PhysicsProbe>();
+        t.Frames(30);
+        Assert.Equal(0, world.SolverSteps);
+        Assert.True(world.CoastSteps >= 20, $"coasted {world.CoastSteps} steps");
+        // Now they drive into each other: Jitter2 must take over and they bounce apart.
+        ba.Velocity = across * 2f;
+        bb.Velocity = -across * 2f;
+        t.Frames(60);
+        Assert.True(world.SolverSteps > 0, "Jitter2 ran for the contact");
+        Assert.Contains(probe.Journal, j => j.Contains(":Hit:B"));
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.95f, "the boxes did not pass through each other");
+    }
 }
