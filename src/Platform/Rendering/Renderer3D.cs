@@ -200,7 +200,9 @@ public sealed unsafe class Renderer3D : IDisposable
             var centre = Vector3.Transform(gpu.Centre, world);
             float radius = gpu.Radius * MaxScale(world);
             if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
-            if (r.Material.Transparent) { _transparent.Add((r, Vector3.DistanceSquared(centre, camPos))); continue; }
+            float distSq = Vector3.DistanceSquared(centre, camPos);
+            if (r.Material.Transparent) { _transparent.Add((r, distSq)); continue; }
+            if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
             DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
         }
 
