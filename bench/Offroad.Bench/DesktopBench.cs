@@ -286,6 +286,7 @@ internal static unsafe class DesktopBench
                         Raylib.BeginScissorMode((int)MathF.Floor(w.Rect.X), (int)MathF.Floor(w.Rect.Y), (int)MathF.Ceiling(w.Rect.Width), (int)MathF.Ceiling(w.Rect.Height));
                         break;
                     case DrawKind.EndClip: Raylib.EndScissorMode(); break;
+                    case DrawKind.Clear: Rlgl.DrawRenderBatchActive(); Renderer3D.ClearFrame(w.Color); break;
                 }
             }
             long submitted = Stopwatch.GetTimestamp();

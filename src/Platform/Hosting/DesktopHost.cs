@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new Renderer3D(engine);
         Painter = new RaylibUiPainter();
         Ui = new UiDrawer(engine, Painter);
+        Renderer.HiddenBy = Ui.CoversWindow;
         Input = new RaylibInput(engine.Input);
         _drawFrame = DrawFrame;
     }

@@ -12,4 +12,8 @@ public sealed class MeshRenderer : Component
     public bool AlwaysDraw { get; set; }
 
     public bool CastsShadow { get; set; } = true;
+
+    /// <summary>A plainer mesh drawn instead when the object is farther than <see cref="FarDistance"/> from the camera.</summary>
+    public MeshData? FarMesh { get; set; }
+    public float FarDistance { get; set; } = 40f;
 }

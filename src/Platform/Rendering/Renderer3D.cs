@@ -52,6 +52,12 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>When set, every particle quad drawn is added here.</summary>
     public List<ParticleQuad>? RecordedParticles { get; set; }
 
+    /// <summary>
+    /// Asked before each frame with the frame's size: true when what is drawn over the scene hides all of it (a
+    /// full-screen advert), and the scene is then skipped.
+    /// </summary>
+    public Func<Vector2, bool>? HiddenBy { get; set; }
+
     /// <summary>The material of the untextured lit shader and the last frame's transposed projection and view matrices.</summary>
     public RlMaterial RaylibMaterial => _plain.Material;
     public Matrix4x4 LastProjection { get; private set; }
@@ -165,6 +171,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var settings = RenderSettings.Of(_engine);
         var cam = Camera.Current(_engine);
         DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = 0;
+        if (HiddenBy != null && HiddenBy(screen)) { LastSky = (0, Color.Black, Color.Black); return; }
         DrawSky(settings, cam, screen);
         if (cam == null) return;
 
@@ -193,7 +200,9 @@ public sealed unsafe class Renderer3D : IDisposable
             var centre = Vector3.Transform(gpu.Centre, world);
             float radius = gpu.Radius * MaxScale(world);
             if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
-            if (r.Material.Transparent) { _transparent.Add((r, Vector3.DistanceSquared(centre, camPos))); continue; }
+            float distSq = Vector3.DistanceSquared(centre, camPos);
+            if (r.Material.Transparent) { _transparent.Add((r, distSq)); continue; }
+            if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
             DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
         }
 

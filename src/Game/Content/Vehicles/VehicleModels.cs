@@ -54,6 +54,7 @@ public static class VehicleModels
         lr.Material = new Material(Rgba.White) { Emission = new Rgba(1f, 0.95f, 0.8f) };
 
         var wheelMesh = WheelMesh(wheelR, wheelW);
+        var farWheel = FarWheelMesh(wheelR, wheelW);
         var wheels = new SceneObject[4];
         string[] labels = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
@@ -62,6 +63,8 @@ public static class VehicleModels
             w.Transform.LocalPosition = mounts[i];
             var wr = w.AddComponent<MeshRenderer>();
             wr.Mesh = wheelMesh;
+            wr.FarMesh = farWheel;
+            wr.FarDistance = 35f;
             wr.Material = new Material(Rgba.White) { Gloss = 0.1f };
             wheels[i] = w;
         }
@@ -175,6 +178,16 @@ public static class VehicleModels
         var axis = Vector3.Cross(Vector3.UnitY, up);
         var rot = axis.LengthSquared() < 1e-8f ? Matrix4x4.Identity : Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, up), -1f, 1f)));
         m.Append(Primitives.Cylinder(radius, len, 6, colour, flat: true), rot * Matrix4x4.CreateTranslation((a + b) / 2f));
+    }
+
+    /// <summary>The tyre and hub with fewer sides and no tread, for wheels a few pixels across.</summary>
+    private static MeshData FarWheelMesh(float radius, float width)
+    {
+        var m = new MeshData("FarWheel");
+        var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        m.Append(Primitives.Cylinder(radius * 1.02f, width, 10, Rgba.FromBytes(30, 30, 32), flat: true), turn);
+        m.Append(Primitives.Cylinder(radius * 0.55f, width + 0.02f, 6, Rgba.FromBytes(170, 170, 175), flat: true), turn);
+        return m;
     }
 
     /// <summary>A tyre with a lighter hub; the axle is X so the wheel spins about its local X.</summary>

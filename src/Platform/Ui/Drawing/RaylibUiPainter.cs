@@ -12,7 +12,7 @@ namespace Offroad.Platform.Ui.Drawing;
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     /// <summary>The kinds of Raylib call a widget is drawn with.</summary>
-    public enum DrawKind { Rect, RoundedRect, RectLines, RoundedLines, Circle, Triangle, Line, Text, Clip, EndClip }
+    public enum DrawKind { Rect, RoundedRect, RectLines, RoundedLines, Circle, Triangle, Line, Text, Clip, EndClip, Clear }
 
     /// <summary>
     /// One Raylib call as made: RECT (window pixels), AMOUNT (roundness, thickness, radius or font size), colour,
@@ -155,6 +155,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Raylib.DrawRectangleRec(w, C(colour));
             Recorded?.Add(new DrawCall(DrawKind.Rect, w, 0, C(colour), default, default, default, null, default, 0));
         }
+    }
+
+    /// <summary>
+    /// Fills the whole window with an opaque COLOUR as a clear: a full-window quad is a blended pass over every pixel
+    /// under software rendering, a clear is a plain fill.
+    /// </summary>
+    public void ClearWindow(Rgba colour)
+    {
+        var c = C(colour with { A = 1f });
+        Rlgl.DrawRenderBatchActive();
+        Rendering.Renderer3D.ClearFrame(c);
+        Recorded?.Add(new DrawCall(DrawKind.Clear, default, 0, c, default, default, default, null, default, 0));
     }
 
     public void StrokeRect(RectF r, Rgba colour, float thickness, float cornerRadius = 0f)

@@ -39,16 +39,20 @@ public sealed class UiDrawer
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnWidgets { get; private set; }
 
+    /// <summary>
+    /// Whether this frame's widgets hide all of a WINDOW-sized frame behind a plain opaque rectangle (a full-screen
+    /// advert's backing), so the scene beneath need not be drawn.
+    /// </summary>
+    public bool CoversWindow(Vector2 window) => Prepare(window) >= 0;
+
     public void Draw(Vector2 window)
     {
-        _painter.SetWindow(window);
-        _alpha.Clear();
-        _disabled.Clear();
-        _groupLocked.Clear();
+        int cover = Prepare(window);
         if (_wrapCache.Count > 4000) _wrapCache.Clear();
         DrawnWidgets = 0;
         var order = UiSystem.Of(_engine).DrawOrder;
-        for (int i = 0; i < order.Count; i++)
+        // Nothing under the last opaque full-window rectangle can be seen.
+        for (int i = Math.Max(cover, 0); i < order.Count; i++)
         {
             var rect = order[i];
             var obj = rect.SceneObject;
@@ -58,10 +62,45 @@ public sealed class UiDrawer
             if (alpha <= 0.003f) continue;
             _painter.Opacity = alpha;
             var r = rect.ScreenRect;
-            DrawObject(obj, r, disabled);
+            if (i == cover) DrawCover(obj, r);
+            else DrawObject(obj, r, disabled);
             DrawnWidgets++;
         }
         _painter.Opacity = 1f;
+    }
+
+    // Fits the painter to WINDOW, starts the frame's subtree caches and gives the index in the draw order of the last
+    // widget that covers the whole window opaquely, or -1.
+    private int Prepare(Vector2 window)
+    {
+        _painter.SetWindow(window);
+        _alpha.Clear();
+        _disabled.Clear();
+        _groupLocked.Clear();
+        var order = UiSystem.Of(_engine).DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+            if (Covers(order[i], window)) return i;
+        return -1;
+    }
+
+    private bool Covers(UiRect rect, Vector2 window)
+    {
+        var obj = rect.SceneObject;
+        var image = obj.GetComponent<Image>();
+        if (image == null || !image.Enabled || image.Picture != null || image.FillAmount < 1f || image.CornerRadius > 0.5f) return false;
+        if (obj.GetComponent<Selectable>() != null) return false; // buttons change their look as they are used
+        float alpha = image.Color.A * AlphaOf(obj) * (DisabledAt(obj) ? 0.55f : 1f);
+        if (alpha < 0.999f) return false;
+        var w = _painter.ToWindow(rect.ScreenRect);
+        return w.X <= 0f && w.Y <= 0f && w.X + w.Width >= window.X && w.Y + w.Height >= window.Y;
+    }
+
+    // The covering rectangle as a clear of the window, with its shadow (hidden anyway) left out and its text on top.
+    private void DrawCover(SceneObject obj, RectF r)
+    {
+        _painter.ClearWindow(obj.GetComponent<Image>()!.Color);
+        var text = obj.GetComponent<Text>();
+        if (text != null && text.Enabled) DrawText(text, r, text.Color);
     }
 
     private void DrawObject(SceneObject obj, RectF r, bool disabled)
