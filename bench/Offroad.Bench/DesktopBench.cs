@@ -34,7 +34,8 @@ internal static unsafe class DesktopBench
             return 1;
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
-        CommandLine.TryParse(new[] { "--data-dir", dataDir }, out var cl, out _);
+        // No interstitial: the intro's end would put one over the menu and the figure would time the advert.
+        CommandLine.TryParse(new[] { "--data-dir", dataDir, "--ads-fail", "interstitial" }, out var cl, out _);
         var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
         var host = new DesktopHost(engine, new DesktopOptions { Width = 1280, Height = 720, Uncapped = true });
         try
