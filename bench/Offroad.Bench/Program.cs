@@ -17,7 +17,8 @@ if (args.Contains("--desktop"))
 
 var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
-CommandLine.TryParse(new[] { "--headless", "--data-dir", dataDir }, out var cl, out _);
+// Interstitials fail to load, so the idle figures are the menu's and not an advert's over it.
+CommandLine.TryParse(new[] { "--headless", "--data-dir", dataDir, "--ads-fail", "interstitial" }, out var cl, out _);
 
 var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
 var host = new HeadlessHost(engine, cl.Dt);
@@ -31,6 +32,7 @@ host.RunFrame(); // the menu's first frame
 var toMenu = DateTime.UtcNow - startedAt;
 splash.Stop();
 
+host.RunSeconds(10); // let start-up's advert loads and analytics settle: the figures are the steady state
 const int idleFrames = 3000;
 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
 var idle = Stopwatch.StartNew();

@@ -146,10 +146,16 @@ public abstract class FullScreenAd
         _ => "App open test advert",
     };
 
+    private (int Left, bool Earned) _shownCountdown = (-1, false);
+
     private void UpdateCountdown()
     {
         if (_countdown == null) return;
         int left = (int)MathF.Ceiling(Math.Max(0f, Sdk.ViewSeconds - WatchedSeconds) - 1e-4f);
+        // The text changes once a second: build it only then, not every frame.
+        var shown = (left, RewardEarned);
+        if (shown == _shownCountdown) return;
+        _shownCountdown = shown;
         string seconds = left.ToString(CultureInfo.InvariantCulture);
         _countdown.Value = PaysReward
             ? RewardEarned ? "Reward granted - close the advert to go on" : $"Reward in {seconds} s"
