@@ -100,7 +100,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            why = "DISPLAY is not set";
+            why = NoDisplayMessage + " (DISPLAY is not set)";
             return false;
         }
         // Raylib crashes inside window creation when the X server refuses us, so ask the server first.
@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
                 var display = XOpenDisplay(IntPtr.Zero);
                 if (display == IntPtr.Zero)
                 {
-                    why = $"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}";
+                    why = $"{NoDisplayMessage} (cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")})";
                     return false;
                 }
                 XCloseDisplay(display);
