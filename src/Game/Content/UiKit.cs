@@ -103,5 +103,24 @@ public static class UiKit
         b.Priority = priority;
     }
 
+    // Placement forms: the widget's position as one value.
+    public static SceneObject Node(SceneObject parent, string name, Place at, bool active = true) =>
+        Node(parent, name, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, active);
+
+    public static SceneObject Panel(SceneObject parent, string name, Place at, bool active = true, Rgba? color = null) =>
+        Panel(parent, name, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, active, color);
+
+    public static Text Label(SceneObject parent, string name, string text, Place at, float size = 28f, TextAlign align = TextAlign.Center, Rgba? color = null, bool bold = false) =>
+        Label(parent, name, text, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, size, align, color, bold);
+
+    public static Button Button(SceneObject parent, string name, string label, Place at, Action? onClick, bool primary = true, float textSize = 26f) =>
+        Button(parent, name, label, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, onClick, primary, textSize);
+
+    public static Slider Slider(SceneObject parent, string name, Place at, float min, float max, float value) =>
+        Slider(parent, name, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, min, max, value);
+
+    public static Image Picture(SceneObject parent, string name, Picture? picture, Place at, Rgba? color = null) =>
+        Picture(parent, name, picture, at.Anchor.X, at.Anchor.Y, at.Offset.X, at.Offset.Y, at.Size.X, at.Size.Y, color);
+
     public static Vector2 V(float x, float y) => new(x, y);
 }
