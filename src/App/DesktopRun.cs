@@ -1,5 +1,6 @@
 using Offroad.App.Automation;
 using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
 using Offroad.Platform.Hosting;
 
 namespace Offroad.App;

@@ -1,5 +1,6 @@
 using Offroad.App.Automation;
 using Offroad.Game;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 using System.Text.Json;
-using Offroad.Platform.Hosting;
+using System.Text;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.App.Automation;

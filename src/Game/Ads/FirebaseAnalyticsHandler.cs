@@ -1,6 +1,6 @@
 using System.Globalization;
 using Offroad.Platform.Analytics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Ads;
 

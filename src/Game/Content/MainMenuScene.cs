@@ -1,8 +1,7 @@
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Audio;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Offroad.Game.Menu;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Flow;

@@ -1,5 +1,5 @@
 using Offroad.Platform.Audio;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
 

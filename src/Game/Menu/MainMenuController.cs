@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Offroad.Game.Ads;
 using System.Numerics;
+using Offroad.Game.Ads;
 using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Tweens;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Menu;

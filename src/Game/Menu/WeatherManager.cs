@@ -1,6 +1,6 @@
 using Offroad.Game.Ads;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Menu;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Ads;

@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
-using Offroad.Platform.Hosting;
+using System.Text;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Analytics;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui.Drawing;
@@ -58,6 +59,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Engine engine, DesktopOptions? options = null)
     {
         Engine = engine;
+        PlatformSystems.Register(engine);
         Options = options ?? new DesktopOptions();
         Renderer = new Renderer3D(engine);
         Painter = new RaylibUiPainter();

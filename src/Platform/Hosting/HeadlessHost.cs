@@ -1,3 +1,5 @@
+using Offroad.Platform.Core;
+
 namespace Offroad.Platform.Hosting;
 
 /// <summary>Runs the engine with no window: a fixed frame step that also advances real time, so runs repeat exactly.</summary>
@@ -8,6 +10,7 @@ public sealed class HeadlessHost
         if (!(frameSeconds > 0f) || !float.IsFinite(frameSeconds)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), "the frame step must be a positive number of seconds");
         Engine = engine;
         FrameSeconds = frameSeconds;
+        PlatformSystems.Register(engine);
     }
 
     public Engine Engine { get; }

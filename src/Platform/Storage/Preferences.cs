@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Offroad.Platform.Diagnostics;
 
 namespace Offroad.Platform.Storage;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Ui;
 

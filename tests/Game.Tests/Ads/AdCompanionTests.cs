@@ -1,4 +1,5 @@
 using Offroad.Game.Ads;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Ads;

@@ -1,5 +1,5 @@
-using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.App;
 using Offroad.Game.Tests.Support;
 
 namespace Offroad.Game.Tests.Automation;
@@ -69,7 +69,7 @@ public class ScriptRunnerTests
         Assert.Equal("Ann Lee", game.Engine.Prefs.GetString("playerName"));
     }
 
-    private sealed class Thrower : Offroad.Platform.Scenes.Component
+    private sealed class Thrower : Offroad.Platform.Core.Component
     {
         protected override void Update() => throw new InvalidOperationException("thrown on purpose");
     }
@@ -99,7 +99,7 @@ public class ScriptRunnerTests
 
     private sealed class DumpHost(GameFixture f) : IScriptHost
     {
-        public Offroad.Platform.Hosting.Engine Engine => f.Engine;
+        public Offroad.Platform.Core.Engine Engine => f.Engine;
         public float? FixedFrameSeconds => f.Host.FrameSeconds;
         public bool TryScreenshot(string path, out string error) { error = "none"; return false; }
     }

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
@@ -205,7 +206,7 @@ public class SettingsTests
         return (game, game.Engine.FindComponent<GamePlaySettings>()!);
     }
 
-    private static bool Marked(Offroad.Platform.Scenes.SceneObject o) => o.GetChild(0)!.ActiveSelf;
+    private static bool Marked(Offroad.Platform.Core.SceneObject o) => o.GetChild(0)!.ActiveSelf;
 
     [Theory]
     [InlineData(0, MobileControlScheme.TouchScreen)]

@@ -1,6 +1,6 @@
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tweens;
 using Offroad.Platform.Ui;
 

@@ -1,12 +1,13 @@
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Menu;
 
 public class ProfileAndIntroTests
 {
-    private static bool Marked(Offroad.Platform.Scenes.SceneObject choice) => choice.GetChild(0)!.ActiveSelf;
+    private static bool Marked(Offroad.Platform.Core.SceneObject choice) => choice.GetChild(0)!.ActiveSelf;
 
     [Fact]
     public void First_run_opens_the_profile_with_age_17_first_choices_marked_and_no_coins()

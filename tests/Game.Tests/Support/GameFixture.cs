@@ -1,7 +1,8 @@
-using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.App;
 using Offroad.Game.Ads;
 using Offroad.Game.Menu;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
@@ -86,7 +87,7 @@ public sealed class GameFixture : IDisposable
         return c!;
     }
 
-    public Offroad.Platform.Scenes.SceneObject Object(string path)
+    public Offroad.Platform.Core.SceneObject Object(string path)
     {
         var q = new SceneQuery(Engine);
         Assert.True(q.TryFind(path, out var obj, out var err), err);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Offroad.Platform.Analytics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Analytics;

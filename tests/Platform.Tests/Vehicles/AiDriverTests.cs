@@ -1,7 +1,8 @@
 using System.Numerics;
-using Offroad.Platform.Vehicles;
 using Offroad.Platform.Tests.Support;
+using Offroad.Platform.Vehicles;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Tests.Vehicles;
 

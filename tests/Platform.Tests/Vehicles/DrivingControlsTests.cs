@@ -1,9 +1,9 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
-using Offroad.Platform.Tests.Support;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
 
 namespace Offroad.Platform.Tests.Vehicles;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Offroad.Platform.Input;
+using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
-using Offroad.Platform.Tests.Support;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Tests.Vehicles;
 

@@ -1,13 +1,11 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Storage;
 using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Hosting;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// The frame loop and the world it runs: scene objects, components, clock, scheduler and services.
@@ -48,8 +46,6 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Prefs = new Preferences(Path.Combine(DataDir, "preferences.json"), Log);
-        Ui.UiSystem.Of(this);
-        Audio.AudioSystem.Of(this);
     }
 
     public EngineOptions Options { get; }

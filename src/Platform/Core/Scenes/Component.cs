@@ -1,8 +1,7 @@
 using System.Collections;
-using Offroad.Platform.Hosting;
 using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the steps in the order of the frame loop:
