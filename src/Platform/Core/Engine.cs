@@ -287,7 +287,7 @@ public sealed class Engine : IDisposable
     {
         if (!c.Awoken)
         {
-            c.Awoken = true;
+            c.State = ComponentState.Idle;
             Call(c, static x => x.CallAwake(), "Awake");
         }
         if (c.Enabled && !c.IsLive && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) GoLive(c);
@@ -295,10 +295,11 @@ public sealed class Engine : IDisposable
 
     private void GoLive(Component c)
     {
-        c.IsLive = true;
-        if (!c.Started && !c.StartQueued)
+        if (c.Started) c.State = ComponentState.Live;
+        else
         {
-            c.StartQueued = true;
+            // A component toggled before its first frame may sit in the queue twice; the first entry starts it.
+            c.State = ComponentState.Waiting;
             _startQueue.Add(c);
         }
         Call(c, static x => x.CallOnEnable(), "OnEnable");
@@ -307,7 +308,7 @@ public sealed class Engine : IDisposable
     private void GoDead(Component c)
     {
         if (!c.IsLive) return;
-        c.IsLive = false;
+        c.State = c.Started ? ComponentState.Sleeping : ComponentState.Idle;
         Call(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
@@ -384,10 +385,9 @@ public sealed class Engine : IDisposable
 
         foreach (var c in _startSnapshot)
         {
-            c.StartQueued = false;
-            if (c.Started || c.IsDestroyed) continue;
-            if (!c.IsLive) continue; // it will queue again when it goes live
-            c.Started = true;
+            // Not waiting: already started, destroyed, or switched off again (it queues again when it goes live).
+            if (c.State != ComponentState.Waiting) continue;
+            c.State = ComponentState.Live;
             Call(c, static x => x.CallStart(), "Start");
         }
         _startSnapshot.Clear();
@@ -482,7 +482,7 @@ public sealed class Engine : IDisposable
         {
             if (c.IsDestroyed) continue;
             if (c.Awoken) Call(c, static x => x.CallOnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
+            c.State = ComponentState.Destroyed;
             Scheduler.OnComponentDestroyed(c);
         }
         foreach (var child in obj.Children.ToArray()) MarkDestroyed(child);
