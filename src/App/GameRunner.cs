@@ -47,8 +47,7 @@ public static class GameRunner
             if (cl.Frames is int max && frames >= max) break;
             if (runner != null && !runner.BeforeFrame())
                 break;
-            engine.Input.BeginFrame();
-            engine.RunFrame(cl.Dt);
+            host.Step();
             frames++;
         }
         if (runner != null)

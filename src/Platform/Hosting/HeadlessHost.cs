@@ -27,6 +27,13 @@ public sealed class HeadlessHost
     public void RunFrame()
     {
         BeforeFrame?.Invoke();
+        Step();
+    }
+
+    /// <summary>One frame of the fixed step: the input's frame boundary, then the engine's frame. Every headless
+    /// driver (the app, the automation, tests) steps through here.</summary>
+    public void Step()
+    {
         Engine.Input.BeginFrame();
         Engine.RunFrame(FrameSeconds);
     }

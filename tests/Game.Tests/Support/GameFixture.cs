@@ -51,11 +51,7 @@ public sealed class GameFixture : IDisposable
     public ScriptRunner RunScript(params string[] lines)
     {
         var runner = new ScriptRunner(new FixtureScriptHost(this), lines, TextWriter.Null);
-        while (runner.BeforeFrame())
-        {
-            Engine.Input.BeginFrame();
-            Engine.RunFrame(Host.FrameSeconds);
-        }
+        while (runner.BeforeFrame()) Host.Step();
         return runner;
     }
 
