@@ -42,7 +42,7 @@ public static class DesktopRun
         };
         if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);
 
-        host.Start();
+        host.Start(cl.FirstScene);
         while (host.RunFrame())
         {
             if (cl.Frames is int max && host.FramesRun >= max) break;

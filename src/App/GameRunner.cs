@@ -40,7 +40,7 @@ public static class GameRunner
             if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
-        host.Start();
+        host.Start(cl.FirstScene);
         long frames = 0;
         while (!engine.QuitRequested)
         {

@@ -169,7 +169,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Loads the first scene, as at any start.</summary>
-    public void Start() => Engine.Start();
+    public void Start(int firstScene = 0) => Engine.Start(firstScene);
 
     /// <summary>Switches between a window and borderless fullscreen.</summary>
     public void ToggleFullscreen()

@@ -22,7 +22,7 @@ public sealed class HeadlessHost
     public Action? BeforeFrame { get; set; }
 
     /// <summary>Loads the first scene, as at any start.</summary>
-    public void Start() => Engine.Start();
+    public void Start(int firstScene = 0) => Engine.Start(firstScene);
 
     public void RunFrame()
     {

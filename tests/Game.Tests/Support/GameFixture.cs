@@ -26,7 +26,7 @@ public sealed class GameFixture : IDisposable
         Engine.UrlOpener = _ => true; // never start a browser from tests
         seedPrefs?.Invoke(Engine.Prefs);
         Host = new HeadlessHost(Engine, cl.Dt);
-        Host.Start();
+        Host.Start(cl.FirstScene);
     }
 
     public CommandLine CommandLine { get; }

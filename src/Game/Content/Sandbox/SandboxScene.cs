@@ -61,6 +61,7 @@ public static class SandboxScene
     public static void Build(Engine engine)
     {
         var world = Build(engine, AiCarCount(engine));
+        SandboxGrounds.Build(engine, world.Valley, world.Valley.Root);
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
     }
