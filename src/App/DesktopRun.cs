@@ -13,8 +13,8 @@ public static class DesktopRun
         using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
         if (!host.TryOpen(out var error))
         {
-            Console.Error.WriteLine($"Offroad: {error}");
-            return 1;
+            engine.Log.Error(error); // stderr and offroad.log
+            return (int)ExitCode.NoDisplay;
         }
         var audio = AudioSystem.Of(engine);
         var device = RaylibAudioBackend.TryCreate(engine.Log);
