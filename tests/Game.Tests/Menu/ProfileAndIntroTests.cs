@@ -125,7 +125,9 @@ public class ProfileAndIntroTests
         var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
         cut.ShowAdForSkip();
         Assert.False(cut.isAdWatchForSkip);
-        Assert.True(game.Menu.AddPop!.ActiveSelf);
+        Assert.True(cut.AdNotAvailabePopUp!.ActiveSelf);
+        Assert.NotSame(game.Menu.AddPop, cut.AdNotAvailabePopUp); // the garage's pop-up is its own
+        Assert.False(game.Menu.AddPop!.ActiveSelf);
         Assert.True(cut.SceneObject.ActiveSelf);
         game.Host.RunSeconds(19.1);
         Assert.False(cut.SceneObject.ActiveSelf);
