@@ -56,8 +56,8 @@ public abstract class FullScreenAd
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        // An advert destroyed while up simply goes; no closed event follows.
-        if (IsShowing) TearDown();
+        // However an advert leaves the screen, its owner hears that it closed.
+        if (IsShowing) Close();
     }
 
     /// <summary>Closes the advert at once, as its close button does; a reward not yet earned is lost.</summary>
