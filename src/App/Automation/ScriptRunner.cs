@@ -32,6 +32,7 @@ public sealed class ScriptRunner
     private readonly TextWriter _out;
     private int _next;
     private int _framesToRun;
+    private System.Numerics.Vector2? _clickRelease;
     private double _realTimeUntil = double.NaN;
     private readonly int _exceptionsAtStart;
 
@@ -65,6 +66,13 @@ public sealed class ScriptRunner
     public bool BeforeFrame()
     {
         if (IsDone) return false;
+        if (_clickRelease is System.Numerics.Vector2 at)
+        {
+            // the second frame of a click: the button comes up where it went down
+            Engine.Input.SetMouse(at, false);
+            _clickRelease = null;
+            return true;
+        }
         if (_framesToRun > 0) { _framesToRun--; return true; }
         if (!double.IsNaN(_realTimeUntil))
         {
@@ -133,6 +141,7 @@ public sealed class ScriptRunner
                 _framesToRun = frames;
                 return null;
             case "tap": return Tap(a);
+            case "click": return Click(a);
             case "show":
             case "hide":
                 {
@@ -164,6 +173,21 @@ public sealed class ScriptRunner
         var button = obj.GetComponent<Button>();
         if (button == null) return $"'{a[1]}' is not a button";
         return button.TryClick(out var why) ? null : $"cannot tap: {why}";
+    }
+
+    // The mouse goes down on the middle of OBJECT as drawn (scale included) and comes up there a frame later:
+    // whatever the pointer reaches there gets the click, as a player's would.
+    private string? Click(List<string> a)
+    {
+        if (a.Count != 2) return Usage("click OBJECT");
+        if (!_query.TryFind(a[1], out var obj, out var err)) return err;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null) return $"'{a[1]}' is not on a canvas";
+        var at = Canvas.CanvasToWindow(rect.ScreenRect.Center, Engine.Input.WindowSize);
+        Engine.Input.SetMouse(at, true);
+        _clickRelease = at;
+        _framesToRun = 1;
+        return null;
     }
 
     private string? KeyLine(List<string> a)

@@ -166,6 +166,10 @@ public abstract class FullScreenAd
     {
         var engine = Sdk.Engine;
         _root = AdWidgets.Root(engine, "FullScreenAd", AdWidgets.FullScreenSortOrder);
+        // Escape and the pad's B are the advert's while it is up: they close it, as its X does.
+        var back = _root.AddComponent<BackAction>();
+        back.OnBack = Close;
+        back.Priority = int.MaxValue;
         var centre = new Vector2(0.5f, 0.5f);
         var backdrop = engine.CreateObject("AdBackdrop", _root);
         backdrop.AddComponent<UiRect>().Stretch();
