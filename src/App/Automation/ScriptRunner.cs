@@ -303,7 +303,7 @@ public sealed class ScriptRunner
 
     private string? Expect(List<string> a)
     {
-        if (a.Count < 2) return Usage("expect pref|active|text|scene|log|field ...");
+        if (a.Count < 2) return Usage("expect pref|active|text|scene|log|field|scale ...");
         switch (a[1])
         {
             case "pref":
@@ -333,6 +333,17 @@ public sealed class ScriptRunner
                     string found = SceneQuery.Format(scenes.ActiveSceneIndex);
                     bool ok = SceneQuery.Matches(a[2], found) || a[2] == scenes.ActiveSceneName;
                     return ok ? null : Mismatch("scene", a[2], $"{found} ({scenes.ActiveSceneName})");
+                }
+            case "scale":
+                {
+                    // the object's own scale, across and down, lies within MIN..MAX (a pulsing or popping widget)
+                    var inv = CultureInfo.InvariantCulture;
+                    if (a.Count != 5 || !float.TryParse(a[3], NumberStyles.Float, inv, out float min) || !float.TryParse(a[4], NumberStyles.Float, inv, out float max))
+                        return Usage("expect scale OBJECT MIN MAX");
+                    if (!_query.TryFind(a[2], out var obj, out var err)) return err;
+                    var s = obj.Transform.LocalScale;
+                    bool inside = s.X >= min && s.X <= max && s.Y >= min && s.Y <= max;
+                    return inside ? null : Mismatch($"scale of {a[2]}", $"{a[3]} to {a[4]}", string.Create(inv, $"{s.X:0.###} x {s.Y:0.###}"));
                 }
             case "log":
                 {
