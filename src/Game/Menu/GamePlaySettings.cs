@@ -53,7 +53,9 @@ public sealed class GamePlaySettings : Component
         Engine.Prefs.SetInt("Music", 0);
         Marker(MuiscOn?.SceneObject, true);
         Marker(MusicOff?.SceneObject, false);
-        BgMusic?.Play();
+        if (BgMusic == null) return;
+        BgMusic.PlayOnAwake = true;
+        BgMusic.Play();
     }
 
     public void SetMusicOff()
@@ -61,7 +63,9 @@ public sealed class GamePlaySettings : Component
         Engine.Prefs.SetInt("Music", 1);
         Marker(MuiscOn?.SceneObject, false);
         Marker(MusicOff?.SceneObject, true);
-        BgMusic?.Stop();
+        if (BgMusic == null) return;
+        BgMusic.PlayOnAwake = false;
+        BgMusic.Stop();
     }
 
     public void SaveSettings()

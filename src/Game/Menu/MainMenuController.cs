@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Offroad.Game.Ads;
+using Offroad.Game.Flow;
 using System.Numerics;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Rendering;
@@ -95,14 +96,15 @@ public sealed class MainMenuController : Component
         carNumber = 0;
         if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
         SelectCar();
-        int musicSwitch = Engine.Prefs.GetInt("Music");
-        if (musicSwitch == 0 && music != null)
+        int musicSwitch = Engine.Prefs.GetInt(PrefKeys.Music);
+        if (music != null)
         {
-            // While the intro has the music's object switched off, the music starts when the intro hands it back.
-            if (music.IsActiveAndEnabled) music.Play();
-            else music.PlayOnAwake = true;
+            // The music follows its switch each time its object is shown again: the intro hides it while it runs,
+            // whether it started with the menu or, on a first run, after the profile.
+            music.PlayOnAwake = musicSwitch == 0;
+            if (musicSwitch == 0 && music.IsActiveAndEnabled) music.Play();
+            else if (musicSwitch == 1) music.Stop();
         }
-        else if (musicSwitch == 1) music?.Stop();
         LoadVehcileData();
         if (TargetVehicle != null) targetVehicleRotation = TargetVehicle.Rotation;
         if (TargetMainMenu != null) targetMainMenuRotation = TargetMainMenu.Rotation;

@@ -49,6 +49,23 @@ public class ProfileAndIntroTests
         Assert.Equal(requests + 1, game.Ads.Requests.Count);
     }
 
+    [Theory]
+    [InlineData(0, true)]  // music on
+    [InlineData(1, false)] // music off
+    public void A_first_runs_intro_gives_the_menu_music_back_as_its_switch_says(int musicSwitch, bool playing)
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("Music", musicSwitch), extraArgs: new[] { "--ads-fill", "0" }).ToMainMenu();
+        var music = game.Menu.music!;
+        Assert.Equal(playing, music.IsPlaying); // the profile is up, the menu music with it
+        game.Engine.FindComponent<PlayerProfile>()!.SaveProfile();
+        game.Frames(1);
+        Assert.False(music.IsPlaying);
+        game.Host.RunSeconds(19.2);
+        Assert.False(game.Menu.CutsceneMainMenu!.ActiveSelf);
+        Assert.True(music.SceneObject.ActiveSelf);
+        Assert.Equal(playing, music.IsPlaying);
+    }
+
     [Fact]
     public void Name_is_stored_on_every_edit_and_kept_without_saving()
     {
