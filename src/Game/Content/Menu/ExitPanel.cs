@@ -12,8 +12,14 @@ public static class ExitPanel
         var p = UiKit.Panel(shade, "Window", Place.Center(0, 0, 560, 280));
         UiKit.Label(p, "Question", "Leave the valley already?", Place.Top(0, 80, 500, 60), 32f, bold: true);
         UiKit.Button(p, "yes", "QUIT", Place.Bottom(-120, -70, 200, 64), () => menu.MenuSelection("yes"), primary: false);
-        UiKit.Button(p, "no", "STAY", Place.Bottom(120, -70, 200, 64), () => menu.MenuSelection("no"));
-        UiKit.OnBack(shade, () => menu.MenuSelection("no"), 1);
+        // staying takes the square banner the panel brought with it
+        void Stay()
+        {
+            menu.MenuSelection("no");
+            menu.HideSquareBanner();
+        }
+        UiKit.Button(p, "no", "STAY", Place.Bottom(120, -70, 200, 64), Stay);
+        UiKit.OnBack(shade, Stay, 1);
         return shade;
     }
 }

@@ -38,20 +38,26 @@ public static class SettingsPanel
         }
         Heading(window, pages);
 
+        // Every way out takes the square banner the panel brought with it.
+        void Leave()
+        {
+            menu.SettingBack();
+            menu.HideSquareBanner();
+        }
         UiKit.Button(window, "CancelSettings", "CANCEL", Place.Bottom(-250, -60, 200, 64), () =>
         {
             settings.CancelSettings();
             foreach (var page in pages) page.RunCancel();
-            menu.SettingBack();
+            Leave();
         }, primary: false);
         UiKit.Button(window, "SaveSettings", "SAVE", Place.Bottom(0, -60, 200, 64), () =>
         {
             settings.SaveSettings();
             foreach (var page in pages) page.RunSave();
-            menu.SettingBack();
+            Leave();
         });
-        UiKit.Button(window, "SettingBack", "BACK", Place.Bottom(250, -60, 200, 64), menu.SettingBack, primary: false);
-        UiKit.OnBack(shade, menu.SettingBack, 1);
+        UiKit.Button(window, "SettingBack", "BACK", Place.Bottom(250, -60, 200, 64), Leave, primary: false);
+        UiKit.OnBack(shade, Leave, 1);
         return shade;
     }
 
