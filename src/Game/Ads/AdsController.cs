@@ -3,6 +3,7 @@ using System.Globalization;
 using Offroad.Platform.Scenes;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
+using Offroad.Game.Flow;
 
 namespace Offroad.Game.Ads;
 
@@ -84,7 +85,7 @@ public sealed partial class AdsController : Component
             Engine.KeepThroughSceneChanges(SceneObject);
         }
         if (_admobManager != null) _admobManager._TestMode = TestMode;
-        if (Engine.Prefs.HasKey("AdsRemoved")) _adsRemoved = Engine.Prefs.GetInt("AdsRemoved") == 1;
+        if (Engine.Prefs.HasKey(PrefKeys.AdsRemoved)) _adsRemoved = Engine.Prefs.GetInt(PrefKeys.AdsRemoved) == 1;
     }
 
     protected override void OnEnable()

@@ -156,7 +156,7 @@ public class GarageTests
     [Fact]
     public void Orbit_eases_to_the_idle_spin_without_a_finger_and_follows_a_drag()
     {
-        using var game = Garage();
+        using var game = Garage(args: new[] { "--ads-fail", "interstitial" }); // no advert over the drag
         var orbit = game.Menu.mainCamera!.Owner.GetComponent<CameraRotate>()!;
         orbit.Enabled = true;
         game.Host.RunSeconds(5);
@@ -175,6 +175,30 @@ public class GarageTests
         float held = orbit.x;
         game.Frames(1);
         Assert.Equal(held, orbit.x); // a resting finger keeps the turn
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 0f)]   // straight down: the turn eases to a stop
+    [InlineData(0f, -5f, 0f)]  // straight up
+    [InlineData(5f, 5f, 10f)]  // slanting: the sideways part steers
+    [InlineData(-5f, 0f, -10f)]
+    public void A_moving_finger_steers_the_orbit_by_its_sideways_movement_in_any_direction(float dx, float dy, float turn)
+    {
+        using var game = Garage(args: new[] { "--ads-fail", "interstitial" });
+        var orbit = game.Menu.mainCamera!.Owner.GetComponent<CameraRotate>()!;
+        orbit.Enabled = true;
+        orbit.x = 6f; // turning from an earlier drag
+        var input = game.Engine.Input;
+        var at = new Vector2(640, 300);
+        input.SetMouse(at, true);
+        game.Frames(1);
+        for (int i = 0; i < 120; i++)
+        {
+            at += new Vector2(dx, dy);
+            input.SetMouse(at, true);
+            game.Frames(1);
+        }
+        Assert.Equal(turn, orbit.x, 1);
     }
 
     [Fact]
