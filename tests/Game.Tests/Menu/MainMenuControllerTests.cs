@@ -147,6 +147,18 @@ public class MainMenuControllerTests
     }
 
     [Theory]
+    [InlineData("CrossPromotion1", "https://offroad.example.org/hill-climb")]
+    [InlineData("CrossPromotion2", "https://offroad.example.org/truck-cargo")]
+    [InlineData("CrossPromotion3", "https://offroad.example.org/bike-stunts")]
+    public void Each_cross_promotion_button_opens_its_game(string button, string url)
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("firstInstall", 1)).ToMainMenu();
+        game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
+        Assert.True(game.RunScript("tap " + button).ExitCode == 0);
+        Assert.Equal(url, game.Engine.OpenedUrls.Single());
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("https://ok.example.org/x; rm -rf ~")]

@@ -50,8 +50,9 @@ public static class MainPanel
         menu.AvatarSprites = Pictures.Avatars.ToList();
         menu.AvatarChnageAbleSprite = UiKit.Picture(card, "AvatarChnageAbleSprite", Pictures.Avatars[0], Place.Left(44, 0, 64, 64));
         menu.myPlaterNametext = UiKit.Label(card, "myPlaterNametext", "Driver", Place.TopLeft(190, 26, 200, 34), 26f, TextAlign.Left, bold: true);
-        menu.myGenderText = UiKit.Label(card, "myGenderText", "MALE", Place.TopLeft(160, 58, 140, 28), 20f, TextAlign.Left, Palette.TextDim);
-        menu.myAgeText = UiKit.Label(card, "myAgeText", "17", Place.TopLeft(250, 58, 60, 28), 20f, TextAlign.Left, Palette.TextDim);
+        // gender, age, then the balance: side by side on the second line, none running into the next
+        menu.myGenderText = UiKit.Label(card, "myGenderText", "MALE", Place.TopLeft(140, 58, 100, 28), 20f, TextAlign.Left, Palette.TextDim);
+        menu.myAgeText = UiKit.Label(card, "myAgeText", "17", Place.TopLeft(205, 58, 40, 28), 20f, TextAlign.Left, Palette.TextDim);
         UiKit.Picture(card, "CardCoin", Pictures.Coin, Place.TopRight(-84, 58, 22, 22));
         menu.totalCoins = UiKit.Label(card, "totalCoins", " 0", Place.TopRight(-36, 58, 70, 28), 20f, TextAlign.Left, Palette.Coin, bold: true);
         var edit = UiKit.Button(card, "OpenProfile", "", Place.Center(0, 0, 320, 84), () => menu.playerProfilePanel?.SetActive(true), primary: false);
