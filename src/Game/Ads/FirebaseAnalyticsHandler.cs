@@ -18,8 +18,8 @@ public sealed class FirebaseAnalyticsHandler : Component
     protected override void Awake()
     {
         if (Instance == null || Instance.Engine != Engine) { Instance = this; return; }
-        // A later handler takes itself out of play; the first one carries the events.
-        if (Instance != this) Enabled = false;
+        // A later handler removes itself (the component, not its object); the first one carries the events.
+        if (Instance != this) Engine.Destroy(this);
     }
 
     public void LogFirebaseEvent(string eventName, string parameterName, string parameterValue)

@@ -34,7 +34,6 @@ public sealed class GameplayStandIn : Component
 
     public void Home()
     {
-        if (Racing) Engine.Scenes.LoadScene(1);
-        else Engine.Scenes.LoadScene("MainMenu");
+        Engine.Scenes.LoadScene(GameScenes.MainMenu);
     }
 }

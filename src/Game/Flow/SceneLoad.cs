@@ -5,5 +5,5 @@ namespace Offroad.Game.Flow;
 /// <summary>Sends its scene straight on to the main menu on its first frame.</summary>
 public sealed class SceneLoad : Component
 {
-    protected override void Start() => Engine.Scenes.LoadScene(1);
+    protected override void Start() => Engine.Scenes.LoadScene(GameScenes.MainMenu);
 }

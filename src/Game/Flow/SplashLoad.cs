@@ -25,7 +25,7 @@ public sealed class SplashLoad : Component
         {
             if (slideValue > 99f)
             {
-                Engine.Scenes.LoadScene(1);
+                Engine.Scenes.LoadScene(GameScenes.MainMenu);
                 StopRoutine(mySplash);
                 yield break;
             }

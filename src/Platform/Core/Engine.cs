@@ -22,6 +22,7 @@ public sealed class Engine : IDisposable
     private List<Component> _startQueue = new();
     private List<Component> _startSnapshot = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
     // What the frame loop walks: a copy, so a system first asked for inside another's step cannot break the walk.
     private EngineSystem[] _systemsSnapshot = [];
@@ -175,6 +176,24 @@ public sealed class Engine : IDisposable
         if (obj == null || obj.IsDestroyRequested || obj.IsDestroyed) return;
         obj.IsDestroyRequested = true;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame (switched off and destroyed as its object would be); the object stays.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        GoDead(c);
+        if (c.Awoken) Call(c, static x => x.CallOnDestroy(), "OnDestroy");
+        c.State = ComponentState.Destroyed;
+        Scheduler.OnComponentDestroyed(c);
+        c.SceneObject.RemoveComponent(c);
+        _componentsDirty = true;
     }
 
     /// <summary>Keeps a root object (and its children) through scene changes.</summary>
@@ -443,6 +462,12 @@ public sealed class Engine : IDisposable
             var queue = _destroyQueue.ToArray();
             _destroyQueue.Clear();
             foreach (var o in queue) DestroyNow(o);
+        }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var queue = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in queue) DestroyNow(c);
         }
         if (_componentsDirty) Compact();
         if (Scenes.TakeDue(out int index)) ChangeScene(index);

@@ -93,4 +93,18 @@ public class AdCompanionTests
         ads.Seconds(1);
         Assert.Equal(1, firebase.DependencyChecks);
     }
+
+    [Fact]
+    public void A_later_Firebase_handler_removes_itself_and_leaves_its_object()
+    {
+        using var ads = new AdsFixture().Ready();
+        var first = FirebaseAnalyticsHandler.Instance!;
+        var other = ads.Engine.CreateObject("OtherHandler");
+        other.AddComponent<FirebaseAnalyticsHandler>();
+        ads.Frames(1);
+        Assert.Null(other.GetComponent<FirebaseAnalyticsHandler>());
+        Assert.False(other.IsDestroyed);
+        Assert.Same(first, FirebaseAnalyticsHandler.Instance);
+        Assert.Single(ads.Engine.FindComponents<FirebaseAnalyticsHandler>(includeInactive: true));
+    }
 }

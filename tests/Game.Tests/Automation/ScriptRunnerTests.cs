@@ -30,6 +30,10 @@ public class ScriptRunnerTests
     [InlineData("set MainMenuController.levelNo three", "line 2: 'three' is not a Int32")]
     [InlineData("expect log \"never said\"", "line 2: expected a log line containing \"never said\", found none")]
     [InlineData("wait \"unclosed", "line 2: unclosed double quote")]
+    [InlineData("expect scale Play 2 3", "line 2: expected scale of Play to be \"2 to 3\", found \"1 x 1\"")]
+    [InlineData("expect scale Play big 3", "line 2: expected 'expect scale OBJECT MIN MAX'")]
+    [InlineData("click MainMenuController.music", "line 2: no object named 'MainMenuController.music'")]
+    [InlineData("click music", "line 2: 'music' is not on a canvas")]
     public void A_failed_expectation_or_bad_line_stops_with_exit_1_naming_the_line(string line, string message)
     {
         using var game = new GameFixture(seedPrefs: p => p.SetInt("paisa", 2500));

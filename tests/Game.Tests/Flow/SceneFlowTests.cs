@@ -67,6 +67,18 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void Returning_to_the_menu_keeps_the_chosen_race()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var first = MainmenuRacing.Instance!;
+        first.MenuSelection("levels7");
+        game.Engine.Scenes.LoadScene(1);
+        game.Frames(3);
+        Assert.NotSame(first, MainmenuRacing.Instance);
+        Assert.Equal(7, MainmenuRacing.Instance!.levelsNo);
+    }
+
+    [Fact]
     public void Loading_panel_keeps_the_square_banner_up_exactly_while_shown()
     {
         using var game = new GameFixture().ToMainMenu();
