@@ -8,13 +8,13 @@ internal sealed class PropEngine : IDisposable
 {
     public const float Frame = 0.02f;
 
-    public PropEngine(int seed = 1)
+    public PropEngine(int seed = 1, float frame = Frame)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { DataDir = DataDir, Log = new EngineLog { EchoToStderr = false } });
         Engine.Random.Reseed(seed);
         Engine.Scenes.Register("Empty", _ => { });
-        Host = new HeadlessHost(Engine, Frame);
+        Host = new HeadlessHost(Engine, frame);
         Host.Start();
         Host.RunFrame();
     }
