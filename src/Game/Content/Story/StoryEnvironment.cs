@@ -50,8 +50,8 @@ public static class StoryEnvironment
             var lake = StoryPlaces.Lake.Position(world);
             lake.Y = LowestGround(world, lake, StoryPlaces.Lake.Radius) + 0.45f;
             var dance = StoryPlaces.dancefloorpeople.Position(world);
-            PartyPlaces.Ground(Kit("PartyEnvironment", StoryPlaces.PartyEnvironment), lake, StoryPlaces.Lake.Radius, dance);
             var music = StoryPlaces.Musicwalaaa.Position(world);
+            PartyPlaces.Ground(Kit("PartyEnvironment", StoryPlaces.PartyEnvironment), lake, StoryPlaces.Lake.Radius, dance, music);
             PartyPlaces.DanceFloor(Kit("dancefloorpeople", StoryPlaces.dancefloorpeople));
             PartyPlaces.MusicStall(Kit("Musicwalaaa", StoryPlaces.Musicwalaaa, YawToward(music, dance)));
 

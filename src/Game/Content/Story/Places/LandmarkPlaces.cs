@@ -240,24 +240,32 @@ internal static class LandmarkPlaces
         var cliff = new MeshData("Cliff");
         var stone = Rgba.FromBytes(118, 112, 104);
         var rng = new Random(4);
-        for (int row = 0; row < 5; row++)
-            for (int col = -3; col <= 3; col++)
+        // Columns of stacked blocks, shorter toward the sides so the cliff steps down into the hill.
+        for (int col = -3; col <= 3; col++)
+        {
+            int rows = 5 - Math.Max(0, Math.Abs(col) - 1);
+            for (int row = 0; row < rows; row++)
             {
                 float y = row * 2.6f;
                 float depth = 3f + (float)rng.NextDouble() * 2f;
-                float shade = (float)rng.NextDouble() * 0.15f;
-                var c = Rgba.Lerp(stone, Rgba.FromBytes(90, 86, 80), shade * 4f);
-                if (MathF.Abs(col) <= 1 && row < 5)
-                    Shapes.AddBox(cliff, new Vector3(col * 2.6f, y + 1.3f, -3.2f - depth / 2f), new Vector3(2.7f, 2.7f, depth), c);
-                else
-                    Shapes.AddBox(cliff, new Vector3(col * 2.6f, y + 1.3f, -1.5f - depth / 2f + MathF.Abs(col) * 0.4f), new Vector3(2.8f, 2.8f, depth), c);
+                float shade = (float)rng.NextDouble();
+                var c = Rgba.Lerp(Rgba.FromBytes(132, 124, 112), Rgba.FromBytes(84, 80, 76), shade);
+                float jut = (float)rng.NextDouble() * 0.8f;
+                float z = MathF.Abs(col) <= 1 ? -3.2f - depth / 2f : -1.5f - depth / 2f + MathF.Abs(col) * 0.4f + jut;
+                Shapes.AddBox(cliff, new Vector3(col * 2.6f, y + 1.3f, z), new Vector3(2.8f + jut * 0.5f, 2.7f, depth), c);
+                if ((row + col) % 3 == 0) Shapes.AddBox(cliff, new Vector3(col * 2.6f, y + 2.7f, z + depth / 2f - 0.3f), new Vector3(2.4f, 0.25f, 0.7f), Rgba.FromBytes(70, 112, 58)); // moss ledge
             }
+        }
+        // Boulders fallen at the foot.
+        foreach (var (x, z, sc) in new[] { (-6.5f, 1.2f, 2.2f), (6.8f, 0.8f, 2.6f), (-4.2f, 2.5f, 1.4f), (5f, 3f, 1.2f) })
+            cliff.Append(World.Props.Rock(1.6f, (int)(x * 3)), Matrix4x4.CreateScale(sc) * Matrix4x4.CreateTranslation(x, 0.1f, z));
         // Mossy lip over the top.
-        Shapes.AddBox(cliff, new Vector3(0, 13.1f, -3.5f), new Vector3(19f, 0.4f, 5f), Rgba.FromBytes(70, 110, 60));
+        Shapes.AddBox(cliff, new Vector3(0, 13.1f, -4.5f), new Vector3(8.4f, 0.4f, 5f), Rgba.FromBytes(70, 110, 60));
         for (int i = 0; i < 8; i++)
         {
             float x = -9f + i * 2.6f;
-            cliff.Append(World.Props.Tree(6f, i), Matrix4x4.CreateScale(0.8f + (i % 3) * 0.15f) * Matrix4x4.CreateTranslation(x, 13.2f, -4.5f - (i % 2) * 1.5f));
+            float at = 13.2f - Math.Max(0, (int)MathF.Round(MathF.Abs(x) / 2.6f) - 1) * 2.6f;
+            cliff.Append(World.Props.Tree(6f, i), Matrix4x4.CreateScale(0.8f + (i % 3) * 0.15f) * Matrix4x4.CreateTranslation(x, at, -4.5f - (i % 2) * 1.5f));
         }
         k.AddAt(cliff, k.At(0, 0) with { Y = foot - 0.5f });
         k.Box(0, -3.5f, new Vector3(19f, 14f, 5f), bottom: foot - 1f);
@@ -267,7 +275,7 @@ internal static class LandmarkPlaces
         for (int i = 0; i < 3; i++)
         {
             var sheet = new MeshData($"Falls{i}");
-            float w = 4.4f - i * 0.6f, z = -3.0f + i * 0.25f, bottom = 0.3f, bulge = 0.5f + i * 0.3f;
+            float w = 5.4f - i * 0.7f, z = -3.0f + i * 0.25f, bottom = 0.3f, bulge = 0.5f + i * 0.3f;
             const int rows = 6;
             for (int r = 0; r < rows; r++)
             {

@@ -19,8 +19,9 @@ internal static class PartyPlaces
     /// The party ground: a striped tent with tables under it, a welcome arch facing the road, poles strung with
     /// chasing bulbs round the ground, and the lake behind with a boat rowing round it. LAKE is the lake's centre on the ground.
     /// </summary>
-    public static void Ground(PlaceKit k, Vector3 lake, float lakeRadius, Vector3 danceFloor)
+    public static void Ground(PlaceKit k, Vector3 lake, float lakeRadius, Vector3 danceFloor, Vector3 musicStall)
     {
+        var stall = k.Local(musicStall);
         // The tent stands across the ground from the dance floor.
         var away = -k.Local(danceFloor);
         away = away.LengthSquared() > 0.01f ? Vector2.Normalize(away) : new Vector2(-1f, 0f);
@@ -94,6 +95,8 @@ internal static class PartyPlaces
             float a = (i + 0.5f) * MathF.Tau / poles;
             float x = MathF.Sin(a) * 14f, z = MathF.Cos(a) * 14f;
             if (MathF.Abs(x) < 4f && z > 10f) x += 5f; // keep the arch clear
+            var clear = new Vector2(x, z) - stall;
+            if (clear.Length() < 5f) { x += clear.X / MathF.Max(0.1f, clear.Length()) * 5f; z += clear.Y / MathF.Max(0.1f, clear.Length()) * 5f; }
             var g = k.At(x, z);
             Shapes.AddBox(wire, g + new Vector3(0, 2.3f, 0), new Vector3(0.14f, 4.6f, 0.14f), DarkWood);
             tops[i] = g + new Vector3(0, 4.5f, 0);
