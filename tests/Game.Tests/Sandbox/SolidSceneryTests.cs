@@ -2,6 +2,7 @@ using System.Numerics;
 using Offroad.Game.Content.World;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Vehicles;
 

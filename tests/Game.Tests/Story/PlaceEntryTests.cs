@@ -3,6 +3,7 @@ using Offroad.Game.Content.Story;
 using Offroad.Game.Content.World;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Vehicles;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Offroad.Game.Story;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Game.Tests.Story;
 

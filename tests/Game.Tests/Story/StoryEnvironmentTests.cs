@@ -2,9 +2,9 @@ using System.Numerics;
 using Offroad.Game.Content.Story;
 using Offroad.Game.Content.World;
 using Offroad.Game.Story;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Game.Tests.Story;
 
@@ -22,7 +22,7 @@ public sealed class StoryValleyFixture : IDisposable
         _props.Frames(2);
     }
 
-    public Offroad.Platform.Hosting.Engine Engine => _props.Engine;
+    public Offroad.Platform.Core.Engine Engine => _props.Engine;
     public ValleyWorld Valley { get; }
     public SceneObject Env { get; }
     public IReadOnlyDictionary<string, SceneObject> Places { get; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Offroad.Game.Content.Props;
 using Offroad.Game.Story;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Offroad.Game.Tests.Story;
 public class TigerTests
 {
     // Where a leg's paw is, relative to its hip, in the tiger's own frame: +Z ahead, +Y up.
-    private static Vector3 PawOffset(Offroad.Platform.Scenes.SceneObject tiger, string leg)
+    private static Vector3 PawOffset(Offroad.Platform.Core.SceneObject tiger, string leg)
     {
         var t = tiger.FindDescendant(leg)!.Transform;
         var paw = t.TransformPoint(new Vector3(0, -0.9f, 0));

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Offroad.Game.Story;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.Props;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Offroad.Game.Content.Props;
 using Offroad.Game.Content.World;
 using Offroad.Game.Story;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Game.Content.Story;
 

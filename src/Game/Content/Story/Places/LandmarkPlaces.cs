@@ -5,6 +5,7 @@ using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Ui;
 using static Offroad.Game.Content.Story.Places.PlaceShapes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story.Places;
 

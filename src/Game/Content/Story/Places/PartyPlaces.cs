@@ -4,6 +4,7 @@ using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Ui;
 using static Offroad.Game.Content.Story.Places.PlaceShapes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story.Places;
 
@@ -126,7 +127,7 @@ internal static class PartyPlaces
         var boat = k.Part("Boat", Boat(), new Vector3(lake.X, surface.Level - 0.12f, lake.Z + lakeRadius * 0.45f));
         var path = k.Engine.CreateObject("BoatPath", k.Root);
         var patrol = boat.AddComponent<WayPoinySystem>();
-        patrol.waypoints = new Platform.Scenes.Transform?[4];
+        patrol.waypoints = new Platform.Core.Transform?[4];
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.Tau / 4f;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.Story.Places;

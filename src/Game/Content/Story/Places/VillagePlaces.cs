@@ -4,6 +4,7 @@ using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Ui;
 using static Offroad.Game.Content.Story.Places.PlaceShapes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story.Places;
 
@@ -63,11 +64,11 @@ internal static class VillagePlaces
     }
 
     /// <summary>Gives MOVER a four-point patrol round local POINTS, keeping it on the ground.</summary>
-    public static WayPoinySystem PatrolOf(PlaceKit k, Platform.Scenes.SceneObject mover, Vector2[] points, float speed, float turn, bool onGround = true)
+    public static WayPoinySystem PatrolOf(PlaceKit k, Platform.Core.SceneObject mover, Vector2[] points, float speed, float turn, bool onGround = true)
     {
         var holder = k.Engine.CreateObject(mover.Name + "Path", k.Root);
         var patrol = mover.AddComponent<WayPoinySystem>();
-        patrol.waypoints = new Platform.Scenes.Transform?[points.Length];
+        patrol.waypoints = new Platform.Core.Transform?[points.Length];
         for (int i = 0; i < points.Length; i++)
         {
             var at = onGround ? k.At(points[i].X, points[i].Y) : k.At(points[i].X, points[i].Y) with { Y = mover.Transform.Position.Y };
