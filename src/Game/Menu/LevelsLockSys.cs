@@ -25,7 +25,8 @@ public class LevelsLockSys : Component
     }
 
     /// <summary>The unlock bound for the stored progress.</summary>
-    protected virtual int UnlockBound() => Math.Min(Engine.Prefs.GetInt("levels") + 1, LevelButton.Count + 1);
+    /// <remarks>A stored value outside the list counts as its nearest end (nothing past level 1, or all ten).</remarks>
+    protected virtual int UnlockBound() => Math.Clamp(Engine.Prefs.GetInt("levels"), 0, LevelButton.Count) + 1;
 
     /// <summary>Opens entries 0 to a - 2 and highlights the last of them, the newest open level.</summary>
     public void unlock(int a)
@@ -65,7 +66,7 @@ public sealed class LevelsLockSysRacing : LevelsLockSys
 {
     protected override int UnlockBound()
     {
-        int stored = Engine.Prefs.GetInt("levelsRacing");
+        int stored = Math.Clamp(Engine.Prefs.GetInt("levelsRacing"), 0, 10);
         return stored == 10 ? 10 : stored + 1;
     }
 }

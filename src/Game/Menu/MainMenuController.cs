@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Offroad.Game.Ads;
+using Offroad.Game.Flow;
 using System.Numerics;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Rendering;
@@ -25,6 +26,9 @@ public sealed class MainMenuController : Component
 
     /// <summary>Selected vehicle, 0 to 3.</summary>
     public static int carNumber;
+
+    /// <summary>The vehicle to drive: the selection, or the free buggy when it is outside the garage's range.</summary>
+    public static int SelectedVehicle => GameLimits.IsVehicle(carNumber) ? carNumber : 0;
 
     /// <summary>0 story mode, 1 free mode.</summary>
     public int Mode;
@@ -120,10 +124,14 @@ public sealed class MainMenuController : Component
     private void InitVolumes()
     {
         var prefs = Engine.Prefs;
-        SetMusicSlider(prefs.HasKey("voluemvalue") ? prefs.GetFloat("voluemvalue") : 1f);
-        if (SFX != null) SFX.Value = prefs.HasKey("Sfxvalue") ? prefs.GetFloat("Sfxvalue") : 0.5f;
+        SetMusicSlider(StoredVolume(PrefKeys.MusicVolume, 1f));
+        if (SFX != null) SFX.Value = StoredVolume(PrefKeys.SfxVolume, 0.5f);
         if (carunlock != null && SFX != null) carunlock.Volume = SFX.Value;
     }
+
+    // A stored volume outside 0..1 (or not a float) plays at the default; the store keeps it until the player sets one.
+    private float StoredVolume(string key, float fallback) =>
+        Engine.Prefs.Values.TryGetValue(key, out var v) && v is float f && f is >= 0f and <= 1f ? f : fallback;
 
     private void SetMusicSlider(float value)
     {
@@ -306,14 +314,13 @@ public sealed class MainMenuController : Component
         if (carNumber is < 1 or > 3) return;
         var (price, key, owned) = Vehicles[carNumber];
         var prefs = Engine.Prefs;
-        if (prefs.GetInt("paisa") >= price)
+        if (Coins.TrySpend(prefs, price))
         {
             if (CoinsCarss != null)
             {
                 CoinsCarss.Value = "purchased";
                 CoinsCarss.SceneObject.Parent?.SetActive(false);
             }
-            prefs.SetInt("paisa", prefs.GetInt("paisa") - price);
             prefs.SetInt(key, owned);
             selectbutton?.SetActive(true);
             Buybutton?.SetActive(false);
@@ -364,7 +371,7 @@ public sealed class MainMenuController : Component
 
     private void AddRewardCoins()
     {
-        Engine.Prefs.SetInt("paisa", Engine.Prefs.GetInt("paisa") + 1000);
+        Coins.Add(Engine.Prefs, 1000);
         UpdateCoinsText();
     }
 

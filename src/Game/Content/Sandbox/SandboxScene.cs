@@ -79,7 +79,7 @@ public static class SandboxScene
             var road = valley.Road;
             var loop = road.Sample(WaypointSpacing).Select(p => valley.Terrain.OnGround(p.X, p.Z)).ToList();
 
-            int car = Math.Clamp(MainMenuController.carNumber, 0, VehicleModels.Names.Length - 1);
+            int car = MainMenuController.SelectedVehicle;
             var player = AddVehicle(engine, valley, "PlayerVehicle", car, StartDistance, 0f);
             player.SceneObject.Tag = "Player";
             AddEngineSound(engine, player);
