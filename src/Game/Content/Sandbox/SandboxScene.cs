@@ -26,6 +26,8 @@ public sealed class SandboxWorld
     public required SceneObject Canvas { get; init; }
     /// <summary>The AI cars' path round the road loop.</summary>
     public required IReadOnlyList<Vector3> Loop { get; init; }
+    /// <summary>The valley's edges, which put back on the road whatever leaves it.</summary>
+    public WorldBounds? Bounds { get; init; }
 }
 
 /// <summary>
@@ -76,6 +78,8 @@ public static class SandboxScene
             var ground = groundObj.AddComponent<TerrainCollider>();
             ground.SetHeightField(valley.Field);
 
+            var bounds = ValleyBounds.Add(engine, valley);
+
             var road = valley.Road;
             var loop = road.Sample(WaypointSpacing).Select(p => valley.Terrain.OnGround(p.X, p.Z)).ToList();
 
@@ -118,7 +122,7 @@ public static class SandboxScene
             return new SandboxWorld
             {
                 Valley = valley, Ground = ground, Player = player, AiCars = ais, Controls = controls,
-                Camera = rig, Dashboard = dashboard, Canvas = canvas, Loop = loop,
+                Camera = rig, Dashboard = dashboard, Canvas = canvas, Loop = loop, Bounds = bounds,
             };
         }
     }
