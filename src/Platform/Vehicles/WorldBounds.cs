@@ -113,7 +113,10 @@ public sealed class WorldBounds : Component
         var facing = Flat(body.Transform.Forward);
         if (SafePoseNear != null && Vector3.Dot(fwd, facing) < 0) fwd = -fwd;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(fwd.X, fwd.Z));
-        var position = new Vector3(pose.Position.X, Ground(pose.Position.X, pose.Position.Z) + Lift(body), pose.Position.Z);
+        var at = pose.Position;
+        // A safe pose outside the world would only be found outside again next step.
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Z) || at.X < Min.X || at.X > Max.X || at.Z < Min.Y || at.Z > Max.Y) at = Clamped(from);
+        var position = new Vector3(at.X, Ground(at.X, at.Z) + Lift(body), at.Z);
         body.Teleport(position, rotation);
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
