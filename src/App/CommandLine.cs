@@ -38,6 +38,17 @@ public sealed class CommandLine
         [Offroad.Game.Content.Sandbox.SandboxScene.AiCarsSetting] = "number of AI cars in the sandbox",
     };
 
+    /// <summary>Checks of a setting's value: null when it is good, else what a good one is.</summary>
+    public static readonly Dictionary<string, Func<string, string?>> SettingChecks = new(StringComparer.Ordinal)
+    {
+        [Offroad.Game.Content.Sandbox.SandboxScene.AiCarsSetting] = v =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= Offroad.Game.Content.Sandbox.SandboxScene.MaxAiCars
+                ? null : $"a whole number from 0 to {Offroad.Game.Content.Sandbox.SandboxScene.MaxAiCars}",
+    };
+
+    /// <summary>The frame step --dt accepts: finer makes a run that never ends, coarser is no longer a simulation.</summary>
+    public const float MinDt = 0.0005f, MaxDt = 1f;
+
     /// <summary>Options without a value that go to Settings as "true".</summary>
     public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads" };
 
@@ -48,7 +59,7 @@ public sealed class CommandLine
           --data-dir DIR          folder for preferences, log and analytics (default $XDG_DATA_HOME/offroad)
           --seed N                seed of the game's random numbers (default 12345)
           --frames N              stop after N frames
-          --dt SECONDS            headless frame step (default 0.016666)
+          --dt SECONDS            headless frame step, 0.0005 to 1 (default 0.016666)
           --device-ram-mb N       pretend the device has N megabytes of memory
           --platform NAME         pretend to run on NAME (for example Android)
           --width W, --height H   window size (default 1280x720)
@@ -61,7 +72,7 @@ public sealed class CommandLine
           --consent MODE          not-required (default), required (a consent form is shown) or obtained
           --debug-ads             write the advert diagnostics to the log
           --sandbox               start in the driving sandbox (the valley, its mud patch and ramp, AI cars)
-          --ai-cars N             AI cars in the driving sandbox (default 4)
+          --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
           --help                  show this text
         """;
 
@@ -86,7 +97,7 @@ public sealed class CommandLine
                 case "--sandbox": cl.Sandbox = true; break;
                 case "--script":
                     cl.Script = Value();
-                    if (cl.Script == null) { error = "--script needs a file"; return false; }
+                    if (string.IsNullOrWhiteSpace(cl.Script)) { error = "--script needs a file"; return false; }
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();
@@ -94,7 +105,7 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     cl.Screenshot = Value();
-                    if (cl.Screenshot == null) { error = "--screenshot needs a file"; return false; }
+                    if (string.IsNullOrWhiteSpace(cl.Screenshot)) { error = "--screenshot needs a file"; return false; }
                     break;
                 case "--platform":
                     cl.Platform = Value();
@@ -108,7 +119,8 @@ public sealed class CommandLine
                     cl.Frames = frames;
                     break;
                 case "--dt":
-                    if (!float.TryParse(Value(), NumberStyles.Float, inv, out cl.Dt) || !(cl.Dt > 0) || cl.Dt > 1f) { error = "--dt needs a number of seconds above 0 and at most 1"; return false; }
+                    if (!float.TryParse(Value(), NumberStyles.Float, inv, out cl.Dt) || !(cl.Dt >= MinDt && cl.Dt <= MaxDt))
+                    { error = $"--dt needs a number of seconds from {MinDt.ToString(inv)} to {MaxDt.ToString(inv)}"; return false; }
                     break;
                 case "--device-ram-mb":
                     if (!int.TryParse(Value(), NumberStyles.Integer, inv, out int ram) || ram <= 0) { error = "--device-ram-mb needs a positive whole number"; return false; }
@@ -125,6 +137,7 @@ public sealed class CommandLine
                     {
                         var v = Value();
                         if (v == null) { error = $"{a} needs a value ({SettingOptions[a[2..]]})"; return false; }
+                        if (SettingChecks.TryGetValue(a[2..], out var check) && check(v) is string good) { error = $"{a} needs {good}, not '{v}'"; return false; }
                         cl.Settings[a[2..]] = v;
                         break;
                     }
@@ -137,7 +150,9 @@ public sealed class CommandLine
                     return false;
             }
         }
-        if (cl.Screenshot != null && cl.Frames == null && cl.Script == null) { error = "--screenshot needs --frames N"; return false; }
+        if (cl.Screenshot != null && cl.Headless) { error = "--screenshot needs the window: drop --headless (use xvfb-run where there is no display)"; return false; }
+        if (cl.Screenshot != null && cl.Frames == null) { error = "--screenshot needs --frames N"; return false; }
+        if (cl.Frames == 0 && cl.Script != null) { error = "--frames 0 would run no line of the script: give more frames or leave --frames out"; return false; }
         if (!Offroad.Platform.Ads.AdsSettings.TryParse(cl.Settings, out _, out error)) return false;
         return true;
     }

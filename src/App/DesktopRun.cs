@@ -23,7 +23,7 @@ public static class DesktopRun
         ScriptRunner? runner = null;
         if (cl.Script != null)
         {
-            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
+            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return (int)ExitCode.BadCommandLine;
             runner = new ScriptRunner(new WindowScriptHost(host), lines);
         }
         bool scriptEnded = false;
@@ -49,9 +49,9 @@ public static class DesktopRun
             if (scriptEnded && runner != null) break;
         }
         (device as IDisposable)?.Dispose();
-        if (runner == null) return 0;
-        if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
-        return runner.IsDone ? runner.ExitCode : 0;
+        if (runner == null) return (int)ExitCode.Ok;
+        bool capped = cl.Frames is int cap && host.FramesRun >= cap;
+        return GameRunner.ScriptResult(runner, cl.Frames, quit: !capped, stopped: "the window closed or the game quit");
     }
 
     private sealed class WindowScriptHost(DesktopHost host) : IScriptHost

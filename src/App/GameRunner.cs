@@ -37,7 +37,7 @@ public static class GameRunner
         ScriptRunner? runner = null;
         if (cl.Script != null)
         {
-            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
+            if (!GameRunner.TryReadScript(cl.Script, out var lines)) return (int)ExitCode.BadCommandLine;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
         host.Start(cl.FirstScene);
@@ -50,26 +50,66 @@ public static class GameRunner
             host.Step();
             frames++;
         }
-        if (runner != null)
-        {
-            if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
-            return runner.ExitCode;
-        }
-        return 0;
+        return runner == null ? (int)ExitCode.Ok : ScriptResult(runner, cl.Frames, engine.QuitRequested);
     }
 
-    /// <summary>Reads a script file; an unreadable one is reported on stderr.</summary>
+    /// <summary>The script's exit code, said on stderr; a script the run stopped before its end has not passed.</summary>
+    internal static int ScriptResult(ScriptRunner runner, int? frameCap, bool quit, string stopped = "the game quit")
+    {
+        if (!runner.IsDone)
+        {
+            string why = quit ? stopped : $"--frames {frameCap} ran out";
+            Console.Error.WriteLine($"the script had not ended when {why} (next line {runner.NextLine})");
+            return (int)ExitCode.Failed;
+        }
+        if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
+        return runner.ExitCode;
+    }
+
+    /// <summary>A script file's size limit and a line's: far past any real script, short of a device that never ends.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+    public const int MaxLineChars = 4096;
+
+    /// <summary>Reads a script file; an unreadable, endless or overlong one is reported on stderr.</summary>
     public static bool TryReadScript(string path, out string[] lines)
     {
+        lines = Array.Empty<string>();
+        if (!TryReadLines(path, out var read, out var error))
+        {
+            Console.Error.WriteLine($"cannot read script {path}: {error}");
+            return false;
+        }
+        lines = read;
+        return true;
+    }
+
+    internal static bool TryReadLines(string path, out string[] lines, out string error)
+    {
+        lines = Array.Empty<string>();
+        error = "";
         try
         {
-            lines = File.ReadAllLines(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Read at most one byte past the limit, so /dev/zero or a runaway file stops here.
+            var buffer = new byte[MaxScriptBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxScriptBytes) { error = $"it is longer than {MaxScriptBytes} bytes"; return false; }
+            var text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, total);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            var list = new List<string>();
+            using var reader = new StringReader(text);
+            for (string? line; (line = reader.ReadLine()) != null;)
+            {
+                if (line.Length > MaxLineChars) { error = $"line {list.Count + 1} is longer than {MaxLineChars} characters"; return false; }
+                list.Add(line);
+            }
+            lines = list.ToArray();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cannot read script {path}: {e.Message}");
-            lines = Array.Empty<string>();
+            error = e.Message;
             return false;
         }
     }

@@ -1,19 +1,29 @@
 using Offroad.App;
+using Offroad.App.Automation;
 
 if (!CommandLine.TryParse(args, out var cl, out var error))
 {
     Console.Error.WriteLine($"Offroad: {error}");
     Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return (int)ExitCode.BadCommandLine;
 }
 if (cl.Help)
 {
     Console.WriteLine(CommandLine.Usage);
-    return 0;
+    return (int)ExitCode.Ok;
 }
-// Synthesise every clip up front, in parallel, so no first use stalls a frame.
-Offroad.Game.Content.Audio.GameClips.BuildAll();
-Offroad.Game.Content.Audio.SoundMap.Use();
-using var engine = GameRunner.CreateEngine(cl);
-if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
-return DesktopRun.Run(cl, engine);
+try
+{
+    // Synthesise every clip up front, in parallel, so no first use stalls a frame.
+    Offroad.Game.Content.Audio.GameClips.BuildAll();
+    Offroad.Game.Content.Audio.SoundMap.Use();
+    using var engine = GameRunner.CreateEngine(cl);
+    if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
+    return DesktopRun.Run(cl, engine);
+}
+catch (Exception e) when (e is not OutOfMemoryException)
+{
+    // Components' exceptions are caught by the frame loop; this is anything outside it. Still a code of the contract.
+    Console.Error.WriteLine($"Offroad: the game stopped: {e}");
+    return (int)ExitCode.ComponentThrew;
+}

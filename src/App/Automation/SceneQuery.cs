@@ -109,11 +109,21 @@ public sealed class SceneQuery
         return null;
     }
 
+    // These call the graphics, sound or window libraries directly: without their device (headless, or before the
+    // window opens) a call ends the process rather than throwing, so lines reach them only through the game.
+    private static readonly HashSet<string> DeviceTypes = new(StringComparer.Ordinal)
+    {
+        "Offroad.Platform.Hosting.DesktopHost", "Offroad.Platform.Hosting.DisplayProbe", "Offroad.Platform.Audio.RaylibAudioBackend",
+        "Offroad.Platform.Input.RaylibInput", "Offroad.Platform.Ui.Drawing.RaylibUiPainter", "Offroad.Platform.Rendering.Renderer3D",
+        "Offroad.Platform.Rendering.ScreenshotWriter", "Offroad.App.DesktopRun",
+    };
+
     public bool TryType(string name, out Type type, out string error)
     {
         type = null!;
         if (!TypesByName.Value.TryGetValue(name, out var list)) { error = $"no type named '{name}'"; return false; }
         if (list.Count > 1) { error = $"'{name}' names several types: {string.Join(", ", list.Select(t => t.FullName))}"; return false; }
+        if (DeviceTypes.Contains(list[0].FullName ?? "")) { error = $"{name} works the devices directly; a script reaches it only through the game"; return false; }
         type = list[0];
         error = "";
         return true;
@@ -136,9 +146,28 @@ public sealed class SceneQuery
     public static object? GetValue(object? holder, MemberInfo m) => m switch
     {
         FieldInfo f => f.GetValue(holder),
+        PropertyInfo p when p.GetIndexParameters().Length > 0 => throw new InvalidOperationException($"{m.Name} is an indexer, which a path cannot read"),
+        PropertyInfo { GetMethod: null } => throw new InvalidOperationException($"{m.Name} can only be written"),
         PropertyInfo p => p.GetValue(holder),
         _ => throw new InvalidOperationException($"{m.Name} is not a value"),
     };
+
+    /// <summary>False, saying why, when the member cannot take a value: a constant, a read-only field or property, an indexer, or part of a copied value.</summary>
+    public static bool CanSet(Target t, out string error)
+    {
+        error = t.Member switch
+        {
+            FieldInfo { IsLiteral: true } => $"'{t.Path}' is a constant",
+            FieldInfo { IsInitOnly: true } => $"'{t.Path}' is read-only",
+            PropertyInfo p when p.GetIndexParameters().Length > 0 => $"'{t.Path}' is an indexer",
+            PropertyInfo { SetMethod: null } => $"'{t.Path}' is read-only",
+            // A member of a struct reached through a path is a copy: setting it would change nothing and say it had.
+            _ when t.Holder is { } h && h.GetType().IsValueType => $"'{t.Path}' is part of a value that is copied when read; it cannot be set on its own",
+            FieldInfo or PropertyInfo => "",
+            _ => $"'{t.Path}' is not a value",
+        };
+        return error.Length == 0;
+    }
 
     public static Type ValueType(MemberInfo m) => m switch
     {
@@ -204,16 +233,33 @@ public sealed class SceneQuery
         _ => value.ToString() ?? "null",
     };
 
-    /// <summary>Numbers compare as numbers when both sides are numbers with no white space; booleans ignore case; the rest is exact text.</summary>
+    /// <summary>
+    /// Numbers compare as numbers when both sides are numbers with no white space (whole numbers exactly, fractions to
+    /// a millionth); booleans ignore case; the rest is exact text.
+    /// </summary>
     public static bool Matches(string expected, string found)
     {
+        // Whole numbers compare exactly: a relative tolerance would let 2147485100 pass for 2147483000.
+        bool wholeExpected = IsPlainInteger(expected, out var i), wholeFound = IsPlainInteger(found, out var j);
+        if (wholeExpected && wholeFound) return i == j;
         if (IsPlainNumber(expected, out double a) && IsPlainNumber(found, out double b))
+        {
+            // A whole number on either side is exact too (an int is never 2147483000.5); two fractions allow rounding.
+            if (wholeExpected || wholeFound) return a == b;
             return a == b || Math.Abs(a - b) <= 1e-6 * Math.Max(1.0, Math.Max(Math.Abs(a), Math.Abs(b)));
+        }
         if (IsBool(expected) && IsBool(found)) return string.Equals(expected, found, StringComparison.OrdinalIgnoreCase);
         return expected == found;
     }
 
     private static bool IsBool(string s) => s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsPlainInteger(string s, out System.Numerics.BigInteger value)
+    {
+        value = default;
+        return s.Length > 0 && !char.IsWhiteSpace(s[0]) && !char.IsWhiteSpace(s[^1])
+            && System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
 
     private static bool IsPlainNumber(string s, out double value)
     {

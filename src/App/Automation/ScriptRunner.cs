@@ -55,7 +55,10 @@ public sealed class ScriptRunner
 
     public bool IsDone { get; private set; }
 
-    /// <summary>0 all went well, 1 a failed expectation or bad line, 3 the script ended but a component threw.</summary>
+    /// <summary>The number of the line the script goes on with (1 is the first).</summary>
+    public int NextLine => _next + 1;
+
+    /// <summary>An <see cref="Automation.ExitCode"/>: 0 all went well, 1 a failed expectation or bad line, 3 the script ended but a component threw.</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>The message of the failure that stopped the run, if any.</summary>
@@ -86,10 +89,11 @@ public sealed class ScriptRunner
             if (args.Count == 0) continue;
             string? error;
             try { error = Execute(args); }
-            catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Whatever a line reaches into (a property that throws, an operation given null) fails that line, never the run.
                 var inner = e is TargetInvocationException t && t.InnerException != null ? t.InnerException : e;
-                error = $"{args[0]} failed: {inner.Message}";
+                error = $"{args[0]} failed: {inner.GetType().Name}: {inner.Message}";
             }
             if (error != null) return Fail(lineNo, error);
             if (_framesToRun > 0) { _framesToRun--; return true; }
@@ -105,7 +109,7 @@ public sealed class ScriptRunner
         int thrown = Engine.ExceptionCount - _exceptionsAtStart;
         if (thrown > 0)
         {
-            ExitCode = 3;
+            ExitCode = (int)Automation.ExitCode.ComponentThrew;
             Failure = $"the script ended but {thrown} exception(s) escaped components (see the log)";
         }
     }
@@ -113,7 +117,7 @@ public sealed class ScriptRunner
     private bool Fail(int line, string message)
     {
         IsDone = true;
-        ExitCode = 1;
+        ExitCode = (int)Automation.ExitCode.Failed;
         Failure = $"line {line}: {message}";
         return false;
     }
@@ -129,8 +133,9 @@ public sealed class ScriptRunner
                 Engine.Scenes.LoadScene(index);
                 return null;
             case "wait":
-                if (a.Count != 2 || !double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds < 0)
-                    return Usage("wait SECONDS");
+                if (a.Count != 2 || !double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+                    || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxWaitSeconds)
+                    return $"expected 'wait SECONDS' with SECONDS from 0 to {MaxWaitSeconds}";
                 if (_host.FixedFrameSeconds is float step) _framesToRun = (int)Math.Ceiling(seconds / step - 1e-6);
                 else _realTimeUntil = Engine.Clock.RealTime + seconds;
                 return null;
@@ -164,6 +169,9 @@ public sealed class ScriptRunner
     }
 
     private static string Usage(string form) => $"expected '{form}'";
+
+    /// <summary>The longest wait a line may ask for: a day, so a typo cannot hang a run.</summary>
+    public const double MaxWaitSeconds = 86400;
 
     private string? Tap(List<string> a)
     {
@@ -261,6 +269,7 @@ public sealed class ScriptRunner
         if (a.Count != 3) return Usage("set PATH VALUE");
         if (!_query.TryResolve(a[1], out var t, out var err)) return err;
         if (t.Member is MethodInfo) return $"'{a[1]}' is an operation";
+        if (!SceneQuery.CanSet(t, out err)) return err;
         if (!SceneQuery.TryConvert(a[2], SceneQuery.ValueType(t.Member), out var value, out err)) return err;
         SceneQuery.SetValue(t.Holder, t.Member, value);
         return null;
@@ -407,9 +416,12 @@ public sealed class ScriptRunner
                 ["components"] = comps,
             };
         }
-        _out.WriteLine(JsonSerializer.Serialize(doc));
+        _out.WriteLine(JsonSerializer.Serialize(doc, DumpJson));
         return null;
     }
+
+    // NaN and infinity print as "NaN" and "Infinity" rather than stopping the dump.
+    private static readonly JsonSerializerOptions DumpJson = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     private static float[] Vec(System.Numerics.Vector3 v) => new[] { v.X, v.Y, v.Z };
 
@@ -418,6 +430,7 @@ public sealed class ScriptRunner
         System.Numerics.Vector3 v3 => Vec(v3),
         System.Numerics.Vector2 v2 => new[] { v2.X, v2.Y },
         float f when !float.IsFinite(f) => SceneQuery.Format(f),
+        double d when !double.IsFinite(d) => SceneQuery.Format(d),
         Enum e => e.ToString(),
         _ => v,
     };

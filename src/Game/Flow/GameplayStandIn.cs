@@ -15,7 +15,7 @@ public sealed class GameplayStandIn : Component
     protected override void Start()
     {
         if (info == null) return;
-        int car = MainMenuController.carNumber;
+        int car = MainMenuController.SelectedVehicle;
         if (Racing)
         {
             int race = MainmenuRacing.Instance?.levelsNo ?? 0;

@@ -31,7 +31,7 @@ public sealed class GamePlaySettings : Component
     {
         foreach (var o in ControlStatusObj) Marker(o, false);
         int stored = Engine.Prefs.GetInt(PrefKeys.ControlType);
-        if (stored is < 0 or > 2) return;
+        if (stored is < 0 or > 2) stored = 0; // the default scheme; what is stored stays until the player picks one
         VehicleSettings.Of(Engine).SetControlScheme(PackageScheme[stored]);
         if (stored < ControlStatusObj.Count) Marker(ControlStatusObj[stored], true);
         ControlStatus = stored;

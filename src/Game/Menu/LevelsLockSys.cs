@@ -26,7 +26,8 @@ public class LevelsLockSys : Component
     }
 
     /// <summary>The unlock bound for the stored progress.</summary>
-    protected virtual int UnlockBound() => Math.Min(Engine.Prefs.GetInt(PrefKeys.Levels) + 1, LevelButton.Count + 1);
+    /// <remarks>A stored value outside the list counts as its nearest end (nothing past level 1, or all ten).</remarks>
+    protected virtual int UnlockBound() => Math.Clamp(Engine.Prefs.GetInt(PrefKeys.Levels), 0, LevelButton.Count) + 1;
 
     /// <summary>Opens entries 0 to a - 2 and highlights the last of them, the newest open level.</summary>
     public void unlock(int a)
@@ -72,7 +73,7 @@ public sealed class LevelsLockSysRacing : LevelsLockSys
 {
     protected override int UnlockBound()
     {
-        int stored = Engine.Prefs.GetInt(PrefKeys.LevelsRacing);
+        int stored = Math.Clamp(Engine.Prefs.GetInt(PrefKeys.LevelsRacing), 0, GameLimits.RaceCount);
         return stored == GameLimits.RaceCount ? GameLimits.RaceCount : stored + 1;
     }
 }

@@ -27,6 +27,9 @@ public sealed class MainMenuController : Component
     /// <summary>Selected vehicle, 0 to 3.</summary>
     public static int carNumber;
 
+    /// <summary>The vehicle to drive: the selection, or the free buggy when it is outside the garage's range.</summary>
+    public static int SelectedVehicle => GameLimits.IsVehicle(carNumber) ? carNumber : 0;
+
     /// <summary>0 story mode, 1 free mode.</summary>
     public int Mode;
 
@@ -122,10 +125,14 @@ public sealed class MainMenuController : Component
     private void InitVolumes()
     {
         var prefs = Engine.Prefs;
-        SetMusicSlider(prefs.HasKey(PrefKeys.MusicVolume) ? prefs.GetFloat(PrefKeys.MusicVolume) : 1f);
-        if (SFX != null) SFX.Value = prefs.HasKey(PrefKeys.SfxVolume) ? prefs.GetFloat(PrefKeys.SfxVolume) : 0.5f;
+        SetMusicSlider(StoredVolume(PrefKeys.MusicVolume, 1f));
+        if (SFX != null) SFX.Value = StoredVolume(PrefKeys.SfxVolume, 0.5f);
         if (carunlock != null && SFX != null) carunlock.Volume = SFX.Value;
     }
+
+    // A stored volume outside 0..1 (or not a float) plays at the default; the store keeps it until the player sets one.
+    private float StoredVolume(string key, float fallback) =>
+        Engine.Prefs.Values.TryGetValue(key, out var v) && v is float f && f is >= 0f and <= 1f ? f : fallback;
 
     private void SetMusicSlider(float value)
     {
@@ -308,14 +315,13 @@ public sealed class MainMenuController : Component
         if (carNumber == 0 || !GameLimits.IsVehicle(carNumber)) return;
         var (price, key, owned) = Vehicles[carNumber];
         var prefs = Engine.Prefs;
-        if (prefs.GetInt(PrefKeys.Coins) >= price)
+        if (Coins.TrySpend(prefs, price))
         {
             if (CoinsCarss != null)
             {
                 CoinsCarss.Value = "purchased";
                 CoinsCarss.SceneObject.Parent?.SetActive(false);
             }
-            prefs.SetInt(PrefKeys.Coins, prefs.GetInt(PrefKeys.Coins) - price);
             prefs.SetInt(key, owned);
             selectbutton?.SetActive(true);
             Buybutton?.SetActive(false);
@@ -366,7 +372,7 @@ public sealed class MainMenuController : Component
 
     private void AddRewardCoins()
     {
-        Engine.Prefs.SetInt(PrefKeys.Coins, Engine.Prefs.GetInt(PrefKeys.Coins) + 1000);
+        Coins.Add(Engine.Prefs, 1000);
         UpdateCoinsText();
     }
 

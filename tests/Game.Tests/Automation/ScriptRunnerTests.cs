@@ -111,7 +111,7 @@ public class ScriptRunnerTests
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a whole number of 0 or more")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number of 0 or more")]
-    [InlineData(new[] { "--dt", "0" }, "--dt needs a number of seconds above 0 and at most 1")]
+    [InlineData(new[] { "--dt", "0" }, "--dt needs a number of seconds from 0.0005 to 1")]
     [InlineData(new[] { "--device-ram-mb", "lots" }, "--device-ram-mb needs a positive whole number")]
     [InlineData(new[] { "--bogus" }, "unknown argument '--bogus'")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]

@@ -250,13 +250,21 @@ public class SettingsTests
         Assert.Equal(index, game.Engine.Prefs.GetInt("controlType")); // cancel keeps the new scheme
     }
 
-    [Fact]
-    public void A_stored_scheme_outside_the_three_changes_nothing()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_stored_scheme_outside_the_three_applies_the_default_and_stays_stored(int stored)
     {
-        var (game, s) = Open(p => p.SetInt("controlType", 7));
+        var (game, s) = Open(p => p.SetInt("controlType", stored));
         using var _ = game;
-        Assert.Equal(MobileControlScheme.TouchScreen, VehicleSettings.Of(game.Engine).ControlScheme);
-        Assert.All(s.ControlStatusObj, o => Assert.False(Marked(o)));
+        var settings = VehicleSettings.Of(game.Engine);
+        settings.SetControlScheme(2); // whatever was applied before
+        s.CheckValues();
+        Assert.Equal(MobileControlScheme.TouchScreen, settings.ControlScheme);
+        Assert.Equal(0, s.ControlStatus);
+        Assert.Equal(new[] { true, false, false }, s.ControlStatusObj.Select(Marked));
+        Assert.Equal(stored, game.Engine.Prefs.GetInt("controlType"));
     }
 
     [Fact]

@@ -133,6 +133,43 @@ public class SandboxTests
         Assert.Equal(1, game.RunScript("teleport PlayerVehicle \"#NoSuchTag\"").ExitCode);
     }
 
+    [Fact]
+    public void Holding_the_gas_for_three_minutes_never_takes_the_player_out_of_the_valley()
+    {
+        using var game = Sandbox(0);
+        var player = Player(game);
+        var field = game.Engine.FindComponent<Offroad.Platform.Physics.TerrainCollider>()!.Field!;
+        game.Engine.FindComponent<DrivingControls>()!.GasButton!.Press();
+        float half = field.Size / 2f, furthest = 0f, lowest = float.MaxValue;
+        for (int i = 0; i < 180 * 50; i++)
+        {
+            game.Frames(1);
+            var p = player.Transform.Position;
+            furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+            lowest = MathF.Min(lowest, p.Y - field.Sample(Math.Clamp(p.X, -half, half), Math.Clamp(p.Z, -half, half)));
+        }
+        Assert.True(furthest < half, $"it reached {furthest:0} m from the middle of a valley {half:0} m across each way");
+        Assert.True(lowest > -4f, $"it went {-lowest:0.0} m under the ground");
+    }
+
+    [Fact]
+    public void A_vehicle_under_the_ground_comes_back_on_the_road_near_where_it_left()
+    {
+        using var game = Sandbox(1);
+        var ai = game.Find<VehicleController>("AiCar1");
+        game.Frames(100);
+        var before = ai.Transform.Position;
+        ai.Body.Teleport(before - new Vector3(0, 40, 0), ai.Transform.Rotation);
+        game.Frames(5);
+        var p = ai.Transform.Position;
+        var onRoad = game.Engine.FindComponent<WorldBounds>()!.SafePoseNear!(before).Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(onRoad.X, onRoad.Z)) < 1f, $"put back at {p}, the road near where it left is at {onRoad}");
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(before.X, before.Z)) < 10f, $"put back at {p}, it left from {before}");
+        Assert.True(ai.Transform.Up.Y > 0.95f, "upright");
+        game.Frames(100);
+        Assert.True(ai.IsGrounded, "on its wheels again");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

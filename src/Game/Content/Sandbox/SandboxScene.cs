@@ -25,6 +25,8 @@ public sealed class SandboxWorld
     public required SceneObject Canvas { get; init; }
     /// <summary>The AI cars' path round the road loop.</summary>
     public required IReadOnlyList<Vector3> Loop { get; init; }
+    /// <summary>The valley's edges, which put back on the road whatever leaves it.</summary>
+    public WorldBounds? Bounds { get; init; }
 }
 
 /// <summary>
@@ -76,10 +78,12 @@ public static class SandboxScene
             var ground = groundObj.AddComponent<TerrainCollider>();
             ground.SetHeightField(valley.Field);
 
+            var bounds = ValleyBounds.Add(engine, valley);
+
             var road = valley.Road;
             var loop = road.Sample(WaypointSpacing).Select(p => valley.Terrain.OnGround(p.X, p.Z)).ToList();
 
-            int car = Math.Clamp(MainMenuController.carNumber, 0, VehicleModels.Names.Length - 1);
+            int car = MainMenuController.SelectedVehicle;
             var player = AddVehicle(engine, valley, "PlayerVehicle", car, StartDistance, 0f);
             player.SceneObject.Tag = "Player";
             AddEngineSound(engine, player);
@@ -118,7 +122,7 @@ public static class SandboxScene
             return new SandboxWorld
             {
                 Valley = valley, Ground = ground, Player = player, AiCars = ais, Controls = controls,
-                Camera = rig, Dashboard = dashboard, Canvas = canvas, Loop = loop,
+                Camera = rig, Dashboard = dashboard, Canvas = canvas, Loop = loop, Bounds = bounds,
             };
         }
     }
