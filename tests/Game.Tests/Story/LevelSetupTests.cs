@@ -80,6 +80,19 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void The_vehicle_stands_still_on_a_slope_until_it_is_handed_over()
+    {
+        using var game = StoryGame.Start(10);
+        var buggy = game.Gm().ActiveBuggy!;
+        var start = game.Lc().PlayerPos[9].Position;
+        game.Seconds(15.5);
+        Assert.True(Vector3.Distance(buggy.Transform.Position, start) < 1f, $"it rolled to {buggy.Transform.Position} from {start}");
+        game.Seconds(1);
+        Assert.True(game.Active("DrivingControls"));
+        Assert.False(buggy.GetComponent<Offroad.Platform.Physics.Body>()!.IsKinematic, "handed over, it is free to drive");
+    }
+
+    [Fact]
     public void The_start_button_starts_the_engine_and_shows_the_controls()
     {
         using var game = StoryGame.Start(4);

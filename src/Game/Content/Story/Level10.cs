@@ -33,7 +33,7 @@ public static partial class Level10
     private static void Dusk(LevelBuild b)
     {
         var rs = RenderSettings.Of(b.Engine);
-        rs.AmbientColor = new Rgba(0.55f, 0.42f, 0.38f);
+        rs.AmbientColor = new Rgba(0.72f, 0.58f, 0.52f);
         rs.SunColor = new Rgba(1f, 0.62f, 0.35f);
         rs.SunDirection = Vector3.Normalize(new Vector3(-0.8f, -0.25f, 0.3f));
         rs.SkyTop = new Rgba(0.32f, 0.3f, 0.52f);
