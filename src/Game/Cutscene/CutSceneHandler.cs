@@ -43,6 +43,10 @@ public sealed class CutSceneHandler : Component
     }
 
     private Routine? _sequence;
+    private int _mids;
+
+    /// <summary>True while the start sequence or a mid cutscene of this handler runs (the skip is offered then).</summary>
+    public bool InCutscene => _sequence is { IsRunning: true } || _mids > 0;
 
     protected override void OnDestroy()
     {
@@ -183,6 +187,8 @@ public sealed class CutSceneHandler : Component
     {
         var gm = GameManagerController.Instance;
         int level = MainMenuController.levelNo;
+        if (level < 1 || level > 6) yield break;
+        _mids++;
         switch (level)
         {
             case 1:
@@ -220,25 +226,31 @@ public sealed class CutSceneHandler : Component
                 ParentInst2?.SetActive(false); M(5, false); gm?.couple?.Pause(); Controls(true); Music();
                 break;
         }
+        _mids = Math.Max(0, _mids - 1);
     }
 
     // ---------------------------------------------------------------- skips
 
-    /// <summary>The skip a rewarded advert pays for: ends every running cutscene of this handler.</summary>
+    /// <summary>
+    /// The skip a rewarded advert pays for: ends every running cutscene of this handler and offers the start button.
+    /// Unlike a bare hand-over it also takes down any start shot still showing (and level 3's cans), and gives the
+    /// start button and camera in levels 7 to 10 too, so a skip there never leaves the player with no way to drive.
+    /// </summary>
     public void skip()
     {
         LC?.skipButton?.SetActive(false);
         ParentInst?.SetActive(false);
         StopAllRoutines();
+        _mids = 0;
         Music();
         int level = MainMenuController.levelNo;
         if (level == 1) { S(0, false); S(1, false); M(0, false); }
         else if (level >= 2 && level <= 6) M(level - 1, false);
-        if (level >= 1 && level <= 6)
-        {
-            LC?.startButton?.SetActive(true);
-            Camera(true);
-        }
+        if (level < 1 || level > 10) return;
+        foreach (var shot in StartCutScene) shot.SetActive(false);
+        fuel?.SetActive(false);
+        LC?.startButton?.SetActive(true);
+        Camera(true);
     }
 
     /// <summary>
