@@ -51,8 +51,14 @@ public sealed class ValleyWorld
         var road = new RoadSpline(LoopPoints(terrain), closed: true);
         var world = new ValleyWorld(terrain, road);
         world.Make(engine, seed, parent);
+        _latest = world;
         return world;
     }
+
+    private static ValleyWorld? _latest;
+
+    /// <summary>The valley built last and still standing, for tools that reach into a running scene (the places viewer).</summary>
+    public static ValleyWorld? LatestBuilt => _latest is { Root.IsDestroyed: false } w ? w : null;
 
     private void Make(Engine engine, int seed, SceneObject? parent)
     {
