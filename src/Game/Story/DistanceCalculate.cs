@@ -63,5 +63,7 @@ public sealed class DistanceCalculate : Component
     private void PlayAttack()
     {
         Attacked = true;
+        var pose = GetComponent<TigerAnimator>() ?? SceneObject.GetComponentInChildren<TigerAnimator>(includeInactive: true);
+        if (pose != null) pose.Attack = true;
     }
 }

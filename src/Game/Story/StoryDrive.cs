@@ -50,6 +50,9 @@ public sealed class StoryDrive : Component
     {
         var existing = b.Engine.FindComponent<StoryDrive>(includeInactive: true);
         if (existing != null && !existing.SceneObject.IsDestroyRequested) return existing;
+        // Off-road legs and the chasing tiger find their way round the valley's trees, rocks and buildings.
+        var nav = Platform.Navigation.NavSurface.Of(b.Engine);
+        if (nav.HeightSampler == null) b.Valley.RegisterNavigation(b.Engine);
         var root = b.Engine.CreateObject("StoryDrive");
         var d = root.AddComponent<StoryDrive>();
         d.FreeRoute.AddRange(b.Valley.Road.Sample(8f).Select(p => b.Valley.Terrain.OnGround(p.X, p.Z)));
@@ -215,8 +218,17 @@ public sealed class StoryDrive : Component
         }
     }
 
-    private static void Hand(LevelRoute route, CarsController cars, Controllers tiger)
+    private void Hand(LevelRoute route, CarsController cars, Controllers tiger)
     {
+        var chaser = route.sheru1;
+        var follow = chaser?.GetComponent<Sheru1>();
+        if (follow != null && follow.TargetPlayers.Count == 0)
+        {
+            var gm = Engine.FindComponent<GameManagerController>(includeInactive: true);
+            if (gm != null) follow.TargetPlayers.AddRange(gm.Buggies);
+        }
+        var attack = chaser?.GetComponent<DistanceCalculate>();
+        if (attack != null) attack.GassButton ??= _gas;
         cars.FinishParticles = route.FinishParticles;
         cars.CarwashBrushes = route.CarwashBrushes;
         cars.musicain = route.musicain;

@@ -12,7 +12,7 @@ namespace Offroad.Game.Content.Story;
 /// <summary>
 /// Builds a story level's route as a description of it: stretches of the valley road and off-road legs make the
 /// path, and checkpoints, respawn points, mud, obstacles, notices and the finish are dropped along it, each a tagged
-/// volume or body under the level's content. The path itself goes to the level's <see cref="LevelRoute"/>, which the
+/// volume or body under the level's content, made once the path is complete (<see cref="Done"/>). The path itself goes to the level's <see cref="LevelRoute"/>, which the
 /// autopilot drives.
 /// </summary>
 public sealed class RouteKit
@@ -21,6 +21,14 @@ public sealed class RouteKit
     private readonly LevelBuild _b;
     private readonly List<Vector3> _path = new();
     private readonly List<float> _along = new();
+    private readonly List<Action> _pending = new();
+    private bool _done;
+
+    // Things along the path are made once it is complete; after that, at once.
+    private void Later(Action make)
+    {
+        if (_done) make(); else _pending.Add(make);
+    }
     private int _count;
 
     private RouteKit(LevelBuild b)
@@ -70,8 +78,24 @@ public sealed class RouteKit
     /// <summary>Drives down the road's distance to TO.</summary>
     public RouteKit Down(float to, float side = 0f) => Road_(to, forward: false, side);
 
-    /// <summary>A straight off-road leg to P.</summary>
+    /// <summary>An off-road leg to P: straight where it is clear, round the valley's trees, rocks and buildings where not.</summary>
     public RouteKit To(Vector3 p)
+    {
+        var nav = Offroad.Platform.Navigation.NavSurface.Of(_b.Engine);
+        var from = new Vector2(_path[^1].X, _path[^1].Z);
+        var corners = new List<Vector2>();
+        if (nav.HeightSampler != null && !nav.IsSegmentFree(from, new Vector2(p.X, p.Z), ClearRadius)
+            && nav.TryFindPath(from, new Vector2(p.X, p.Z), ClearRadius, corners))
+        {
+            foreach (var c in corners.Take(corners.Count - 1)) Straight(new Vector3(c.X, 0, c.Y));
+        }
+        return Straight(p);
+    }
+
+    /// <summary>Metres an off-road leg keeps clear of trees, rocks and walls.</summary>
+    public const float ClearRadius = 2.4f;
+
+    private RouteKit Straight(Vector3 p)
     {
         var a = _path[^1];
         var flat = new Vector3(p.X - a.X, 0, p.Z - a.Z);
@@ -149,9 +173,15 @@ public sealed class RouteKit
     }
 
     /// <summary>A checkpoint gate across the path AT metres along (here when not given), with a respawn point just after it.</summary>
-    public SceneObject AddCheckpoint(float? at = null, string tag = "CP")
+    public RouteKit AddCheckpoint(float? at = null, string tag = "CP")
     {
         float a = at ?? Length;
+        Later(() => MakeCheckpoint(a, tag));
+        return this;
+    }
+
+    private void MakeCheckpoint(float a, string tag)
+    {
         var cp = Volume(tag, a, new Vector3(12f, 6f, 3f));
         // The gate is the checkpoint's own look, so it goes when the checkpoint is used.
         var post = Primitives.Cylinder(0.25f, 4.5f, 10, new Rgba(1f, 0.55f, 0.1f, 1f));
@@ -160,27 +190,38 @@ public sealed class RouteKit
         var banner = Mesh(cp, "Banner", Primitives.Box(new Vector3(11.6f, 0.9f, 0.2f), new Rgba(1f, 0.62f, 0.15f, 1f)), new Vector3(0, 1.9f, 0));
         banner.GetComponent<MeshRenderer>()!.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0f, 1f) };
         Route.Checkpoints.Add(cp);
-        AddRespawn(a + 4f);
-        return cp;
+        MakeRespawn(a + 4f);
     }
 
     /// <summary>A respawn point AT metres along: a volume the vehicle drives through, whose pose a respawn returns to.</summary>
-    public SceneObject AddRespawn(float? at = null)
+    public RouteKit AddRespawn(float? at = null)
     {
-        var o = Volume("Respawn", at ?? Length, new Vector3(12f, 5f, 3f));
+        float a = at ?? Length;
+        Later(() => MakeRespawn(a));
+        return this;
+    }
+
+    private void MakeRespawn(float at)
+    {
+        var o = Volume("Respawn", at, new Vector3(12f, 5f, 3f));
         // Rest the vehicle a little above the ground when it is put back here.
-        o.Transform.Position = At(at ?? Length).Point + new Vector3(0, 1.2f, 0);
+        o.Transform.Position = At(at).Point + new Vector3(0, 1.2f, 0);
         var flag = Mesh(o, "Flag", Primitives.Box(new Vector3(0.7f, 0.45f, 0.05f), new Rgba(0.2f, 0.5f, 1f, 1f)), new Vector3(6.6f, 1.6f, 0));
         Mesh(flag, "Pole", Primitives.Cylinder(0.05f, 2.6f, 6, new Rgba(0.9f, 0.9f, 0.9f, 1f)), new Vector3(-0.35f, -1.5f, 0));
         Route.RespawnPoints.Add(o);
-        return o;
     }
 
     /// <summary>
     /// Mud over the next LENGTH metres from AT: a glossy patch and its volume TAG ("MUD" or "4x"); with STICKY a
     /// "MUD2" patch at its mouth makes the mud grip the wheels until the 4x4 button is pressed.
     /// </summary>
-    public SceneObject AddMud(float at, float length, string tag = "MUD", bool sticky = false, float halfWidth = 7f)
+    public RouteKit AddMud(float at, float length, string tag = "MUD", bool sticky = false, float halfWidth = 7f)
+    {
+        Later(() => MakeMud(at, length, tag, sticky, halfWidth));
+        return this;
+    }
+
+    private void MakeMud(float at, float length, string tag, bool sticky, float halfWidth)
     {
         var centres = new List<Vector3>();
         for (float s = at; s <= at + length + 0.01f; s += 3f) centres.Add(At(s).Point);
@@ -196,18 +237,23 @@ public sealed class RouteKit
         box.IsTrigger = true;
         var patch = RibbonMesh.Build($"{o.Name}Patch", centres, halfWidth + 1.5f, Valley.Terrain.Height, Rgba.FromBytes(62, 44, 28),
             lift: 0.12f, across: 4, edge: Rgba.FromBytes(92, 70, 46));
-        var look = Props.Place(_b.Engine, "MudPatch", patch, Vector3.Zero, 0f, _b.Root, new Material(Rgba.White) { Gloss = 0.8f });
+        var look = Offroad.Game.Content.World.Props.Place(_b.Engine, "MudPatch", patch, Vector3.Zero, 0f, _b.Root, new Material(Rgba.White) { Gloss = 0.8f });
         look.Name = o.Name + "Look";
         if (sticky) Volume("MUD2", at + 1.5f, new Vector3(halfWidth * 2f, 5f, 2f));
         Route.MudZones.Add(o);
-        return o;
     }
 
     /// <summary>
     /// An obstacle SIDE metres right of the path AT metres along: "Obstacle" a solid crate that flashes and fails,
     /// "Obstagle" a marked sinkhole volume that fails at once, "ObstaGle" any other solid body (given as BODY).
     /// </summary>
-    public SceneObject AddObstacle(float at, float side, string tag = "Obstacle", Vector3? size = null)
+    public RouteKit AddObstacle(float at, float side, string tag = "Obstacle", Vector3? size = null)
+    {
+        Later(() => MakeObstacle(at, side, tag, size));
+        return this;
+    }
+
+    private void MakeObstacle(float at, float side, string tag, Vector3? size)
     {
         var (p, yaw) = At(at);
         var rot = Yaw(yaw);
@@ -239,24 +285,38 @@ public sealed class RouteKit
             r.Material = new Material(new Rgba(0.85f, 0.62f, 0.32f, 1f));
         }
         Route.Obstacles.Add(o);
-        return o;
     }
 
     /// <summary>A volume across the path AT metres along (here when not given) with TAG: "MidCam", "MidCam2", "Missile", "thingsoff", "Sheru", "SheruOff"...</summary>
-    public SceneObject AddVolume(string tag, float? at = null, float width = 14f, float side = 0f, float depth = 3f) =>
-        Volume(tag, at ?? Length, new Vector3(width, 6f, depth), side);
+    public RouteKit AddVolume(string tag, float? at = null, float width = 14f, float side = 0f, float depth = 3f)
+    {
+        float a = at ?? Length;
+        Later(() => Volume(tag, a, new Vector3(width, 6f, depth), side));
+        return this;
+    }
 
     /// <summary>The spare tyres to pick up AT metres along: a stack of tyres on the verge and the "Tyers" volume.</summary>
-    public SceneObject AddTyres(float at)
+    public RouteKit AddTyres(float at)
+    {
+        Later(() => MakeTyres(at));
+        return this;
+    }
+
+    private void MakeTyres(float at)
     {
         var o = Volume("Tyers", at, new Vector3(10f, 5f, 3f));
         var tyre = Primitives.Cylinder(0.42f, 0.28f, 14, Rgba.FromBytes(30, 30, 32));
         for (int i = 0; i < 3; i++) Mesh(o, $"Stack{i}", tyre, new Vector3(5.8f, -1.85f + i * 0.3f, 0));
-        return o;
     }
 
     /// <summary>The finish at the end of the path: a chequered arch, its volume and a shower of sparks over it.</summary>
-    public SceneObject AddFinish()
+    public RouteKit AddFinish()
+    {
+        Later(MakeFinish);
+        return this;
+    }
+
+    private void MakeFinish()
     {
         float at = MathF.Max(0f, Length - 6f);
         var (p, yaw) = At(at);
@@ -274,14 +334,15 @@ public sealed class RouteKit
         var e = ParticleEmitter.AddTo(sparks, ParticlePreset.Confetti);
         e.Rate = 25f;
         Route.FinishParticles = sparks;
-        var v = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
-        Route.Finish = v;
-        return v;
+        Route.Finish = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
     }
 
     /// <summary>Hands the path to the level and puts its start pose at the path's first point.</summary>
     public LevelRoute Done()
     {
+        _done = true;
+        foreach (var make in _pending) make();
+        _pending.Clear();
         Route.Path.AddRange(_path);
         _b.PlayerStart = _path[0];
         _b.PlayerYaw = At(0.5f).Yaw;
