@@ -76,10 +76,18 @@ public sealed class StoryDrive : Component
             UiKit.Label(panel, "Text", CheckpointTexts[i], 0.5f, 0.5f, 0f, 0f, 600f, 50f, size: 30f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
             CPobjects.Add(panel);
         }
-        var respawn = UiKit.Button(canvas, "REspawnButton", "RESPAWN", 0f, 0.5f, 110f, -60f, 170f, 60f,
+    }
+
+    /// <summary>The driving screen's respawn button, or one of our own where the screen has none.</summary>
+    private SceneObject RespawnButtonOf(SceneObject? controls)
+    {
+        var theirs = controls?.FindDescendant("REspawnButton");
+        if (theirs != null) return theirs;
+        var canvas = SceneObject.FindChild("StoryDriveCanvas")!;
+        var own = UiKit.Button(canvas, "REspawnButton", "RESPAWN", Place.Left(110f, -60f, 170f, 60f),
             () => GameManagerController.Instance?.RespawnBtn(), primary: false, textSize: 24f);
-        respawn.SceneObject.SetActive(false);
-        REspawnButton = respawn.SceneObject;
+        own.SceneObject.SetActive(false);
+        return own.SceneObject;
     }
 
     private static Picture Splat(int seed) => new($"mud splat {seed}", (p, r, tint) =>
@@ -113,6 +121,7 @@ public sealed class StoryDrive : Component
             _gas.Released += () => CarsController.Instance?.gassrelese();
         }
         MakeCheckpointMarker(lc?.VehicleCamera);
+        REspawnButton = RespawnButtonOf(lc?.DrivingControls);
         if (gm != null)
             foreach (var buggy in gm.Buggies) Equip(buggy, gm);
         if (Route == null)
@@ -155,7 +164,10 @@ public sealed class StoryDrive : Component
         cars.mudonscreen = mudonscreen;
         cars.X4button = gm.X4button;
         float drop = v == null ? 0.6f : v.RestSpringLength + v.Stats.WheelRadius;
-        var mounts = v?.Wheels.Select(w => w.Mount).ToArray() ?? Array.Empty<Vector3>();
+        // The wheel layout from the stats: a vehicle that has not been switched on yet has no wheels built.
+        var st = v?.Stats ?? VehicleStats.Buggy;
+        float x = st.Track * 0.5f, z = st.WheelBase * 0.5f;
+        var mounts = new[] { new Vector3(-x, 0, z), new Vector3(x, 0, z), new Vector3(-x, 0, -z), new Vector3(x, 0, -z) };
         var wheelMud = new List<ParticleEmitter>();
         for (int i = 0; i < mounts.Length; i++)
         {
