@@ -59,6 +59,35 @@ public sealed class LevelController : Component
         DrivingControls?.SetActive(true);
     }
 
+    // Until the player first gets the vehicle it stands still, as if parked: with the engine off nothing else
+    // holds it on a slope through a long start sequence.
+    private const float SettleSeconds = 0.6f;
+    private float _settled;
+    private bool _released;
+    private Body? _held;
+
+    protected override void FixedUpdate()
+    {
+        if (_released) return;
+        bool handedOver = DrivingControls?.ActiveSelf == true || startButton?.ActiveSelf == true;
+        var body = GameManagerController.Instance?.ActiveBuggy?.GetComponent<Body>();
+        if (handedOver)
+        {
+            _released = true;
+            if (_held != null) _held.IsKinematic = false;
+            return;
+        }
+        if (body == null || !body.IsSimulated) return;
+        _settled += Time.DeltaTime;
+        if (_settled >= SettleSeconds && _held == null && !body.IsKinematic)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
+            _held = body;
+        }
+    }
+
     protected override void Update()
     {
         // The hand-over leaves the engine off; like the vehicle package, the first touch of the gas turns it over.

@@ -26,7 +26,7 @@ public static partial class Level01
         LevelBuild.Shot(b.StartCutScene, 1, start + new Vector3(25f, 22f, -10f), garage + new Vector3(35f, 16f, 25f), garage, 17f, orbit: 140f);
         LevelBuild.Shot(b.MidCutScene, 0, b.Ground(-30f, -150f) + new Vector3(0f, 6f, 0f), b.Ground(-40f, -130f) + new Vector3(0f, 9f, 0f), garage, 8f);
         LevelBuild.Shot(b.EndCutScene, 0, garage + new Vector3(-18f, 6f, -14f), garage + new Vector3(14f, 8f, -16f), garage, 5f);
-        b.Statement = "Welcome, driver! This is your very first run. Press the gas to go, steer with the arrows, and follow the checkpoints from the village up to the garage.";
+        b.Statement = "Welcome, driver! Hold the gas, steer, and follow the checkpoints to the garage.";
         b.MidStatement = "See the road ahead? The garage is just past those bends. You're doing great, keep going!";
         b.Notice = "Careful! Something is on the road ahead.";
     }

@@ -22,7 +22,7 @@ public static partial class Level02
         var pump = b.At(StoryPlaces.fire);
         LevelBuild.Shot(b.MidCutScene, 1, fall + new Vector3(30f, 8f, -25f), fall + new Vector3(18f, 14f, -30f), fall + new Vector3(0f, 6f, 0f), 8f, orbit: 25f);
         LevelBuild.Shot(b.EndCutScene, 1, pump + new Vector3(-16f, 5f, -12f), pump + new Vector3(-8f, 9f, -18f), pump + Vector3.UnitY, 6f);
-        b.Statement = "Uh-oh, the tank is almost empty! Drive past the waterfall trail to the petrol pump before the clock runs out. Keep an eye on the fuel gauge!";
+        b.Statement = "The tank is nearly empty! Get to the petrol pump before the clock runs out.";
         b.MidStatement = "Hear that? That's the waterfall trail. The pump isn't far now, hurry!";
         b.Notice = "Careful! Something is on the road ahead.";
     }

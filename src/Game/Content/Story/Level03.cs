@@ -25,7 +25,7 @@ public static partial class Level03
         b.FuelCans = FuelCans(b, start + new Vector3(2.6f, 0f, 1.5f));
         LevelBuild.Shot(b.StartCutScene, 2, start + new Vector3(7f, 3f, -4f), start + new Vector3(4f, 9f, -12f), start + new Vector3(1.5f, 0.6f, 1.5f), 5f, orbit: 40f);
         LevelBuild.Shot(b.MidCutScene, 2, pass + new Vector3(20f, 10f, -25f), pass + new Vector3(10f, 18f, -20f), pass + new Vector3(0f, 3f, 0f), 7f);
-        b.Statement = "The camp over the hill needs these fuel cans. Take them across the rocky pass, drive slowly on the rough bits, and watch out for falling stones!";
+        b.Statement = "Take these fuel cans over the rocky pass. Go easy, and watch for falling stones!";
         b.MidStatement = "Rocks are coming down the pass! Dodge the stones and keep climbing.";
         b.Notice = "Careful! Loose rocks ahead.";
     }

@@ -23,7 +23,7 @@ public static partial class Level05
         LevelBuild.Shot(b.MidCutScene, 4, station + new Vector3(-30f, 10f, -25f), station + new Vector3(-22f, 16f, -32f), station + new Vector3(0f, 3f, 0f), 7.5f);
         LevelBuild.Shot(b.EndCutScene, 2, forest + new Vector3(-30f, 12f, -20f), forest + new Vector3(-10f, 8f, -30f), forest, 6f);
         LevelBuild.Shot(b.EndCutScene, 3, forest + new Vector3(15f, 5f, -15f), forest + new Vector3(25f, 12f, 5f), forest + new Vector3(0f, 3f, 0f), 6f, orbit: 50f);
-        b.Statement = "Something smells wrong at the gas station up ahead... Drive on carefully, and if trouble starts, get away into the forest as fast as you can!";
+        b.Statement = "Something smells wrong at the gas station... If trouble starts, get into the forest!";
         b.MidStatement = "Gas station is fired up and completly Destroy..!";
         b.Notice = "Warning! The gas station is about to blow. Get away!";
     }

@@ -20,8 +20,8 @@ public static partial class Level07
         b.PlayerYaw = 0f;
         var reserve = b.At(StoryPlaces.L7);
         LevelBuild.Shot(b.StartCutScene, 5, reserve + new Vector3(-35f, 25f, -30f), reserve + new Vector3(-20f, 18f, -35f), reserve, 2f);
-        LevelBuild.Shot(b.StartCutScene, 6, start + new Vector3(6f, 3f, 10f), start + new Vector3(-4f, 4f, -9f), start + Vector3.UnitY, 3f, orbit: 60f);
-        b.Statement = "Welcome to the tiger reserve. Stay on the trail, and if a tiger comes after you, keep your foot on the gas and don't stop!";
+        LevelBuild.Shot(b.StartCutScene, 6, start + new Vector3(12f, 5f, 16f), start + new Vector3(-8f, 5f, -14f), start + Vector3.UnitY, 3f, orbit: 40f);
+        b.Statement = "Tiger country! If one chases you, keep your foot on the gas!";
         b.MidStatement = "A tiger! Don't panic. When it starts the chase, hold the gas and don't let go!";
         b.Notice = "Careful! A tiger is close.";
     }

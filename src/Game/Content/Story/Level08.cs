@@ -23,7 +23,7 @@ public static partial class Level08
         LevelBuild.Shot(b.StartCutScene, 8, tigers + new Vector3(8f, 2.5f, -8f), tigers + new Vector3(-8f, 3f, -8f), tigers + new Vector3(0f, 0.8f, 0f), 3f, orbit: 50f);
         LevelBuild.Shot(b.StartCutScene, 9, start + new Vector3(0f, 12f, -12f), start + new Vector3(0f, 4f, -9f), start + Vector3.UnitY, 4f);
         LevelBuild.Shot(b.EndCutScene, 6, tigers + new Vector3(20f, 8f, 20f), tigers + new Vector3(25f, 12f, 5f), tigers, 4.5f);
-        b.Statement = "The tigers are gathering by the trail tonight. Sneak past them nice and easy - touch one, and it's all over!";
+        b.Statement = "The tigers are gathering by the trail. Sneak past them nice and easy - touch one and it's all over!";
         b.MidStatement = "Keep going, you're nearly past them!";
         b.Notice = "Careful! Tigers ahead.";
     }

@@ -21,7 +21,7 @@ public static partial class Level09
         var far = b.Ground(-40f, 60f);
         LevelBuild.Shot(b.StartCutScene, 10, start + new Vector3(-20f, 30f, 60f), start + new Vector3(-10f, 25f, 30f), start, 2.5f);
         LevelBuild.Shot(b.StartCutScene, 11, far + new Vector3(60f, 60f, -80f), far + new Vector3(-60f, 55f, -60f), far, 4.5f);
-        b.Statement = "This is the long mountain trail, and the clock is ticking! Keep a steady pace, don't miss a checkpoint, and you'll make it with time to spare.";
+        b.Statement = "The long mountain trail, against the clock! Keep a steady pace and don't miss a checkpoint.";
         b.MidStatement = "Halfway there - keep it steady!";
         b.Notice = "Careful! Rough trail ahead.";
     }

@@ -24,7 +24,7 @@ public static partial class Level10
         LevelBuild.Shot(b.StartCutScene, 12, start + new Vector3(40f, 35f, 20f), start + new Vector3(10f, 10f, 15f), start + Vector3.UnitY, 4.5f);
         LevelBuild.Shot(b.StartCutScene, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village, 3.5f);
         if (b.IsPlayed) Dusk(b);
-        b.Statement = "This is it, the last run home! The valley is quiet at dusk. Bring your vehicle safely all the way back to the village.";
+        b.Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.";
         b.MidStatement = "Almost home!";
         b.Notice = "Careful! Something is on the road ahead.";
     }
@@ -33,7 +33,7 @@ public static partial class Level10
     private static void Dusk(LevelBuild b)
     {
         var rs = RenderSettings.Of(b.Engine);
-        rs.AmbientColor = new Rgba(0.55f, 0.42f, 0.38f);
+        rs.AmbientColor = new Rgba(0.72f, 0.58f, 0.52f);
         rs.SunColor = new Rgba(1f, 0.62f, 0.35f);
         rs.SunDirection = Vector3.Normalize(new Vector3(-0.8f, -0.25f, 0.3f));
         rs.SkyTop = new Rgba(0.32f, 0.3f, 0.52f);

@@ -210,18 +210,28 @@ public sealed class StoryUi
         _overlay.Controller = lc;
     }
 
+    /// <summary>How long each level's start panel stays up, seconds (level 6 shows none).</summary>
+    private static readonly float[] PanelSeconds = { 4f, 6f, 6f, 4.5f, 6f, 4f, 3f, 8f, 8f, 8f };
+
+    /// <summary>The typing step that finishes TEXT in about 60% of SECONDS, so there is time left to read it; never slower than 0.1 s.</summary>
+    public static float Pace(string text, float seconds) => Math.Clamp(0.6f * seconds / (text.Length + 1), 0.02f, 0.1f);
+
     /// <summary>Puts the typewriters on the three panels' texts, with the level statements written by the level builders.</summary>
     public void Typewriters(AudioSource tick)
     {
+        int level = Offroad.Game.Menu.MainMenuController.levelNo;
+        bool known = level >= 1 && level <= _builds.Count;
         var first = InstructionText.SceneObject.AddComponent<TypeWriterEffect>();
         first.LevelStatement = _builds.Select(b => b.Statement).ToList();
         first.typeweriter = tick;
+        if (known) first.delay = Pace(_builds[level - 1].Statement, PanelSeconds[level - 1]);
         var second = InstructionText2.SceneObject.AddComponent<TypeEffect2>();
         second.LevelStatement = _builds.Select(b => b.MidStatement).ToList();
         second.typeweriter = tick;
+        if (known) second.delay = Pace(_builds[level - 1].MidStatement, 6.5f);
         var notice = InstructionText3.SceneObject.AddComponent<TyperEffectNew>();
-        int level = Offroad.Game.Menu.MainMenuController.levelNo;
-        notice.LevelStatement = level >= 1 && level <= _builds.Count ? _builds[level - 1].Notice : "Careful! Something is on the road ahead.";
+        notice.LevelStatement = known ? _builds[level - 1].Notice : "Careful! Something is on the road ahead.";
         notice.typeweriter = tick;
+        notice.delay = Pace(notice.LevelStatement, 3.5f);
     }
 }
