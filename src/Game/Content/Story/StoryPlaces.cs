@@ -10,6 +10,9 @@ namespace Offroad.Game.Content.Story;
 /// </summary>
 public readonly record struct PlaceSpot(string Name, float Across, float Along, float Radius)
 {
+    /// <summary>The spot's centre across the ground plane (x, z) of TERRAIN.</summary>
+    public Vector2 Flat(Terrain terrain) => new(terrain.ValleyCenterX(Along) + Across, Along);
+
     /// <summary>The spot on the ground of WORLD's terrain.</summary>
     public Vector3 Position(ValleyWorld world)
     {

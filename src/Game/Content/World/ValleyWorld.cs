@@ -26,6 +26,13 @@ public sealed class ValleyWorld
     public RoadSpline Road { get; }
     public SceneObject Root { get; private set; } = null!;
 
+    /// <summary>The village houses' footprints: centre (x, z), half width and depth, yaw in degrees (front faces +Z turned by it).</summary>
+    public IReadOnlyList<(Vector2 Center, Vector2 HalfSize, float Yaw)> Houses => _houses;
+    private readonly List<(Vector2 Center, Vector2 HalfSize, float Yaw)> _houses = new();
+
+    /// <summary>The static colliders of the houses, pump, fences, trees and big rocks (and any a scene adds).</summary>
+    public SolidScenery Scenery { get; private set; } = null!;
+
     public Vector3 VillageCenter { get; private set; }
     public Vector3 PumpPosition { get; private set; }
 
@@ -73,6 +80,8 @@ public sealed class ValleyWorld
         Root = engine.CreateObject("Valley", parent);
         Terrain.Build(engine, Root);
         Roads.Build(engine, Terrain, Road, style, Root);
+        Scenery = SolidScenery.Create(engine, Root, Terrain.Settings.Size);
+        _engine = engine;
 
         var batch = new PropBatch(160f);
         VillageCenter = Terrain.OnGround(village.X, village.Y);
@@ -82,6 +91,22 @@ public sealed class ValleyWorld
         AddRocks(batch, random, 100);
         PropTriangles = batch.TriangleCount;
         batch.Build(engine, "ValleyProps", Root);
+    }
+
+    private Engine _engine = null!;
+
+    private void Solid(Vector3 center, Vector3 size, float yaw) => Scenery.Add(Solids.Box(_engine, Scenery.SceneObject, center, size, yaw));
+
+    /// <summary>True inside one of the story's places (with MARGIN metres round it), which bring their own props.</summary>
+    private bool InPlace(Vector2 p, float margin)
+    {
+        foreach (var spot in Story.StoryPlaces.All)
+        {
+            if (spot.Name == Story.StoryPlaces.RockyPass.Name) continue; // the pass keeps its rocks and trees
+            var c = spot.Flat(Terrain);
+            if (Vector2.Distance(c, p) < spot.Radius + margin) return true;
+        }
+        return false;
     }
 
     private bool NearRoad(Vector2 p, float margin)
@@ -105,15 +130,24 @@ public sealed class ValleyWorld
             float along = Road.ClosestDistance(new Vector3(p.X, 0, p.Y), out _);
             var toRoad = Road.PositionAt(along) - new Vector3(p.X, 0, p.Y);
             float yaw = MathF.Atan2(toRoad.X, toRoad.Z) * 180f / MathF.PI;
-            batch.Add(Props.Building(w, d, floors, walls[placed % walls.Length]), Terrain.OnGround(p.X, p.Y, -0.2f), yaw);
+            var foot = Terrain.OnGround(p.X, p.Y, -0.2f);
+            batch.Add(Props.Building(w, d, floors, walls[placed % walls.Length]), foot, yaw);
             _boxes.Add((p, new Vector2(w / 2f, d / 2f), yaw));
+            _houses.Add((p, new Vector2(w / 2f, d / 2f), yaw));
+            // Walls and the lower half of the roof; sunk a metre so a slope leaves no gap under it.
+            float tall = floors * 3f + MathF.Min(w, d) * 0.2f + 1f;
+            Solid(foot + new Vector3(0, tall / 2f - 1f, 0), new Vector3(w, tall, d), yaw);
             placed++;
         }
         // A fence along the pad's far side and a sign where the village road leaves.
-        batch.Add(Props.Fence(20f), Terrain.OnGround(center.X - 10f, center.Y - 30f), 0f);
+        var fence = Terrain.OnGround(center.X - 10f, center.Y - 30f);
+        batch.Add(Props.Fence(20f), fence, 0f);
+        Solid(fence + new Vector3(10f, 0.4f, 0), new Vector3(20.2f, 2f, 0.3f), 0f);
         float signAt = Road.ClosestDistance(new Vector3(center.X, 0, center.Y + 40f), out _);
         var signPos = Road.PositionAt(signAt) + Road.RightAt(signAt) * (RoadStyle.Dirt.HalfWidth + 1.5f);
-        batch.Add(Props.Sign(arrowRight: true), Terrain.OnGround(signPos.X, signPos.Z), Road.YawAt(signAt) + 180f);
+        var signFoot = Terrain.OnGround(signPos.X, signPos.Z);
+        batch.Add(Props.Sign(arrowRight: true), signFoot, Road.YawAt(signAt) + 180f);
+        Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, signFoot - new Vector3(0, 0.5f, 0), 0.1f, 2.7f));
     }
 
     private void AddPump(PropBatch batch)
@@ -125,6 +159,11 @@ public sealed class ValleyWorld
         float yaw = Road.YawAt(at) + 90f;
         batch.Add(Props.PetrolPump(), PumpPosition, yaw);
         _boxes.Add((new Vector2(p.X, p.Z), new Vector2(3.2f, 2f), yaw));
+        // The island with its pump, and the canopy's two posts; a vehicle passes under the roof.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Solid(PumpPosition + new Vector3(0, 0.6f, 0), new Vector3(3.2f, 2.2f, 1.4f), yaw);
+        foreach (var x in new[] { -2.6f, 2.6f })
+            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, PumpPosition + Vector3.Transform(new Vector3(x, -0.3f, 0), turn), 0.18f, 4.8f));
     }
 
     private void AddForest(PropBatch batch, Random random, int count)
@@ -140,10 +179,12 @@ public sealed class ValleyWorld
             // Groves: trees gather where a slow noise is high.
             if (Noise.Value(p.X / 70f, p.Y / 70f, Terrain.Settings.Seed + 11) < 0.45f) continue;
             if (NearRoad(p, 4f) || Vector2.Distance(p, new Vector2(VillageCenter.X, VillageCenter.Z)) < 40f) continue;
-            if (Vector2.Distance(p, new Vector2(PumpPosition.X, PumpPosition.Z)) < 15f) continue;
+            if (Vector2.Distance(p, new Vector2(PumpPosition.X, PumpPosition.Z)) < 15f || InPlace(p, 4f)) continue;
             float scale = 0.7f + (float)random.NextDouble() * 0.7f;
             batch.Add(variants[random.Next(variants.Length)], new Vector3(p.X, h - 0.1f, p.Y), (float)random.NextDouble() * 360f, scale);
             _circles.Add((p, 0.4f * scale));
+            // The trunk: the cones above it reach out over a vehicle's roof.
+            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale));
             TreeCount++;
         }
     }
@@ -159,9 +200,14 @@ public sealed class ValleyWorld
             var n = Terrain.Normal(p.X, p.Y);
             // Rocks on the steeper ground and scattered lightly elsewhere.
             if (n.Y > 0.93f && random.NextDouble() > 0.15) continue;
+            if (InPlace(p, 2f)) continue;
             float scale = 0.6f + (float)random.NextDouble() * 1.8f;
-            batch.Add(variants[random.Next(variants.Length)], Terrain.OnGround(p.X, p.Y, -0.25f * scale), (float)random.NextDouble() * 360f, scale);
+            float yaw = (float)random.NextDouble() * 360f;
+            var foot = Terrain.OnGround(p.X, p.Y, -0.25f * scale);
+            batch.Add(variants[random.Next(variants.Length)], foot, yaw, scale);
             _circles.Add((p, 0.7f * scale));
+            // Small stones are driven over; a rock as high as a wheel's axle stops a vehicle.
+            if (scale >= 1.1f) Solid(foot + new Vector3(0, 0.28f * scale, 0), new Vector3(1.36f, 0.9f, 1.2f) * scale, yaw);
             RockCount++;
         }
     }

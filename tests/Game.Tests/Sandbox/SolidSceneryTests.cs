@@ -1,0 +1,83 @@
+using System.Numerics;
+using Offroad.Game.Content.World;
+using Offroad.Game.Menu;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Tests.Sandbox;
+
+public class SolidSceneryTests
+{
+    private static GameFixture Sandbox(int car)
+    {
+        var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--ai-cars", "0" }).ToMainMenu();
+        MainMenuController.carNumber = car;
+        game.Engine.Scenes.LoadScene("Sandbox");
+        game.Frames(2);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_vehicle_driven_at_a_house_stops_at_its_wall(int car)
+    {
+        using var game = Sandbox(car);
+        var valley = ValleyWorld.LatestBuilt!;
+        var player = game.Find<VehicleController>("PlayerVehicle");
+        var body = player.SceneObject.GetComponent<Body>()!;
+        var (c, half, yaw) = valley.Houses[0];
+        var front = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var start = new Vector3(c.X, 0, c.Y) + front * (half.Y + 16f);
+        start = valley.Terrain.OnGround(start.X, start.Z, 1.2f);
+        body.Teleport(start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-front.X, -front.Z)));
+        body.Velocity = Vector3.Zero;
+        game.Frames(30);
+
+        game.Engine.FindComponent<DrivingControls>()!.GasButton!.Press();
+        float nearest = float.MaxValue, fastest = 0f;
+        for (int i = 0; i < 50 * 7; i++)
+        {
+            game.Frames(1);
+            var p = player.Transform.Position;
+            nearest = MathF.Min(nearest, Vector3.Dot(new Vector3(p.X - c.X, 0, p.Z - c.Y), front));
+            fastest = MathF.Max(fastest, player.SpeedKmh);
+        }
+        Assert.True(fastest > 20f, $"it got going, {fastest:0} km/h at most");
+        // The front of the vehicle meets the wall: its middle stays about half its length outside.
+        Assert.True(nearest > half.Y + 0.8f, $"its middle came within {nearest - half.Y:0.00} m of the wall");
+        Assert.True(nearest < half.Y + 4f, $"it reached the wall, {nearest - half.Y:0.00} m away at the nearest");
+        Assert.True(player.SpeedKmh < 8f, $"held at the wall, found {player.SpeedKmh:0.0} km/h");
+    }
+
+    [Fact]
+    public void Only_the_scenery_near_a_body_is_in_the_physics_world_and_it_comes_in_before_the_body_arrives()
+    {
+        using var game = Sandbox(0);
+        var valley = ValleyWorld.LatestBuilt!;
+        var scenery = valley.Scenery;
+        Assert.True(scenery.Count > 300, $"trees, rocks, houses, fences and the pump, {scenery.Count}");
+        var colliders = scenery.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        int live = colliders.Count(k => k.IsActiveAndEnabled);
+        Assert.InRange(live, 0, colliders.Count / 10);
+        Assert.InRange(scenery.LiveCells, 0, 16);
+
+        // Dropped at speed next to a house: its wall is solid by the time the vehicle could reach it.
+        var body = game.Find<VehicleController>("PlayerVehicle").SceneObject.GetComponent<Body>()!;
+        var (c, half, yaw) = valley.Houses[1];
+        var wall = scenery.SceneObject.Children.First(o => new Vector2(o.Transform.Position.X, o.Transform.Position.Z) == c);
+        Assert.False(wall.ActiveInHierarchy);
+        var at = valley.Terrain.OnGround(c.X + 25f, c.Y, 1.5f);
+        body.Teleport(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+        body.Velocity = new Vector3(-30f, 0, 0);
+        game.Frames(1);
+        Assert.True(wall.ActiveInHierarchy);
+
+        // Gone far away, the area leaves the world again.
+        body.Teleport(valley.Terrain.OnGround(c.X, c.Y + 200f, 1.5f), Quaternion.Identity);
+        body.Velocity = Vector3.Zero;
+        game.Frames(40);
+        Assert.False(wall.ActiveInHierarchy);
+    }
+}
