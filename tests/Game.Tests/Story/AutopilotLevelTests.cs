@@ -37,7 +37,8 @@ public class AutopilotLevelTests(ITestOutputHelper output)
         bool done = game.Host.RunUntil(() => gm.CompletePanel!.ActiveInHierarchy || gm.FailPanel!.ActiveInHierarchy, 400);
         var pilot = gm.ActiveBuggy!.GetComponent<Autopilot>();
         var pos = gm.ActiveBuggy!.Transform.Position;
-        string where = $"at ({pos.X:0},{pos.Y:0},{pos.Z:0}), {pilot?.Progress:0} of {pilot?.PathLength:0} m, {pilot?.Recoveries} recoveries, {pilot?.GiveUps} give-ups";
+        string log = string.Join(" | ", game.Engine.Log.Lines.Where(l => l.Contains("Game Fail") || l.Contains("error")).Take(3)) + $" checks {game.Engine.Log.Lines.Count(l => l.Contains("Check Distance"))}";
+        string where = $"{log}; at ({pos.X:0},{pos.Y:0},{pos.Z:0}), {pilot?.Progress:0} of {pilot?.PathLength:0} m, {pilot?.Recoveries} recoveries, {pilot?.GiveUps} give-ups";
         Assert.True(done, $"level {level} ended within 400 s; {where}");
         Assert.True(gm.CompletePanel!.ActiveInHierarchy, $"level {level} was completed, not failed; {where}");
         int coins = game.Engine.Prefs.GetInt(PrefKeys.Coins);

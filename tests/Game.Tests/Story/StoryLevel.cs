@@ -25,7 +25,9 @@ public sealed class StoryLevel : IDisposable
         Game.Engine.Scenes.LoadScene(GameScenes.Story);
         Game.Frames(3);
         Level = level;
-        if (handOver) Assert.True(Game.Host.RunUntil(() => Controls.ActiveInHierarchy, 40), "the start sequence handed the vehicle over");
+        if (!handOver) return;
+        Assert.True(Game.Host.RunUntil(() => Controls.ActiveInHierarchy, 40), "the start sequence handed the vehicle over");
+        Game.Frames(2); // the parked vehicle is let go on the next fixed step
     }
 
     public GameFixture Game { get; }

@@ -71,7 +71,9 @@ public static class StoryContent
     /// </summary>
     public static void AddTigerChase(LevelBuild b, RouteKit r, LevelRoute route, float meeting, float escape)
     {
-        var (meet, meetYaw) = r.At(meeting);
+        var meet = r.At(meeting).Point;
+        // The way the trail comes in: the route turns at the meeting, and the den lies straight on.
+        float meetYaw = r.At(meeting - 4f).Yaw;
         var meetRot = RouteKit.Yaw(meetYaw);
         var fwd = Vector3.Transform(Vector3.UnitZ, meetRot);
         var right = Vector3.Transform(Vector3.UnitX, meetRot);
