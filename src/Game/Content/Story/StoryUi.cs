@@ -93,7 +93,9 @@ public sealed class StoryUi
         gauge.CornerRadius = 7f;
         gauge.FillAmount = 0.12f;
 
-        startButton = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine()).SceneObject;
+        var start = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine());
+        startButton = start.SceneObject;
+        startButton.AddComponent<PanelFocus>().First = start; // Enter or A starts the engine
         startButton.SetActive(false);
 
         var skipHolder = UiKit.Node(hud, "SkipHolder", Place.TopRight(-120, 50, 200, 60));
