@@ -166,10 +166,15 @@ public class GameManagerControllerTests
             game.Engine.Input.SetPadButton(b, false);
             game.Frames(1);
         }
+        game.Seconds(6.5); // driving: the arrow keys steer
+        var ui = Offroad.Platform.Ui.UiSystem.Of(game.Engine);
+        Assert.True(ui.ArrowsReserved);
         Press(PadButton.Start);
         Assert.True(game.Active("PausePanel"));
+        Assert.False(ui.ArrowsReserved, "on the pause panel the arrows move the focus");
         Press(PadButton.Start);
         Assert.False(game.Active("PausePanel"));
+        Assert.True(ui.ArrowsReserved);
 
         game.Gm().LevelComplete();
         game.Frames(1);
