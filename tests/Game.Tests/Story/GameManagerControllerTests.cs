@@ -32,10 +32,11 @@ public class GameManagerControllerTests
         Assert.Equal(100 + paid, game.Coins());
         Assert.Equal(levelsAfter, game.Engine.Prefs.GetInt("levels"));
         var panel = complete ? "CompletePanel" : "FailPanel";
+        var kind = complete ? "Complete" : "Fail";
         Assert.True(game.Active(panel));
         Assert.False(game.Active(complete ? "FailPanel" : "CompletePanel"));
-        string shown = string.Join(" ", game.Find<Offroad.Platform.Ui.Text>($"{panel}/TimeRow/Value").Value,
-            game.Find<Offroad.Platform.Ui.Text>($"{panel}/CoinRow/Value").Value, game.Find<Offroad.Platform.Ui.Text>($"{panel}/TotalRow/Value").Value);
+        string shown = string.Join(" ", game.Find<Offroad.Platform.Ui.Text>($"timeRewardText{kind}").Value,
+            game.Find<Offroad.Platform.Ui.Text>($"coinRewardText{kind}").Value, game.Find<Offroad.Platform.Ui.Text>($"TotalRewradText{kind}").Value);
         Assert.Equal(texts, shown);
         Assert.Equal(interstitials + 1, game.Count("Interstitial"));
     }

@@ -151,9 +151,10 @@ public sealed class StoryUi
         var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
         var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -25, 600, 440));
         UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
-        time = Row(p, "TimeRow", "Time bonus", 125);
-        coins = Row(p, "CoinRow", "Level reward", 180);
-        total = Row(p, "TotalRow", "Total", 245, big: true);
+        string suffix = next ? "Complete" : "Fail";
+        time = Row(p, "TimeRow", "Time bonus", 125, "timeRewardText" + suffix);
+        coins = Row(p, "CoinRow", "Level reward", 180, "coinRewardText" + suffix);
+        total = Row(p, "TotalRow", "Total", 245, "TotalRewradText" + suffix, big: true);
         Button primary;
         var home = UiKit.Button(p, "Home", "HOME", Place.Bottom(next ? -190 : -110, -55, 160, 60), () => _gm?.Home(), primary: false);
         var restart = UiKit.Button(p, "Restart", "RESTART", Place.Bottom(next ? 0 : 110, -55, 160, 60), () => _gm?.Restart(), primary: !next);
@@ -165,13 +166,13 @@ public sealed class StoryUi
         return screen;
     }
 
-    private static Text Row(SceneObject panel, string name, string caption, float y, bool big = false)
+    private static Text Row(SceneObject panel, string name, string caption, float y, string field, bool big = false)
     {
         var row = UiKit.Node(panel, name, Place.Top(0, y, 480, 50));
         UiKit.Label(row, "Caption", caption, Place.Left(120, 0, 240, 44), big ? 30f : 26f, align: TextAlign.Left, color: big ? Palette.Text : Palette.TextDim, bold: big);
         var coinDot = UiKit.Picture(row, "Coin", null, Place.Right(-30, 0, 26, 26), Palette.Coin);
         coinDot.CornerRadius = 13f;
-        return UiKit.Label(row, "Value", "0", Place.Right(-130, 0, 160, 44), big ? 36f : 30f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+        return UiKit.Label(row, field, "0", Place.Right(-130, 0, 160, 44), big ? 36f : 30f, align: TextAlign.Right, color: Palette.Coin, bold: true);
     }
 
     private static SceneObject Message(SceneObject canvas, string name, string text)
