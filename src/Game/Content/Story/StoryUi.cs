@@ -85,6 +85,11 @@ public sealed class StoryUi
         UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(62, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
         LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-50, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
 
+        var coins = UiKit.Panel(hud, "CoinBalance", Place.TopRight(-110, 178, 180, 44), color: Palette.Panel);
+        var coinIcon = UiKit.Picture(coins, "CoinIcon", null, Place.Left(28, 0, 26, 26), Palette.Coin);
+        coinIcon.CornerRadius = 13f;
+        coins.AddComponent<CoinBalance>().Amount = UiKit.Label(coins, "CoinAmount", "", Place.Right(-70, 0, 120, 36), 26f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+
         Fuel = UiKit.Panel(hud, "Fuel", Place.TopLeft(185, 112, 210, 44), active: false, color: Palette.Panel);
         UiKit.Label(Fuel, "FuelCaption", "FUEL", Place.Left(40, 0, 70, 30), 20f, color: Palette.TextDim, bold: true);
         var gaugeBack = UiKit.Picture(Fuel, "FuelTrack", null, Place.Right(-70, 0, 120, 14), new Rgba(1, 1, 1, 0.15f));
