@@ -28,7 +28,7 @@ public static partial class Level06
         r.AddObstacle(r.Length, side: 4.3f);
         r.Down(35f);
         r.AddCheckpoint();
-        r.To(StoryPlaces.JeepwashArea, across: -22f);
+        r.To(StoryPlaces.JeepwashArea, across: -5f);
         r.AddFinish();
         var route = r.Done();
         StoryContent.AddCarWash(b, route);

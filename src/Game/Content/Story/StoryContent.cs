@@ -130,8 +130,10 @@ public static class StoryContent
         if (b.MidCutScene is List<SceneObject> mid)
         {
             while (mid.Count < 8) mid.Add(Shot(b, $"MidCutScene[{mid.Count}]"));
-            LevelBuild.Shot(mid[7], meet + right * 9f + new Vector3(0, 3f, -2f), meet + right * 5f + fwd * 5f + new Vector3(0, 2f, 0), met.Transform.Position + Vector3.UnitY, 3.5f);
-            LevelBuild.Shot(mid[6], start + right * 8f + new Vector3(0, 4f, 0), meet + right * 8f + fwd * 10f + new Vector3(0, 5f, 0), meet, 3.5f, orbit: 30f);
+            // Camera heights are taken over the ground under them: the reserve's slopes climb steeply.
+            Vector3 Above(Vector3 p, float h) => Ground(b, p) + new Vector3(0, h, 0);
+            LevelBuild.Shot(mid[7], Above(meet - fwd * 6f + right * 5f, 3.5f), Above(meet + fwd * 2f + right * 6f, 3f), met.Transform.Position + Vector3.UnitY, 3.5f);
+            LevelBuild.Shot(mid[6], Above(meet + fwd * 40f - right * 25f, 9f), Above(meet + fwd * 20f - right * 22f, 7f), Ground(b, start) + Vector3.UnitY, 3.5f);
         }
     }
 
