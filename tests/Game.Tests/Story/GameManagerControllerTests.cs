@@ -156,6 +156,33 @@ public class GameManagerControllerTests
     }
 
     [Fact]
+    public void The_pad_pauses_and_a_result_panel_answers_enter()
+    {
+        using var game = StoryGame.Start(2);
+        void Press(PadButton b)
+        {
+            game.Engine.Input.SetPadButton(b, true);
+            game.Frames(1);
+            game.Engine.Input.SetPadButton(b, false);
+            game.Frames(1);
+        }
+        Press(PadButton.Start);
+        Assert.True(game.Active("PausePanel"));
+        Press(PadButton.Start);
+        Assert.False(game.Active("PausePanel"));
+
+        game.Gm().LevelComplete();
+        game.Frames(1);
+        Assert.True(game.Find<Offroad.Platform.Ui.Button>("CompletePanel/Next").IsFocused);
+        Press(PadButton.Start); // no pause over a result
+        Assert.False(game.Active("PausePanel"));
+        Press(PadButton.A);
+        game.Frames(1);
+        Assert.Equal(3, MainMenuController.levelNo);
+        Assert.Equal("3", game.Gm().LevelNum!.Value);
+    }
+
+    [Fact]
     public void Music_off_stops_the_cutscene_clip_on_the_first_frame_but_resume_plays()
     {
         using var game = StoryGame.Start(5, prefs: p => p.SetInt("Music", 1));

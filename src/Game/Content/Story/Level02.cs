@@ -19,7 +19,7 @@ public static partial class Level02
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var fall = b.At(StoryPlaces.WaterFall);
-        var pump = b.At(StoryPlaces.fire);
+        var pump = b.Valley.PumpPosition;
         LevelBuild.Shot(b.MidCutScene, 1, fall + new Vector3(30f, 8f, -25f), fall + new Vector3(18f, 14f, -30f), fall + new Vector3(0f, 6f, 0f), 8f, orbit: 25f);
         LevelBuild.Shot(b.EndCutScene, 1, pump + new Vector3(-16f, 5f, -12f), pump + new Vector3(-8f, 9f, -18f), pump + Vector3.UnitY, 6f);
         b.Statement = "The tank is nearly empty! Get to the petrol pump before the clock runs out.";

@@ -18,7 +18,7 @@ public static partial class Level05
         var start = b.Ground(38f, 80f);
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
-        var station = b.At(StoryPlaces.fire);
+        var station = b.Valley.PumpPosition;
         var forest = b.At(StoryPlaces.AnimalAndTrees);
         LevelBuild.Shot(b.MidCutScene, 4, station + new Vector3(-30f, 10f, -25f), station + new Vector3(-22f, 16f, -32f), station + new Vector3(0f, 3f, 0f), 7.5f);
         LevelBuild.Shot(b.EndCutScene, 2, forest + new Vector3(-30f, 12f, -20f), forest + new Vector3(-10f, 8f, -30f), forest, 6f);

@@ -112,8 +112,8 @@ public sealed class StoryUi
 
         ParentInst2 = UiKit.Panel(canvas, "ParentInst2", Place.Bottom(0, -170, 860, 130), active: false, color: Guide);
         InstructionText2 = UiKit.Label(ParentInst2, "InstructionText2", "", Place.Center(0, 0, 800, 100), 28f, align: TextAlign.Left);
-        ParentInst3 = UiKit.Panel(canvas, "ParentInst3", Place.Top(0, 130, 640, 80), active: false, color: new Rgba(0.55f, 0.2f, 0.05f, 0.9f));
-        InstructionText3 = UiKit.Label(ParentInst3, "InstructionText3", "", Place.Center(0, 0, 600, 64), 28f, bold: true);
+        ParentInst3 = UiKit.Panel(canvas, "ParentInst3", Place.Top(0, 125, 820, 70), active: false, color: new Rgba(0.55f, 0.2f, 0.05f, 0.9f));
+        InstructionText3 = UiKit.Label(ParentInst3, "InstructionText3", "", Place.Center(0, 0, 780, 56), 26f, bold: true);
         RushInstruction = Message(canvas, "RushInstruction", "Just in time! The tank is full again.");
         Ins8 = Message(canvas, "Ins8", "Phew! You slipped right past the tigers.");
 
@@ -137,7 +137,7 @@ public sealed class StoryUi
         UiKit.Label(p, "PauseTitle", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
         var resume = UiKit.Button(p, "Resume", "RESUME", Place.Top(0, 130, 300, 60), () => _gm?.Resume());
         UiKit.Button(p, "Restart", "RESTART", Place.Top(0, 205, 300, 60), () => _gm?.Restart(), primary: false);
-        var controls = UiKit.Button(p, "ChangeControl", "", Place.Top(0, 280, 300, 60), () => _gm?.ChangeControl(), primary: false, textSize: 22f);
+        var controls = UiKit.Button(p, "ChangeControl", "CONTROLS", Place.Top(0, 280, 300, 60), () => _gm?.ChangeControl(), primary: false, textSize: 22f);
         controls.SceneObject.AddComponent<ControlLabel>();
         UiKit.Button(p, "Home", "HOME", Place.Top(0, 355, 300, 60), () => _gm?.Home(), primary: false);
         PausePanel.AddComponent<PanelFocus>().First = resume;
