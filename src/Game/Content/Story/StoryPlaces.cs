@@ -22,32 +22,40 @@ public readonly record struct PlaceSpot(string Name, float Across, float Along, 
     }
 }
 
+/// <summary>
+/// The places' spots. The swamps' volumes go on <see cref="Mud1"/> and <see cref="Mud2"/>: the visible mud covers
+/// their radius round their centre (<see cref="PlaceSpot.Position"/>).
+/// </summary>
 public static class StoryPlaces
 {
     public static readonly PlaceSpot Village = new("Village", 0f, -170f, 30f);
-    public static readonly PlaceSpot GarageJeep = new("GarageJeep", -58f, -115f, 14f);
+    public static readonly PlaceSpot GarageJeep = new("GarageJeep", -56f, -115f, 16f);
     public static readonly PlaceSpot DummyCars = new("DummyCars", 46f, -150f, 10f);
-    public static readonly PlaceSpot JeepwashArea = new("JeepwashArea", 0f, -235f, 14f);
+    public static readonly PlaceSpot JeepwashArea = new("JeepwashArea", 0f, -218f, 12f);
     public static readonly PlaceSpot BachaLog = new("BachaLog", -38f, -30f, 8f);
     public static readonly PlaceSpot PartyEnvironment = new("PartyEnvironment", 0f, 20f, 26f);
     public static readonly PlaceSpot dancefloorpeople = new("dancefloorpeople", 4f, 24f, 8f);
     public static readonly PlaceSpot Musicwalaaa = new("Musicwalaaa", -10f, 30f, 5f);
     public static readonly PlaceSpot WaterFall = new("WaterFall", -95f, 70f, 12f);
-    public static readonly PlaceSpot Mud1 = new("Mud1", 60f, -60f, 12f);
+    public static readonly PlaceSpot Mud1 = new("Mud1", 18f, -55f, 12f);
     public static readonly PlaceSpot Mud2 = new("Mud2", 0f, -95f, 12f);
     public static readonly PlaceSpot AnimalAndTrees = new("AnimalAndTrees", 80f, 60f, 30f);
     public static readonly PlaceSpot AnimalsOnly = new("AnimalsOnly", 70f, 95f, 20f);
     public static readonly PlaceSpot SheruKiParty = new("SheruKiParty", -70f, 170f, 20f);
     public static readonly PlaceSpot L7 = new("L7", 85f, 200f, 35f);
-    public static readonly PlaceSpot PrinceAssets = new("PrinceAssets", 0f, 245f, 22f);
-    /// <summary>The burning gas station stands on the valley's petrol pump (see <see cref="ValleyWorld.PumpPosition"/>).</summary>
-    public static readonly PlaceSpot fire = new("fire", 44f, 127f, 10f);
+    public static readonly PlaceSpot PrinceAssets = new("PrinceAssets", 0f, 228f, 24f);
+    /// <summary>The petrol station stands round the valley's own pump (<see cref="ValleyWorld.PumpPosition"/> of seed 1).</summary>
+    public static readonly PlaceSpot PetrollPump = new("PetrollPump", 28.56f, 106.12f, 12f);
+    /// <summary>The gas station that burns is the petrol station.</summary>
+    public static readonly PlaceSpot fire = new("fire", 28.56f, 106.12f, 12f);
+    /// <summary>The lake behind the party ground.</summary>
+    public static readonly PlaceSpot Lake = new("Lake", 2f, -8f, 13f);
     /// <summary>The rocky pass of level 3: a rough climb over the valley's west shoulder.</summary>
     public static readonly PlaceSpot RockyPass = new("RockyPass", -80f, -10f, 25f);
 
     public static IReadOnlyList<PlaceSpot> All { get; } = new[]
     {
         Village, GarageJeep, DummyCars, JeepwashArea, BachaLog, PartyEnvironment, dancefloorpeople, Musicwalaaa, WaterFall,
-        Mud1, Mud2, AnimalAndTrees, AnimalsOnly, SheruKiParty, L7, PrinceAssets, fire, RockyPass,
+        Mud1, Mud2, AnimalAndTrees, AnimalsOnly, SheruKiParty, L7, PrinceAssets, PetrollPump, fire, Lake, RockyPass,
     };
 }

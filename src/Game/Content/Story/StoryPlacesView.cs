@@ -60,16 +60,18 @@ public static class StoryPlacesView
     /// <summary>Puts the viewing camera where it sees the place NAME (a name of <see cref="StoryPlaces.All"/>).</summary>
     public static void Look(string name) => Look(name, 0f);
 
-    /// <summary>As <see cref="Look(string)"/>, from YAWDEGREES round the place (0: from the valley's middle).</summary>
+    /// <summary>As <see cref="Look(string)"/>, from YAWDEGREES round the place (0: from the nearest road).</summary>
     public static void Look(string name, float yawDegrees)
     {
         var valley = ValleyWorld.LatestBuilt ?? throw new InvalidOperationException("load Sandbox first");
         var spot = StoryPlaces.All.FirstOrDefault(s => s.Name == name);
         if (spot.Name == null) throw new ArgumentException($"no place named {name}");
         var at = spot.Position(valley);
-        float mid = valley.Terrain.ValleyCenterX(spot.Along);
-        var from = new Vector3(mid - at.X, 0, -12f);
-        if (from.LengthSquared() < 1f) from = new Vector3(0, 0, -1);
+        // From the road's side, as a driver comes on it.
+        float along = valley.Road.ClosestDistance(at, out _);
+        var road = valley.Road.PositionAt(along);
+        var from = new Vector3(road.X - at.X, 0, road.Z - at.Z);
+        if (from.LengthSquared() < 1f) from = valley.Road.RightAt(along);
         from = Vector3.Transform(Vector3.Normalize(from), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
         float back = spot.Radius * 1.6f + 8f;
         var eye = at + from * back;
