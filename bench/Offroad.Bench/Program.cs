@@ -52,4 +52,5 @@ Console.WriteLine($"  working set:                              {Environment.Wor
 engine.Dispose();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 Offroad.Bench.SandboxBench.Run();
+Offroad.Bench.StoryLevelsBench.Run();
 return 0;

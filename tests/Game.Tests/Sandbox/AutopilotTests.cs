@@ -41,4 +41,21 @@ public class AutopilotTests
         game.Frames(2);
         Assert.False(controls.GasButton!.IsHeld, "hidden controls let go of the pedals");
     }
+
+    [Fact]
+    public void The_command_line_and_the_script_line_switch_it()
+    {
+        using var on = new GameFixture(extraArgs: new[] { "--autopilot" });
+        Assert.True(AutopilotSwitch.Of(on.Engine).Enabled);
+        Assert.Equal(0, on.RunScript("autopilot off").ExitCode);
+        Assert.False(AutopilotSwitch.Of(on.Engine).Enabled);
+        Assert.Equal(0, on.RunScript("autopilot on").ExitCode);
+        Assert.True(AutopilotSwitch.Of(on.Engine).Enabled);
+        var bad = on.RunScript("autopilot sometimes");
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("autopilot on", bad.Failure);
+
+        using var off = new GameFixture();
+        Assert.False(AutopilotSwitch.Of(off.Engine).Enabled);
+    }
 }

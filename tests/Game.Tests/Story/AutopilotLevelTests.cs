@@ -46,4 +46,22 @@ public class AutopilotLevelTests(ITestOutputHelper output)
         // Level 7 ends in the escape, which pays no finish bonus; the others cross the finish (1000) before the reward.
         Assert.Equal((level == 7 ? 0 : 1000) + 150 + 300 * level, coins);
     }
+
+    [Fact]
+    public void In_free_mode_it_drives_the_valley_road()
+    {
+        using var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--autopilot" }).ToMainMenu();
+        MainMenuController.carNumber = 1;
+        MainMenuController.Instance!.Mode = 1;
+        game.Engine.Scenes.LoadScene(GameScenes.Story);
+        game.Frames(3);
+        var buggy = GameManagerController.Instance!.ActiveBuggy!;
+        game.Host.RunSeconds(5);
+        var pilot = buggy.GetComponent<Autopilot>()!;
+        Assert.True(pilot.Loop, "the road loop, as no level gives a route");
+        float start = pilot.Progress;
+        game.Host.RunSeconds(40);
+        float driven = (pilot.Progress - start + pilot.PathLength) % pilot.PathLength;
+        Assert.True(driven > 300f, $"40 s of driving covers more than 300 m of the loop, got {driven:0} m");
+    }
 }

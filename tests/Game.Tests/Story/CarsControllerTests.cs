@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Content.Story;
 using Offroad.Game.Story;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
@@ -26,6 +27,11 @@ public class CarsControllerTests
             s.Until(() => s.Cut.playersScene[car].ActiveInHierarchy, 1);
             Assert.All(s.Cut.playersScene.Where((_, i) => i != car), o => Assert.False(o.ActiveInHierarchy));
             Assert.True(s.Route.CarwashBrushes!.ActiveInHierarchy, "the brushes turn");
+            var brushes = s.Route.CarwashBrushes.GetComponent<StartBrushes>()?.Brushes;
+            Assert.True(brushes == null || brushes.Spinning, "the wash's own brushes turn once the vehicle is in");
+            var bay = s.Game.Object("JeepwashArea/WashBay");
+            Assert.True(System.Numerics.Vector3.Distance(bay.Transform.Position, s.Buggy.Transform.Position) < 6f,
+                $"the vehicle stands in the wash bay: {s.Buggy.Transform.Position} against {bay.Transform.Position}");
         }
         s.Until(() => s.Gm.CompletePanel!.ActiveInHierarchy, 10);
         double took = s.Game.Engine.Clock.Time - t0;

@@ -8,16 +8,16 @@ public static partial class Level01
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Up(160f);
+        r.Up(125f);
         r.AddVolume("MidCam");
-        r.Up(200f);
+        r.Up(165f);
         r.AddCheckpoint();
-        r.ToRoad(1000f, forward: true);
-        r.Up(1070f);
+        r.ToRoad(1050f, forward: true);
+        r.Up(1090f);
         r.AddVolume("Missile");
-        r.Up(1110f);
+        r.Up(1125f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.Up(1150f);
+        r.Up(1160f);
         r.AddCheckpoint();
         r.Up(60f);
         r.AddCheckpoint();

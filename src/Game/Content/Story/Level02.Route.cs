@@ -24,7 +24,7 @@ public static partial class Level02
         r.AddObstacle(r.Length, side: 4.3f);
         r.Up(796f);
         r.AddFinish();
-        var route = r.Done();
-        StoryContent.AddCountdown(b, route);
+        r.Done();
+        StoryContent.AddCountdown(b);
     }
 }

@@ -3,7 +3,7 @@ namespace Offroad.Game.Content.Story;
 public static partial class Level03
 {
     // A little way up the west road, then off it over the rocky pass with its loose stones, and down to the road
-    // again to the camp beyond.
+    // again, over the north bend to the camp beyond.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
@@ -22,7 +22,10 @@ public static partial class Level03
         r.ToRoad(315f, forward: true);
         r.Up(400f);
         r.AddCheckpoint();
-        r.Up(505f);
+        r.Up(520f);
+        r.AddCheckpoint();
+        // The camp lies over the hill: up the north bend and a little way down the east road.
+        r.Up(780f);
         r.AddFinish();
         r.Done();
     }

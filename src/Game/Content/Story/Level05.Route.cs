@@ -18,6 +18,7 @@ public static partial class Level05
         r.To(StoryPlaces.AnimalsOnly, across: -14f, along: 10f);
         r.To(StoryPlaces.AnimalAndTrees, across: -20f, along: -8f);
         r.AddCheckpoint();
+        r.To(StoryPlaces.AnimalAndTrees, across: -14f, along: -40f);
         r.ToRoad(925f, forward: true);
         r.Up(980f);
         r.AddObstacle(r.Length, side: 4.3f);

@@ -28,9 +28,17 @@ public static partial class Level06
         r.AddObstacle(r.Length, side: 4.3f);
         r.Down(35f);
         r.AddCheckpoint();
-        r.To(StoryPlaces.JeepwashArea, across: -22f);
+        var bay = b.Places.TryGetValue("JeepwashArea", out var wash) ? wash.FindDescendant("WashBay") : null;
+        if (bay != null)
+        {
+            // In through the bay's mouth, to stand under the brushes.
+            r.To(bay.Transform.Position + bay.Transform.Forward * 14f);
+            r.To(bay.Transform.Position + bay.Transform.Forward * 6f);
+            r.To(bay.Transform.Position - bay.Transform.Forward * 2f);
+        }
+        else r.To(StoryPlaces.JeepwashArea, across: -5f);
         r.AddFinish();
         var route = r.Done();
-        StoryContent.AddCarWash(b, route);
+        StoryContent.AddCarWash(b, route, bay);
     }
 }

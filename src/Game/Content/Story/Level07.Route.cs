@@ -15,11 +15,13 @@ public static partial class Level07
         r.To(StoryPlaces.L7, across: -28f, along: -32f);
         r.ToRoad(785f, forward: true);
         r.AddCheckpoint();
-        r.Up(880f);
-        float escape = r.Length;
-        r.Up(1000f);
+        r.Up(900f);
         r.AddCheckpoint();
-        r.Up(1040f);
+        r.Up(1000f);
+        float escape = r.Length;
+        r.Up(1110f);
+        r.AddCheckpoint();
+        r.Up(1150f);
         r.AddFinish();
         var route = r.Done();
         route.HoldGas = true;

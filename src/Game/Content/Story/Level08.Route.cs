@@ -15,7 +15,9 @@ public static partial class Level08
         r.AddCheckpoint();
         r.Up(640f);
         r.AddCheckpoint();
-        r.Up(745f);
+        r.Up(780f);
+        r.AddCheckpoint();
+        r.Up(900f);
         r.AddFinish();
         r.Done();
         StoryContent.AddGathering(b, r, gathering);

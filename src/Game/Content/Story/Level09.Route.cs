@@ -23,7 +23,7 @@ public static partial class Level09
         // Home just short of where the trail began.
         r.Up(38f);
         r.AddFinish();
-        var route = r.Done();
-        StoryContent.AddCountdown(b, route);
+        r.Done();
+        StoryContent.AddCountdown(b);
     }
 }

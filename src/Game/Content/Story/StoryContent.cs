@@ -14,7 +14,7 @@ namespace Offroad.Game.Content.Story;
 public static class StoryContent
 {
     /// <summary>The 280-second countdown on the driving screen, running from the moment the level is shown.</summary>
-    public static BuggyLevelTime AddCountdown(LevelBuild b, LevelRoute route)
+    public static BuggyLevelTime AddCountdown(LevelBuild b)
     {
         var holder = b.Engine.CreateObject("BuggyLevelTime", b.Root);
         holder.AddComponent<Canvas>().SortOrder = 4;
@@ -23,17 +23,34 @@ public static class StoryContent
         var text = UiKit.Label(panel, "levelTime", "280", Place.Center(0f, 0f, 180f, 54f), size: 40f, color: new Rgba(1f, 0.85f, 0.35f, 1f), bold: true);
         var timer = holder.AddComponent<BuggyLevelTime>();
         timer.levelTime = text;
-        _ = route;
         return timer;
     }
 
-    /// <summary>Level 6's wash at the route's end: the brushes that turn when the vehicle arrives, a street musician and four onlookers the wash sends away.</summary>
-    public static void AddCarWash(LevelBuild b, LevelRoute route)
+    /// <summary>
+    /// Level 6's wash at the route's end: the brushes that turn when the vehicle arrives (the wash's own, held still
+    /// until then, when the valley has a wash BAY; otherwise a pair of our own), a street musician and four onlookers
+    /// the wash sends away.
+    /// </summary>
+    public static void AddCarWash(LevelBuild b, LevelRoute route, SceneObject? bay = null)
     {
         var end = route.Path[^1];
         var d = route.Path[^1] - route.Path[^2];
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var rot = RouteKit.Yaw(yaw);
+        var side = Vector3.Transform(Vector3.UnitX, rot);
+        route.musicain = Person(b, "musicain", end + side * 7f, new Rgba(0.75f, 0.2f, 0.55f, 1f));
+        for (int i = 0; i < 4; i++)
+            route.p4.Add(Person(b, $"p4[{i}]", end - side * (6f + i * 1.2f) + Vector3.Transform(new Vector3(0, 0, -3f + i), rot), new Rgba(0.3f + 0.15f * i, 0.5f, 0.8f - 0.1f * i, 1f)));
+
+        var own = bay?.Parent?.GetComponentInChildren<WashBrushes>(includeInactive: true);
+        if (own != null)
+        {
+            own.Spinning = false;
+            var start = b.Engine.CreateObject("CarwashBrushes", b.Root, active: false);
+            start.AddComponent<StartBrushes>().Brushes = own;
+            route.CarwashBrushes = start;
+            return;
+        }
         var brushes = b.Engine.CreateObject("CarwashBrushes", b.Root, active: false);
         brushes.Transform.Position = end;
         brushes.Transform.Rotation = rot;
@@ -47,11 +64,6 @@ public static class StoryContent
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
         top.AddComponent<Spin>().Axis = Vector3.UnitX;
         route.CarwashBrushes = brushes;
-
-        var side = Vector3.Transform(Vector3.UnitX, rot);
-        route.musicain = Person(b, "musicain", end + side * 7f, new Rgba(0.75f, 0.2f, 0.55f, 1f));
-        for (int i = 0; i < 4; i++)
-            route.p4.Add(Person(b, $"p4[{i}]", end - side * (6f + i * 1.2f) + Vector3.Transform(new Vector3(0, 0, -3f + i), rot), new Rgba(0.3f + 0.15f * i, 0.5f, 0.8f - 0.1f * i, 1f)));
     }
 
     private static SceneObject Person(LevelBuild b, string name, Vector3 at, Rgba shirt)
@@ -130,8 +142,10 @@ public static class StoryContent
         if (b.MidCutScene is List<SceneObject> mid)
         {
             while (mid.Count < 8) mid.Add(Shot(b, $"MidCutScene[{mid.Count}]"));
-            LevelBuild.Shot(mid[7], meet + right * 9f + new Vector3(0, 3f, -2f), meet + right * 5f + fwd * 5f + new Vector3(0, 2f, 0), met.Transform.Position + Vector3.UnitY, 3.5f);
-            LevelBuild.Shot(mid[6], start + right * 8f + new Vector3(0, 4f, 0), meet + right * 8f + fwd * 10f + new Vector3(0, 5f, 0), meet, 3.5f, orbit: 30f);
+            // Camera heights are taken over the ground under them: the reserve's slopes climb steeply.
+            Vector3 Above(Vector3 p, float h) => Ground(b, p) + new Vector3(0, h, 0);
+            LevelBuild.Shot(mid[7], Above(meet - fwd * 6f + right * 5f, 3.5f), Above(meet + fwd * 2f + right * 6f, 3f), met.Transform.Position + Vector3.UnitY, 3.5f);
+            LevelBuild.Shot(mid[6], Above(meet + fwd * 40f - right * 25f, 9f), Above(meet + fwd * 20f - right * 22f, 7f), Ground(b, start) + Vector3.UnitY, 3.5f);
         }
     }
 
@@ -164,6 +178,17 @@ public static class StoryContent
     }
 
     private static Vector3 Ground(LevelBuild b, Vector3 p) => b.Valley.Terrain.OnGround(p.X, p.Z);
+}
+
+/// <summary>Sets a car wash's brushes turning when its object is switched on (the vehicle has arrived).</summary>
+public sealed class StartBrushes : Component
+{
+    public WashBrushes? Brushes;
+
+    protected override void OnEnable()
+    {
+        if (Brushes != null) Brushes.Spinning = true;
+    }
 }
 
 /// <summary>Turns its object about an axis at a steady rate (the car wash's brushes).</summary>
