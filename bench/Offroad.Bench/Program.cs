@@ -5,6 +5,7 @@ using Offroad.Platform.Hosting;
 
 // Figures for the headless host: start-up to the main menu, and the idle main menu's frame rate.
 // With --desktop (under xvfb-run): the real window's figures instead, see DesktopBench.
+if (args.Contains("--story")) return Offroad.Bench.StoryBench.Run(500, 120);
 if (args.Contains("--desktop"))
 {
     int Option(string name, int fallback)
@@ -51,4 +52,5 @@ Console.WriteLine($"  working set:                              {Environment.Wor
 engine.Dispose();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 Offroad.Bench.SandboxBench.Run();
+Offroad.Bench.StoryLevelsBench.Run();
 return 0;

@@ -50,7 +50,7 @@ public sealed class CommandLine
     public const float MinDt = 0.0005f, MaxDt = 1f;
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
-    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads" };
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting };
 
     public const string Usage = """
         Usage: Offroad [options]
@@ -73,6 +73,7 @@ public sealed class CommandLine
           --debug-ads             write the advert diagnostics to the log
           --sandbox               start in the driving sandbox (the valley, its mud patch and ramp, AI cars)
           --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
+          --autopilot             the autopilot drives the player's vehicle along the level's route
           --help                  show this text
         """;
 

@@ -177,6 +177,9 @@ public sealed class UiSystem : EngineSystem
         f?.RaiseEndEdit();
     }
 
+    /// <summary>Gives S the keyboard and pad focus, as an arrow key would (a panel that opens on its main button).</summary>
+    public void Focus(Selectable? s) => SetFocus(s, fromPointer: false);
+
     private void SetFocus(Selectable? s, bool fromPointer)
     {
         if (Focused != null && Focused != s) Focused.IsFocused = false;

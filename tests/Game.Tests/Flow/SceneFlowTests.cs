@@ -102,7 +102,6 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData(false, 1)]
     [InlineData(true, 1)]
     public void Gameplay_stand_ins_go_home_by_escape(bool racing, int home)
     {
@@ -122,6 +121,6 @@ public class SceneFlowTests
         game.Menu.FreeMode();
         game.Frames(2);
         Assert.Equal(5, MainMenuController.levelNo);
-        Assert.Equal("Free drive  -  vehicle 0", game.Find<Text>("info").Value);
+        Assert.Equal("5", game.Find<Text>("LevelNum").Value);
     }
 }

@@ -84,9 +84,11 @@ public class BoundedValuesTests
     public void A_selected_vehicle_outside_the_garage_drives_the_free_buggy(int selected)
     {
         using var game = new GameFixture().ToMainMenu();
-        game.Menu.FreeMode();
+        game.Menu.Mode = 1;
         MainMenuController.carNumber = selected;
-        game.Frames(2);
-        Assert.Equal("Free drive  -  vehicle 0", game.Find<Text>("info").Value);
+        game.Engine.Scenes.LoadScene(GameScenes.Story);
+        game.Frames(3);
+        Assert.Equal("Buggies[0]", Offroad.Game.Story.GameManagerController.Instance!.ActiveBuggy?.Name);
+        Assert.True(game.Object("Buggies[0]").ActiveInHierarchy);
     }
 }

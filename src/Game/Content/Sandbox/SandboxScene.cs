@@ -109,15 +109,7 @@ public static class SandboxScene
             var dashboard = Dashboard.Create(canvas);
             dashboard.Vehicle = player;
 
-            var rig = FollowCamera.CreateRig(engine);
-            rig.Target = player.Transform;
-            int size = car;
-            rig.Distance = 6.5f + 1.2f * size;
-            rig.Height = 2.4f + 0.5f * size;
-            rig.LookHeight = 1.0f + 0.3f * size;
-            var cam = rig.Camera;
-            // Past the fog's end everything is the fog colour, which is also the sky's horizon: culling there is invisible.
-            if (cam != null) { cam.FieldOfView = 60f; cam.Far = Offroad.Platform.Rendering.RenderSettings.Of(engine).FogEnd + 40f; }
+            var rig = AddFollowCamera(engine, player, car);
 
             return new SandboxWorld
             {
@@ -195,7 +187,22 @@ public static class SandboxScene
         }
     }
 
-    private static void AddEngineSound(Engine engine, VehicleController v)
+    /// <summary>The vehicle camera rig behind PLAYER, set back and up by the size of garage model SIZE.</summary>
+    public static FollowCamera AddFollowCamera(Engine engine, VehicleController player, int size, SceneObject? parent = null)
+    {
+        var rig = FollowCamera.CreateRig(engine, parent: parent);
+        rig.Target = player.Transform;
+        rig.Distance = 6.5f + 1.2f * size;
+        rig.Height = 2.4f + 0.5f * size;
+        rig.LookHeight = 1.0f + 0.3f * size;
+        var cam = rig.Camera;
+        // Past the fog's end everything is the fog colour, which is also the sky's horizon: culling there is invisible.
+        if (cam != null) { cam.FieldOfView = 60f; cam.Far = Offroad.Platform.Rendering.RenderSettings.Of(engine).FogEnd + 40f; }
+        return rig;
+    }
+
+    /// <summary>The engine's looping sound on V.</summary>
+    public static void AddEngineSound(Engine engine, VehicleController v)
     {
         var o = engine.CreateObject("EngineSound", v.SceneObject);
         var s = o.AddComponent<AudioSource>();

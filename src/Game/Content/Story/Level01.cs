@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Offroad.Game.Content.Story;
 
 /// <summary>Story level 1.</summary>
@@ -12,6 +14,21 @@ public static partial class Level01
     /// <summary>The start pose, start shots and instruction.</summary>
     private static void BuildStart(LevelBuild b)
     {
+        // The village, the first checkpoints and the garage at the end of the road.
+        var start = b.Ground(-38f, -190f);
+        b.PlayerStart = start;
+        b.PlayerYaw = 0f;
+        var village = b.At(StoryPlaces.Village);
+        var garage = b.At(StoryPlaces.GarageJeep);
+        // Down from above the village roofs to just behind the vehicle.
+        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 0, village + new Vector3(-45f, 32f, -35f), LevelBuild.Local(at, yaw, -3f, 4f, -11f), at + Vector3.UnitY, 6f));
+        // The long tour: up the road to the garage and round it.
+        LevelBuild.Shot(b.StartCutScene, 1, start + new Vector3(25f, 22f, -10f), garage + new Vector3(35f, 16f, 25f), garage, 17f, orbit: 140f);
+        LevelBuild.Shot(b.MidCutScene, 0, b.Ground(-30f, -150f) + new Vector3(0f, 6f, 0f), b.Ground(-40f, -130f) + new Vector3(0f, 9f, 0f), garage, 8f);
+        LevelBuild.Shot(b.EndCutScene, 0, garage + new Vector3(-18f, 6f, -14f), garage + new Vector3(14f, 8f, -16f), garage, 5f);
+        b.Statement = "Welcome, driver! Hold the gas, steer, and follow the checkpoints to the garage.";
+        b.MidStatement = "See the road ahead? The garage is just past those bends. You're doing great, keep going!";
+        b.Notice = "Careful! Something is on the road ahead.";
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

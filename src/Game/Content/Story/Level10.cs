@@ -1,3 +1,8 @@
+using System.Numerics;
+using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+
 namespace Offroad.Game.Content.Story;
 
 /// <summary>Story level 10.</summary>
@@ -12,6 +17,28 @@ public static partial class Level10
     /// <summary>The start pose, start shots and instruction.</summary>
     private static void BuildStart(LevelBuild b)
     {
+        // The last run home through the emptied valley at dusk.
+        var start = b.Ground(38f, 270f);
+        b.PlayerStart = start;
+        b.PlayerYaw = 180f;
+        var village = b.At(StoryPlaces.Village);
+        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY, 4.5f));
+        LevelBuild.Shot(b.StartCutScene, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village, 3.5f);
+        if (b.IsPlayed) Dusk(b);
+        b.Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.";
+        b.MidStatement = "Almost home!";
+        b.Notice = "Careful! Something is on the road ahead.";
+    }
+
+    /// <summary>Evening light for the last level: a low warm sun and a dimmer sky.</summary>
+    private static void Dusk(LevelBuild b)
+    {
+        var rs = RenderSettings.Of(b.Engine);
+        rs.AmbientColor = new Rgba(0.72f, 0.58f, 0.52f);
+        rs.SunColor = new Rgba(1f, 0.62f, 0.35f);
+        rs.SunDirection = Vector3.Normalize(new Vector3(-0.8f, -0.25f, 0.3f));
+        rs.SkyTop = new Rgba(0.32f, 0.3f, 0.52f);
+        rs.SkyHorizon = new Rgba(0.95f, 0.62f, 0.42f);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
+using Offroad.Game.Cutscene;
 using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story;
@@ -21,4 +22,68 @@ public sealed class LevelBuild
     public Vector3 PlayerStart { get; set; }
     /// <summary>Heading at the start, degrees about the vertical axis.</summary>
     public float PlayerYaw { get; set; }
+
+    /// <summary>True when this is the level being played in story mode (every level's content is built each time).</summary>
+    public bool IsPlayed { get; init; }
+
+    /// <summary>The cutscene shots of the scene, each a camera with a <see cref="CameraShot"/>: the start shots
+    /// (<c>StartCutScene[i]</c>), the mid cutscenes (level N's is entry N - 1), the end shots and the car-wash shot per vehicle.</summary>
+    public IReadOnlyList<SceneObject> StartCutScene { get; init; } = Array.Empty<SceneObject>();
+    public IReadOnlyList<SceneObject> MidCutScene { get; init; } = Array.Empty<SceneObject>();
+    public IReadOnlyList<SceneObject> EndCutScene { get; init; } = Array.Empty<SceneObject>();
+    public IReadOnlyList<SceneObject> playersScene { get; init; } = Array.Empty<SceneObject>();
+
+    /// <summary>What the guide says on the instruction panel at the start (typed out).</summary>
+    public string Statement { get; set; } = "";
+    /// <summary>What the mid-cutscene panel says in this level (typed out).</summary>
+    public string MidStatement { get; set; } = "";
+    /// <summary>What the short notice panel says in this level.</summary>
+    public string Notice { get; set; } = "";
+    /// <summary>Level 3's fuel cans, shown only during its start shot.</summary>
+    public SceneObject? FuelCans { get; set; }
+
+    private readonly List<Action<Vector3, float>> _atStart = new();
+
+    /// <summary>Sets up something that belongs with the start pose (a shot of the vehicle, props beside it) once the
+    /// route has had its say, since the route may move the start; PLACE gets the start and its heading.</summary>
+    public void AtStart(Action<Vector3, float> place) => _atStart.Add(place);
+
+    /// <summary>Runs the start-pose set-ups with the final start; the scene calls it after the level's builder.</summary>
+    public void PlaceAtStart()
+    {
+        foreach (var place in _atStart) place(PlayerStart, PlayerYaw);
+        _atStart.Clear();
+    }
+
+    /// <summary>The point RIGHT, UP and FORWARD metres from START in the frame of heading YAW (degrees).</summary>
+    public static Vector3 Local(Vector3 start, float yaw, float right, float up, float forward)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        return start + Vector3.Transform(new Vector3(right, up, forward), q);
+    }
+
+    /// <summary>The ground point at SPOT plus an offset across and along the valley.</summary>
+    public Vector3 At(PlaceSpot spot, float across = 0f, float along = 0f) =>
+        new PlaceSpot(spot.Name, spot.Across + across, spot.Along + along, spot.Radius).Position(Valley);
+
+    /// <summary>The ground point ACROSS metres from the valley's centre line at ALONG.</summary>
+    public Vector3 Ground(float across, float along) => new PlaceSpot("", across, along, 0f).Position(Valley);
+
+    /// <summary>Sets SHOT to move from FROM to TO over SECONDS, looking at LOOKAT, orbiting it by ORBIT degrees.</summary>
+    public static CameraShot Shot(SceneObject shot, Vector3 from, Vector3 to, Vector3 lookAt, float seconds, float orbit = 0f)
+    {
+        var s = shot.GetComponent<CameraShot>() ?? shot.AddComponent<CameraShot>();
+        s.From = from;
+        s.To = to;
+        s.LookAt = lookAt;
+        s.Length = seconds;
+        s.OrbitDegrees = orbit;
+        return s;
+    }
+
+    /// <summary>Sets entry INDEX of SHOTS, when there is one.</summary>
+    public static void Shot(IReadOnlyList<SceneObject> shots, int index, Vector3 from, Vector3 to, Vector3 lookAt, float seconds, float orbit = 0f)
+    {
+        if (index >= 0 && index < shots.Count) Shot(shots[index], from, to, lookAt, seconds, orbit);
+    }
 }

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Offroad.Game.Content.World;
+using Offroad.Game.Story;
+using Offroad.Platform.Core;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content.Story;
+
+/// <summary>
+/// Builds a story level's route as a description of it: stretches of the valley road and off-road legs make the
+/// path, and checkpoints, respawn points, mud, obstacles, notices and the finish are dropped along it, each a tagged
+/// volume or body under the level's content, made once the path is complete (<see cref="Done"/>). The path itself goes to the level's <see cref="LevelRoute"/>, which the
+/// autopilot drives.
+/// </summary>
+public sealed class RouteKit
+{
+    private const float Spacing = 6f;
+    private readonly LevelBuild _b;
+    private readonly List<Vector3> _path = new();
+    private readonly List<float> _along = new();
+    private readonly List<Action> _pending = new();
+    private bool _done;
+
+    // Things along the path are made once it is complete; after that, at once.
+    private void Later(Action make)
+    {
+        if (_done) make(); else _pending.Add(make);
+    }
+    private int _count;
+
+    private RouteKit(LevelBuild b)
+    {
+        _b = b;
+        Route = b.Root.AddComponent<LevelRoute>();
+        Route.Level = b.Level;
+        StoryDrive.Ensure(b);
+    }
+
+    public static RouteKit Begin(LevelBuild b) => new(b);
+
+    public LevelRoute Route { get; }
+    public LevelBuild Build => _b;
+    private ValleyWorld Valley => _b.Valley;
+    private RoadSpline Road => _b.Valley.Road;
+
+    /// <summary>Metres of path so far: where the next thing dropped "here" goes.</summary>
+    public float Length => _along.Count > 0 ? _along[^1] : 0f;
+
+    // ---------------------------------------------------------------- the path
+
+    /// <summary>Starts the path at P (on the ground), which is also the level's start.</summary>
+    public RouteKit StartAt(Vector3 p)
+    {
+        Add(Ground(p));
+        return this;
+    }
+
+    /// <summary>Starts on the road DISTANCE metres along it, SIDE metres right of its middle (as driven toward increasing distance).</summary>
+    public RouteKit StartOnRoad(float distance, float side = 0f) => StartAt(RoadPoint(distance, side, 1f));
+
+    /// <summary>Follows the road from where the path is to the point TO metres along it, going up (FORWARD) or down its distance; SIDE metres right of the middle as driven.</summary>
+    public RouteKit Road_(float to, bool forward, float side = 0f)
+    {
+        float from = Road.ClosestDistance(_path[^1], out _);
+        float span = forward ? Wrap(to - from) : Wrap(from - to);
+        float dir = forward ? 1f : -1f;
+        int n = Math.Max(1, (int)MathF.Ceiling(span / Spacing));
+        for (int i = 1; i <= n; i++) Add(RoadPoint(from + dir * span * i / n, side, dir));
+        return this;
+    }
+
+    /// <summary>Drives up the road's distance (north on the west leg, south on the east leg) to TO.</summary>
+    public RouteKit Up(float to, float side = 0f) => Road_(to, forward: true, side);
+
+    /// <summary>Drives down the road's distance to TO.</summary>
+    public RouteKit Down(float to, float side = 0f) => Road_(to, forward: false, side);
+
+    /// <summary>An off-road leg to P: straight where it is clear, round the valley's trees, rocks and buildings where not.</summary>
+    public RouteKit To(Vector3 p)
+    {
+        var nav = Offroad.Platform.Navigation.NavSurface.Of(_b.Engine);
+        var from = new Vector2(_path[^1].X, _path[^1].Z);
+        var corners = new List<Vector2>();
+        if (nav.HeightSampler != null && !nav.IsSegmentFree(from, new Vector2(p.X, p.Z), ClearRadius)
+            && nav.TryFindPath(from, new Vector2(p.X, p.Z), ClearRadius, corners))
+        {
+            foreach (var c in corners.Take(corners.Count - 1)) Straight(new Vector3(c.X, 0, c.Y));
+        }
+        return Straight(p);
+    }
+
+    /// <summary>Metres an off-road leg keeps clear of trees, rocks and walls.</summary>
+    public const float ClearRadius = 2.4f;
+
+    private RouteKit Straight(Vector3 p)
+    {
+        var a = _path[^1];
+        var flat = new Vector3(p.X - a.X, 0, p.Z - a.Z);
+        int n = Math.Max(1, (int)MathF.Ceiling(flat.Length() / Spacing));
+        for (int i = 1; i <= n; i++) Add(Ground(a + flat * i / n));
+        return this;
+    }
+
+    /// <summary>A straight leg to a place, ACROSS and ALONG metres off its spot.</summary>
+    public RouteKit To(PlaceSpot place, float across = 0f, float along = 0f) => To(Spot(place, across, along));
+
+    /// <summary>A straight leg onto the road at DISTANCE, SIDE metres right of the middle for a drive in direction FORWARD.</summary>
+    public RouteKit ToRoad(float distance, bool forward, float side = 0f) => To(RoadPoint(distance, side, forward ? 1f : -1f));
+
+    public Vector3 Spot(PlaceSpot place, float across = 0f, float along = 0f) =>
+        Ground(new Vector3(Valley.Terrain.ValleyCenterX(place.Along + along) + place.Across + across, 0, place.Along + along));
+
+    /// <summary>The ground under the road DISTANCE metres along, SIDE metres right of its middle for a drive in direction DIR (+1 or -1).</summary>
+    public Vector3 RoadPoint(float distance, float side, float dir)
+    {
+        var p = Road.PositionAt(Wrap(distance)) + Road.RightAt(Wrap(distance)) * side * dir;
+        return Ground(p);
+    }
+
+    private float Wrap(float d)
+    {
+        float l = Road.Length;
+        d %= l;
+        return d < 0 ? d + l : d;
+    }
+
+    private Vector3 Ground(Vector3 p) => Valley.Terrain.OnGround(p.X, p.Z);
+
+    private void Add(Vector3 p)
+    {
+        if (_path.Count > 0)
+        {
+            var d = p - _path[^1];
+            float l = new Vector2(d.X, d.Z).Length();
+            if (l < 0.5f) return;
+            _along.Add(_along[^1] + l);
+        }
+        else _along.Add(0f);
+        _path.Add(p);
+    }
+
+    /// <summary>The path's point AT metres along, and its heading there in degrees.</summary>
+    public (Vector3 Point, float Yaw) At(float at)
+    {
+        at = Math.Clamp(at, 0f, Length);
+        int i = _along.BinarySearch(at);
+        if (i < 0) i = ~i - 1;
+        i = Math.Clamp(i, 0, _path.Count - 2);
+        float span = _along[i + 1] - _along[i];
+        float f = span > 0 ? (at - _along[i]) / span : 0f;
+        var p = Vector3.Lerp(_path[i], _path[i + 1], f);
+        var d = _path[i + 1] - _path[i];
+        return (Ground(p), MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
+    }
+
+    // ---------------------------------------------------------------- things along it
+
+    private SceneObject Volume(string tag, float at, Vector3 size, float side = 0f, string? name = null)
+    {
+        var (p, yaw) = At(at);
+        var rot = Yaw(yaw);
+        var o = _b.Engine.CreateObject(name ?? $"{tag}{++_count}", _b.Root);
+        o.Tag = tag;
+        o.Transform.Position = p + Vector3.Transform(new Vector3(side, size.Y * 0.5f - 0.5f, 0), rot);
+        o.Transform.Rotation = rot;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return o;
+    }
+
+    /// <summary>A checkpoint gate across the path AT metres along (here when not given), with a respawn point just after it.</summary>
+    public RouteKit AddCheckpoint(float? at = null, string tag = "CP")
+    {
+        float a = at ?? Length;
+        Later(() => MakeCheckpoint(a, tag));
+        return this;
+    }
+
+    private void MakeCheckpoint(float a, string tag)
+    {
+        var cp = Volume(tag, a, new Vector3(12f, 6f, 3f));
+        // The gate is the checkpoint's own look, so it goes when the checkpoint is used.
+        var post = Primitives.Cylinder(0.25f, 4.5f, 10, new Rgba(1f, 0.55f, 0.1f, 1f));
+        Mesh(cp, "PostL", post, new Vector3(-5.6f, -0.25f, 0));
+        Mesh(cp, "PostR", post, new Vector3(5.6f, -0.25f, 0));
+        var banner = Mesh(cp, "Banner", Primitives.Box(new Vector3(11.6f, 0.9f, 0.2f), new Rgba(1f, 0.62f, 0.15f, 1f)), new Vector3(0, 1.9f, 0));
+        banner.GetComponent<MeshRenderer>()!.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0f, 1f) };
+        Route.Checkpoints.Add(cp);
+        MakeRespawn(a + 4f);
+    }
+
+    /// <summary>A respawn point AT metres along: a volume the vehicle drives through, whose pose a respawn returns to.</summary>
+    public RouteKit AddRespawn(float? at = null)
+    {
+        float a = at ?? Length;
+        Later(() => MakeRespawn(a));
+        return this;
+    }
+
+    private void MakeRespawn(float at)
+    {
+        var o = Volume("Respawn", at, new Vector3(12f, 5f, 3f));
+        // Rest the vehicle a little above the ground when it is put back here.
+        o.Transform.Position = At(at).Point + new Vector3(0, 1.2f, 0);
+        var flag = Mesh(o, "Flag", Primitives.Box(new Vector3(0.7f, 0.45f, 0.05f), new Rgba(0.2f, 0.5f, 1f, 1f)), new Vector3(6.6f, 1.6f, 0));
+        Mesh(flag, "Pole", Primitives.Cylinder(0.05f, 2.6f, 6, new Rgba(0.9f, 0.9f, 0.9f, 1f)), new Vector3(-0.35f, -1.5f, 0));
+        Route.RespawnPoints.Add(o);
+    }
+
+    /// <summary>
+    /// Mud over the next LENGTH metres from AT: a glossy patch and its volume TAG ("MUD" or "4x"); with STICKY a
+    /// "MUD2" patch at its mouth makes the mud grip the wheels until the 4x4 button is pressed.
+    /// </summary>
+    public RouteKit AddMud(float at, float length, string tag = "MUD", bool sticky = false, float halfWidth = 7f)
+    {
+        Later(() => MakeMud(at, length, tag, sticky, halfWidth));
+        return this;
+    }
+
+    private void MakeMud(float at, float length, string tag, bool sticky, float halfWidth)
+    {
+        var centres = new List<Vector3>();
+        for (float s = at; s <= at + length + 0.01f; s += 3f) centres.Add(At(s).Point);
+        var (a, _) = At(at);
+        var (b, _) = At(at + length);
+        var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        var o = _b.Engine.CreateObject($"{tag}{++_count}", _b.Root);
+        o.Tag = tag;
+        o.Transform.Position = (a + b) * 0.5f + new Vector3(0, 1f, 0);
+        o.Transform.Rotation = Yaw(MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(halfWidth * 2f, 6f, dir.Length() + 2f);
+        box.IsTrigger = true;
+        var patch = RibbonMesh.Build($"{o.Name}Patch", centres, halfWidth + 1.5f, Valley.Terrain.Height, Rgba.FromBytes(62, 44, 28),
+            lift: 0.12f, across: 4, edge: Rgba.FromBytes(92, 70, 46));
+        var look = Offroad.Game.Content.World.Props.Place(_b.Engine, "MudPatch", patch, Vector3.Zero, 0f, _b.Root, new Material(Rgba.White) { Gloss = 0.8f });
+        look.Name = o.Name + "Look";
+        if (sticky) Volume("MUD2", at + 1.5f, new Vector3(halfWidth * 2f, 5f, 2f));
+        Route.MudZones.Add(o);
+    }
+
+    /// <summary>
+    /// An obstacle SIDE metres right of the path AT metres along: "Obstacle" a solid crate that flashes and fails,
+    /// "Obstagle" a marked sinkhole volume that fails at once, "ObstaGle" any other solid body (given as BODY).
+    /// </summary>
+    public RouteKit AddObstacle(float at, float side, string tag = "Obstacle", Vector3? size = null)
+    {
+        Later(() => MakeObstacle(at, side, tag, size));
+        return this;
+    }
+
+    private void MakeObstacle(float at, float side, string tag, Vector3? size)
+    {
+        var (p, yaw) = At(at);
+        var rot = Yaw(yaw);
+        var s = size ?? (tag == "Obstagle" ? new Vector3(3.5f, 3f, 3.5f) : new Vector3(1.6f, 1.4f, 1.6f));
+        var o = _b.Engine.CreateObject($"{tag}{++_count}", _b.Root);
+        o.Tag = tag;
+        var at0 = p + Vector3.Transform(new Vector3(side, 0, 0), rot);
+        o.Transform.Position = Ground(at0) + new Vector3(0, s.Y * 0.5f - 0.1f, 0);
+        o.Transform.Rotation = rot;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = s;
+        if (tag == "Obstagle")
+        {
+            box.IsTrigger = true;
+            // A dark hole ringed with red and white posts.
+            Mesh(o, "Hole", Primitives.Cylinder(s.X * 0.5f, 0.05f, 14, Rgba.FromBytes(30, 22, 16)), new Vector3(0, -s.Y * 0.5f + 0.15f, 0));
+            for (int i = 0; i < 6; i++)
+            {
+                float ang = i * MathF.Tau / 6f;
+                var c = i % 2 == 0 ? new Rgba(0.9f, 0.1f, 0.1f, 1f) : new Rgba(1f, 1f, 1f, 1f);
+                Mesh(o, $"Post{i}", Primitives.Cylinder(0.12f, 1.2f, 6, c), new Vector3(MathF.Cos(ang) * (s.X * 0.5f + 0.4f), -s.Y * 0.5f + 0.7f, MathF.Sin(ang) * (s.Z * 0.5f + 0.4f)));
+            }
+        }
+        else
+        {
+            // Its own material, so the flash paints this crate alone.
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(s, Rgba.FromBytes(235, 226, 205));
+            r.Material = new Material(new Rgba(0.85f, 0.62f, 0.32f, 1f));
+        }
+        Route.Obstacles.Add(o);
+    }
+
+    /// <summary>A volume across the path AT metres along (here when not given) with TAG: "MidCam", "MidCam2", "Missile", "thingsoff", "Sheru", "SheruOff"...</summary>
+    public RouteKit AddVolume(string tag, float? at = null, float width = 14f, float side = 0f, float depth = 3f)
+    {
+        float a = at ?? Length;
+        Later(() => Volume(tag, a, new Vector3(width, 6f, depth), side));
+        return this;
+    }
+
+    /// <summary>The spare tyres to pick up AT metres along: a stack of tyres on the verge and the "Tyers" volume.</summary>
+    public RouteKit AddTyres(float at)
+    {
+        Later(() => MakeTyres(at));
+        return this;
+    }
+
+    private void MakeTyres(float at)
+    {
+        var o = Volume("Tyers", at, new Vector3(10f, 5f, 3f));
+        var tyre = Primitives.Cylinder(0.42f, 0.28f, 14, Rgba.FromBytes(30, 30, 32));
+        for (int i = 0; i < 3; i++) Mesh(o, $"Stack{i}", tyre, new Vector3(5.8f, -1.85f + i * 0.3f, 0));
+    }
+
+    /// <summary>The finish at the end of the path: a chequered arch, its volume and a shower of sparks over it.</summary>
+    public RouteKit AddFinish()
+    {
+        Later(MakeFinish);
+        return this;
+    }
+
+    private void MakeFinish()
+    {
+        float at = MathF.Max(0f, Length - 6f);
+        var (p, yaw) = At(at);
+        var rot = Yaw(yaw);
+        var arch = _b.Engine.CreateObject("FinishArch", _b.Root);
+        arch.Transform.Position = p;
+        arch.Transform.Rotation = rot;
+        var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
+        Mesh(arch, "PostL", post, new Vector3(-6f, 2.5f, 0));
+        Mesh(arch, "PostR", post, new Vector3(6f, 2.5f, 0));
+        for (int i = 0; i < 12; i++)
+            Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
+        var sparks = _b.Engine.CreateObject("FinishParticles", arch);
+        sparks.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
+        var e = ParticleEmitter.AddTo(sparks, ParticlePreset.Confetti);
+        e.Rate = 25f;
+        Route.FinishParticles = sparks;
+        Route.Finish = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
+    }
+
+    /// <summary>Hands the path to the level and puts its start pose at the path's first point.</summary>
+    public LevelRoute Done()
+    {
+        _done = true;
+        foreach (var make in _pending) make();
+        _pending.Clear();
+        Route.Path.AddRange(_path);
+        _b.PlayerStart = _path[0];
+        _b.PlayerYaw = At(0.5f).Yaw;
+        return Route;
+    }
+
+    internal static SceneObject Mesh(SceneObject parent, string name, MeshData mesh, Vector3 local, Quaternion? rotation = null, Rgba? tint = null)
+    {
+        var o = parent.Engine.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        if (rotation is Quaternion q) o.Transform.LocalRotation = q;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(tint ?? Rgba.White);
+        return o;
+    }
+
+    internal static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+}

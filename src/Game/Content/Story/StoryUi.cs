@@ -1,0 +1,244 @@
+using Offroad.Game.Cutscene;
+using Offroad.Game.Story;
+using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Content.Story;
+
+/// <summary>
+/// The story scene's screens: the driving controls and dashboard, the heads-up line (pause, level, fuel, start and
+/// skip buttons), the instruction panels, the pause, complete and fail panels, the no-advert pop-up and the blood
+/// overlays. Everything along the bottom middle stays clear for the gameplay banners (slots 0 and 3).
+/// </summary>
+public sealed class StoryUi
+{
+    public SceneObject DrivingControls = null!, startButton = null!, skipButton = null!, skipoff = null!, sskip = null!;
+    public SceneObject PausePanel = null!, CompletePanel = null!, FailPanel = null!, AdNotAvailabePopUp = null!;
+    public SceneObject BloodScreen = null!, OnlyBloodScreen = null!, X4button = null!, Fuel = null!;
+    public SceneObject ParentInst = null!, ParentInst2 = null!, ParentInst3 = null!, RushInstruction = null!, Ins8 = null!;
+    public Text LevelNum = null!, InstructionText = null!, InstructionText2 = null!, InstructionText3 = null!;
+    public Text timeRewardTextComplete = null!, coinRewardTextComplete = null!, TotalRewradTextComplete = null!;
+    public Text timeRewardTextFail = null!, coinRewardTextFail = null!, TotalRewradTextFail = null!;
+
+    private GameManagerController? _gm;
+    private CutSceneHandler? _handler;
+    private LevelController? _lc;
+    private skipbutton? _skip;
+    private CutsceneOverlay _overlay = null!;
+    private IReadOnlyList<LevelBuild> _builds = null!;
+
+    private static readonly Rgba Backing = new(0.02f, 0.03f, 0.05f, 0.62f);
+    private static readonly Rgba Guide = new(0.1f, 0.12f, 0.16f, 0.88f);
+    private static readonly Rgba Blood = new(0.75f, 0.02f, 0.02f, 0.45f);
+
+    public static StoryUi Build(Engine engine, IReadOnlyList<LevelBuild> builds, VehicleController player)
+    {
+        var ui = new StoryUi { _builds = builds };
+        ui.BuildDriving(engine, player);
+        ui.BuildStory(engine);
+        return ui;
+    }
+
+    // ---------------------------------------------------------------- driving screen
+
+    private void BuildDriving(Engine engine, VehicleController player)
+    {
+        var canvas = UiKit.Canvas(engine, "DrivingCanvas");
+        var controls = Platform.Vehicles.DrivingControls.Create(canvas);
+        DrivingControls = controls.SceneObject;
+        var dash = Dashboard.Create(DrivingControls);
+        dash.Vehicle = player;
+        // The package puts its dial bottom centre, where the banners go: up to the top right instead.
+        dash.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(1f, 0f, -150f, 75f, 260f, 110f);
+
+        X4button = UiKit.Button(DrivingControls, "X4button", "4x4", Place.BottomRight(-90, -360, 120, 70), () => _gm?.x4()).SceneObject;
+        X4button.AddComponent<ButtonPulse>();
+        X4button.SetActive(false);
+        UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
+            .SceneObject.SetActive(false);
+        DrivingControls.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- story canvas
+
+    private void BuildStory(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "StoryCanvas", sortOrder: 2);
+
+        // Red overlays for the attacks, under everything else.
+        BloodScreen = Overlay(canvas, "BloodScreen", Blood);
+        OnlyBloodScreen = Overlay(canvas, "OnlyBloodScreen", Blood);
+
+        var hud = UiKit.Screen(canvas, "Hud");
+        _overlay = hud.AddComponent<CutsceneOverlay>();
+        var bars = UiKit.Screen(hud, "Letterbox", active: false);
+        Bar(bars, "LetterboxTop", 0f);
+        Bar(bars, "LetterboxBottom", 1f);
+        _overlay.Letterbox = bars;
+        UiKit.OnBack(hud, () => _gm?.Pause());
+
+        UiKit.Button(hud, "Pause", "II", Place.TopLeft(50, 45, 70, 60), () => _gm?.Pause(), primary: false, textSize: 28f);
+        var badge = UiKit.Panel(hud, "LevelBadge", Place.Top(0, 40, 210, 54), color: Palette.Panel);
+        UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(62, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
+        LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-50, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
+
+        var coins = UiKit.Panel(hud, "CoinBalance", Place.TopRight(-110, 178, 180, 44), color: Palette.Panel);
+        var coinIcon = UiKit.Picture(coins, "CoinIcon", null, Place.Left(28, 0, 26, 26), Palette.Coin);
+        coinIcon.CornerRadius = 13f;
+        coins.AddComponent<CoinBalance>().Amount = UiKit.Label(coins, "CoinAmount", "", Place.Right(-70, 0, 120, 36), 26f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+
+        Fuel = UiKit.Panel(hud, "Fuel", Place.TopLeft(185, 112, 210, 44), active: false, color: Palette.Panel);
+        UiKit.Label(Fuel, "FuelCaption", "FUEL", Place.Left(40, 0, 70, 30), 20f, color: Palette.TextDim, bold: true);
+        var gaugeBack = UiKit.Picture(Fuel, "FuelTrack", null, Place.Right(-70, 0, 120, 14), new Rgba(1, 1, 1, 0.15f));
+        gaugeBack.CornerRadius = 7f;
+        var gauge = UiKit.Picture(Fuel, "FuelLevel", null, Place.Right(-70, 0, 120, 14), Palette.Bad);
+        gauge.CornerRadius = 7f;
+        gauge.FillAmount = 0.12f;
+
+        var start = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine());
+        startButton = start.SceneObject;
+        startButton.AddComponent<PanelFocus>().First = start; // Enter or A starts the engine
+        startButton.SetActive(false);
+
+        var skipHolder = UiKit.Node(hud, "SkipHolder", Place.TopRight(-120, 50, 200, 60));
+        skipButton = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, 200, 56), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f).SceneObject;
+        _overlay.SkipHolder = skipHolder;
+        sskip = UiKit.Node(hud, "sskip", Place.TopRight(-120, 118, 200, 60));
+        skipoff = UiKit.Button(sskip, "skipoff", "SKIP", Place.Center(0, 0, 200, 56), () => _skip?.skip(), textSize: 24f).SceneObject;
+        skipoff.SetActive(false);
+
+        // Instruction panels: the guide at the top, the mid-cutscene line low down, the short notice as a strip.
+        ParentInst = UiKit.Panel(canvas, "ParentInst", Place.Top(0, 175, 860, 200), active: false, color: Guide);
+        UiKit.Label(ParentInst, "GuideTitle", "MISSION", Place.TopLeft(100, 30, 180, 36), 24f, color: Palette.Accent, bold: true);
+        InstructionText = UiKit.Label(ParentInst, "InstructionText", "", Place.Center(0, 8, 800, 110), 28f, align: TextAlign.Left);
+        var ok = UiKit.Button(ParentInst, "OKBtn", "OK", Place.BottomRight(-70, -28, 110, 44), () => _handler?.OKBtn(), textSize: 22f);
+        ParentInst.AddComponent<PanelFocus>().First = ok;
+
+        ParentInst2 = UiKit.Panel(canvas, "ParentInst2", Place.Bottom(0, -170, 860, 130), active: false, color: Guide);
+        InstructionText2 = UiKit.Label(ParentInst2, "InstructionText2", "", Place.Center(0, 0, 800, 100), 28f, align: TextAlign.Left);
+        ParentInst3 = UiKit.Panel(canvas, "ParentInst3", Place.Top(0, 125, 820, 70), active: false, color: new Rgba(0.55f, 0.2f, 0.05f, 0.9f));
+        InstructionText3 = UiKit.Label(ParentInst3, "InstructionText3", "", Place.Center(0, 0, 780, 56), 26f, bold: true);
+        RushInstruction = Message(canvas, "RushInstruction", "Just in time! The tank is full again.");
+        Ins8 = Message(canvas, "Ins8", "Phew! You slipped right past the tigers.");
+
+        BuildPause(canvas);
+        CompletePanel = Result(canvas, "CompletePanel", "LEVEL COMPLETE", Palette.Good, out timeRewardTextComplete, out coinRewardTextComplete, out TotalRewradTextComplete, next: true);
+        FailPanel = Result(canvas, "FailPanel", "LEVEL FAILED", Palette.Bad, out timeRewardTextFail, out coinRewardTextFail, out TotalRewradTextFail, next: false);
+
+        AdNotAvailabePopUp = UiKit.Screen(canvas, "AdNotAvailabePopUp", active: false, backing: Backing);
+        var pop = UiKit.Panel(AdNotAvailabePopUp, "PopUpPanel", Place.Center(0, -20, 520, 240));
+        UiKit.Label(pop, "PopUpTitle", "NO ADVERT", Place.Top(0, 40, 460, 44), 32f, bold: true);
+        UiKit.Label(pop, "PopUpText", "No advert is available right now. Please try again in a moment.", Place.Center(0, -5, 460, 70), 24f, color: Palette.TextDim);
+        var close = UiKit.Button(pop, "ClosePopUp", "CLOSE", Place.Bottom(0, -45, 200, 56), () => _handler?.ClosePopUp());
+        AdNotAvailabePopUp.AddComponent<PanelFocus>().First = close;
+        UiKit.OnBack(AdNotAvailabePopUp, () => _handler?.ClosePopUp(), priority: 20);
+    }
+
+    private void BuildPause(SceneObject canvas)
+    {
+        PausePanel = UiKit.Screen(canvas, "PausePanel", active: false, backing: Backing);
+        var p = UiKit.Panel(PausePanel, "PauseBox", Place.Center(0, -20, 460, 430));
+        UiKit.Label(p, "PauseTitle", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
+        var resume = UiKit.Button(p, "Resume", "RESUME", Place.Top(0, 130, 300, 60), () => _gm?.Resume());
+        UiKit.Button(p, "Restart", "RESTART", Place.Top(0, 205, 300, 60), () => _gm?.Restart(), primary: false);
+        var controls = UiKit.Button(p, "ChangeControl", "CONTROLS", Place.Top(0, 280, 300, 60), () => _gm?.ChangeControl(), primary: false, textSize: 22f);
+        controls.SceneObject.AddComponent<ControlLabel>();
+        UiKit.Button(p, "Home", "HOME", Place.Top(0, 355, 300, 60), () => _gm?.Home(), primary: false);
+        PausePanel.AddComponent<PanelFocus>().First = resume;
+        UiKit.OnBack(PausePanel, () => _gm?.Resume(), priority: 10);
+    }
+
+    private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, bool next)
+    {
+        var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
+        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -25, 600, 440));
+        UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
+        string suffix = next ? "Complete" : "Fail";
+        time = Row(p, "TimeRow", "Time bonus", 125, "timeRewardText" + suffix);
+        coins = Row(p, "CoinRow", "Level reward", 180, "coinRewardText" + suffix);
+        total = Row(p, "TotalRow", "Total", 245, "TotalRewradText" + suffix, big: true);
+        Button primary;
+        var home = UiKit.Button(p, "Home", "HOME", Place.Bottom(next ? -190 : -110, -55, 160, 60), () => _gm?.Home(), primary: false);
+        var restart = UiKit.Button(p, "Restart", "RESTART", Place.Bottom(next ? 0 : 110, -55, 160, 60), () => _gm?.Restart(), primary: !next);
+        primary = restart;
+        if (next) primary = UiKit.Button(p, "Next", "NEXT", Place.Bottom(190, -55, 160, 60), () => _gm?.Next());
+        _ = home;
+        screen.AddComponent<PanelFocus>().First = primary;
+        UiKit.OnBack(screen, () => _gm?.Home(), priority: 10);
+        return screen;
+    }
+
+    private static Text Row(SceneObject panel, string name, string caption, float y, string field, bool big = false)
+    {
+        var row = UiKit.Node(panel, name, Place.Top(0, y, 480, 50));
+        UiKit.Label(row, "Caption", caption, Place.Left(120, 0, 240, 44), big ? 30f : 26f, align: TextAlign.Left, color: big ? Palette.Text : Palette.TextDim, bold: big);
+        var coinDot = UiKit.Picture(row, "Coin", null, Place.Right(-30, 0, 26, 26), Palette.Coin);
+        coinDot.CornerRadius = 13f;
+        return UiKit.Label(row, field, "0", Place.Right(-130, 0, 160, 44), big ? 36f : 30f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+    }
+
+    private static SceneObject Message(SceneObject canvas, string name, string text)
+    {
+        var p = UiKit.Panel(canvas, name, Place.Top(0, 175, 760, 110), active: false, color: Guide);
+        UiKit.Label(p, "Text", text, Place.Center(0, 0, 700, 80), 30f, bold: true);
+        return p;
+    }
+
+    private static SceneObject Overlay(SceneObject canvas, string name, Rgba colour)
+    {
+        var o = UiKit.Screen(canvas, name, active: false, backing: colour);
+        o.GetComponent<Image>()!.RaycastTarget = false;
+        return o;
+    }
+
+    private static void Bar(SceneObject parent, string name, float anchorY)
+    {
+        var img = UiKit.Picture(parent, name, null, Place.At(0.5f, anchorY, 0, anchorY == 0f ? 30 : -30, 1280, 60), new Rgba(0, 0, 0, 0.92f));
+        img.RaycastTarget = false;
+    }
+
+    // ---------------------------------------------------------------- wiring
+
+    public void Bind(skipbutton skip) => _skip = skip;
+
+    public void Bind(GameManagerController gm)
+    {
+        _gm = gm;
+        _overlay.Manager = gm;
+    }
+
+    public void Bind(CutSceneHandler handler, LevelController lc)
+    {
+        _handler = handler;
+        _lc = lc;
+        _overlay.Handler = handler;
+        _overlay.Controller = lc;
+    }
+
+    /// <summary>How long each level's start panel stays up, seconds (level 6 shows none).</summary>
+    private static readonly float[] PanelSeconds = { 4f, 6f, 6f, 4.5f, 6f, 4f, 3f, 8f, 8f, 8f };
+
+    /// <summary>The typing step that finishes TEXT in about 60% of SECONDS, so there is time left to read it; never slower than 0.1 s.</summary>
+    public static float Pace(string text, float seconds) => Math.Clamp(0.6f * seconds / (text.Length + 1), 0.02f, 0.1f);
+
+    /// <summary>Puts the typewriters on the three panels' texts, with the level statements written by the level builders.</summary>
+    public void Typewriters(AudioSource tick)
+    {
+        int level = Offroad.Game.Menu.MainMenuController.levelNo;
+        bool known = level >= 1 && level <= _builds.Count;
+        var first = InstructionText.SceneObject.AddComponent<TypeWriterEffect>();
+        first.LevelStatement = _builds.Select(b => b.Statement).ToList();
+        first.typeweriter = tick;
+        if (known) first.delay = Pace(_builds[level - 1].Statement, PanelSeconds[level - 1]);
+        var second = InstructionText2.SceneObject.AddComponent<TypeEffect2>();
+        second.LevelStatement = _builds.Select(b => b.MidStatement).ToList();
+        second.typeweriter = tick;
+        if (known) second.delay = Pace(_builds[level - 1].MidStatement, 6.5f);
+        var notice = InstructionText3.SceneObject.AddComponent<TyperEffectNew>();
+        notice.LevelStatement = known ? _builds[level - 1].Notice : "Careful! Something is on the road ahead.";
+        notice.typeweriter = tick;
+        notice.delay = Pace(notice.LevelStatement, 3.5f);
+    }
+}

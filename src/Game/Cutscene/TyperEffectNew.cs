@@ -1,0 +1,22 @@
+using System.Collections;
+using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
+
+namespace Offroad.Game.Cutscene;
+
+/// <summary>Types one fixed statement every time its object is shown, so a panel shown again types again.</summary>
+public sealed class TyperEffectNew : Component
+{
+    public float delay = 0.1f;
+    public string LevelStatement = "";
+    public string currentText = "";
+    public AudioSource? typeweriter;
+    public static TyperEffectNew? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => StartRoutine(ShowText(LevelStatement));
+
+    public IEnumerator ShowText(string CurrentStatement) =>
+        Typewriter.Type(this, CurrentStatement, delay, typeweriter, s => currentText = s);
+}

@@ -1,0 +1,372 @@
+using System.Collections;
+using Offroad.Game.Cutscene;
+using Offroad.Game.Flow;
+using Offroad.Game.Menu;
+using Offroad.Platform.Core;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Timing;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Story;
+
+/// <summary>
+/// On each player vehicle of the story scene: turns the tagged volumes and obstacles the vehicle meets into story
+/// events (mud and its drag, checkpoints, the finish with the level's end, mid cutscenes, notices, pick-ups,
+/// obstacles) and reacts to the gas button while the vehicle is in mud.
+/// </summary>
+public sealed class CarsController : Component
+{
+    /// <summary>The vehicle in play: the last whose first frame ran.</summary>
+    public static CarsController? Instance;
+
+    /// <summary>1 while a vehicle is in a mud zone, 0 after it leaves one; shared, and kept through scene loads.</summary>
+    public static int counter;
+
+    public SceneObject? Particles1, Particles3, Particles4;
+    public SceneObject? CarwashBrushes, musicain;
+    public List<SceneObject?> CPobjects = new();
+    public List<SceneObject?> p4 = new();
+    public List<SceneObject?> MudParticles = new();
+    public List<SceneObject?> tyres = new();
+    public ParticleEmitter? Mud, Mud1, Mud2, Mud3;
+    public List<SceneObject?> mudonscreen = new();
+    public SceneObject? X4button;
+    public SceneObject? FinishParticles;
+
+    /// <summary>The checkpoint objects each of levels 1 to 6 shows.</summary>
+    public static readonly IReadOnlyDictionary<int, int[]> CheckpointObjects = new Dictionary<int, int[]>
+    {
+        [1] = new[] { 0, 7 },
+        [2] = new[] { 1, 8 },
+        [3] = new[] { 2 },
+        [4] = new[] { 3, 4, 7, 14 },
+        [5] = new[] { 5, 10, 11 },
+        [6] = new[] { 6, 12, 13 },
+    };
+
+    private Body? _body;
+
+    private static int Level => MainMenuController.levelNo;
+    private static GameManagerController? Gm => GameManagerController.Instance;
+    private static LevelController? Lc => LevelController.Instance;
+    private static CutSceneHandler? Cut => CutSceneHandler.Instance;
+
+    private Body Body => _body ??= GetComponent<Body>()!;
+
+    protected override void Start() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---------------------------------------------------------------- mud zones
+
+    protected override void OnTriggerStay(SceneObject other)
+    {
+        if (other.CompareTag("MUD"))
+        {
+            counter = 1;
+            ShowMudOverlay(true);
+            At(MudParticles, 0)?.SetActive(true);
+            X4button?.SetActive(true);
+            Engine.Log.Info("workingTrigger");
+        }
+        else if (other.CompareTag("4x"))
+        {
+            counter = 1;
+            Engine.Log.Info("workingTrigger4X");
+            ShowMudOverlay(true);
+            At(MudParticles, 0)?.SetActive(true);
+            Body.Drag = 2.1f;
+            X4button?.SetActive(true);
+        }
+    }
+
+    protected override void OnTriggerExit(SceneObject other)
+    {
+        bool mud = other.CompareTag("MUD");
+        if (!mud && !other.CompareTag("4x")) return;
+        counter = 0;
+        Engine.Log.Info(mud ? "workingExit" : "workingExit4X");
+        Body.Drag = 0.01f;
+        X4button?.SetActive(false);
+        At(MudParticles, 0)?.SetActive(false);
+        MudStop();
+        ShowMudOverlay(false);
+    }
+
+    /// <summary>The mud overlay is the parent of the second splash on the screen.</summary>
+    private void ShowMudOverlay(bool on) => At(mudonscreen, 1)?.Parent?.SetActive(on);
+
+    public void Mudstart()
+    {
+        Mud?.Play(); Mud1?.Play(); Mud2?.Play(); Mud3?.Play();
+    }
+
+    public void MudStop()
+    {
+        Mud?.Stop(); Mud1?.Stop(); Mud2?.Stop(); Mud3?.Stop();
+    }
+
+    /// <summary>The gas button went down: in mud the wheels stop spraying and the screen clears.</summary>
+    public void gasspressed()
+    {
+        if (counter != 1 || Instance == null) return;
+        Instance.MudStop();
+        At(Instance.mudonscreen, 0)?.SetActive(false);
+        At(Instance.mudonscreen, 1)?.SetActive(false);
+    }
+
+    /// <summary>The gas button came up: in mud the wheels spray and mud splashes the screen.</summary>
+    public void gassrelese()
+    {
+        if (counter != 1 || Instance == null) return;
+        Instance.Mudstart();
+        At(Instance.mudonscreen, 0)?.SetActive(true);
+        At(Instance.mudonscreen, 1)?.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- obstacles
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Other;
+        if (other.CompareTag("Obstacle")) StartRoutine(Obstacle(other));
+        else if (other.CompareTag("ObstaGle"))
+        {
+            if (Level == 8) Gm?.tiger?.Play();
+            other.Tag = "Untagged";
+            Body.IsKinematic = true;
+            Gm?.LevelFail();
+        }
+    }
+
+    private IEnumerator Obstacle(SceneObject obstacle)
+    {
+        obstacle.Tag = "Untagged";
+        Paint(obstacle, new Rgba(1, 0, 0, 1));
+        yield return Wait.Seconds(1f);
+        Paint(obstacle, new Rgba(1, 1, 1, 1));
+        yield return Wait.Seconds(1f);
+        Paint(obstacle, new Rgba(0, 0, 1, 1));
+        Body.IsKinematic = true;
+        Gm?.LevelFail();
+    }
+
+    private static void Paint(SceneObject obj, Rgba colour)
+    {
+        var r = obj.GetComponent<MeshRenderer>() ?? obj.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (r != null) r.Material.Color = colour;
+    }
+
+    // ---------------------------------------------------------------- volumes entered
+
+    protected override void OnTriggerEnter(SceneObject other) => StartRoutine(Entered(other));
+
+    private IEnumerator Entered(SceneObject other)
+    {
+        switch (other.Tag)
+        {
+            case "thingsoff":
+                if (Level == 5) ThingsOnOff.Intance?.PartyEnvironment?.SetActive(false);
+                break;
+            case "Missile":
+                if (Cut != null) Cut.StartRoutine(Cut.MidLoadScene());
+                break;
+            case "MUD2":
+                Body.Drag = 5.1f;
+                other.SetActive(false);
+                yield return Wait.Seconds(1f);
+                other.SetActive(true);
+                break;
+            case "Tyers":
+                for (int i = 0; i < 4; i++) At(tyres, i)?.SetActive(true);
+                break;
+            case "CP":
+                yield return Checkpoint(other);
+                break;
+            case "Obstagle":
+                Body.IsKinematic = true;
+                Gm?.LevelFail();
+                break;
+            case "Finish":
+                yield return Finish(other);
+                break;
+            case "MidCam":
+                yield return MidCam(other);
+                break;
+            case "MidCam2":
+                yield return MidCam2(other);
+                break;
+        }
+    }
+
+    /// <summary>The object below the vehicle camera, three first children down: the checkpoint marker.</summary>
+    public static SceneObject? CheckpointMarker(SceneObject? camera) => camera?.GetChild(0)?.GetChild(0)?.GetChild(0);
+
+    private IEnumerator Checkpoint(SceneObject cp)
+    {
+        cp.Tag = "Untagged";
+        cp.SetActive(false);
+        CheckpointMarker(Lc?.VehicleCamera)?.SetActive(true);
+        if (!CheckpointObjects.TryGetValue(Level, out var shown)) yield break;
+        var chime = Gm?.checkPmusic;
+        chime?.Play();
+        foreach (int i in shown) At(CPobjects, i)?.SetActive(true);
+        yield return Wait.Seconds(3f);
+        foreach (int i in shown) At(CPobjects, i)?.SetActive(false);
+        chime?.Pause();
+        cp.Tag = "CP";
+    }
+
+    private IEnumerator Finish(SceneObject volume)
+    {
+        var gm = Gm;
+        Engine.Clock.TimeScale = 1f;
+        Particles1?.SetActive(true);
+        Particles3?.SetActive(true);
+        Engine.Prefs.SetInt(PrefKeys.Coins, Engine.Prefs.GetInt(PrefKeys.Coins) + 1000);
+        gm?.finish?.Play();
+        gm?.GPmusic?.Pause();
+        volume.SetActive(false);
+        Body.IsKinematic = true;
+        Body.IsKinematic = false;
+        yield return Wait.Seconds(0.3f);
+        Body.IsKinematic = true;
+        Lc?.VehicleCamera?.SetActive(false);
+        Lc?.DrivingControls?.SetActive(false);
+        yield return LevelEnd(Level);
+        gm?.LevelComplete();
+        Particles1?.SetActive(false);
+        Particles3?.SetActive(false);
+    }
+
+    private IEnumerator LevelEnd(int level)
+    {
+        var gm = Gm;
+        var cut = Cut;
+        switch (level)
+        {
+            case 1:
+                End(0)?.SetActive(true);
+                yield return Wait.Seconds(5f);
+                End(0)?.SetActive(false);
+                gm?.LevelComplete();
+                break;
+            case 2:
+                gm?.finish?.Pause();
+                cut?.Fuel?.SetActive(false);
+                gm?.cutScenemusic?.Play();
+                End(1)?.SetActive(true);
+                cut?.RushInstruction?.SetActive(true);
+                yield return Wait.Seconds(6f);
+                cut?.RushInstruction?.SetActive(false);
+                End(1)?.SetActive(false);
+                gm?.cutScenemusic?.Pause();
+                gm?.LevelComplete();
+                break;
+            case 3:
+                if (gm?.finish != null) gm.finish.Enabled = true;
+                gm?.LevelComplete();
+                yield return Wait.Seconds(0.7f);
+                if (gm?.finish != null) gm.finish.Enabled = false;
+                break;
+            case 4:
+                gm?.finish?.Pause();
+                gm?.partymusic?.Play();
+                Particles4?.SetActive(true);
+                End(4)?.SetActive(true);
+                yield return Wait.Seconds(7f);
+                End(4)?.SetActive(false);
+                Particles4?.SetActive(false);
+                gm?.partymusic?.Pause();
+                gm?.LevelComplete();
+                break;
+            case 5:
+                Lc?.VehicleCamera?.SetActive(false);
+                End(2)?.SetActive(true);
+                yield return Wait.Seconds(6f);
+                End(2)?.SetActive(false);
+                End(3)?.SetActive(true);
+                cut?.ParentInst?.SetActive(true);
+                gm?.tiger?.Play();
+                if (cut?.InstructionText != null) cut.InstructionText.Value = "Wow....Nature is Beautyfull...!";
+                yield return Wait.Seconds(6f);
+                cut?.ParentInst?.SetActive(false);
+                End(3)?.SetActive(false);
+                gm?.fire?.SetActive(false);
+                gm?.LevelComplete();
+                break;
+            case 6:
+                Lc?.VehicleCamera?.SetActive(false);
+                musicain?.SetActive(false);
+                At(mudonscreen, 0)?.SetActive(false);
+                At(mudonscreen, 1)?.SetActive(false);
+                for (int i = 0; i < 4; i++) At(p4, i)?.SetActive(false);
+                CarwashBrushes?.SetActive(true);
+                int car = MainMenuController.SelectedVehicle;
+                if (car is >= 0 and <= 3)
+                {
+                    var shot = cut == null ? null : At(cut.playersScene, car);
+                    shot?.SetActive(true);
+                    yield return Wait.Seconds(6f);
+                    shot?.SetActive(false);
+                }
+                if (cut?.InstructionText != null) cut.InstructionText.Value = "Good Job....!";
+                gm?.LevelComplete();
+                break;
+            case 8:
+                FinishParticles?.SetActive(false);
+                gm?.tiger?.Play();
+                End(6)?.SetActive(true);
+                cut?.Ins8?.SetActive(true);
+                yield return Wait.Seconds(4.5f);
+                cut?.Ins8?.SetActive(false);
+                break;
+            case 9:
+            case 10:
+                FinishParticles?.SetActive(false);
+                gm?.finish?.Play();
+                break;
+        }
+    }
+
+    private static SceneObject? End(int i) => Cut == null ? null : At(Cut.EndCutScene, i);
+
+    private IEnumerator MidCam(SceneObject volume)
+    {
+        var gm = Gm;
+        volume.SetActive(false);
+        Body.IsKinematic = true;
+        Lc?.VehicleCamera?.SetActive(false);
+        gm?.GPmusic?.Pause();
+        gm?.cutScenemusic?.Play();
+        if (Cut != null) Cut.StartRoutine(Cut.MidLoadScene2());
+        yield return Wait.Seconds(7f);
+        Lc?.VehicleCamera?.SetActive(true);
+        gm?.GPmusic?.Play();
+        gm?.cutScenemusic?.Pause();
+        Body.IsKinematic = false;
+    }
+
+    private IEnumerator MidCam2(SceneObject volume)
+    {
+        var gm = Gm;
+        Lc?.VehicleCamera?.SetActive(false);
+        gm?.GPmusic?.Pause();
+        gm?.cutScenemusic?.Play();
+        Body.IsKinematic = true;
+        volume.SetActive(false);
+        if (Cut != null) Cut.StartRoutine(Cut.MidLoadScene2());
+        yield return Wait.Seconds(8f);
+        gm?.GPmusic?.Play();
+        gm?.cutScenemusic?.Pause();
+        Lc?.VehicleCamera?.SetActive(true);
+        Body.IsKinematic = false;
+    }
+
+    internal static SceneObject? At(IReadOnlyList<SceneObject?>? list, int i) =>
+        list != null && i >= 0 && i < list.Count ? list[i] : null;
+}

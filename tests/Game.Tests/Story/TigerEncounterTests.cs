@@ -1,0 +1,74 @@
+using Offroad.Game.Story;
+
+namespace Offroad.Game.Tests.Story;
+
+public class TigerEncounterTests
+{
+    [Fact]
+    public void The_meeting_takes_the_controls_for_13_5_seconds_then_lets_the_chasing_tiger_loose()
+    {
+        using var s = new StoryLevel(7);
+        var meeting = s.Tagged("Sheru").Single();
+        Assert.False(s.Route.sheru1!.ActiveSelf);
+        double t0 = s.Game.Engine.Clock.Time;
+        s.Teleport(meeting);
+        s.Game.Frames(2);
+        Assert.False(s.Controls.ActiveSelf);
+        Assert.True(s.Body.IsKinematic);
+        Assert.False(meeting.ActiveSelf);
+        s.Until(() => s.Controls.ActiveSelf, 20);
+        Assert.InRange(s.Game.Engine.Clock.Time - t0, 13.4, 13.6);
+        Assert.False(s.Body.IsKinematic);
+        Assert.True(s.Route.sheru1!.ActiveSelf, "the chase is on");
+        Assert.False(s.Route.Sheru!.ActiveSelf, "the tiger met is gone");
+        Assert.All(s.Route.ThingsOffCube, o => Assert.True(o!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("SheruOff", false, "fail", 4.5)]
+    [InlineData("thingsoff", true, "complete", 2.0)]
+    [InlineData("thingsoff", false, "none", 0)]
+    public void The_fail_volume_and_the_escape_end_the_level_and_the_escape_needs_the_gas_held(string tag, bool gas, string outcome, double seconds)
+    {
+        using var s = new StoryLevel(7);
+        if (gas) s.Gas.Press();
+        s.Game.Frames(1);
+        double t0 = s.Game.Engine.Clock.Time;
+        s.Teleport(s.Tagged(tag).Single());
+        s.Game.Frames(2);
+        if (outcome == "none")
+        {
+            s.Seconds(4);
+            Assert.False(s.Gm.CompletePanel!.ActiveInHierarchy || s.Gm.FailPanel!.ActiveInHierarchy);
+            Assert.False(s.Gm.OnlyBloodScreen!.ActiveSelf);
+            return;
+        }
+        if (tag == "SheruOff") Assert.True(s.Route.Ins4!.ActiveInHierarchy);
+        else Assert.True(s.Gm.OnlyBloodScreen!.ActiveSelf, "the blood overlay shows");
+        var panel = outcome == "fail" ? s.Gm.FailPanel! : s.Gm.CompletePanel!;
+        s.Until(() => panel.ActiveInHierarchy, 10);
+        Assert.InRange(s.Game.Engine.Clock.Time - t0, seconds - 0.1, seconds + 0.1);
+        if (tag == "SheruOff") Assert.False(s.Route.Ins4!.ActiveInHierarchy);
+        else
+        {
+            Assert.False(s.Gm.OnlyBloodScreen!.ActiveSelf);
+            Assert.False(Offroad.Game.Story.ThingsOnOff.Intance!.L7!.ActiveSelf, "the reserve is left behind");
+        }
+    }
+
+    [Fact]
+    public void The_chasing_tiger_follows_the_target_of_the_chosen_vehicle()
+    {
+        using var s = new StoryLevel(7, car: 2);
+        s.Route.sheru1!.SetActive(true);
+        s.Game.Frames(2);
+        var follow = s.Route.sheru1.GetComponent<Sheru1>()!;
+        Assert.Same(s.Gm.Buggies[2], follow.tryy);
+        Assert.Same(s.Gm.Buggies[2].Transform, follow.Player);
+        var agent = follow.Sheru!;
+        float before = System.Numerics.Vector3.Distance(agent.Transform.Position, s.Buggy.Transform.Position);
+        s.Seconds(2);
+        float after = System.Numerics.Vector3.Distance(agent.Transform.Position, s.Buggy.Transform.Position);
+        Assert.True(after < before - 8f, $"the tiger closes in: {before:0.0} m, then {after:0.0} m");
+    }
+}
