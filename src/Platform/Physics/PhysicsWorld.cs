@@ -37,7 +37,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private PhysicsWorld(Engine engine) : base(engine)
     {
-        _world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // The regular solver, even single-threaded, takes contacts in an order that differs from process to
+        // process, and so do the positions after the first crowded step: the same inputs must give the same run.
+        _world = new World { Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         _rayPre = RayAccept;
     }
 
@@ -470,11 +472,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         int c = x.Trigger.SceneObject.CreationOrder.CompareTo(y.Trigger.SceneObject.CreationOrder);
         if (c != 0) return c;
         c = x.Other.SceneObject.CreationOrder.CompareTo(y.Other.SceneObject.CreationOrder);
-        return c != 0 ? c : RuntimeHelpersCompare(x, y);
+        // Two trigger volumes on one object: the one registered first goes first (a hash code would differ by process).
+        return c != 0 ? c : _triggers.IndexOf(x.Trigger).CompareTo(_triggers.IndexOf(y.Trigger));
     }
-
-    private static int RuntimeHelpersCompare(TriggerPair x, TriggerPair y) =>
-        System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(x.Trigger).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(y.Trigger));
 
     private void RaiseTrigger(TriggerPair pair, int kind)
     {
