@@ -126,8 +126,8 @@ public sealed partial class PhysicsWorld
             var va = VelocityOf(pair.First);
             var vb = VelocityOf(pair.Second);
             var rel = va - vb;
-            Deliver(pair.First, Callback.CollisionEnter, pair.Second, new Collision(pair.Second, contact.Point, contact.Normal, rel));
-            Deliver(pair.Second, Callback.CollisionEnter, pair.First, new Collision(pair.First, contact.Point, -contact.Normal, -rel));
+            Deliver(pair.First, Callback.CollisionEnter, pair.Second, contact.Point, contact.Normal, rel);
+            Deliver(pair.Second, Callback.CollisionEnter, pair.First, contact.Point, -contact.Normal, -rel);
         }
         foreach (var pair in ended)
         {

@@ -53,11 +53,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private enum Callback { CollisionEnter, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
     /// <summary>
-    /// Calls every component of an active object about OTHER (with COLLISION for an enter); one that throws is
-    /// logged and the rest still run.
+    /// Calls every component of an active object about OTHER (an enter also gets the contact's POINT, NORMAL and
+    /// RELATIVE velocity); one that throws is logged and the rest still run.
     /// </summary>
-    private void Deliver(SceneObject obj, Callback callback, SceneObject other, Collision? collision = null)
+    private void Deliver(SceneObject obj, Callback callback, SceneObject other, Vector3 point = default, Vector3 normal = default, Vector3 relative = default)
     {
+        Collision? collision = null;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy || BeingDestroyed(obj)) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -68,7 +69,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 switch (callback)
                 {
-                    case Callback.CollisionEnter: c.CallCollisionEnter(collision!); break;
+                    case Callback.CollisionEnter:
+                        // Made only for a component that listens: cars brushing past each other cost nothing.
+                        if (!Engine.Overrides(c.GetType(), "OnCollisionEnter")) break;
+                        c.CallCollisionEnter(collision ??= new Collision(other, point, normal, relative));
+                        break;
                     case Callback.CollisionExit: c.CallCollisionExit(other); break;
                     case Callback.TriggerEnter: c.CallTriggerEnter(other); break;
                     case Callback.TriggerStay: c.CallTriggerStay(other); break;
