@@ -9,6 +9,8 @@ public static class DesktopRun
 {
     public static int Run(CommandLine cl, Engine engine)
     {
+        using var stats = OpenFrameStats(cl, out bool refused);
+        if (refused) return 2;
         using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
         if (!host.TryOpen(out var error))
         {
@@ -42,15 +44,37 @@ public static class DesktopRun
         if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);
 
         host.Start();
+        stats?.Start();
         while (host.RunFrame())
         {
+            stats?.FrameEnded();
             if (cl.Frames is int max && host.FramesRun >= max) break;
             if (scriptEnded && runner != null) break;
         }
         (device as IDisposable)?.Dispose();
+        WriteFrameStats(stats);
         if (runner == null) return 0;
         if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
         return runner.IsDone ? runner.ExitCode : 0;
+    }
+
+    /// <summary>The --frame-stats file, created before play; REFUSED when it cannot be (said on stderr).</summary>
+    internal static FrameStats? OpenFrameStats(CommandLine cl, out bool refused)
+    {
+        refused = false;
+        if (cl.FrameStats == null) return null;
+        var stats = FrameStats.TryCreate(cl.FrameStats, out var error);
+        if (stats == null)
+        {
+            Console.Error.WriteLine($"Offroad: {error}");
+            refused = true;
+        }
+        return stats;
+    }
+
+    internal static void WriteFrameStats(FrameStats? stats)
+    {
+        if (stats != null && !stats.TryWrite(out var error)) Console.Error.WriteLine($"Offroad: {error}");
     }
 
     private sealed class WindowScriptHost(DesktopHost host) : IScriptHost

@@ -39,7 +39,10 @@ public static class GameRunner
             if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
+        using var stats = DesktopRun.OpenFrameStats(cl, out bool refused);
+        if (refused) return 2;
         host.Start();
+        stats?.Start();
         long frames = 0;
         while (!engine.QuitRequested)
         {
@@ -48,8 +51,10 @@ public static class GameRunner
                 break;
             engine.Input.BeginFrame();
             engine.RunFrame(cl.Dt);
+            stats?.FrameEnded();
             frames++;
         }
+        DesktopRun.WriteFrameStats(stats);
         if (runner != null)
         {
             if (runner.Failure != null) Console.Error.WriteLine(runner.Failure);
