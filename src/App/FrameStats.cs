@@ -6,7 +6,7 @@ namespace Offroad.App;
 
 /// <summary>
 /// The time of every frame, kept in memory while the game runs and written when it ends (<c>--frame-stats FILE</c>):
-/// one line per frame, its milliseconds. The file is created at start so a bad path is refused before play.
+/// one line per frame, its milliseconds (the first from the process's start). The file is created at start so a bad path is refused before play.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -35,8 +35,18 @@ public sealed class FrameStats : IDisposable
         }
     }
 
-    /// <summary>The first frame is timed from here.</summary>
-    public void Start() => _last = Stopwatch.GetTimestamp();
+    /// <summary>
+    /// Timing starts: the first frame counts from the process's start, so its line holds the start-up a player
+    /// waits through (runtime, window, sounds, the first scene).
+    /// </summary>
+    public void Start()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double since;
+        try { since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { since = 0; }
+        _last = now - (long)(Math.Clamp(since, 0, 3600) * Stopwatch.Frequency);
+    }
 
     /// <summary>Called as each frame ends: its time is the time since the last one ended.</summary>
     public void FrameEnded()
