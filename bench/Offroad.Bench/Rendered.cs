@@ -19,6 +19,8 @@ public sealed class RenderedResult
     public double GameOverBare { get; set; }
     public double BytesPerFrame { get; set; }
     public int Gen0Collections { get; set; }
+    /// <summary>Frames that allocated anything: one-off work (a first label, a pool's first use) against steady frames.</summary>
+    public int AllocatingFrames { get; set; }
     public double RssMb { get; set; }
     public double PeakRssMb { get; set; }
     public int MeshCalls { get; set; }
@@ -105,6 +107,7 @@ internal static class Rendered
         Bare.RecordedFrame? recorded = null;
         int lastWidgets = 0;
         long bytes = 0;
+        int allocatingFrames = 0;
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; !measure.IsDone; i++)
         {
@@ -135,6 +138,7 @@ internal static class Rendered
                 game.Add(Stats.Ms(t1 - t0));
                 sections.Add(host.LastSections);
                 bytes += allocated;
+                if (allocated > 0) allocatingFrames++;
             }
             if (recorded == null) continue;
             long b0 = Stopwatch.GetTimestamp();
@@ -155,6 +159,7 @@ internal static class Rendered
             Bare = FrameFigures.Of(bare),
             BytesPerFrame = bytes / (double)game.Count,
             Gen0Collections = GC.CollectionCount(0) - gen0,
+            AllocatingFrames = allocatingFrames,
             RssMb = rss,
             PeakRssMb = peak,
             MeshCalls = recorded.MeshCalls,
