@@ -42,17 +42,15 @@ if (window)
 {
     foreach (var s in scenes)
     {
-        var result = Path.GetTempFileName();
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(typeof(Scenarios).Assembly.Location);
-        foreach (var a in new[] { "--rendered-child", s.Name, "--result", result }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(300_000)) { p.Kill(true); report.Notes.Add($"{s.Name}: the window run timed out"); continue; }
-        if (p.ExitCode == 0) report.Rendered.Add(JsonSerializer.Deserialize<RenderedResult>(File.ReadAllText(result))!);
-        else report.Notes.Add($"{s.Name} in the window: {err.Result.Trim()}");
-        File.Delete(result);
+        // A window that dies at its start (a crash inside the window system's start-up, seen on a loaded machine)
+        // is tried again, and said so; a scene that fails in its own right is not.
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            var (code, error, result) = RunWindowChild(s);
+            if (result != null) { report.Rendered.Add(result); break; }
+            report.Notes.Add($"{s.Name} in the window, attempt {attempt}: exit code {code}{(string.IsNullOrWhiteSpace(error) ? "" : ": " + error.Trim())}");
+            if (code is not (134 or 139)) break; // killed by a signal: try again
+        }
     }
     report.Startup = Startup.Run();
 }
@@ -67,6 +65,27 @@ if (Option("--json") is { } json)
     Console.WriteLine($"JSON written to {json}");
 }
 return 0;
+
+static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario s)
+{
+    var result = Path.GetTempFileName();
+    try
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(Scenarios).Assembly.Location);
+        foreach (var a in new[] { "--rendered-child", s.Name, "--result", result }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); return (-1, "timed out", null); }
+        if (p.ExitCode != 0) return (p.ExitCode, err.Result, null);
+        return (0, "", JsonSerializer.Deserialize<RenderedResult>(File.ReadAllText(result)));
+    }
+    finally
+    {
+        File.Delete(result);
+    }
+}
 
 static string Load()
 {
