@@ -15,19 +15,21 @@ public sealed record Scenario(string Name, string[] Args, string[] Setup, string
 
 public static partial class Scenarios
 {
-    private static readonly List<Scenario> _all = new();
+    // Made by the first Add: the fields of the other files' parts may be initialised before this file's.
+    private static List<Scenario>? _all;
 
-    /// <summary>Every scenario, in the order registered (this file's first, then the other files').</summary>
-    public static IReadOnlyList<Scenario> All => _all;
+    /// <summary>Every scenario, in the order registered.</summary>
+    public static IReadOnlyList<Scenario> All => _all ??= new();
 
     public static Scenario Add(Scenario s)
     {
+        _all ??= new();
         if (_all.Exists(x => x.Name == s.Name)) throw new InvalidOperationException($"two bench scenarios named '{s.Name}'");
         _all.Add(s);
         return s;
     }
 
-    public static Scenario? Find(string name) => _all.Find(s => s.Name == name);
+    public static Scenario? Find(string name) => All.FirstOrDefault(s => s.Name == name);
 
     private static readonly string[] ToMenu = { "wait 3.2", "expect scene 1" };
 
