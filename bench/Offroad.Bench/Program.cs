@@ -1,56 +1,93 @@
 using System.Diagnostics;
-using Offroad.App;
-using Offroad.Platform.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Offroad.Bench;
 using Offroad.Platform.Hosting;
 
-// Figures for the headless host: start-up to the main menu, and the idle main menu's frame rate.
-// With --desktop (under xvfb-run): the real window's figures instead, see DesktopBench.
-if (args.Contains("--story")) return Offroad.Bench.StoryBench.Run(500, 120);
-if (args.Contains("--desktop"))
+// Every figure in one run, side by side: the window's scenes (uncapped, beside the bare Raylib loop), start-up as the
+// player sees it, and headless simulation speed. Under a display (xvfb-run -a -s "-screen 0 1280x720x24") for the
+// window's figures; without one they are skipped and said so.
+//   --json FILE      also write every figure as JSON
+//   --only TEXT      only the scenes whose name contains TEXT (may repeat)
+//   --no-window      headless figures only
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+string? Option(string name)
 {
-    int Option(string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
-    return Offroad.Bench.DesktopBench.Run(Option("--frames", 500), Option("--warmup", 120));
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
-var startedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
-// Interstitials fail to load, so the idle figures are the menu's and not an advert's over it.
-CommandLine.TryParse(new[] { "--headless", "--data-dir", dataDir, "--ads-fail", "interstitial" }, out var cl, out _);
+// A child run: one scene in the window, its figures written to a file for the parent.
+if (Option("--rendered-child") is { } childScene)
+{
+    var s = Scenarios.Find(childScene);
+    if (s == null) { Console.Error.WriteLine($"no scenario named '{childScene}'"); return 2; }
+    return Rendered.RunChild(s, Option("--result") ?? throw new ArgumentException("--result FILE"));
+}
 
-var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
-var host = new HeadlessHost(engine, cl.Dt);
-host.Start();
-var engineReady = DateTime.UtcNow - startedAt;
+var only = args.Select((a, i) => (a, i)).Where(x => x.a == "--only" && x.i + 1 < args.Length).Select(x => args[x.i + 1]).ToList();
+var scenes = Scenarios.All.Where(s => only.Count == 0 || only.Any(o => s.Name.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
+bool window = !args.Contains("--no-window") && DesktopHost.HasDisplay(out _);
+string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
 
-var splash = Stopwatch.StartNew();
-int splashFrames = 0;
-while (engine.Scenes.ActiveSceneIndex != 1) { host.RunFrame(); splashFrames++; }
-host.RunFrame(); // the menu's first frame
-var toMenu = DateTime.UtcNow - startedAt;
-splash.Stop();
+var report = new BenchReport
+{
+    Machine = $"{Environment.ProcessorCount} cores, load {Load()}, LP_NUM_THREADS={threads}",
+    StartedUtc = DateTime.UtcNow.ToString("O"),
+};
 
-host.RunSeconds(10); // let start-up's advert loads and analytics settle: the figures are the steady state
-const int idleFrames = 3000;
-long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-var idle = Stopwatch.StartNew();
-host.RunFrames(idleFrames);
-idle.Stop();
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+if (window)
+{
+    foreach (var s in scenes)
+    {
+        // A window that dies at its start (a crash inside the window system's start-up, seen on a loaded machine)
+        // is tried again, and said so; a scene that fails in its own right is not.
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            var (code, error, result) = RunWindowChild(s);
+            if (result != null) { report.Rendered.Add(result); break; }
+            report.Notes.Add($"{s.Name} in the window, attempt {attempt}: exit code {code}{(string.IsNullOrWhiteSpace(error) ? "" : ": " + error.Trim())}");
+            if (code is not (134 or 139)) break; // killed by a signal: try again
+        }
+    }
+    report.Startup = Startup.Run();
+}
+else report.Notes.Add("window figures skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
 
-Console.WriteLine("Offroad headless benchmark");
-Console.WriteLine($"  process start -> engine ready:            {engineReady.TotalMilliseconds,8:F0} ms");
-Console.WriteLine($"  splash ({splashFrames} frames of 1/60 s, simulated):  {splash.Elapsed.TotalMilliseconds,8:F0} ms");
-Console.WriteLine($"  process start -> main menu first frame:   {toMenu.TotalMilliseconds,8:F0} ms");
-Console.WriteLine($"  idle main menu:                           {idleFrames / idle.Elapsed.TotalSeconds,8:F0} frames/s");
-Console.WriteLine($"  idle main menu allocation:                {allocated / (double)idleFrames,8:F0} bytes/frame");
-Console.WriteLine($"  working set:                              {Environment.WorkingSet / (1024 * 1024),8} MB");
+foreach (var s in scenes.Where(s => s.HeadlessSetup != null)) report.Headless.Add(Headless.Run(s));
 
-engine.Dispose();
-try { Directory.Delete(dataDir, true); } catch (IOException) { }
-Offroad.Bench.SandboxBench.Run();
-Offroad.Bench.StoryLevelsBench.Run();
+report.Print(Console.Out);
+if (Option("--json") is { } json)
+{
+    File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    Console.WriteLine($"JSON written to {json}");
+}
 return 0;
+
+static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario s)
+{
+    var result = Path.GetTempFileName();
+    try
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(Scenarios).Assembly.Location);
+        foreach (var a in new[] { "--rendered-child", s.Name, "--result", result }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); return (-1, "timed out", null); }
+        if (p.ExitCode != 0) return (p.ExitCode, err.Result, null);
+        return (0, "", JsonSerializer.Deserialize<RenderedResult>(File.ReadAllText(result)));
+    }
+    finally
+    {
+        File.Delete(result);
+    }
+}
+
+static string Load()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; } catch (IOException) { return "?"; }
+}

@@ -18,6 +18,7 @@ public sealed class CommandLine
     public int Height = 720;
     public bool Fullscreen;
     public string? Screenshot;
+    public string? FrameStats;
     public bool Help;
     /// <summary>Start in the driving sandbox instead of the splash.</summary>
     public bool Sandbox;
@@ -65,6 +66,7 @@ public sealed class CommandLine
           --width W, --height H   window size (default 1280x720)
           --fullscreen            start full screen (F11 toggles)
           --screenshot FILE       with --frames: write a PNG of the window after the last frame
+          --frame-stats FILE      when the game ends, write each frame's time in milliseconds, one a line
           --ads-fill SHARE        share of advert loads that succeed, 0 to 1 (default 1)
           --ads-latency SECONDS   time an advert takes to load (default 1)
           --ads-fail LIST         make adverts fail: banner, interstitial, rewarded, rewarded-interstitial,
@@ -107,6 +109,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     cl.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(cl.Screenshot)) { error = "--screenshot needs a file"; return false; }
+                    break;
+                case "--frame-stats":
+                    cl.FrameStats = Value();
+                    if (string.IsNullOrWhiteSpace(cl.FrameStats)) { error = "--frame-stats needs a file"; return false; }
                     break;
                 case "--platform":
                     cl.Platform = Value();

@@ -10,6 +10,8 @@ public static class DesktopRun
 {
     public static int Run(CommandLine cl, Engine engine)
     {
+        using var stats = OpenFrameStats(cl, out bool refused);
+        if (refused) return (int)ExitCode.BadCommandLine;
         using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
         if (!host.TryOpen(out var error))
         {
@@ -43,15 +45,37 @@ public static class DesktopRun
         if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);
 
         host.Start(cl.FirstScene);
+        stats?.Start();
         while (host.RunFrame())
         {
+            stats?.FrameEnded();
             if (cl.Frames is int max && host.FramesRun >= max) break;
             if (scriptEnded && runner != null) break;
         }
         (device as IDisposable)?.Dispose();
+        WriteFrameStats(stats);
         if (runner == null) return (int)ExitCode.Ok;
         bool capped = cl.Frames is int cap && host.FramesRun >= cap;
         return GameRunner.ScriptResult(runner, cl.Frames, quit: !capped, stopped: "the window closed or the game quit");
+    }
+
+    /// <summary>The --frame-stats file, created before play; REFUSED when it cannot be (said on stderr).</summary>
+    internal static FrameStats? OpenFrameStats(CommandLine cl, out bool refused)
+    {
+        refused = false;
+        if (cl.FrameStats == null) return null;
+        var stats = FrameStats.TryCreate(cl.FrameStats, out var error);
+        if (stats == null)
+        {
+            Console.Error.WriteLine($"Offroad: {error}");
+            refused = true;
+        }
+        return stats;
+    }
+
+    internal static void WriteFrameStats(FrameStats? stats)
+    {
+        if (stats != null && !stats.TryWrite(out var error)) Console.Error.WriteLine($"Offroad: {error}");
     }
 
     private sealed class WindowScriptHost(DesktopHost host) : IScriptHost

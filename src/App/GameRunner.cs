@@ -40,7 +40,10 @@ public static class GameRunner
             if (!GameRunner.TryReadScript(cl.Script, out var lines)) return (int)ExitCode.BadCommandLine;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
+        using var stats = DesktopRun.OpenFrameStats(cl, out bool refused);
+        if (refused) return (int)ExitCode.BadCommandLine;
         host.Start(cl.FirstScene);
+        stats?.Start();
         long frames = 0;
         while (!engine.QuitRequested)
         {
@@ -48,8 +51,10 @@ public static class GameRunner
             if (runner != null && !runner.BeforeFrame())
                 break;
             host.Step();
+            stats?.FrameEnded();
             frames++;
         }
+        DesktopRun.WriteFrameStats(stats);
         return runner == null ? (int)ExitCode.Ok : ScriptResult(runner, cl.Frames, engine.QuitRequested);
     }
 

@@ -14,8 +14,9 @@ if (cl.Help)
 }
 try
 {
-    // Synthesise every clip up front, in parallel, so no first use stalls a frame.
-    Offroad.Game.Content.Audio.GameClips.BuildAll();
+    // Synthesise every clip up front, in parallel, while the window and the splash open, so no first use stalls a
+    // frame later; a clip asked for before it is ready waits for it (each is built once, whoever asks first).
+    _ = Task.Run(() => Offroad.Game.Content.Audio.GameClips.BuildAll());
     Offroad.Game.Content.Audio.SoundMap.Use();
     using var engine = GameRunner.CreateEngine(cl);
     if (cl.Headless) return GameRunner.RunHeadless(cl, engine);

@@ -296,7 +296,8 @@ public sealed class Engine : IDisposable
         if (c.SceneObject.ActiveInHierarchy) AwakeAndEnable(c);
     }
 
-    private static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), key =>
+    /// <summary>Whether TYPE overrides the component callback named METHOD (looked up once per type).</summary>
+    internal static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), key =>
     {
         var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);

@@ -159,6 +159,9 @@ public sealed class DesktopHost : IDisposable
         return FramesRun - start;
     }
 
+    /// <summary>Leaves SECONDS of wall time out of the next frame's step: time spent drawing something else (a benchmark's own frames).</summary>
+    public void ExcludeTime(double seconds) => _lastFrame += seconds;
+
     /// <summary>Runs one frame; false when the window was closed or the game asked to quit.</summary>
     public bool RunFrame()
     {

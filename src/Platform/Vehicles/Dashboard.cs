@@ -61,20 +61,49 @@ public sealed class Dashboard : Component
     protected override void Update()
     {
         bool show = DisplayMode == DashboardDisplayMode.Full;
-        foreach (var child in SceneObject.Children)
-            if (child.ActiveSelf != show) child.SetActive(show);
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf != show) children[i].SetActive(show);
         if (!show) return;
         var v = Vehicle ?? FindPlayerVehicle();
         float speed = v?.SpeedKmh ?? 0f;
-        if (SpeedText != null) SpeedText.Value = $"{MathF.Round(speed):0} km/h";
+        if (SpeedText != null) SpeedText.Value = SpeedLabel(speed);
         if (RevsBar != null) RevsBar.FillAmount = v?.Revs ?? 0f;
-        if (GearText != null) GearText.Value = v == null ? "" : v.Gear switch { -1 => "R", 0 => "N", var g => g.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (GearText != null) GearText.Value = v == null ? "" : GearLabel(v.Gear);
     }
+
+    // The vehicle found last time, kept while it still takes the player's controls: no search every frame.
+    private VehicleController? _found;
 
     private VehicleController? FindPlayerVehicle()
     {
+        if (_found is { IsDestroyed: false, IsActiveAndEnabled: true, UsePlayerControls: true }) return _found;
+        _found = null;
         foreach (var v in Engine.FindComponents<VehicleController>())
-            if (v.UsePlayerControls) return v;
+            if (v.UsePlayerControls) return _found = v;
         return null;
+    }
+
+    // Every label a car shows, made once: the text changes every frame while driving and must not cost a string each time.
+    private const int LabelledKmh = 1000;
+    private static readonly string[] SpeedLabels = Enumerable.Range(0, LabelledKmh)
+        .Select(kmh => kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h").ToArray();
+
+    private static readonly string[] GearLabels = { "R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+
+    internal static string GearLabel(int gear) =>
+        gear >= -1 && gear + 1 < GearLabels.Length ? GearLabels[gear + 1] : gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private float _lastOddKmh;
+    private string? _lastOddLabel;
+
+    /// <summary>"N km/h" for SPEED rounded to whole kilometres an hour.</summary>
+    internal string SpeedLabel(float speed)
+    {
+        float rounded = MathF.Round(speed);
+        if (rounded >= 0f && rounded < LabelledKmh) return SpeedLabels[(int)rounded];
+        // Beyond any car's top speed (a fall): a string only when the figure changes.
+        if (rounded != _lastOddKmh || _lastOddLabel == null) (_lastOddKmh, _lastOddLabel) = (rounded, $"{rounded:0} km/h");
+        return _lastOddLabel;
     }
 }

@@ -248,6 +248,17 @@ public sealed class UiDrawer
         _wrapCache[t] = w;
         w.Value = t.Value; w.Width = width; w.Size = t.FontSize; w.Bold = t.Bold; w.Scale = _painter.Scale;
         w.Lines.Clear(); w.Widths.Clear();
+        // One line that fits, the usual case (a speed, a price): no splitting, so a label that changes every frame costs nothing.
+        if (t.Value.IndexOf('\n') < 0)
+        {
+            float whole = _painter.Measure(t.Value, t.FontSize, t.Bold).X;
+            if (!t.Wrap || width <= 0 || whole <= width)
+            {
+                w.Lines.Add(t.Value);
+                w.Widths.Add(whole);
+                return w;
+            }
+        }
         foreach (var para in t.Value.Split('\n'))
         {
             if (!t.Wrap || width <= 0) { AddLine(w, para, t); continue; }
