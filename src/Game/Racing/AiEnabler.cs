@@ -30,6 +30,8 @@ public sealed class AiEnabler : Component
         rigid ??= GetComponent<Body>();
         if (!collision.Other.CompareTag("Player") || rigid == null || rigid.Drag > 1f) return;
         vehicleController = GetComponent<VehicleController>();
+        // Still waiting on the grid: a nudge there is not a crash.
+        if (vehicleController != null && !vehicleController.Controllable) return;
         if (vehicleController?.Body != null) vehicleController.Body.Drag = 5f;
         SceneObject.SetActive(false);
         if (wreck != null) Engine.Spawn(wreck, Transform.Position, Transform.Rotation);

@@ -56,17 +56,18 @@ public sealed record RaceTrack
 
     /// <summary>
     /// A closed loop round CENTER: RX by RZ metres, its radius swelling LOBES times by WOBBLE (a share), turned by
-    /// PHASE radians; a point about every 40 m.
+    /// PHASE radians, with a second, finer swell of LOBES2 by WOBBLE2; a point about every 40 m.
     /// </summary>
-    public static List<Vector3> Loop(Vector2 center, float rx, float rz, int lobes = 0, float wobble = 0f, float phase = 0f, bool clockwise = false)
+    public static List<Vector3> Loop(Vector2 center, float rx, float rz, int lobes = 0, float wobble = 0f, float phase = 0f, bool clockwise = false,
+        int lobes2 = 0, float wobble2 = 0f)
     {
-        float perimeter = MathF.PI * (rx + rz) * (1f + wobble * lobes * 0.5f);
-        int count = Math.Max(12, (int)(perimeter / 40f));
+        float perimeter = MathF.PI * (rx + rz) * (1f + wobble * lobes * 0.5f + wobble2 * lobes2 * 0.5f);
+        int count = Math.Max(12, (int)(perimeter / 32f));
         var pts = new List<Vector3>(count);
         for (int i = 0; i < count; i++)
         {
             float t = (clockwise ? -1f : 1f) * i * MathF.Tau / count;
-            float r = 1f + wobble * MathF.Sin(lobes * t + phase);
+            float r = 1f + wobble * MathF.Sin(lobes * t + phase) + wobble2 * MathF.Sin(lobes2 * t + 2f * phase);
             pts.Add(new Vector3(center.X + rx * r * MathF.Cos(t), 0, center.Y + rz * r * MathF.Sin(t)));
         }
         return pts;

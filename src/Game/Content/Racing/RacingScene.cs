@@ -111,7 +111,7 @@ public static partial class RacingScene
     }
 
     /// <summary>Metres above the ground a start placement stands, so every vehicle settles onto its wheels from it.</summary>
-    public const float PlayerDrop = 1.35f;
+    public const float PlayerDrop = 1.1f;
 
     private static void ApplyLight(Engine engine, RaceTheme theme)
     {

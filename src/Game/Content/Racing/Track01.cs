@@ -12,8 +12,8 @@ public static class Track01
     {
         Number = 1,
         Title = "Dusty farm roads",
-        Terrain = new TerrainSettings { Size = 800f, Quads = 160, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 150f, 120f, lobes: 2, wobble: 0.08f),
+        Terrain = new TerrainSettings { Size = 900f, Quads = 150, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 200f, 170f, lobes: 2, wobble: 0.08f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(196, 170, 96), 0.45f),

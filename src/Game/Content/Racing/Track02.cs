@@ -12,8 +12,8 @@ public static class Track02
     {
         Number = 2,
         Title = "Pine forest",
-        Terrain = new TerrainSettings { Size = 800f, Quads = 160, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 170f, 140f, lobes: 3, wobble: 0.1f, phase: 0.6f),
+        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 220f, 190f, lobes: 3, wobble: 0.1f, phase: 0.6f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(52, 92, 48), 0.35f),
@@ -22,8 +22,8 @@ public static class Track02
             Trees = 420, Rocks = 40,
         },
         Opponents = 3,
-        OpponentKmh = 66f,
-        OpponentCornerKmh = 36f,
+        OpponentKmh = 70f,
+        OpponentCornerKmh = 38f,
         NitroPickups = 3,
         Checkpoints = 4,
     };

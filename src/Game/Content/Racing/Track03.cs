@@ -12,16 +12,16 @@ public static class Track03
     {
         Number = 3,
         Title = "Riverside",
-        Terrain = new TerrainSettings { Size = 800f, Quads = 160, Seed = 303, HillHeight = 7f, ValleyDepth = 18f, ValleyWidth = 90f, Meander = 35f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 160f, 175f, lobes: 2, wobble: 0.1f, phase: 1.2f),
+        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 303, HillHeight = 7f, ValleyDepth = 18f, ValleyWidth = 90f, Meander = 35f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 215f, 230f, lobes: 2, wobble: 0.1f, phase: 1.2f),
         Theme = new RaceTheme
         {
             RiverWidth = 14f, RiverDepth = 4f, WaterBelowRoad = 0.7f,
             Trees = 160, Rocks = 50,
         },
         Opponents = 3,
-        OpponentKmh = 72f,
-        OpponentCornerKmh = 38f,
+        OpponentKmh = 78f,
+        OpponentCornerKmh = 40f,
         NitroPickups = 3,
         Checkpoints = 4,
     };

@@ -12,8 +12,8 @@ public static class Track04
     {
         Number = 4,
         Title = "Canyon",
-        Terrain = new TerrainSettings { Size = 800f, Quads = 160, Seed = 404, HillHeight = 34f, ValleyDepth = 0f, MountainHeight = 70f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 175f, 150f, lobes: 3, wobble: 0.15f, phase: 2f),
+        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 404, HillHeight = 34f, ValleyDepth = 0f, MountainHeight = 70f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 220f, 200f, lobes: 3, wobble: 0.14f, phase: 2f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.Lerp(Rgba.FromBytes(190, 98, 58), Rgba.FromBytes(214, 150, 96), 0.5f + 0.5f * MathF.Sin(p.Y * 0.7f)), 0.8f),
@@ -23,8 +23,8 @@ public static class Track04
             Trees = 0, Rocks = 140,
         },
         Opponents = 4,
-        OpponentKmh = 78f,
-        OpponentCornerKmh = 38f,
+        OpponentKmh = 86f,
+        OpponentCornerKmh = 44f,
         NitroPickups = 3,
         Checkpoints = 4,
     };

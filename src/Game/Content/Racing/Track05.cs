@@ -12,8 +12,8 @@ public static class Track05
     {
         Number = 5,
         Title = "Snowy pass",
-        Terrain = new TerrainSettings { Size = 900f, Quads = 170, Seed = 505, HillHeight = 20f, ValleyDepth = 16f, SnowLine = -80f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 200f, 160f, lobes: 2, wobble: 0.2f, phase: 0.3f),
+        Terrain = new TerrainSettings { Size = 1100f, Quads = 180, Seed = 505, HillHeight = 20f, ValleyDepth = 16f, SnowLine = -80f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 240f, 210f, lobes: 2, wobble: 0.18f, phase: 0.3f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(236, 240, 246), 0.7f),
@@ -25,8 +25,8 @@ public static class Track05
             Weather = ParticlePreset.Snow,
         },
         Opponents = 4,
-        OpponentKmh = 82f,
-        OpponentCornerKmh = 40f,
+        OpponentKmh = 92f,
+        OpponentCornerKmh = 46f,
         NitroPickups = 3,
         Checkpoints = 4,
     };

@@ -12,8 +12,8 @@ public static class Track06
     {
         Number = 6,
         Title = "Beach",
-        Terrain = new TerrainSettings { Size = 900f, Quads = 170, Seed = 606, HillHeight = 6f, ValleyDepth = 10f, ValleyWidth = 150f, MountainHeight = 30f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 200f, 170f, lobes: 4, wobble: 0.08f, phase: 0.8f),
+        Terrain = new TerrainSettings { Size = 1100f, Quads = 180, Seed = 606, HillHeight = 6f, ValleyDepth = 10f, ValleyWidth = 150f, MountainHeight = 30f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 250f, 220f, lobes: 4, wobble: 0.08f, phase: 0.8f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(226, 206, 150), 0.75f),
@@ -23,8 +23,8 @@ public static class Track06
             Trees = 50, TreeTint = new Rgba(0.7f, 1f, 0.6f), Rocks = 20,
         },
         Opponents = 5,
-        OpponentKmh = 88f,
-        OpponentCornerKmh = 42f,
+        OpponentKmh = 96f,
+        OpponentCornerKmh = 48f,
         NitroPickups = 4,
         Checkpoints = 4,
     };

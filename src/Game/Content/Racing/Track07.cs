@@ -12,8 +12,8 @@ public static class Track07
     {
         Number = 7,
         Title = "Night circuit",
-        Terrain = new TerrainSettings { Size = 900f, Quads = 170, Seed = 707, HillHeight = 4f, ValleyDepth = 4f, MountainHeight = 50f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 210f, 170f, lobes: 3, wobble: 0.18f, phase: 1.4f),
+        Terrain = new TerrainSettings { Size = 1100f, Quads = 180, Seed = 707, HillHeight = 4f, ValleyDepth = 4f, MountainHeight = 50f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 245f, 215f, lobes: 3, wobble: 0.17f, phase: 1.4f),
         Theme = new RaceTheme
         {
             Road = new RoadStyle(7f, Rgba.FromBytes(62, 62, 68), Rgba.FromBytes(200, 196, 180)),
@@ -24,8 +24,8 @@ public static class Track07
             Trees = 80, Rocks = 10, LampSpacing = 40f,
         },
         Opponents = 5,
-        OpponentKmh = 94f,
-        OpponentCornerKmh = 44f,
+        OpponentKmh = 100f,
+        OpponentCornerKmh = 50f,
         NitroPickups = 4,
         Checkpoints = 5,
     };

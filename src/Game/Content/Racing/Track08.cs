@@ -12,8 +12,8 @@ public static class Track08
     {
         Number = 8,
         Title = "Volcanic ridge",
-        Terrain = new TerrainSettings { Size = 1000f, Quads = 180, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 240f, 200f, lobes: 3, wobble: 0.14f, phase: 0.2f),
+        Terrain = new TerrainSettings { Size = 1200f, Quads = 200, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 275f, 245f, lobes: 3, wobble: 0.14f, phase: 0.2f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
@@ -25,8 +25,8 @@ public static class Track08
             Trees = 0, Rocks = 120, Vents = 10,
         },
         Opponents = 6,
-        OpponentKmh = 100f,
-        OpponentCornerKmh = 44f,
+        OpponentKmh = 104f,
+        OpponentCornerKmh = 50f,
         NitroPickups = 4,
         Checkpoints = 5,
     };

@@ -12,8 +12,8 @@ public static class Track09
     {
         Number = 9,
         Title = "Mountain switchbacks",
-        Terrain = new TerrainSettings { Size = 1000f, Quads = 180, Seed = 909, HillHeight = 30f, ValleyDepth = 28f, SnowLine = 42f, MountainHeight = 100f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 235f, 225f, lobes: 5, wobble: 0.16f, phase: 0.9f),
+        Terrain = new TerrainSettings { Size = 1200f, Quads = 200, Seed = 909, HillHeight = 30f, ValleyDepth = 28f, SnowLine = 42f, MountainHeight = 100f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 270f, 265f, lobes: 5, wobble: 0.16f, phase: 0.9f),
         Theme = new RaceTheme
         {
             SkyHorizon = new Rgba(0.8f, 0.86f, 0.92f),

@@ -12,8 +12,8 @@ public static class Track10
     {
         Number = 10,
         Title = "Grand final",
-        Terrain = new TerrainSettings { Size = 1100f, Quads = 190, Seed = 1010, HillHeight = 18f, ValleyDepth = 14f, MountainHeight = 90f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 255f, 240f, lobes: 5, wobble: 0.17f, phase: 0.4f),
+        Terrain = new TerrainSettings { Size = 1400f, Quads = 220, Seed = 1010, HillHeight = 18f, ValleyDepth = 14f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 320f, 300f, lobes: 5, wobble: 0.13f, phase: 0.4f, lobes2: 11, wobble2: 0.045f),
         Theme = new RaceTheme
         {
             Ground = Mixed,

@@ -37,6 +37,9 @@ public sealed class TrackArea
         var terrain = new Terrain(track.Terrain);
         var road = new RoadSpline(track.Points, closed: true);
         if (track.Theme.RiverWidth > 0f) CarveRiver(terrain, track.Theme.RiverWidth, track.Theme.RiverDepth);
+        // A level start, so the grid stands still through the countdown.
+        var grid = road.PositionAt(RacingScene.GridStart + 12f);
+        terrain.FlattenDisc(new Vector2(grid.X, grid.Z), 40f, 30f);
         // The road after the river, so it fords the channel on a raised bed.
         terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 10f, smoothing: 40f);
         var area = new TrackArea(track, terrain, road);
