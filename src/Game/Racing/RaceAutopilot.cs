@@ -21,7 +21,7 @@ public sealed class RaceAutopilot : Component
     /// <summary>Speed it takes a right-angle bend at, km/h.</summary>
     public float cornerKmh = 48f;
     /// <summary>Braking it plans with, m/s².</summary>
-    public float deceleration = 7f;
+    public float deceleration = 5f;
 
     private int _index;
     private float _stuck, _reverse, _flipped;
@@ -49,17 +49,23 @@ public sealed class RaceAutopilot : Component
         _index = Nearest(pos, _index);
         float speed = v.ForwardSpeedKmh / 3.6f;
         float look = 7f + MathF.Max(0f, speed) * 0.45f;
-        var target = Ahead(_index, pos, look);
+        // Off the road: head back to the line first.
+        var target = Flat(line[_index] - pos).Length() > 20f ? line[Wrap(_index + 2)] : Ahead(_index, pos, look);
+        // Go round a car ahead in our path rather than into it.
+        if (TryCarAhead(v, speed, out float across)) target += v.Transform.Right * (across > 0f ? -3.2f : 3.2f);
         var local = v.Transform.InverseTransformDirection(Flat(target - pos));
         float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / MathF.Max(v.Stats.MaxSteerDegrees * 0.8f, 1f), -1f, 1f);
 
-        float allowed = Allowed(_index, speed, v.Stats.TopSpeedKmh / 3.6f);
+        var nos = gm.ActivePlayer.GetComponent<PlayerScript>()?.NosItems;
+        // A boost runs past the engine's top speed, up to its own limit.
+        float top = nos is { IsNosRun: true } ? MathF.Max(nos.maxVelocity, v.Stats.TopSpeedKmh / 3.6f) : v.Stats.TopSpeedKmh / 3.6f;
+        float allowed = Allowed(_index, speed, top);
         float throttle = speed < allowed - 1f ? 1f : speed > allowed + 2f ? 0f : 0.4f;
         float brake = speed > allowed + 3f ? Math.Clamp((speed - allowed) / 6f, 0.3f, 1f) : 0f;
         if (MathF.Abs(angle) > 60f && speed > 8f) { throttle = 0.2f; brake = MathF.Max(brake, 0.3f); }
 
-        Nitro(gm, speed, allowed);
+        Nitro(gm, nos, speed, Allowed(_index, speed, 50f));
 
         // Wedged against something: back out, steering the other way.
         if (_reverse > 0f) { _reverse -= dt; throttle = -1f; steer = -steer; brake = 0f; }
@@ -77,17 +83,42 @@ public sealed class RaceAutopilot : Component
         VehicleSettings.Of(Engine).PlayerInput = new VehicleInput(throttle, steer, brake).Clamped();
     }
 
-    private void Nitro(GameManager gm, float speed, float allowed)
+    /// <summary>Speed it lets go of the nitro at, m/s: quick, but still a car it can steer on these roads.</summary>
+    public const float CruiseLimit = 38f;
+
+    private void Nitro(GameManager gm, NosFunc? nos, float speed, float allowed)
     {
-        var nos = gm.ActivePlayer?.GetComponent<PlayerScript>()?.NosItems;
         if (nos == null) return;
-        float straight = StraightAhead(_index, 70f);
-        if (!nos.IsNosRun && straight < 8f && speed > 12f && allowed > speed + 6f)
+        float straight = StraightAhead(_index, 110f);
+        if (!nos.IsNosRun && straight < 10f && speed > 12f && speed < CruiseLimit - 6f && allowed > speed + 8f)
         {
             gm.NosDownPress();
             Boosts++;
         }
-        else if (nos.IsNosRun && (straight > 20f || speed > allowed + 2f)) gm.NosUpPress();
+        else if (nos.IsNosRun && (straight > 20f || speed > allowed || speed > CruiseLimit)) gm.NosUpPress();
+    }
+
+    private bool TryCarAhead(VehicleController self, float speed, out float across)
+    {
+        across = 0f;
+        float best = 12f + MathF.Max(0f, speed) * 1.2f;
+        bool found = false;
+        var pos = self.Transform.Position;
+        var fwd = self.Transform.Forward;
+        var right = self.Transform.Right;
+        foreach (var o in VehicleSettings.Of(Engine).Vehicles)
+        {
+            if (o == self) continue;
+            var d = o.Transform.Position - pos;
+            float ahead = Vector3.Dot(d, fwd), side = Vector3.Dot(d, right);
+            if (ahead <= 1f || ahead > best || MathF.Abs(side) > 2.8f) continue;
+            // Only cars we are closing on.
+            if (Vector3.Dot(o.Body.Velocity, fwd) > speed - 1f) continue;
+            best = ahead;
+            across = side;
+            found = true;
+        }
+        return found;
     }
 
     private int Nearest(Vector3 pos, int from)
@@ -100,10 +131,12 @@ public sealed class RaceAutopilot : Component
             float d = Flat(line[i] - pos).LengthSquared();
             if (d < bestD) { bestD = d; best = i; }
         }
-        // Lost the thread (a respawn, a long slide): search the whole line.
-        if (bestD > 40f * 40f)
-            for (int i = 0; i < n; i++)
+        // Lost the thread (a respawn, a long slide): look further along and back, but never across the infield to
+        // another part of the lap, which would cut the course and miss the line.
+        if (bestD > 30f * 30f)
+            for (int k = -30; k <= 12; k++)
             {
+                int i = Wrap(from + k);
                 float d = Flat(line[i] - pos).LengthSquared();
                 if (d < bestD) { bestD = d; best = i; }
             }

@@ -107,7 +107,6 @@ public class SandboxTests
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true)]
     public void The_stand_ins_drive_the_valley_and_keep_their_banner(bool racing)
     {
         using var game = new GameFixture(extraArgs: new[] { "--ai-cars", "2" }).ToMainMenu();

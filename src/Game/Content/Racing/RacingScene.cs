@@ -92,6 +92,10 @@ public static partial class RacingScene
                 else EmptyLevel(engine, level);
             }
             autopilot.line = area!.Line;
+            var guard = gmObj.AddComponent<TrackGuard>();
+            guard.ground = area.Terrain.Height;
+            guard.line = area.Line;
+            guard.halfSize = track.Terrain.Size / 2f - 5f;
 
             var vehicleCam = BuildVehicleCamera(engine, track);
             gm.vehicleCamera = vehicleCam.SceneObject;
