@@ -33,7 +33,7 @@ public sealed class CommandLine
     };
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
-    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads" };
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting };
 
     public const string Usage = """
         Usage: Offroad [options]
@@ -55,6 +55,7 @@ public sealed class CommandLine
           --consent MODE          not-required (default), required (a consent form is shown) or obtained
           --debug-ads             write the advert diagnostics to the log
           --ai-cars N             AI cars in the driving sandbox (default 4)
+          --autopilot             the autopilot drives the player's vehicle along the level's route
           --help                  show this text
         """;
 

@@ -10,7 +10,7 @@ namespace Offroad.App.Automation;
 /// Script lines for driving: <c>hold OBJECT</c> and <c>release OBJECT</c> press and let go of an on-screen pedal or
 /// arrow (the gas button); <c>teleport OBJECT TARGET</c> puts OBJECT where TARGET is, facing as it faces
 /// (<c>#TAG</c>: the nearest active object with that tag); <c>expect-speed OBJECT MIN [MAX]</c> checks a
-/// vehicle's speed in km/h.
+/// vehicle's speed in km/h; <c>autopilot on|off</c> lets the autopilot drive the player's vehicle.
 /// </summary>
 public static class VehicleCommands
 {
@@ -20,6 +20,14 @@ public static class VehicleCommands
         ScriptRunner.Extensions["release"] = (r, a) => Hold(r, a, press: false);
         ScriptRunner.Extensions["teleport"] = Teleport;
         ScriptRunner.Extensions["expect-speed"] = ExpectSpeed;
+        ScriptRunner.Extensions["autopilot"] = AutopilotLine;
+    }
+
+    private static string? AutopilotLine(ScriptRunner r, IReadOnlyList<string> a)
+    {
+        if (a.Count != 2 || a[1] is not ("on" or "off")) return "expected 'autopilot on' or 'autopilot off'";
+        AutopilotSwitch.Of(r.Engine).Enabled = a[1] == "on";
+        return null;
     }
 
     private static string? Hold(ScriptRunner r, IReadOnlyList<string> a, bool press)

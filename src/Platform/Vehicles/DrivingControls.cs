@@ -25,6 +25,9 @@ public sealed class DrivingControls : Component
     /// <summary>How far the mouse must be from the screen's centre for full tilt steering, as a share of half the width.</summary>
     public float TiltRange { get; set; } = 0.7f;
 
+    /// <summary>Steering, -1..1, from an assist that drives through these controls (the autopilot); added as a stick's is.</summary>
+    public float AssistSteer { get; set; }
+
     /// <summary>The scheme shown now.</summary>
     public MobileControlScheme Scheme => VehicleSettings.Of(Engine).ControlScheme;
 
@@ -138,6 +141,8 @@ public sealed class DrivingControls : Component
         }
         if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1f;
         if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1f;
+
+        if (float.IsFinite(AssistSteer)) steer += AssistSteer;
 
         bool handbrake = input.GetKey(Key.Space) || Held(HandbrakeButton);
         if (input.GamepadConnected)

@@ -21,7 +21,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         using var g = new RaceGame(race);
         var gm = g.Manager;
         var autopilot = g.Game.Engine.FindComponent<RaceAutopilot>()!;
-        autopilot.engaged = true;
+        Offroad.Platform.Vehicles.AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
         g.ToGo();
         double go = g.Time;
         Assert.True(g.Until(() => gm.fail, 300), $"race {race}: a result within five minutes; the player is at {g.Player.Transform.Position}");
