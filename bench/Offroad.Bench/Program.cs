@@ -51,4 +51,5 @@ Console.WriteLine($"  working set:                              {Environment.Wor
 engine.Dispose();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 Offroad.Bench.SandboxBench.Run();
+Offroad.Bench.RaceBench.Run();
 return 0;

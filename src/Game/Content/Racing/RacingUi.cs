@@ -42,6 +42,8 @@ public static class RacingUi
         var dashboard = Dashboard.Create(canvas);
         // At the top, clear of the gameplay banner at the bottom middle.
         dashboard.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(0.5f, 0f, 0, 66, 260, 110);
+        // Off through the cutscene and countdown; the release switches it on.
+        dashboard.DisplayMode = DashboardDisplayMode.Off;
         gm.dashboardDisplay = dashboard;
 
         var hud = UiKit.Node(canvas, "RaceHud", Place.At(0f, 0f, 0, 0, 0, 0));
