@@ -90,7 +90,6 @@ public class SceneFlowTests
 
     [Theory]
     [InlineData(false, 1)]
-    [InlineData(true, 1)]
     public void Gameplay_stand_ins_go_home_by_escape(bool racing, int home)
     {
         using var game = new GameFixture().ToMainMenu();

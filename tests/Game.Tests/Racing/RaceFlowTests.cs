@@ -66,6 +66,37 @@ public class RaceFlowTests
         Assert.True(gm.drivingControls.ActiveSelf, "the countdown ran its remaining 5.1 s after resume");
     }
 
+    [Fact]
+    public void Escape_pauses_the_race_and_resumes_it_and_shift_is_the_nitro_while_driving()
+    {
+        using var g = new RaceGame(4);
+        var gm = g.Manager;
+        var input = g.Game.Engine.Input;
+        var nos = gm.ActivePlayer!.GetComponent<PlayerScript>()!.NosItems;
+        input.SetKey(Offroad.Platform.Input.Key.LeftShift, true);
+        g.Game.Frames(2);
+        Assert.False(nos.IsNosRun, "no nitro before the release");
+        input.SetKey(Offroad.Platform.Input.Key.LeftShift, false);
+        g.ToGo();
+        input.SetKey(Offroad.Platform.Input.Key.LeftShift, true);
+        g.Game.Frames(2);
+        Assert.True(nos.IsNosRun);
+        input.SetKey(Offroad.Platform.Input.Key.LeftShift, false);
+        g.Game.Frames(2);
+        Assert.False(nos.IsNosRun, "letting go of the key is letting go of the control");
+
+        input.SetKey(Offroad.Platform.Input.Key.Escape, true);
+        g.Game.Frames(1);
+        input.SetKey(Offroad.Platform.Input.Key.Escape, false);
+        g.Game.Frames(1);
+        Assert.True(gm.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, g.Game.Engine.Clock.TimeScale);
+        input.SetKey(Offroad.Platform.Input.Key.Escape, true);
+        g.Game.Frames(1);
+        Assert.False(gm.PausePanel.ActiveSelf);
+        Assert.Equal(1f, g.Game.Engine.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(3, true)]
