@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.App;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui.Drawing;
 using Raylib_cs;
 using DrawKind = Offroad.Platform.Ui.Drawing.RaylibUiPainter.DrawKind;
+using Offroad.Platform.Core;
 
 namespace Offroad.Bench;
 

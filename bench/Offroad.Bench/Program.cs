@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Offroad.App;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 // Figures for the headless host: start-up to the main menu, and the idle main menu's frame rate.
 // With --desktop (under xvfb-run): the real window's figures instead, see DesktopBench.

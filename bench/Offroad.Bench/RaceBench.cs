@@ -5,6 +5,7 @@ using Offroad.Game.Racing;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Offroad.App;
 using Offroad.Game.Content.Sandbox;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 using Offroad.Platform.Physics;

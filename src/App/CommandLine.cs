@@ -1,4 +1,5 @@
 using System.Globalization;
+using Offroad.Game.Flow;
 
 namespace Offroad.App;
 
@@ -18,6 +19,11 @@ public sealed class CommandLine
     public bool Fullscreen;
     public string? Screenshot;
     public bool Help;
+    /// <summary>Start in the driving sandbox instead of the splash.</summary>
+    public bool Sandbox;
+
+    /// <summary>The build index the run starts in.</summary>
+    public int FirstScene => Sandbox ? GameScenes.Sandbox : GameScenes.Splash;
 
     /// <summary>Subsystem settings passed through by name (ads fill, consent...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
@@ -54,6 +60,7 @@ public sealed class CommandLine
                                   app-open (each :load, the default, or :show), consent, consent-form, init, firebase
           --consent MODE          not-required (default), required (a consent form is shown) or obtained
           --debug-ads             write the advert diagnostics to the log
+          --sandbox               start in the driving sandbox (the valley, its mud patch and ramp, AI cars)
           --ai-cars N             AI cars in the driving sandbox (default 4)
           --autopilot             the autopilot drives the player's vehicle along the level's route
           --help                  show this text
@@ -77,6 +84,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--help" or "-h": cl.Help = true; break;
+                case "--sandbox": cl.Sandbox = true; break;
                 case "--script":
                     cl.Script = Value();
                     if (cl.Script == null) { error = "--script needs a file"; return false; }

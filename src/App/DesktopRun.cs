@@ -1,5 +1,6 @@
 using Offroad.App.Automation;
 using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
 using Offroad.Platform.Hosting;
 
 namespace Offroad.App;
@@ -12,8 +13,8 @@ public static class DesktopRun
         using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
         if (!host.TryOpen(out var error))
         {
-            Console.Error.WriteLine($"Offroad: {error}");
-            return 1;
+            engine.Log.Error(error); // stderr and offroad.log
+            return (int)ExitCode.NoDisplay;
         }
         var audio = AudioSystem.Of(engine);
         var device = RaylibAudioBackend.TryCreate(engine.Log);
@@ -41,7 +42,7 @@ public static class DesktopRun
         };
         if (cl.Frames is int frames && cl.Screenshot != null) host.ScreenshotAtFrame(frames, cl.Screenshot);
 
-        host.Start();
+        host.Start(cl.FirstScene);
         while (host.RunFrame())
         {
             if (cl.Frames is int max && host.FramesRun >= max) break;

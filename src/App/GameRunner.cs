@@ -1,5 +1,6 @@
 using Offroad.App.Automation;
 using Offroad.Game;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
@@ -39,15 +40,14 @@ public static class GameRunner
             if (!GameRunner.TryReadScript(cl.Script, out var lines)) return 2;
             runner = new ScriptRunner(scriptHost, lines, output);
         }
-        host.Start();
+        host.Start(cl.FirstScene);
         long frames = 0;
         while (!engine.QuitRequested)
         {
             if (cl.Frames is int max && frames >= max) break;
             if (runner != null && !runner.BeforeFrame())
                 break;
-            engine.Input.BeginFrame();
-            engine.RunFrame(cl.Dt);
+            host.Step();
             frames++;
         }
         if (runner != null)

@@ -1,5 +1,5 @@
 using Offroad.Game.Content;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game;
 

@@ -1,4 +1,5 @@
 using Offroad.Platform.Ads;
+using Offroad.Platform.Core;
 
 namespace Offroad.App.Automation;
 

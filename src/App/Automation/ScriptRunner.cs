@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 using System.Text.Json;
-using Offroad.Platform.Hosting;
+using System.Text;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.App.Automation;
@@ -32,6 +31,7 @@ public sealed class ScriptRunner
     private readonly TextWriter _out;
     private int _next;
     private int _framesToRun;
+    private System.Numerics.Vector2? _clickRelease;
     private double _realTimeUntil = double.NaN;
     private readonly int _exceptionsAtStart;
 
@@ -65,6 +65,13 @@ public sealed class ScriptRunner
     public bool BeforeFrame()
     {
         if (IsDone) return false;
+        if (_clickRelease is System.Numerics.Vector2 at)
+        {
+            // the second frame of a click: the button comes up where it went down
+            Engine.Input.SetMouse(at, false);
+            _clickRelease = null;
+            return true;
+        }
         if (_framesToRun > 0) { _framesToRun--; return true; }
         if (!double.IsNaN(_realTimeUntil))
         {
@@ -133,6 +140,7 @@ public sealed class ScriptRunner
                 _framesToRun = frames;
                 return null;
             case "tap": return Tap(a);
+            case "click": return Click(a);
             case "show":
             case "hide":
                 {
@@ -164,6 +172,21 @@ public sealed class ScriptRunner
         var button = obj.GetComponent<Button>();
         if (button == null) return $"'{a[1]}' is not a button";
         return button.TryClick(out var why) ? null : $"cannot tap: {why}";
+    }
+
+    // The mouse goes down on the middle of OBJECT as drawn (scale included) and comes up there a frame later:
+    // whatever the pointer reaches there gets the click, as a player's would.
+    private string? Click(List<string> a)
+    {
+        if (a.Count != 2) return Usage("click OBJECT");
+        if (!_query.TryFind(a[1], out var obj, out var err)) return err;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null) return $"'{a[1]}' is not on a canvas";
+        var at = Canvas.CanvasToWindow(rect.ScreenRect.Center, Engine.Input.WindowSize);
+        Engine.Input.SetMouse(at, true);
+        _clickRelease = at;
+        _framesToRun = 1;
+        return null;
     }
 
     private string? KeyLine(List<string> a)
@@ -279,7 +302,7 @@ public sealed class ScriptRunner
 
     private string? Expect(List<string> a)
     {
-        if (a.Count < 2) return Usage("expect pref|active|text|scene|log|field ...");
+        if (a.Count < 2) return Usage("expect pref|active|text|scene|log|field|scale ...");
         switch (a[1])
         {
             case "pref":
@@ -309,6 +332,17 @@ public sealed class ScriptRunner
                     string found = SceneQuery.Format(scenes.ActiveSceneIndex);
                     bool ok = SceneQuery.Matches(a[2], found) || a[2] == scenes.ActiveSceneName;
                     return ok ? null : Mismatch("scene", a[2], $"{found} ({scenes.ActiveSceneName})");
+                }
+            case "scale":
+                {
+                    // the object's own scale, across and down, lies within MIN..MAX (a pulsing or popping widget)
+                    var inv = CultureInfo.InvariantCulture;
+                    if (a.Count != 5 || !float.TryParse(a[3], NumberStyles.Float, inv, out float min) || !float.TryParse(a[4], NumberStyles.Float, inv, out float max))
+                        return Usage("expect scale OBJECT MIN MAX");
+                    if (!_query.TryFind(a[2], out var obj, out var err)) return err;
+                    var s = obj.Transform.LocalScale;
+                    bool inside = s.X >= min && s.X <= max && s.Y >= min && s.Y <= max;
+                    return inside ? null : Mismatch($"scale of {a[2]}", $"{a[3]} to {a[4]}", string.Create(inv, $"{s.X:0.###} x {s.Y:0.###}"));
                 }
             case "log":
                 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
 
 namespace Offroad.App.Automation;

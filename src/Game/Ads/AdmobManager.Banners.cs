@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Offroad.Platform.Ads;
 using Offroad.Platform.Analytics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 
 namespace Offroad.Game.Ads;

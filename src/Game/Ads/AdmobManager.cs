@@ -1,7 +1,7 @@
 using System.Collections;
 using Offroad.Platform.Ads;
 using Offroad.Platform.Analytics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 
 namespace Offroad.Game.Ads;

@@ -66,5 +66,5 @@ public sealed partial class AdsController
     public void Test_ShowRewardedInsterstitialAd_Max() => ShowRewardedInterstitialAd_Max(Test_Reward_Max, null);
     public void Test_Reward_Max() => PrintStatus("Reward Given Max");
 
-    public void scenechange() => Engine.Scenes.LoadScene(1);
+    public void scenechange() => Engine.Scenes.LoadScene(Flow.GameScenes.MainMenu);
 }

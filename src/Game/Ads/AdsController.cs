@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
+using Offroad.Game.Flow;
 
 namespace Offroad.Game.Ads;
 
@@ -84,7 +85,7 @@ public sealed partial class AdsController : Component
             Engine.KeepThroughSceneChanges(SceneObject);
         }
         if (_admobManager != null) _admobManager._TestMode = TestMode;
-        if (Engine.Prefs.HasKey("AdsRemoved")) _adsRemoved = Engine.Prefs.GetInt("AdsRemoved") == 1;
+        if (Engine.Prefs.HasKey(PrefKeys.AdsRemoved)) _adsRemoved = Engine.Prefs.GetInt(PrefKeys.AdsRemoved) == 1;
     }
 
     protected override void OnEnable()
@@ -162,6 +163,7 @@ public sealed partial class AdsController : Component
         if (m == null) return;
         if (m._InterstitialAdUnit.Count == 0) { PrintStatus("_InterstitialAdUnit is Null"); return; }
         if (_adsRemoved) return;
+        if (RefusedWhileAdvertUp(m)) return;
         if (m.IsInterstitialReady(index)) m.ShowInterstitialAd(index);
         else m.RequestAndLoadInterstitialAd(index);
     }
@@ -193,6 +195,7 @@ public sealed partial class AdsController : Component
         var m = _admobManager;
         if (m == null) { _failed?.Invoke(); return; }
         if (m._RewardedAdUnit.Count == 0) { PrintStatus("_RewardedAdUnit is Null"); return; }
+        if (RefusedWhileAdvertUp(m)) return;
         if (m.IsRewardedReady(index))
         {
             m.ShowRewardedAd(index, _reward, _failed);
@@ -224,6 +227,7 @@ public sealed partial class AdsController : Component
         var m = _admobManager;
         if (m == null) { _failed?.Invoke(); return; }
         if (m._RewardedInterstitalAdUnit.Count == 0) { PrintStatus("_RewardedInterstitialAdUnit is Null"); return; }
+        if (RefusedWhileAdvertUp(m)) return;
         if (m.IsRewardedInterstitialReady(index))
         {
             m.ShowRewardedInterstitalAd(index, _reward, _failed);
@@ -275,6 +279,15 @@ public sealed partial class AdsController : Component
         ls._Timer_Panel?.SetActive(false);
         Engine.Clock.TimeScale = 1f;
         if (rewarded) RewardedRequest(index, _reward, _failed);
-        else if (m.IsInterstitialReady(index)) m.ShowInterstitialAd(index);
+        else if (!RefusedWhileAdvertUp(m) && m.IsInterstitialReady(index)) m.ShowInterstitialAd(index);
+    }
+
+    // A request while a full-screen advert is up is refused (no callback, no load): reloading its slot would
+    // destroy the advert the player is looking at.
+    private bool RefusedWhileAdvertUp(AdmobManager m)
+    {
+        if (!m.AnyFullScreenAdShowing) return false;
+        PrintStatus("AnyFullScreenAdShowing == true");
+        return true;
     }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Offroad.Platform.Ads;
 using Offroad.Platform.Analytics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Ads;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 

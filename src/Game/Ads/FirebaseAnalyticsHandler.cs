@@ -1,6 +1,6 @@
 using System.Globalization;
 using Offroad.Platform.Analytics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Ads;
 
@@ -18,8 +18,8 @@ public sealed class FirebaseAnalyticsHandler : Component
     protected override void Awake()
     {
         if (Instance == null || Instance.Engine != Engine) { Instance = this; return; }
-        // A later handler takes itself out of play; the first one carries the events.
-        if (Instance != this) Enabled = false;
+        // A later handler removes itself (the component, not its object); the first one carries the events.
+        if (Instance != this) Engine.Destroy(this);
     }
 
     public void LogFirebaseEvent(string eventName, string parameterName, string parameterValue)

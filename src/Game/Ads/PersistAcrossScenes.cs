@@ -1,4 +1,4 @@
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Ads;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 

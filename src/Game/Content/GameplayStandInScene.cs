@@ -1,6 +1,6 @@
 using Offroad.Game.Content.Sandbox;
 using Offroad.Game.Flow;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;

@@ -1,6 +1,6 @@
 using Offroad.Game.Ads;
 using Offroad.Game.Flow;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;
@@ -14,13 +14,13 @@ public static class SplashScene
 
         var canvas = UiKit.Canvas(engine, "SplashCanvas");
         var back = UiKit.Screen(canvas, "Background", backing: Rgba.FromBytes(24, 28, 34));
-        UiKit.Label(back, "Title", "OFFROAD", 0.5f, 0.4f, 0, -40, 900, 140, 110f, bold: true, color: Palette.Accent);
-        UiKit.Label(back, "Subtitle", "Mud, hills and a tiger or two", 0.5f, 0.4f, 0, 60, 900, 50, 30f, color: Palette.TextDim);
+        UiKit.Label(back, "Title", "OFFROAD", Place.At(0.5f, 0.4f, 0, -40, 900, 140), 110f, bold: true, color: Palette.Accent);
+        UiKit.Label(back, "Subtitle", "Mud, hills and a tiger or two", Place.At(0.5f, 0.4f, 0, 60, 900, 50), 30f, color: Palette.TextDim);
 
-        var slide = UiKit.Slider(back, "slide", 0.5f, 0.78f, 0, 0, 640, 22, 0, 100, 0);
+        var slide = UiKit.Slider(back, "slide", Place.At(0.5f, 0.78f, 0, 0, 640, 22), 0, 100, 0);
         slide.Interactable = false;
         slide.ShowHandle = false;
-        var percentage = UiKit.Label(back, "percentageText", "0%", 0.5f, 0.78f, 0, 40, 200, 40, 26f, color: Palette.TextDim);
+        var percentage = UiKit.Label(back, "percentageText", "0%", Place.At(0.5f, 0.78f, 0, 40, 200, 40), 26f, color: Palette.TextDim);
 
         var splash = engine.CreateObject("SplashLoad");
         var load = splash.AddComponent<SplashLoad>();

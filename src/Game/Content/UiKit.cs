@@ -1,6 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content;

@@ -1,6 +1,6 @@
 using Offroad.Game.Racing;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Cutscene;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Offroad.Game.Menu;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Flow;
@@ -34,7 +34,6 @@ public sealed class GameplayStandIn : Component
 
     public void Home()
     {
-        if (Racing) Engine.Scenes.LoadScene(1);
-        else Engine.Scenes.LoadScene("MainMenu");
+        Engine.Scenes.LoadScene(GameScenes.MainMenu);
     }
 }

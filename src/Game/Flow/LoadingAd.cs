@@ -1,12 +1,12 @@
 using Offroad.Game.Ads;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Flow;
 
 /// <summary>Keeps the square banner up exactly while its loading panel is visible.</summary>
 public sealed class LoadingAd : Component
 {
-    protected override void OnEnable() => AdsController.Instance?.ShowBannerAd_Admob(4);
+    protected override void OnEnable() => AdsController.Instance?.ShowBannerAd_Admob(BannerSlots.Square);
 
-    protected override void OnDisable() => AdsController.Instance?.HideBannerAd_Admob(4);
+    protected override void OnDisable() => AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Square);
 }

@@ -1,9 +1,9 @@
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Flow;
 
 /// <summary>Sends its scene straight on to the main menu on its first frame.</summary>
 public sealed class SceneLoad : Component
 {
-    protected override void Start() => Engine.Scenes.LoadScene(1);
+    protected override void Start() => Engine.Scenes.LoadScene(GameScenes.MainMenu);
 }

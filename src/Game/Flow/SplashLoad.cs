@@ -1,5 +1,5 @@
 using System.Collections;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 
@@ -25,7 +25,7 @@ public sealed class SplashLoad : Component
         {
             if (slideValue > 99f)
             {
-                Engine.Scenes.LoadScene(1);
+                Engine.Scenes.LoadScene(GameScenes.MainMenu);
                 StopRoutine(mySplash);
                 yield break;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Ads;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Menu;
 
@@ -30,7 +31,8 @@ public sealed class CameraRotate : Component
     {
         var input = Engine.Input;
         float k = Math.Clamp(Time.DeltaTime * 3f, 0f, 1f);
-        if (input.TouchCount == 1 && input.GetTouch(0).DeltaPosition.X != 0f)
+        // The finger (or the held mouse) steers by its sideways movement; moving straight up or down eases the turn to a stop.
+        if (input.TouchCount == 1 && input.GetTouch(0).DeltaPosition != Vector2.Zero && !AdvertUp())
         {
             float drag = Math.Clamp(input.GetTouch(0).DeltaPosition.X, -2f, 2f);
             x += (cameraRotateSpeed * drag - x) * k;
@@ -45,6 +47,9 @@ public sealed class CameraRotate : Component
         }
         if (vehicleRoot != null && x != 0f) RotateAround(vehicleRoot.Position, x);
     }
+
+    // A drag over a full-screen advert is the advert's, not the garage's.
+    private bool AdvertUp() => AdsPlatform.Of(Engine).Showing != null;
 
     private void RotateAround(Vector3 centre, float degrees)
     {

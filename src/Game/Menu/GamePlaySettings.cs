@@ -1,7 +1,8 @@
 using Offroad.Platform.Audio;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
+using Offroad.Game.Flow;
 
 namespace Offroad.Game.Menu;
 
@@ -21,7 +22,7 @@ public sealed class GamePlaySettings : Component
     public void IntializedSetting()
     {
         ChekcControlValue();
-        int music = Engine.Prefs.GetInt("Music");
+        int music = Engine.Prefs.GetInt(PrefKeys.Music);
         if (music == 0) Marker(MuiscOn?.SceneObject, true);
         else if (music == 1) Marker(MusicOff?.SceneObject, true);
     }
@@ -29,7 +30,7 @@ public sealed class GamePlaySettings : Component
     public void ChekcControlValue()
     {
         foreach (var o in ControlStatusObj) Marker(o, false);
-        int stored = Engine.Prefs.GetInt("controlType");
+        int stored = Engine.Prefs.GetInt(PrefKeys.ControlType);
         if (stored is < 0 or > 2) return;
         VehicleSettings.Of(Engine).SetControlScheme(PackageScheme[stored]);
         if (stored < ControlStatusObj.Count) Marker(ControlStatusObj[stored], true);
@@ -43,25 +44,29 @@ public sealed class GamePlaySettings : Component
         foreach (var o in ControlStatusObj) Marker(o, false);
         if (ControlIndex >= 0 && ControlIndex < ControlStatusObj.Count) Marker(ControlStatusObj[ControlIndex], true);
         ControlStatus = ControlIndex;
-        Engine.Prefs.SetInt("controlType", ControlIndex);
+        Engine.Prefs.SetInt(PrefKeys.ControlType, ControlIndex);
         Click();
         ChekcControlValue();
     }
 
     public void SetMusicOn()
     {
-        Engine.Prefs.SetInt("Music", 0);
+        Engine.Prefs.SetInt(PrefKeys.Music, 0);
         Marker(MuiscOn?.SceneObject, true);
         Marker(MusicOff?.SceneObject, false);
-        BgMusic?.Play();
+        if (BgMusic == null) return;
+        BgMusic.PlayOnAwake = true;
+        BgMusic.Play();
     }
 
     public void SetMusicOff()
     {
-        Engine.Prefs.SetInt("Music", 1);
+        Engine.Prefs.SetInt(PrefKeys.Music, 1);
         Marker(MuiscOn?.SceneObject, false);
         Marker(MusicOff?.SceneObject, true);
-        BgMusic?.Stop();
+        if (BgMusic == null) return;
+        BgMusic.PlayOnAwake = false;
+        BgMusic.Stop();
     }
 
     public void SaveSettings()

@@ -1,4 +1,5 @@
-using Offroad.Platform.Scenes;
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tweens;
 using Offroad.Platform.Ui;
 
@@ -25,7 +26,7 @@ public class LevelsLockSys : Component
     }
 
     /// <summary>The unlock bound for the stored progress.</summary>
-    protected virtual int UnlockBound() => Math.Min(Engine.Prefs.GetInt("levels") + 1, LevelButton.Count + 1);
+    protected virtual int UnlockBound() => Math.Min(Engine.Prefs.GetInt(PrefKeys.Levels) + 1, LevelButton.Count + 1);
 
     /// <summary>Opens entries 0 to a - 2 and highlights the last of them, the newest open level.</summary>
     public void unlock(int a)
@@ -50,11 +51,17 @@ public class LevelsLockSys : Component
             _pulse.Kill();
             if (old != null && old != button) old.Transform.LocalScale = System.Numerics.Vector3.One;
         }
-        _pulse = Tweens.ShakeScale(button, 0.75f, 0.05f, 10, 90f, fadeOut: true)
-            .SetDelay(1f)
+        // The pulse is about the button's full size and starts once its pop-in has brought it there: started
+        // earlier it would take the half-grown (or zero) scale of a button still popping in as its rest.
+        float popIn = GetComponent<LevelAnimation>()?.PopInEnd(button) ?? 0f;
+        _pulse = Tweens.ShakeScale(button, 0.75f, 0.05f, 10, 90f, fadeOut: true, about: System.Numerics.Vector3.One)
+            .SetDelay(Math.Max(PulseDelay, popIn))
             .SetEase(Ease.InOutBack)
             .SetLoops(-1, LoopType.Yoyo);
     }
+
+    /// <summary>Seconds from a showing to the newest level's pulse, unless its pop-in ends later.</summary>
+    public const float PulseDelay = 1f;
 
     /// <summary>The running pulse, for tests.</summary>
     public Tween? Pulse => _pulse;
@@ -65,7 +72,7 @@ public sealed class LevelsLockSysRacing : LevelsLockSys
 {
     protected override int UnlockBound()
     {
-        int stored = Engine.Prefs.GetInt("levelsRacing");
-        return stored == 10 ? 10 : stored + 1;
+        int stored = Engine.Prefs.GetInt(PrefKeys.LevelsRacing);
+        return stored == GameLimits.RaceCount ? GameLimits.RaceCount : stored + 1;
     }
 }

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using Offroad.Game.Ads;
 using System.Numerics;
+using Offroad.Game.Ads;
+using Offroad.Game.Flow;
 using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Tweens;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Menu;
@@ -60,7 +61,7 @@ public sealed class MainMenuController : Component
     public List<SceneObject> Poses = new();
 
     /// <summary>Price and ownership key of each vehicle; vehicle 0 is free and always owned.</summary>
-    private static readonly (int Price, string Key, int Owned)[] Vehicles = { (0, "", 0), (1500, "Car1", 1), (2500, "Car2", 2), (3500, "Car3", 3) };
+    private static readonly (int Price, string Key, int Owned)[] Vehicles = { (0, "", 0), (1500, PrefKeys.Car(1), 1), (2500, PrefKeys.Car(2), 2), (3500, PrefKeys.Car(3), 3) };
 
     /// <summary>The music slider's last value; it outlives the menu scene for the story scene to read.</summary>
     public float MusicVolume => _musicVolume;
@@ -72,20 +73,20 @@ public sealed class MainMenuController : Component
         SetMusicSlider(1f);
         Engine.Clock.TargetFrameRate = 0;
         var ads = AdsController.Instance;
-        ads?.ShowBannerAd_Admob(1);
-        ads?.ShowBannerAd_Admob(2);
-        ads?.HideBannerAd_Admob(0);
+        ads?.ShowBannerAd_Admob(BannerSlots.MenuFirst);
+        ads?.ShowBannerAd_Admob(BannerSlots.MenuSecond);
+        ads?.HideBannerAd_Admob(BannerSlots.Gameplay);
     }
 
     protected override void OnEnable()
     {
-        if (Engine.Prefs.GetInt("firstInstall") != 0)
+        if (Engine.Prefs.GetInt(PrefKeys.FirstInstall) != 0)
         {
             CutsceneMainMenu?.SetActive(true);
             return;
         }
         playerProfilePanel?.SetActive(true);
-        Engine.Prefs.SetInt("playerAge", 17);
+        Engine.Prefs.SetInt(PrefKeys.PlayerAge, 17);
     }
 
     protected override void Start()
@@ -93,16 +94,17 @@ public sealed class MainMenuController : Component
         InitVolumes();
         Engine.Clock.TimeScale = 1f;
         carNumber = 0;
-        if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+        if (totalCoins != null) totalCoins.Value = " " + Engine.Prefs.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
         SelectCar();
-        int musicSwitch = Engine.Prefs.GetInt("Music");
-        if (musicSwitch == 0 && music != null)
+        int musicSwitch = Engine.Prefs.GetInt(PrefKeys.Music);
+        if (music != null)
         {
-            // While the intro has the music's object switched off, the music starts when the intro hands it back.
-            if (music.IsActiveAndEnabled) music.Play();
-            else music.PlayOnAwake = true;
+            // The music follows its switch each time its object is shown again: the intro hides it while it runs,
+            // whether it started with the menu or, on a first run, after the profile.
+            music.PlayOnAwake = musicSwitch == 0;
+            if (musicSwitch == 0 && music.IsActiveAndEnabled) music.Play();
+            else if (musicSwitch == 1) music.Stop();
         }
-        else if (musicSwitch == 1) music?.Stop();
         LoadVehcileData();
         if (TargetVehicle != null) targetVehicleRotation = TargetVehicle.Rotation;
         if (TargetMainMenu != null) targetMainMenuRotation = TargetMainMenu.Rotation;
@@ -120,8 +122,8 @@ public sealed class MainMenuController : Component
     private void InitVolumes()
     {
         var prefs = Engine.Prefs;
-        SetMusicSlider(prefs.HasKey("voluemvalue") ? prefs.GetFloat("voluemvalue") : 1f);
-        if (SFX != null) SFX.Value = prefs.HasKey("Sfxvalue") ? prefs.GetFloat("Sfxvalue") : 0.5f;
+        SetMusicSlider(prefs.HasKey(PrefKeys.MusicVolume) ? prefs.GetFloat(PrefKeys.MusicVolume) : 1f);
+        if (SFX != null) SFX.Value = prefs.HasKey(PrefKeys.SfxVolume) ? prefs.GetFloat(PrefKeys.SfxVolume) : 0.5f;
         if (carunlock != null && SFX != null) carunlock.Volume = SFX.Value;
     }
 
@@ -183,7 +185,7 @@ public sealed class MainMenuController : Component
         SceneObject.GetChild(1)?.SetActive(true);
     }
 
-    public void HideSquareBanner() => AdsController.Instance?.HideBannerAd_Admob(4);
+    public void HideSquareBanner() => AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Square);
 
     /// <summary>Story mode: opens the story level list.</summary>
     public void freeModebutton()
@@ -200,11 +202,11 @@ public sealed class MainMenuController : Component
         Mode = 1;
         LevelSelectionPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
-        Engine.Scenes.LoadScene(2);
+        Engine.Scenes.LoadScene(GameScenes.Story);
     }
 
     /// <summary>Stores the lighting choice the daylight weather reward applies.</summary>
-    public void SelectedMode(int id) => Engine.Prefs.SetInt("modeID", id);
+    public void SelectedMode(int id) => Engine.Prefs.SetInt(PrefKeys.ModeId, id);
 
     public void SettingBack()
     {
@@ -212,30 +214,30 @@ public sealed class MainMenuController : Component
         SettingPanel?.SetActive(false);
         MainMenuPanel?.SetActive(true);
         Click();
-        Engine.Prefs.SetFloat("voluemvalue", MusicControler?.Value ?? _musicVolume);
-        Engine.Prefs.SetFloat("Sfxvalue", SFX?.Value ?? 0f);
-        AdsController.Instance?.HideBannerAd_Admob(3);
+        Engine.Prefs.SetFloat(PrefKeys.MusicVolume, MusicControler?.Value ?? _musicVolume);
+        Engine.Prefs.SetFloat(PrefKeys.SfxVolume, SFX?.Value ?? 0f);
+        AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Spare);
     }
 
     public void UpdateCoinsText()
     {
         foreach (var t in coinTexts)
-            t.Value = Engine.Prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+            t.Value = Engine.Prefs.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Refreshes the profile summary from the store.</summary>
     public void UpdateBio()
     {
         var prefs = Engine.Prefs;
-        int gender = prefs.GetInt("gender");
+        int gender = prefs.GetInt(PrefKeys.Gender);
         if (myGenderText != null)
         {
             if (gender == 1) myGenderText.Value = "FEMALE";
             else if (gender == 0) myGenderText.Value = "MALE";
         }
-        if (myAgeText != null) myAgeText.Value = prefs.GetInt("playerAge").ToString(CultureInfo.InvariantCulture);
-        if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString("playerName");
-        int photo = prefs.GetInt("photo");
+        if (myAgeText != null) myAgeText.Value = prefs.GetInt(PrefKeys.PlayerAge).ToString(CultureInfo.InvariantCulture);
+        if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString(PrefKeys.PlayerName);
+        int photo = prefs.GetInt(PrefKeys.Photo);
         if (AvatarChnageAbleSprite != null && photo >= 0 && photo < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[photo];
     }
 
@@ -244,7 +246,7 @@ public sealed class MainMenuController : Component
     public void CarNumberIncrease()
     {
         garageParticles?.Play();
-        if (carNumber is >= 0 and <= 2)
+        if (GameLimits.IsVehicle(carNumber + 1))
         {
             Click();
             left?.SetActive(true);
@@ -258,7 +260,7 @@ public sealed class MainMenuController : Component
     public void CarNumberDecrease()
     {
         garageParticles?.Play();
-        if (carNumber is >= 1 and <= 3)
+        if (carNumber >= 1 && GameLimits.IsVehicle(carNumber))
         {
             Click();
             right?.SetActive(true);
@@ -279,7 +281,7 @@ public sealed class MainMenuController : Component
             Buybutton?.SetActive(false);
             return;
         }
-        if (carNumber is < 1 or > 3) return;
+        if (!GameLimits.IsVehicle(carNumber)) return;
         var (price, key, owned) = Vehicles[carNumber];
         bool isOwned = Engine.Prefs.GetInt(key) == owned;
         if (CoinsCarss != null)
@@ -295,7 +297,7 @@ public sealed class MainMenuController : Component
     public void nextbutton()
     {
         var models = new[] { player1, player2, player3, player4 };
-        if (carNumber is < 0 or > 3) return;
+        if (!GameLimits.IsVehicle(carNumber)) return;
         var model = models[carNumber];
         if (model != null) model.Transform.Position += new Vector3(0f, 0.2f, 0f);
         for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == carNumber);
@@ -303,17 +305,17 @@ public sealed class MainMenuController : Component
 
     public void BuyMethod()
     {
-        if (carNumber is < 1 or > 3) return;
+        if (carNumber == 0 || !GameLimits.IsVehicle(carNumber)) return;
         var (price, key, owned) = Vehicles[carNumber];
         var prefs = Engine.Prefs;
-        if (prefs.GetInt("paisa") >= price)
+        if (prefs.GetInt(PrefKeys.Coins) >= price)
         {
             if (CoinsCarss != null)
             {
                 CoinsCarss.Value = "purchased";
                 CoinsCarss.SceneObject.Parent?.SetActive(false);
             }
-            prefs.SetInt("paisa", prefs.GetInt("paisa") - price);
+            prefs.SetInt(PrefKeys.Coins, prefs.GetInt(PrefKeys.Coins) - price);
             prefs.SetInt(key, owned);
             selectbutton?.SetActive(true);
             Buybutton?.SetActive(false);
@@ -364,7 +366,7 @@ public sealed class MainMenuController : Component
 
     private void AddRewardCoins()
     {
-        Engine.Prefs.SetInt("paisa", Engine.Prefs.GetInt("paisa") + 1000);
+        Engine.Prefs.SetInt(PrefKeys.Coins, Engine.Prefs.GetInt(PrefKeys.Coins) + 1000);
         UpdateCoinsText();
     }
 
@@ -409,25 +411,25 @@ public sealed class MainMenuController : Component
                 Click();
                 ExitPanel?.SetActive(false);
                 MainMenuPanel?.SetActive(true);
-                ads?.HideBannerAd_Admob(3);
+                ads?.HideBannerAd_Admob(BannerSlots.Spare);
                 return;
             case "exit":
                 Click();
                 ExitPanel?.SetActive(true);
                 MainMenuPanel?.SetActive(false);
-                ads?.ShowBannerAd_Admob(4);
+                ads?.ShowBannerAd_Admob(BannerSlots.Square);
                 return;
             case "setting":
                 Click();
                 MainMenuPanel?.SetActive(false);
                 SettingPanel?.SetActive(true);
-                ads?.ShowBannerAd_Admob(4);
+                ads?.ShowBannerAd_Admob(BannerSlots.Square);
                 return;
             case "backfromsetting":
                 Click();
                 MainMenuPanel?.SetActive(true);
                 SettingPanel?.SetActive(false);
-                ads?.HideBannerAd_Admob(3);
+                ads?.HideBannerAd_Admob(BannerSlots.Spare);
                 return;
             case "backfromlevel":
                 Click();
@@ -464,15 +466,15 @@ public sealed class MainMenuController : Component
         }
     }
 
-    /// <summary>"level1" to "level10" (any case) to its number.</summary>
-    internal static bool TryLevel(string cmd, string prefix, out int level)
+    /// <summary>PREFIX then 1 to COUNT ("level1" to "level10", any case) to its number.</summary>
+    internal static bool TryLevel(string cmd, string prefix, out int level, int count = GameLimits.StoryLevelCount)
     {
         level = 0;
         if (!cmd.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return false;
         var digits = cmd[prefix.Length..];
         if (digits.Length is < 1 or > 2 || !digits.All(char.IsAsciiDigit) || digits[0] == '0') return false;
         level = int.Parse(digits, CultureInfo.InvariantCulture);
-        return level is >= 1 and <= 10;
+        return level >= 1 && level <= count;
     }
 
     public void CrossPromotion1() => OpenPromotion(0);
@@ -492,18 +494,10 @@ public sealed class MainMenuController : Component
         ads?.ShowInterstitialAd_Admob();
         LevelSelectionPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
-        ads?.HideBannerAd_Admob(1);
-        ads?.HideBannerAd_Admob(2);
-        while (true)
-        {
-            if (loadingSlider == null || loadingSlider.Value > 95f)
-            {
-                Engine.Scenes.LoadSceneAsync(2);
-                yield break;
-            }
-            loadingSlider.Value += Time.DeltaTime * loadingSpeed;
-            yield return null;
-        }
+        ads?.HideBannerAd_Admob(BannerSlots.MenuFirst);
+        ads?.HideBannerAd_Admob(BannerSlots.MenuSecond);
+        var fill = LoadingBar.Fill(Engine, loadingSlider, loadingSpeed, GameScenes.Story);
+        while (fill.MoveNext()) yield return fill.Current;
     }
 }
 

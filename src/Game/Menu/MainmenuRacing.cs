@@ -1,6 +1,7 @@
 using System.Collections;
 using Offroad.Game.Ads;
-using Offroad.Platform.Scenes;
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Menu;
@@ -20,13 +21,18 @@ public sealed class MainmenuRacing : Component
     /// <summary>Bar units per second.</summary>
     public const float LoadingRate = 25f;
 
-    protected override void Start() => Instance = this;
+    // Returning to the menu must not reset the chosen race: the new racing menu takes it over from the last one.
+    protected override void Start()
+    {
+        if (Instance != null && Instance != this) levelsNo = Instance.levelsNo;
+        Instance = this;
+    }
 
     /// <summary>"levels1" to "levels10", trimmed and in any case, choose a race and start the loading screen.</summary>
     public void MenuSelection(string str)
     {
         var cmd = (str ?? "").Trim().ToLowerInvariant();
-        if (!MainMenuController.TryLevel(cmd, "levels", out int race)) return;
+        if (!MainMenuController.TryLevel(cmd, "levels", out int race, GameLimits.RaceCount)) return;
         levelsNo = race;
         StartRoutine(load_Loading());
     }
@@ -37,16 +43,8 @@ public sealed class MainmenuRacing : Component
         ads?.ShowInterstitialAd_Admob();
         LevelSelectionPanelRacing?.SetActive(false);
         LoadingPanel?.SetActive(true);
-        ads?.HideBannerAd_Admob(0);
-        while (true)
-        {
-            if (loadingSlider == null || loadingSlider.Value > 95f)
-            {
-                Engine.Scenes.LoadSceneAsync(3);
-                yield break;
-            }
-            loadingSlider.Value += Time.DeltaTime * LoadingRate;
-            yield return null;
-        }
+        ads?.HideBannerAd_Admob(BannerSlots.Gameplay);
+        var fill = LoadingBar.Fill(Engine, loadingSlider, LoadingRate, GameScenes.Racing);
+        while (fill.MoveNext()) yield return fill.Current;
     }
 }

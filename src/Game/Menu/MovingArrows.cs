@@ -1,6 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Game.Menu;
 

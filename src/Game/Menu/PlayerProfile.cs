@@ -1,7 +1,8 @@
 using System.Globalization;
 using Offroad.Game.Ads;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
+using Offroad.Game.Flow;
 
 namespace Offroad.Game.Menu;
 
@@ -23,26 +24,26 @@ public sealed class PlayerProfile : Component
     public void Initialization()
     {
         var prefs = Engine.Prefs;
-        selectedPhoto(prefs.GetInt("photo"));
-        genderSelection(prefs.GetInt("gender"));
-        selectedFlags(prefs.GetInt("flag"));
-        if (playerNameText != null) playerNameText.Value = prefs.GetString("playerName");
-        int age = prefs.GetInt("playerAge");
+        selectedPhoto(prefs.GetInt(PrefKeys.Photo));
+        genderSelection(prefs.GetInt(PrefKeys.Gender));
+        selectedFlags(prefs.GetInt(PrefKeys.Flag));
+        if (playerNameText != null) playerNameText.Value = prefs.GetString(PrefKeys.PlayerName);
+        int age = prefs.GetInt(PrefKeys.PlayerAge);
         ageSlider?.SetValueWithoutNotify(age);
         if (ageText != null) ageText.Value = age.ToString(CultureInfo.InvariantCulture);
-        if (coinsText != null) coinsText.Value = prefs.GetInt("paisa").ToString(CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.Value = prefs.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }
 
     public void selectedPhoto(int id)
     {
         ShowOnlyMarker(PlayerProfilephoto, id);
-        Engine.Prefs.SetInt("photo", id);
+        Engine.Prefs.SetInt(PrefKeys.Photo, id);
         if (AvatarChnageAbleSprite != null && id >= 0 && id < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[id];
     }
 
     public void genderSelection(int id)
     {
-        Engine.Prefs.SetInt("gender", id);
+        Engine.Prefs.SetInt(PrefKeys.Gender, id);
         if (id == 1) { Marker(female, true); Marker(male, false); }
         else if (id == 0) { Marker(male, true); Marker(female, false); }
     }
@@ -50,11 +51,11 @@ public sealed class PlayerProfile : Component
     public void selectedFlags(int id)
     {
         ShowOnlyMarker(flags, id);
-        Engine.Prefs.SetInt("flag", id);
+        Engine.Prefs.SetInt(PrefKeys.Flag, id);
     }
 
     /// <summary>Bound to the name input's change event: the name is stored on every edit.</summary>
-    public void UpdatePlayerName() => Engine.Prefs.SetString("playerName", NameInputField?.Text ?? "");
+    public void UpdatePlayerName() => Engine.Prefs.SetString(PrefKeys.PlayerName, NameInputField?.Text ?? "");
 
     /// <summary>Bound to the age slider's change event; shows the age, stores nothing.</summary>
     public void UpdatePlayerAge()
@@ -65,9 +66,9 @@ public sealed class PlayerProfile : Component
     public void SaveProfile()
     {
         var prefs = Engine.Prefs;
-        prefs.SetInt("playerAge", (int)(ageSlider?.Value ?? prefs.GetInt("playerAge")));
-        if (prefs.GetInt("firstInstall") == 0) MainMenuController.Instance?.CutsceneMainMenu?.SetActive(true);
-        prefs.SetInt("firstInstall", 1);
+        prefs.SetInt(PrefKeys.PlayerAge, (int)(ageSlider?.Value ?? prefs.GetInt(PrefKeys.PlayerAge)));
+        if (prefs.GetInt(PrefKeys.FirstInstall) == 0) MainMenuController.Instance?.CutsceneMainMenu?.SetActive(true);
+        prefs.SetInt(PrefKeys.FirstInstall, 1);
         AdsController.Instance?.ShowInterstitialAd_Admob();
         MainMenuController.Instance?.UpdateBio();
     }

@@ -1,7 +1,8 @@
 using Offroad.Game.Ads;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
+using Offroad.Game.Flow;
 
 namespace Offroad.Game.Menu;
 
@@ -29,7 +30,7 @@ public sealed class WeatherManager : Component
 
     public void DayReward()
     {
-        switch (Engine.Prefs.GetInt("modeID"))
+        switch (Engine.Prefs.GetInt(PrefKeys.ModeId))
         {
             case 1: Ambient(new Rgba(1f, 1f, 1f, 1f)); break;
             case 2: Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f)); break;

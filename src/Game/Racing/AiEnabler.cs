@@ -1,7 +1,7 @@
 using System.Numerics;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Timing;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

@@ -6,10 +6,10 @@ using Offroad.Game.Menu;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

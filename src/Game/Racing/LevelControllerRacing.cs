@@ -1,5 +1,5 @@
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

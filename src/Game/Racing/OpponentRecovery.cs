@@ -1,6 +1,6 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

@@ -1,6 +1,6 @@
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

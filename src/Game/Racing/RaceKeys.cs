@@ -1,5 +1,5 @@
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Racing;
 

@@ -1,4 +1,4 @@
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Ads;
 

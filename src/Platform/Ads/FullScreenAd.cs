@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Ads;
@@ -56,8 +56,8 @@ public abstract class FullScreenAd
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        // An advert destroyed while up simply goes; no closed event follows.
-        if (IsShowing) TearDown();
+        // However an advert leaves the screen, its owner hears that it closed.
+        if (IsShowing) Close();
     }
 
     /// <summary>Closes the advert at once, as its close button does; a reward not yet earned is lost.</summary>
@@ -166,6 +166,10 @@ public abstract class FullScreenAd
     {
         var engine = Sdk.Engine;
         _root = AdWidgets.Root(engine, "FullScreenAd", AdWidgets.FullScreenSortOrder);
+        // Escape and the pad's B are the advert's while it is up: they close it, as its X does.
+        var back = _root.AddComponent<BackAction>();
+        back.OnBack = Close;
+        back.Priority = int.MaxValue;
         var centre = new Vector2(0.5f, 0.5f);
         var backdrop = engine.CreateObject("AdBackdrop", _root);
         backdrop.AddComponent<UiRect>().Stretch();

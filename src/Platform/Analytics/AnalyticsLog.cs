@@ -1,6 +1,7 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Analytics;
 
@@ -16,6 +17,10 @@ public sealed record AnalyticsEvent(string Service, string Kind, string Name, IR
 /// </summary>
 public sealed class AnalyticsLog : EngineSystem
 {
+    // Placements such as "<RewardedAd>" are written as they are, so a plain-text search of the file finds them;
+    // quotes, backslashes and control characters are still escaped, so every line stays valid JSON.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly List<AnalyticsEvent> _events = new();
     private bool _fileFailed;
 
@@ -46,7 +51,7 @@ public sealed class AnalyticsLog : EngineSystem
             ["params"] = parameters,
             ["realTime"] = Math.Round(e.RealTime, 3),
             ["wallClock"] = DateTime.UtcNow.ToString("O"),
-        });
+        }, LineOptions);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Analytics;
 

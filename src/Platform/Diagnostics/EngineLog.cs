@@ -17,13 +17,17 @@ public sealed class EngineLog : IDisposable
     /// <summary>Raised for each line after it is stored.</summary>
     public event Action<string>? LineWritten;
 
-    /// <summary>Starts writing to FILE as well (appending). A file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>
+    /// Starts writing to FILE as well (appending), beginning with the lines logged before it opened (the store's
+    /// notices come before the log file can). A file that cannot be opened is reported once and skipped.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            foreach (var line in _lines) _file.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui.Drawing;
@@ -58,6 +59,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Engine engine, DesktopOptions? options = null)
     {
         Engine = engine;
+        PlatformSystems.Register(engine);
         Options = options ?? new DesktopOptions();
         Renderer = new Renderer3D(engine);
         Painter = new RaylibUiPainter();
@@ -94,59 +96,32 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run by this host.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>False, with a one-line reason, when no display can be reached or no window opens.</summary>
+    /// <summary>False, with a one-line reason, when no display can be reached or it offers no OpenGL.</summary>
     public static bool HasDisplay(out string why)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            why = NoDisplayMessage + " (DISPLAY is not set)";
-            return false;
-        }
-        // Raylib crashes inside window creation when the X server refuses us, so ask the server first.
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            try
-            {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero)
-                {
-                    why = $"{NoDisplayMessage} (cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")})";
-                    return false;
-                }
-                XCloseDisplay(display);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                why = "the X11 library (libX11) is missing";
-                return false;
-            }
-        }
-        why = "";
-        return true;
+        using var probe = DisplayProbe.Open(out why, out _);
+        return probe != null;
     }
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Opens the window; false with a one-line ERROR when there is no display or the window cannot open.</summary>
     public bool TryOpen(out string error)
     {
         if (IsOpen) { error = ""; return true; }
-        if (!HasDisplay(out var why)) { error = why; return false; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        try
+        // Held until Raylib has its own connection, so the X server cannot reset between the two (see DisplayProbe).
+        using (var probe = DisplayProbe.Open(out var why, out _))
         {
-            Raylib.InitWindow(Math.Max(Options.Width, 320), Math.Max(Options.Height, 180), Options.Title);
-        }
-        catch (DllNotFoundException e)
-        {
-            error = "the graphics library could not be loaded: " + e.Message.Split('\n')[0];
-            return false;
+            if (probe == null) { error = why; return false; }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            try
+            {
+                Raylib.InitWindow(Math.Max(Options.Width, 320), Math.Max(Options.Height, 180), Options.Title);
+            }
+            catch (DllNotFoundException e)
+            {
+                error = "the graphics library could not be loaded: " + e.Message.Split('\n')[0];
+                return false;
+            }
         }
         if (!Raylib.IsWindowReady())
         {
@@ -167,7 +142,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Loads the first scene, as at any start.</summary>
-    public void Start() => Engine.Start();
+    public void Start(int firstScene = 0) => Engine.Start(firstScene);
 
     /// <summary>Switches between a window and borderless fullscreen.</summary>
     public void ToggleFullscreen()

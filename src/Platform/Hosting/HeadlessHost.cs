@@ -1,3 +1,5 @@
+using Offroad.Platform.Core;
+
 namespace Offroad.Platform.Hosting;
 
 /// <summary>Runs the engine with no window: a fixed frame step that also advances real time, so runs repeat exactly.</summary>
@@ -8,6 +10,7 @@ public sealed class HeadlessHost
         if (!(frameSeconds > 0f) || !float.IsFinite(frameSeconds)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), "the frame step must be a positive number of seconds");
         Engine = engine;
         FrameSeconds = frameSeconds;
+        PlatformSystems.Register(engine);
     }
 
     public Engine Engine { get; }
@@ -19,11 +22,18 @@ public sealed class HeadlessHost
     public Action? BeforeFrame { get; set; }
 
     /// <summary>Loads the first scene, as at any start.</summary>
-    public void Start() => Engine.Start();
+    public void Start(int firstScene = 0) => Engine.Start(firstScene);
 
     public void RunFrame()
     {
         BeforeFrame?.Invoke();
+        Step();
+    }
+
+    /// <summary>One frame of the fixed step: the input's frame boundary, then the engine's frame. Every headless
+    /// driver (the app, the automation, tests) steps through here.</summary>
+    public void Step()
+    {
         Engine.Input.BeginFrame();
         Engine.RunFrame(FrameSeconds);
     }

@@ -5,7 +5,7 @@ namespace Offroad.Platform.Input;
 /// <summary>
 /// What the player's hands do this frame: the mouse as one finger, keys, typed text and one gamepad.
 /// Hosts and the automation write the raw state; <see cref="BeginFrame"/> works out edges and touch phases.
-/// Positions are in window pixels; <see cref="Ui.Canvas"/> maps them to the virtual canvas.
+/// Positions are in window pixels; the UI canvas maps them to the virtual canvas.
 /// </summary>
 public sealed class InputState
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Physics;
 
@@ -153,7 +154,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static bool BoxClear(Rendering.Meshes.HeightField field, in OverlapShape box, Vector3 move, float reach)
+    private static bool BoxClear(Core.HeightField field, in OverlapShape box, Vector3 move, float reach)
     {
         var centre = box.Center + move;
         var rot = box.Rotation;
@@ -188,7 +189,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static bool BoundsClear(Rendering.Meshes.HeightField field, (Vector3 Min, Vector3 Max) bounds, Vector3 move, float reach)
+    private static bool BoundsClear(Core.HeightField field, (Vector3 Min, Vector3 Max) bounds, Vector3 move, float reach)
     {
         var lo = Vector3.Min(bounds.Min, bounds.Min + move);
         var hi = Vector3.Max(bounds.Max, bounds.Max + move);
@@ -202,7 +203,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The highest ground under the X-Z rectangle of LO..HI: its corners and the grid points inside.</summary>
-    private static float HighestGround(Rendering.Meshes.HeightField field, Vector3 lo, Vector3 hi)
+    private static float HighestGround(Core.HeightField field, Vector3 lo, Vector3 hi)
     {
         float top = MathF.Max(MathF.Max(field.Sample(lo.X, lo.Z), field.Sample(hi.X, lo.Z)), MathF.Max(field.Sample(lo.X, hi.Z), field.Sample(hi.X, hi.Z)));
         GridRange(field, lo, hi, out int x0, out int x1, out int z0, out int z1);
@@ -214,7 +215,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The grid points of FIELD within the X-Z rectangle of LO..HI.</summary>
-    private static void GridRange(Rendering.Meshes.HeightField field, Vector3 lo, Vector3 hi, out int x0, out int x1, out int z0, out int z1)
+    private static void GridRange(Core.HeightField field, Vector3 lo, Vector3 hi, out int x0, out int x1, out int z0, out int z1)
     {
         float c = field.CellSize;
         int last = field.Resolution - 1;
@@ -224,7 +225,7 @@ public sealed partial class PhysicsWorld
         z1 = Math.Min(last, (int)MathF.Floor((hi.Z - field.Origin.Y) / c));
     }
 
-    private static Vector3 GridVertex(Rendering.Meshes.HeightField field, int x, int z) =>
+    private static Vector3 GridVertex(Core.HeightField field, int x, int z) =>
         new(field.Origin.X + x * field.CellSize, field.Heights[z * field.Resolution + x], field.Origin.Y + z * field.CellSize);
 
     /// <summary>One step of a free body as Jitter2 takes it: last step's velocity change, move, then the next change from forces.</summary>

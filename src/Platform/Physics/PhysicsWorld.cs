@@ -1,11 +1,10 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Jitter2;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Physics;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Offroad.Platform.Rendering;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Rendering;
 
 namespace Offroad.Platform.Physics;
 

@@ -6,6 +6,7 @@ namespace Offroad.Platform.Rendering;
 /// Under software rendering every pixel's instructions count, and the low-poly props are flat-shaded, so lighting and
 /// fog are worked out per vertex: <see cref="PlainFragment"/> only passes the colour on, <see cref="TexturedFragment"/>
 /// adds the texture. Glossy surfaces (mud, water) need their highlight per pixel and use <see cref="Fragment"/>.
+/// Every stage that lights or fogs calls the same two functions, declared with the uniforms.
 /// </summary>
 internal static class LitShader
 {
@@ -20,6 +21,22 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end; end <= start turns fog off
+
+        // Light reaching a surface facing N: sky light, brighter on faces that look up, and the sun, under the tint.
+        vec3 surfaceLight(vec3 n)
+        {
+            float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
+            float hemi = skyLight * (0.75 + 0.25 * n.y);
+            return tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
+        }
+
+        // How much of the fog colour covers a point, easing in between the fog's start and end.
+        float fogAmount(vec3 position)
+        {
+            if (fogRange.y <= fogRange.x) return 0.0;
+            float f = clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f);
+        }
         """;
 
     /// <summary>Per-vertex lighting: the light reaching the vertex (rgb) and its fog amount (a).</summary>
@@ -41,16 +58,8 @@ internal static class LitShader
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
-            // Sky light is brighter on faces that look up, a cheap hemisphere term.
-            float hemi = skyLight * (0.75 + 0.25 * n.y);
-            vec3 light = surface.x > 0.5 ? tint : tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x)
-            {
-                float f = clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                fog = f * f * (3.0 - 2.0 * f);
-            }
+            vec3 light = surface.x > 0.5 ? tint : surfaceLight(n);
+            float fog = fogAmount(position);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor * colDiffuse;
             fragLight = vec4(light, fog);
@@ -73,16 +82,9 @@ internal static class LitShader
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float diffuse = max(dot(n, -normalize(sunDirection)), 0.0);
-            float hemi = skyLight * (0.75 + 0.25 * n.y);
-            vec3 light = surface.x > 0.5 ? tint : tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
+            vec3 light = surface.x > 0.5 ? tint : surfaceLight(n);
             vec4 albedo = vertexColor * colDiffuse;
-            vec3 rgb = albedo.rgb * light + emission;
-            if (fogRange.y > fogRange.x)
-            {
-                float f = clamp((length(viewPos - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
-            }
+            vec3 rgb = mix(albedo.rgb * light + emission, fogColor, fogAmount(position));
             fragColor = vec4(rgb, albedo.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -150,19 +152,11 @@ internal static class LitShader
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 toSun = -normalize(sunDirection);
-            float diffuse = max(dot(n, toSun), 0.0);
-            float hemi = skyLight * (0.75 + 0.25 * n.y);
-            vec3 light = tint * (vec3(hemi) + sunColor * diffuse * (1.0 - skyLight * 0.5));
+            vec3 light = surfaceLight(n);
             vec3 viewDir = normalize(viewPos - fragPosition);
             float spec = surface.y > 0.0 ? pow(max(dot(reflect(-toSun, n), viewDir), 0.0), 8.0 + 56.0 * surface.y) * surface.y : 0.0;
             vec3 rgb = surface.x > 0.5 ? albedo.rgb * tint : albedo.rgb * light + sunColor * tint * spec * 0.6;
-            rgb += emission;
-            if (fogRange.y > fogRange.x)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
-            }
+            rgb = mix(rgb + emission, fogColor, fogAmount(fragPosition));
             finalColor = vec4(rgb, albedo.a);
         }
         """;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
 

@@ -1,4 +1,4 @@
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
 
@@ -6,7 +6,7 @@ namespace Offroad.Platform.Rendering;
 public sealed class MeshRenderer : Component
 {
     public MeshData? Mesh { get; set; }
-    public Material Material { get; set; } = new(Offroad.Platform.Ui.Rgba.White);
+    public Material Material { get; set; } = new(Offroad.Platform.Core.Rgba.White);
 
     /// <summary>Skips the distance cull (sky domes, terrain).</summary>
     public bool AlwaysDraw { get; set; }

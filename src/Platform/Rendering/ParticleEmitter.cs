@@ -1,6 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
-using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Offroad.Platform.Diagnostics;
 
 namespace Offroad.Platform.Storage;
@@ -16,12 +16,18 @@ public sealed class Preferences
     private readonly EngineLog _log;
     private bool _lastWriteFailed;
 
-    public Preferences(string path, EngineLog log)
+    public Preferences(string path, EngineLog log) : this(path, log, null) { }
+
+    /// <summary>READTEXT stands in for reading the file (tests make it refuse: as root every file reads).</summary>
+    internal Preferences(string path, EngineLog log, Func<string, string>? readText)
     {
         FilePath = path;
         _log = log;
+        _readText = readText ?? (p => File.ReadAllText(p, Encoding.UTF8));
         Load();
     }
+
+    private readonly Func<string, string> _readText;
 
     public string FilePath { get; }
 
@@ -55,47 +61,61 @@ public sealed class Preferences
 
     // ---------------------------------------------------------------- file
 
+    /// <summary>True when the file exists but could not be read: the game runs on values in memory and never overwrites it.</summary>
+    public bool KeepsFileUntouched { get; private set; }
+
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
         string text;
-        try { text = File.ReadAllText(FilePath, Encoding.UTF8); }
+        try { text = _readText(FilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences could not be read from {FilePath}: {e.Message}; starting empty");
+            // Saving now would replace the player's progress with a fresh install's.
+            KeepsFileUntouched = true;
+            _log.Error($"preferences could not be read from {FilePath}: {e.Message}; the game runs on defaults in memory and leaves the file as it is");
             return;
         }
-        if (TryParseWhole(text)) return;
+        var damage = new List<string>();
+        if (!TryParseWhole(text, damage))
+        {
+            _values.Clear();
+            int salvaged = Salvage(text);
+            damage.Insert(0, $"the file does not read as a whole ({salvaged} value(s) recovered line by line)");
+        }
+        if (damage.Count == 0) return;
 
-        // Damaged: keep every entry line that still reads, set the file aside, and write a clean one.
-        int recovered = Salvage(text);
+        // Keep the damaged copy beside the file first, then replace the file by a clean one: at every moment
+        // one of the two is in place, so a crash during recovery loses nothing that could be read.
         string aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string what = string.Join("; ", damage.Take(5)) + (damage.Count > 5 ? $"; and {damage.Count - 5} more" : "");
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
-            _log.Warn($"preferences file {FilePath} was damaged; set aside as {aside}, {recovered} value(s) recovered");
+            File.Copy(FilePath, aside, overwrite: true);
+            _log.Warn($"preferences file {FilePath} was damaged ({what}); a copy is kept as {aside}, {_values.Count} value(s) recovered");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"preferences file {FilePath} was damaged ({recovered} value(s) recovered) and could not be set aside: {e.Message}");
+            _log.Warn($"preferences file {FilePath} was damaged ({what}), {_values.Count} value(s) recovered; no copy could be kept: {e.Message}");
         }
         Save();
     }
 
-    private bool TryParseWhole(string text)
+    /// <summary>False when the text is not a store at all; entries that do not read are skipped and named in DAMAGE.</summary>
+    private bool TryParseWhole(string text, List<string> damage)
     {
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false; // a list or a bare number is damage too
             if (!doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return false;
-            var read = new Dictionary<string, object>(StringComparer.Ordinal);
+            int index = 0;
             foreach (var p in values.EnumerateObject())
             {
-                if (!TryReadEntry(p.Value, out var v)) return false;
-                read[p.Name] = v;
+                index++;
+                if (TryReadProperty(p, out var key, out var v)) _values[key] = v;
+                else damage.Add($"entry {index} does not read");
             }
-            foreach (var kv in read) _values[kv.Key] = kv.Value;
             return true;
         }
         catch (JsonException)
@@ -115,11 +135,27 @@ public sealed class Preferences
             {
                 using var doc = JsonDocument.Parse("{" + line + "}");
                 foreach (var p in doc.RootElement.EnumerateObject())
-                    if (TryReadEntry(p.Value, out var v)) { _values[p.Name] = v; count++; }
+                    if (TryReadProperty(p, out var key, out var v)) { _values[key] = v; count++; }
             }
             catch (JsonException) { }
         }
         return count;
+    }
+
+    /// <summary>One entry: a name that is whole text and a value of one of the three kinds that fits it.</summary>
+    private static bool TryReadProperty(JsonProperty p, out string key, out object value)
+    {
+        key = "";
+        value = 0;
+        try
+        {
+            key = p.Name; // a lone surrogate in the name throws here
+            return TryReadEntry(p.Value, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static bool TryReadEntry(JsonElement e, out object value)
@@ -130,9 +166,12 @@ public sealed class Preferences
         {
             switch (p.Name)
             {
+                // Only a whole number that fits: 2147483648 or 1.0 is not an int the game wrote.
                 case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i): value = i; return true;
-                case "float" when p.Value.ValueKind == JsonValueKind.Number: value = (float)p.Value.GetDouble(); return true;
-                case "string" when p.Value.ValueKind == JsonValueKind.String: value = p.Value.GetString()!; return true;
+                case "float" when p.Value.ValueKind == JsonValueKind.Number && float.IsFinite((float)p.Value.GetDouble()):
+                    value = (float)p.Value.GetDouble();
+                    return true;
+                case "string" when p.Value.ValueKind == JsonValueKind.String: value = p.Value.GetString()!; return true; // throws on a lone surrogate
             }
         }
         return false;
@@ -170,6 +209,12 @@ public sealed class Preferences
 
     private void Save()
     {
+        if (KeepsFileUntouched)
+        {
+            if (!_lastWriteFailed) _log.Warn($"preferences are not saved to {FilePath}: the file could not be read at start and is kept as it is");
+            _lastWriteFailed = true;
+            return;
+        }
         string tmp = FilePath + ".tmp";
         try
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Tweens;
@@ -101,7 +101,10 @@ public sealed class ShakeScaleTween : Tween
     /// <summary>Jolts along the path (the last is the rest position).</summary>
     public IReadOnlyList<Vector3> Path => _offsets;
 
-    protected override void Begin() => _from = Target!.Transform.LocalScale;
+    /// <summary>The scale the shake is about; unset, the scale the target has when the shake begins.</summary>
+    public Vector3? About { get; internal set; }
+
+    protected override void Begin() => _from = About ?? Target!.Transform.LocalScale;
 
     // The ease shapes each jolt, not the whole shake, so in-out-back gives every jolt a little snap.
     protected override void ApplyTime(float t)

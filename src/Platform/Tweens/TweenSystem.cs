@@ -1,5 +1,4 @@
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Tweens;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Tweens;
@@ -35,13 +34,14 @@ public static class Tweens
     /// Shakes OBJ's scale: STRENGTH in scale units, VIBRATO jolts a second, RANDOMNESS in degrees (0 to 180) off the
     /// line of the previous jolt, FADEOUT shrinking the jolts to nothing by the end. See <see cref="ShakeScaleTween"/>.
     /// </summary>
-    public static Tween ShakeScale(SceneObject obj, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        ShakeScale(obj, duration, new Vector3(strength), vibrato, randomness, fadeOut);
+    public static Tween ShakeScale(SceneObject obj, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true, Vector3? about = null) =>
+        ShakeScale(obj, duration, new Vector3(strength), vibrato, randomness, fadeOut, about);
 
-    public static Tween ShakeScale(SceneObject obj, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    /// <summary>ABOUT, when given, is the scale the shake jolts about, whatever scale the target has when it begins.</summary>
+    public static Tween ShakeScale(SceneObject obj, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, Vector3? about = null)
     {
         var system = TweenSystem.Of(obj.Engine);
-        return system.Add(new ShakeScaleTween(system, obj, duration, strength, vibrato, randomness, fadeOut));
+        return system.Add(new ShakeScaleTween(system, obj, duration, strength, vibrato, randomness, fadeOut) { About = about });
     }
 
     /// <summary>Fills IMAGE to TO (0 to 1).</summary>

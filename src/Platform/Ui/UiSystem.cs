@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Ui;
 
@@ -160,7 +159,7 @@ public sealed class UiSystem : EngineSystem
     {
         var field = EditingField;
         if (field == null) return false;
-        if (!field.IsInteractableInHierarchy) { StopEditing(); return false; }
+        if (!field.IsInteractableInHierarchy || IsCovered(field)) { StopEditing(); return false; }
         var text = field.Text;
         foreach (char ch in input.TextTyped)
             if (!char.IsControl(ch)) text += ch;
@@ -218,6 +217,8 @@ public sealed class UiSystem : EngineSystem
 
         if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.A))
         {
+            // A control that a later blocker (a full-screen advert, a modal panel) now covers takes no keys.
+            if (Focused != null && IsCovered(Focused)) { Focused.IsFocused = false; Focused = null; }
             if (Focused is Button b) b.TryClick(out _);
             else if (Focused is InputField f) EditingField = f;
         }
@@ -253,6 +254,8 @@ public sealed class UiSystem : EngineSystem
         var hit = HitTest(centre);
         return hit == null || hit.SceneObject != r.SceneObject && hit.SceneObject.GetComponent<UiRect>() != r && !IsAncestor(r.SceneObject, hit.SceneObject);
     }
+
+    private bool IsCovered(Selectable s) => s.SceneObject.GetComponent<UiRect>() is UiRect r && Covered(r);
 
     private static bool IsAncestor(SceneObject a, SceneObject b)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Vehicles;
 

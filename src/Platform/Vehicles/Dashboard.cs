@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Vehicles;
@@ -28,7 +28,8 @@ public sealed class Dashboard : Component
             root.AddComponent<UiRect>().Stretch();
             var d = root.AddComponent<Dashboard>();
             var panel = e.CreateObject("DashPanel", root);
-            panel.AddComponent<UiRect>().At(0.5f, 1f, 0, -70, 260, 110);
+            // Above the bottom-centre banners (up to 62 high) that driving screens can show.
+            panel.AddComponent<UiRect>().At(0.5f, 1f, 0, -135, 260, 110);
             var bg = panel.AddComponent<Image>();
             bg.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.6f);
             bg.CornerRadius = 20f;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Vehicles;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Offroad.Platform.Audio;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Vehicles;
 

@@ -1,4 +1,5 @@
 using Offroad.Game.Ads;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Ads;
@@ -91,5 +92,19 @@ public class AdCompanionTests
         using (ads.Engine.BeginBuild()) ads.Engine.CreateObject("SecondInit").AddComponent<FireBaseInitializer>();
         ads.Seconds(1);
         Assert.Equal(1, firebase.DependencyChecks);
+    }
+
+    [Fact]
+    public void A_later_Firebase_handler_removes_itself_and_leaves_its_object()
+    {
+        using var ads = new AdsFixture().Ready();
+        var first = FirebaseAnalyticsHandler.Instance!;
+        var other = ads.Engine.CreateObject("OtherHandler");
+        other.AddComponent<FirebaseAnalyticsHandler>();
+        ads.Frames(1);
+        Assert.Null(other.GetComponent<FirebaseAnalyticsHandler>());
+        Assert.False(other.IsDestroyed);
+        Assert.Same(first, FirebaseAnalyticsHandler.Instance);
+        Assert.Single(ads.Engine.FindComponents<FirebaseAnalyticsHandler>(includeInactive: true));
     }
 }

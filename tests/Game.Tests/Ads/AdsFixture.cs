@@ -2,6 +2,7 @@ using Offroad.Game.Ads;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Ads;
 using Offroad.Platform.Analytics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 

@@ -1,5 +1,6 @@
 using Offroad.Game.Ads;
 using Offroad.Platform.Ads;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Tests.Ads;
 

@@ -2,6 +2,7 @@ using Offroad.App;
 using Offroad.Game.Ads;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Ads;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using Offroad.Game.Ads;
 using Offroad.Platform.Ads;
 using Offroad.Platform.Analytics;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Tests.Ads;
 

@@ -6,6 +6,83 @@ namespace Offroad.Game.Tests.Ads;
 
 public class FullScreenAdTests
 {
+    public static TheoryData<AdFormat> Formats() => new() { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.RewardedInterstitial };
+
+    private static void Request(AdsFixture ads, AdFormat format, List<string> calls)
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial: ads.Facade.ShowInterstitialAd_Admob(); break;
+            case AdFormat.Rewarded: ads.Facade.ShowRewardedAd_Admob(() => calls.Add("reward"), () => calls.Add("failed")); break;
+            default: ads.Facade.ShowRewardedInterstitialAd_Admob(() => calls.Add("reward"), () => calls.Add("failed")); break;
+        }
+    }
+
+    private static AdsFixture WithBannerUp()
+    {
+        var ads = new AdsFixture().Ready();
+        ads.Facade.ShowBannerAd_Admob(1);
+        ads.Seconds(1.5);
+        Assert.Contains(ads.Sdk.Banners, b => b.IsVisible);
+        return ads;
+    }
+
+    private static void AssertRestored(AdsFixture ads)
+    {
+        Assert.False(ads.Manager.AnyFullScreenAdShowing);
+        Assert.False(ads.Facade.BlackBackgroundImage!.ActiveSelf);
+        ads.Seconds(0.6); // the banners come back half a second later
+        Assert.Contains(ads.Sdk.Banners, b => b.IsVisible);
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void Further_requests_while_an_advert_is_up_leave_it_on_screen_and_it_still_pays_and_restores_the_menu(AdFormat format)
+    {
+        using var ads = WithBannerUp();
+        var calls = new List<string>();
+        Request(ads, format, calls);
+        var shown = ads.Sdk.Showing!;
+        Assert.Equal(format, shown.Format);
+        ads.Frames(2);
+        int loads = ads.Sdk.Loads.Count;
+        // every kind of request, as a player pressing on through the menu under it would make them
+        foreach (var again in Formats()) Request(ads, again, calls);
+        ads.Frames(2);
+        Assert.Same(shown, ads.Sdk.Showing);
+        Assert.False(shown.IsDestroyed);
+        Assert.Equal(loads, ads.Sdk.Loads.Count);
+        Assert.Empty(calls);
+
+        ads.Seconds(5.1);
+        shown.Close();
+        Assert.Equal(shown.PaysReward ? new[] { "reward" } : Array.Empty<string>(), calls);
+        AssertRestored(ads);
+        // and the next rewarded request is answered
+        calls.Clear();
+        ads.Seconds(1.5);
+        Request(ads, AdFormat.Rewarded, calls);
+        Assert.NotNull(ads.Sdk.Showing);
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void An_advert_destroyed_while_up_closes_and_the_menu_comes_back(AdFormat format)
+    {
+        using var ads = WithBannerUp();
+        Request(ads, format, new List<string>());
+        ads.Frames(2);
+        Assert.True(ads.Facade.BlackBackgroundImage!.ActiveSelf);
+        switch (format)
+        {
+            case AdFormat.Interstitial: ads.Manager.DestroyInterstitialAd(0); break;
+            case AdFormat.Rewarded: ads.Manager.DestroyRewardedlAd(0); break;
+            default: ads.Manager.DestroyRewarded_InterstitalAd(0); break;
+        }
+        Assert.Null(ads.Sdk.Showing);
+        AssertRestored(ads);
+    }
+
     [Fact]
     public void A_rewarded_request_while_an_interstitial_is_up_is_refused_without_any_callback()
     {

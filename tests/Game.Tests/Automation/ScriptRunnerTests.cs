@@ -1,5 +1,5 @@
-using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.App;
 using Offroad.Game.Tests.Support;
 
 namespace Offroad.Game.Tests.Automation;
@@ -30,6 +30,10 @@ public class ScriptRunnerTests
     [InlineData("set MainMenuController.levelNo three", "line 2: 'three' is not a Int32")]
     [InlineData("expect log \"never said\"", "line 2: expected a log line containing \"never said\", found none")]
     [InlineData("wait \"unclosed", "line 2: unclosed double quote")]
+    [InlineData("expect scale Play 2 3", "line 2: expected scale of Play to be \"2 to 3\", found \"1 x 1\"")]
+    [InlineData("expect scale Play big 3", "line 2: expected 'expect scale OBJECT MIN MAX'")]
+    [InlineData("click MainMenuController.music", "line 2: no object named 'MainMenuController.music'")]
+    [InlineData("click music", "line 2: 'music' is not on a canvas")]
     public void A_failed_expectation_or_bad_line_stops_with_exit_1_naming_the_line(string line, string message)
     {
         using var game = new GameFixture(seedPrefs: p => p.SetInt("paisa", 2500));
@@ -69,7 +73,7 @@ public class ScriptRunnerTests
         Assert.Equal("Ann Lee", game.Engine.Prefs.GetString("playerName"));
     }
 
-    private sealed class Thrower : Offroad.Platform.Scenes.Component
+    private sealed class Thrower : Offroad.Platform.Core.Component
     {
         protected override void Update() => throw new InvalidOperationException("thrown on purpose");
     }
@@ -99,7 +103,7 @@ public class ScriptRunnerTests
 
     private sealed class DumpHost(GameFixture f) : IScriptHost
     {
-        public Offroad.Platform.Hosting.Engine Engine => f.Engine;
+        public Offroad.Platform.Core.Engine Engine => f.Engine;
         public float? FixedFrameSeconds => f.Host.FrameSeconds;
         public bool TryScreenshot(string path, out string error) { error = "none"; return false; }
     }

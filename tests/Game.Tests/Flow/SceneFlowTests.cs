@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Flow;
@@ -63,6 +64,18 @@ public class SceneFlowTests
         game.Frames(1);
         Assert.Equal(3, game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(3, MainmenuRacing.Instance!.levelsNo); // readable after the menu is gone
+    }
+
+    [Fact]
+    public void Returning_to_the_menu_keeps_the_chosen_race()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var first = MainmenuRacing.Instance!;
+        first.MenuSelection("levels7");
+        game.Engine.Scenes.LoadScene(1);
+        game.Frames(3);
+        Assert.NotSame(first, MainmenuRacing.Instance);
+        Assert.Equal(7, MainmenuRacing.Instance!.levelsNo);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ads;
+using Offroad.Platform.Input;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
@@ -154,7 +157,7 @@ public class GarageTests
     [Fact]
     public void Orbit_eases_to_the_idle_spin_without_a_finger_and_follows_a_drag()
     {
-        using var game = Garage();
+        using var game = Garage(args: new[] { "--ads-fail", "interstitial" }); // no advert over the drag
         var orbit = game.Menu.mainCamera!.Owner.GetComponent<CameraRotate>()!;
         orbit.Enabled = true;
         game.Host.RunSeconds(5);
@@ -173,6 +176,30 @@ public class GarageTests
         float held = orbit.x;
         game.Frames(1);
         Assert.Equal(held, orbit.x); // a resting finger keeps the turn
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 0f)]   // straight down: the turn eases to a stop
+    [InlineData(0f, -5f, 0f)]  // straight up
+    [InlineData(5f, 5f, 10f)]  // slanting: the sideways part steers
+    [InlineData(-5f, 0f, -10f)]
+    public void A_moving_finger_steers_the_orbit_by_its_sideways_movement_in_any_direction(float dx, float dy, float turn)
+    {
+        using var game = Garage(args: new[] { "--ads-fail", "interstitial" });
+        var orbit = game.Menu.mainCamera!.Owner.GetComponent<CameraRotate>()!;
+        orbit.Enabled = true;
+        orbit.x = 6f; // turning from an earlier drag
+        var input = game.Engine.Input;
+        var at = new Vector2(640, 300);
+        input.SetMouse(at, true);
+        game.Frames(1);
+        for (int i = 0; i < 120; i++)
+        {
+            at += new Vector2(dx, dy);
+            input.SetMouse(at, true);
+            game.Frames(1);
+        }
+        Assert.Equal(turn, orbit.x, 1);
     }
 
     [Fact]
@@ -205,7 +232,7 @@ public class SettingsTests
         return (game, game.Engine.FindComponent<GamePlaySettings>()!);
     }
 
-    private static bool Marked(Offroad.Platform.Scenes.SceneObject o) => o.GetChild(0)!.ActiveSelf;
+    private static bool Marked(Offroad.Platform.Core.SceneObject o) => o.GetChild(0)!.ActiveSelf;
 
     [Theory]
     [InlineData(0, MobileControlScheme.TouchScreen)]
@@ -285,5 +312,83 @@ public class WeatherTests
         Assert.Equal(new Rgba(0, 0, 0, 1), RenderSettings.Of(game.Engine).AmbientColor);
         w.Snow();
         Assert.True(w.snow!.ActiveSelf);
+    }
+}
+
+/// <summary>While the garage's rewarded advert is up, keys, pad and mouse reach the advert only.</summary>
+public class InputUnderAdvertTests
+{
+    private static GameFixture GarageWithAdvertUp()
+    {
+        // interstitials kept out of the way: the intro's skip would otherwise put one up first
+        var game = new GameFixture(seedPrefs: p => { p.SetInt("firstInstall", 1); p.SetInt("paisa", 200); }, extraArgs: new[] { "--ads-fail", "interstitial" }).ToMainMenu();
+        game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
+        game.Menu.Play();
+        game.Host.RunSeconds(3); // adverts load in the background
+        var ui = UiSystem.Of(game.Engine);
+        for (int i = 0; i < 30 && ui.Focused?.SceneObject.Name != "GrageReward"; i++) Press(game, Key.Tab);
+        Assert.Equal("GrageReward", ui.Focused?.SceneObject.Name);
+        Press(game, Key.Enter);
+        Assert.Equal(AdFormat.Rewarded, AdsPlatform.Of(game.Engine).Showing?.Format);
+        return game;
+    }
+
+    private static void Press(GameFixture game, Key key)
+    {
+        game.Engine.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(key, false);
+        game.Frames(1);
+    }
+
+    private static void Pad(GameFixture game, PadButton button)
+    {
+        game.Engine.Input.SetPadButton(button, true);
+        game.Frames(1);
+        game.Engine.Input.SetPadButton(button, false);
+        game.Frames(1);
+    }
+
+    private static void Click(GameFixture game, string name)
+    {
+        var rect = game.Object(name).GetComponent<UiRect>()!.ScreenRect;
+        var at = Canvas.CanvasToWindow(rect.Center, game.Engine.Input.WindowSize);
+        game.Engine.Input.SetMouse(at, true);
+        game.Frames(1);
+        game.Engine.Input.SetMouse(at, false);
+        game.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("enter", false)]
+    [InlineData("pad a", false)]
+    [InlineData("tab enter", false)]
+    [InlineData("click GrageReward", false)]
+    [InlineData("click VehcileBack", false)]
+    [InlineData("escape", true)]
+    [InlineData("pad b", true)]
+    public void Nothing_reaches_the_garage_under_its_advert(string input, bool closesTheAdvert)
+    {
+        using var game = GarageWithAdvertUp();
+        var sdk = AdsPlatform.Of(game.Engine);
+        var advert = sdk.Showing!;
+        switch (input)
+        {
+            case "enter": Press(game, Key.Enter); break;
+            case "pad a": Pad(game, PadButton.A); break;
+            case "tab enter": Press(game, Key.Tab); Press(game, Key.Enter); break;
+            case "escape": Press(game, Key.Escape); break;
+            case "pad b": Pad(game, PadButton.B); break;
+            default: Click(game, input["click ".Length..]); break;
+        }
+
+        Assert.Single(game.Ads.Requests, r => r == "Rewarded");
+        Assert.True(game.Menu.VehicleSelection!.ActiveSelf);
+        Assert.False(game.Menu.MainMenuPanel!.ActiveSelf);
+        Assert.False(game.Menu.AddPop!.ActiveSelf);
+        Assert.Equal(200, game.Engine.Prefs.GetInt("paisa"));
+        Assert.False(advert.IsDestroyed && !closesTheAdvert);
+        if (closesTheAdvert) Assert.Null(sdk.Showing);
+        else Assert.Same(advert, sdk.Showing);
     }
 }

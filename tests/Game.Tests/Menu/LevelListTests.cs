@@ -1,6 +1,6 @@
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tweens;
 using Offroad.Platform.Ui;
 
@@ -88,5 +88,48 @@ public class LevelListTests
         Assert.Contains("not interactable", run.Failure);
         game.Menu.MenuSelection("level3");
         Assert.Equal(3, MainMenuController.levelNo);
+    }
+
+    public static TheoryData<string, int?, bool> EveryStoredProgress()
+    {
+        var data = new TheoryData<string, int?, bool> { { "levels", null, false }, { "levelsRacing", null, true } };
+        for (int v = 1; v <= 11; v++) data.Add("levels", v, false);
+        for (int v = 0; v <= 10; v++) data.Add("levelsRacing", v, true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryStoredProgress))]
+    public void The_newest_level_pulses_about_its_full_size_on_every_showing(string key, int? stored, bool racing)
+    {
+        var (game, list) = Show(key, stored, racing);
+        using var _ = game;
+        var pop = list.SceneObject.GetComponent<LevelAnimation>()!;
+        for (int showing = 0; showing < 2; showing++)
+        {
+            var button = list.Pulse!.Target!;
+            float popIn = pop.PopInEnd(button);
+            var scales = new List<(double T, float X, float Y)>();
+            double start = game.Engine.Clock.Time;
+            while (game.Engine.Clock.Time - start < 4.0)
+            {
+                game.Frames(1);
+                var s = button.Transform.LocalScale;
+                scales.Add((game.Engine.Clock.Time - start, s.X, s.Y));
+            }
+            var settled = scales.Where(x => x.T > popIn + 0.05).ToList();
+            Assert.All(settled, x =>
+            {
+                Assert.InRange(x.X, 0.9f, 1.1f);
+                Assert.InRange(x.Y, 0.9f, 1.1f);
+            });
+            Assert.True(settled.Max(x => x.X) - settled.Min(x => x.X) > 0.01f, "the newest level does not pulse");
+            // its click area is the whole button
+            var area = button.GetComponent<UiRect>()!.ScreenRect;
+            Assert.InRange(area.Width, 180 * 0.9f, 180 * 1.1f);
+            list.SceneObject.SetActive(false);
+            game.Frames(1);
+            list.SceneObject.SetActive(true);
+        }
     }
 }

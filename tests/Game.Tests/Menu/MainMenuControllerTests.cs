@@ -147,6 +147,18 @@ public class MainMenuControllerTests
     }
 
     [Theory]
+    [InlineData("CrossPromotion1", "https://offroad.example.org/hill-climb")]
+    [InlineData("CrossPromotion2", "https://offroad.example.org/truck-cargo")]
+    [InlineData("CrossPromotion3", "https://offroad.example.org/bike-stunts")]
+    public void Each_cross_promotion_button_opens_its_game(string button, string url)
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("firstInstall", 1)).ToMainMenu();
+        game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
+        Assert.True(game.RunScript("tap " + button).ExitCode == 0);
+        Assert.Equal(url, game.Engine.OpenedUrls.Single());
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("https://ok.example.org/x; rm -rf ~")]
@@ -234,5 +246,34 @@ public class MainMenuControllerTests
     {
         using var game = new GameFixture(seedPrefs: p => p.SetInt("Music", stored)).ToMainMenu();
         Assert.Equal(playing, game.Menu.music!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("setting", "SettingBack")]
+    [InlineData("setting", "CancelSettings")]
+    [InlineData("setting", "SaveSettings")]
+    [InlineData("setting", "escape")]
+    [InlineData("exit", "no")]
+    [InlineData("exit", "escape")]
+    public void Leaving_settings_or_exit_takes_the_square_banner_away(string open, string leave)
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("firstInstall", 1), extraArgs: new[] { "--ads-fail", "interstitial" }).ToMainMenu();
+        game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!.Skip();
+        game.Host.RunSeconds(2);
+        game.Menu.MenuSelection(open);
+        game.Host.RunSeconds(1.5);
+        var square = Offroad.Platform.Ads.AdsPlatform.Of(game.Engine).Banners.Single(b => b.Size.Name == "MediumRectangle");
+        Assert.True(square.IsVisible);
+        if (leave == "escape")
+        {
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.Escape, true);
+            game.Frames(1);
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.Escape, false);
+        }
+        else Assert.True(game.RunScript("tap " + leave).ExitCode == 0);
+        game.Frames(2);
+        Assert.True(game.Menu.MainMenuPanel!.ActiveSelf);
+        Assert.False(square.IsVisible);
+        Assert.DoesNotContain(Offroad.Game.Ads.BannerSlots.Square, game.Ads.BannersShown);
     }
 }

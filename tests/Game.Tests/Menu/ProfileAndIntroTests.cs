@@ -1,12 +1,13 @@
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Menu;
 
 public class ProfileAndIntroTests
 {
-    private static bool Marked(Offroad.Platform.Scenes.SceneObject choice) => choice.GetChild(0)!.ActiveSelf;
+    private static bool Marked(Offroad.Platform.Core.SceneObject choice) => choice.GetChild(0)!.ActiveSelf;
 
     [Fact]
     public void First_run_opens_the_profile_with_age_17_first_choices_marked_and_no_coins()
@@ -47,6 +48,23 @@ public class ProfileAndIntroTests
         profile.SaveProfile();
         Assert.False(game.Menu.CutsceneMainMenu.ActiveSelf);
         Assert.Equal(requests + 1, game.Ads.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // music on
+    [InlineData(1, false)] // music off
+    public void A_first_runs_intro_gives_the_menu_music_back_as_its_switch_says(int musicSwitch, bool playing)
+    {
+        using var game = new GameFixture(seedPrefs: p => p.SetInt("Music", musicSwitch), extraArgs: new[] { "--ads-fill", "0" }).ToMainMenu();
+        var music = game.Menu.music!;
+        Assert.Equal(playing, music.IsPlaying); // the profile is up, the menu music with it
+        game.Engine.FindComponent<PlayerProfile>()!.SaveProfile();
+        game.Frames(1);
+        Assert.False(music.IsPlaying);
+        game.Host.RunSeconds(19.2);
+        Assert.False(game.Menu.CutsceneMainMenu!.ActiveSelf);
+        Assert.True(music.SceneObject.ActiveSelf);
+        Assert.Equal(playing, music.IsPlaying);
     }
 
     [Fact]
@@ -125,7 +143,9 @@ public class ProfileAndIntroTests
         var cut = game.Engine.FindComponent<MainMenuCutScene>(includeInactive: true)!;
         cut.ShowAdForSkip();
         Assert.False(cut.isAdWatchForSkip);
-        Assert.True(game.Menu.AddPop!.ActiveSelf);
+        Assert.True(cut.AdNotAvailabePopUp!.ActiveSelf);
+        Assert.NotSame(game.Menu.AddPop, cut.AdNotAvailabePopUp); // the garage's pop-up is its own
+        Assert.False(game.Menu.AddPop!.ActiveSelf);
         Assert.True(cut.SceneObject.ActiveSelf);
         game.Host.RunSeconds(19.1);
         Assert.False(cut.SceneObject.ActiveSelf);

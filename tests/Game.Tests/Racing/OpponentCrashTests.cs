@@ -7,7 +7,7 @@ namespace Offroad.Game.Tests.Racing;
 public class OpponentCrashTests
 {
     /// <summary>Drops the player onto OPPONENT so they touch; true once they have.</summary>
-    private static bool Ram(RaceGame g, Offroad.Platform.Scenes.SceneObject opponent)
+    private static bool Ram(RaceGame g, Offroad.Platform.Core.SceneObject opponent)
     {
         var body = g.Player.Body;
         body.Teleport(opponent.Transform.Position + new Vector3(0, 2.2f, 0), opponent.Transform.Rotation);

@@ -51,11 +51,11 @@ public static class RaceGameExtensions
     }
 
     /// <summary>The current race's finish-line volume.</summary>
-    public static Offroad.Platform.Scenes.SceneObject FinishLine(this RaceGame g) =>
+    public static Offroad.Platform.Core.SceneObject FinishLine(this RaceGame g) =>
         g.Manager.Levels[g.Manager.LevelNo - 1].GetChild(1)!.GetChild(0)!;
 
     /// <summary>Puts CAR on the finish line, still, as if it had just driven onto it.</summary>
-    public static void PutOnLine(this RaceGame g, Offroad.Platform.Scenes.SceneObject car)
+    public static void PutOnLine(this RaceGame g, Offroad.Platform.Core.SceneObject car)
     {
         var line = g.FinishLine().Transform;
         var body = car.GetComponent<Offroad.Platform.Physics.Body>()!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Offroad.Game.Content.Sandbox;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Vehicles;
 
@@ -37,6 +38,33 @@ public class SandboxTests
         // The model rides the chassis: its wheels are the controller's.
         var wheel = game.Object("PlayerVehicle/WheelFL");
         Assert.NotNull(wheel.GetComponent<Offroad.Platform.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
+    public void The_sandbox_switch_starts_in_the_sandbox_whose_mud_drags_only_while_a_car_is_in_it_and_whose_ramp_is_solid()
+    {
+        using var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--ai-cars", "0", "--sandbox" });
+        game.Frames(2);
+        Assert.Equal(4, game.Engine.Scenes.ActiveSceneIndex);
+        var body = Player(game).Body;
+        float dry = body.Drag;
+        var mud = game.Object("Mud");
+        var zone = mud.GetComponent<MudZone>()!;
+
+        body.Teleport(mud.Transform.Position + Vector3.UnitY, body.Rotation);
+        game.Frames(10);
+        Assert.Equal(1, zone.Count);
+        Assert.Equal(dry + zone.ExtraDrag, body.Drag, 3);
+
+        body.Teleport(game.Object("Ramp").Transform.Position + new Vector3(0, 30f, 0), body.Rotation);
+        game.Frames(10);
+        Assert.Equal(0, zone.Count);
+        Assert.Equal(dry, body.Drag, 3);
+        // Dropped onto the ramp from above, it comes to rest on the ramp's top, not inside it or under it.
+        game.Frames(250);
+        var at = Player(game).Transform.Position;
+        float clearance = at.Y - game.Engine.FindComponent<TerrainCollider>()!.Field!.Sample(at.X, at.Z);
+        Assert.True(clearance > 1.4f, $"rests on the ramp, {clearance:0.00} m above the ground");
     }
 
     [Fact]

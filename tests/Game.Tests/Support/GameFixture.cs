@@ -1,7 +1,8 @@
-using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.App;
 using Offroad.Game.Ads;
 using Offroad.Game.Menu;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
@@ -25,7 +26,7 @@ public sealed class GameFixture : IDisposable
         Engine.UrlOpener = _ => true; // never start a browser from tests
         seedPrefs?.Invoke(Engine.Prefs);
         Host = new HeadlessHost(Engine, cl.Dt);
-        Host.Start();
+        Host.Start(cl.FirstScene);
     }
 
     public CommandLine CommandLine { get; }
@@ -50,11 +51,7 @@ public sealed class GameFixture : IDisposable
     public ScriptRunner RunScript(params string[] lines)
     {
         var runner = new ScriptRunner(new FixtureScriptHost(this), lines, TextWriter.Null);
-        while (runner.BeforeFrame())
-        {
-            Engine.Input.BeginFrame();
-            Engine.RunFrame(Host.FrameSeconds);
-        }
+        while (runner.BeforeFrame()) Host.Step();
         return runner;
     }
 
@@ -86,7 +83,7 @@ public sealed class GameFixture : IDisposable
         return c!;
     }
 
-    public Offroad.Platform.Scenes.SceneObject Object(string path)
+    public Offroad.Platform.Core.SceneObject Object(string path)
     {
         var q = new SceneQuery(Engine);
         Assert.True(q.TryFind(path, out var obj, out var err), err);

@@ -1,4 +1,5 @@
 using Offroad.Platform.Ads;
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
@@ -145,7 +146,7 @@ public class AdsSdkTests
         view.Show();
         Assert.Equal(1, paid);
         var frame = view.Root.FindDescendant("BannerFrame")!.GetComponent<Offroad.Platform.Ui.UiRect>()!.ScreenRect;
-        Assert.Equal(new Offroad.Platform.Ui.RectF(Offroad.Platform.Ui.Canvas.Width - 300, Offroad.Platform.Ui.Canvas.Height - 250, 300, 250), frame);
+        Assert.Equal(new Offroad.Platform.Core.RectF(Offroad.Platform.Ui.Canvas.Width - 300, Offroad.Platform.Ui.Canvas.Height - 250, 300, 250), frame);
         view.Destroy();
         Assert.Empty(sdk.Ads.Banners);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Offroad.Platform.Analytics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Analytics;
@@ -32,6 +33,20 @@ public class AnalyticsServiceTests
         Assert.Equal(", Formate = Banner", first.RootElement.GetProperty("params").GetProperty(", Ad Type = Banner ").GetString());
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal("700", second.RootElement.GetProperty("params").GetProperty("amount").GetString());
+    }
+
+    [Fact]
+    public void Placements_are_written_as_they_are_and_every_line_stays_json()
+    {
+        using var t = new TestEngine();
+        var ga = GameAnalyticsService.Of(t.Engine);
+        ga.Initialize();
+        ga.NewAdEvent(GAAdAction.Show, GAAdType.RewardedVideo, "Admob", "<RewardedAd>");
+        ga.NewAdEvent(GAAdAction.Show, GAAdType.Interstitial, "Admob", "a \"quoted\" & \\ <odd>\n one");
+        var lines = File.ReadAllLines(AnalyticsLog.Of(t.Engine).FilePath);
+        Assert.Contains("<RewardedAd>", lines[0]);
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.Equal("a \"quoted\" & \\ <odd>\n one", second.RootElement.GetProperty("params").GetProperty("adPlacement").GetString());
     }
 
     [Theory]

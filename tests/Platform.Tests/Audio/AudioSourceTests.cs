@@ -1,5 +1,5 @@
 using Offroad.Platform.Audio;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Audio;

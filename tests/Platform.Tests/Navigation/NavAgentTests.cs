@@ -1,6 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Navigation;

@@ -1,5 +1,5 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Tests.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Physics;
@@ -34,7 +33,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void ABoxFallsAndComesToRestOnStaticGround()
+    public void A_box_falls_and_comes_to_rest_on_static_ground()
     {
         using var t = new TestEngine(Step);
         var e = t.Engine;
@@ -53,7 +52,7 @@ public class PhysicsWorldTests
     [InlineData(0.5f)]
     [InlineData(2f)]
     [InlineData(5f)]
-    public void DragSlowsTheBodyByItsPerSecondRate(float drag)
+    public void Drag_slows_the_body_by_its_per_second_rate(float drag)
     {
         using var t = new TestEngine(Step);
         var (_, body) = BoxBody(t.Engine, "Puck", Vector3.Zero, gravity: false);
@@ -99,7 +98,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void AKinematicBodyIgnoresForcesAndGravityButFollowsMovePosition()
+    public void A_kinematic_body_ignores_forces_and_gravity_but_follows_move_position()
     {
         using var t = new TestEngine(Step);
         var (obj, body) = BoxBody(t.Engine, "Lift", new Vector3(0, 3, 0));
@@ -125,7 +124,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void NothingMovesAtTimeScaleZeroAndMovingTheTransformTeleportsTheBody()
+    public void Nothing_moves_at_time_scale_zero_and_moving_the_transform_teleports_the_body()
     {
         using var t = new TestEngine(Step);
         var (obj, body) = BoxBody(t.Engine, "Crate", new Vector3(0, 10, 0));
@@ -143,7 +142,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void FirstContactReachesBothObjectsOnceWithTheOtherObject()
+    public void First_contact_reaches_both_objects_once_with_the_other_object()
     {
         using var t = new TestEngine(Step);
         var e = t.Engine;
@@ -192,7 +191,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void ATriggerReportsEnterStayEveryStepAndExitToBothSides()
+    public void A_trigger_reports_enter_stay_every_step_and_exit_to_both_sides()
     {
         var (t, journal, _, _, _) = TriggerFixture(new Vector3(-5.05f, 0, 0), new Vector3(5, 0, 0));
         using var _t = t;
@@ -217,7 +216,7 @@ public class PhysicsWorldTests
     [InlineData("car", "destroy")]
     [InlineData("mud", "off")]
     [InlineData("mud", "destroy")]
-    public void SwitchingEitherSideOffInsideAVolumeRaisesTheExit(string which, string how)
+    public void Switching_either_side_off_inside_a_volume_raises_the_exit(string which, string how)
     {
         var (t, journal, volume, car, _) = TriggerFixture(Vector3.Zero, Vector3.Zero);
         using var _t = t;
@@ -250,7 +249,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void ASceneChangeRaisesNoTriggerExit()
+    public void A_scene_change_raises_no_trigger_exit()
     {
         var (t, journal, _, _, _) = TriggerFixture(Vector3.Zero, Vector3.Zero);
         using var _t = t;
@@ -266,7 +265,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void RaycastsHitTheFirstSolidColliderWithinRangeAndHonourFilters()
+    public void Raycasts_hit_the_first_solid_collider_within_range_and_honour_filters()
     {
         using var t = new TestEngine(Step);
         var e = t.Engine;
@@ -298,7 +297,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void ABodyRestsOnAHeightFieldTerrainAndRaysFindItsSurface()
+    public void A_body_rests_on_a_height_field_terrain_and_rays_find_its_surface()
     {
         using var t = new TestEngine(Step);
         var e = t.Engine;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Tests.Support;
 
@@ -39,7 +39,7 @@ public class CameraTests
         using var t = new TestEngine();
         var cam = AddCamera(t.Engine, "Cam", 0);
         cam.Transform.Position = new Vector3(10, 2, 0);
-        cam.Transform.Rotation = Offroad.Platform.Scenes.Transform.FromEuler(new Vector3(0, 90, 0)); // looking along +X; its right is -Z
+        cam.Transform.Rotation = Offroad.Platform.Core.Transform.FromEuler(new Vector3(0, 90, 0)); // looking along +X; its right is -Z
         var size = new Vector2(1280, 720);
 
         Assert.True(cam.TryWorldToScreen(new Vector3(20, 2, 0), size, out var ahead));

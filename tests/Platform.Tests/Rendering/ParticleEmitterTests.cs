@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Tests.Support;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Tests.Support;
-using Offroad.Platform.Ui;
 using Offroad.Platform.Ui.Drawing;
+using Offroad.Platform.Ui;
 
 namespace Offroad.Platform.Tests.Rendering;
 

@@ -1,5 +1,4 @@
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Scenes;

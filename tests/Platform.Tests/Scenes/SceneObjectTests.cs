@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Scenes;
@@ -85,6 +85,32 @@ public class SceneObjectTests
         t.Frames(1);
         Assert.True(deep.IsDestroyed);
         Assert.Equal("RootCP", engine.FindWithTag("CP")!.Name);
+    }
+
+    [Fact]
+    public void A_destroyed_component_goes_at_the_end_of_the_frame_and_its_object_stays()
+    {
+        var journal = new List<string>();
+        SceneObject? holder = null;
+        using var t = new TestEngine(e =>
+        {
+            holder = e.CreateObject("Holder");
+            holder.AddComponent<Recorder>().Label = "Gone";
+            holder.AddComponent<Recorder>().Label = "Kept";
+            foreach (var r in holder.GetComponents<Recorder>()) r.Journal = journal;
+        });
+        t.Frames(1);
+        var gone = holder!.GetComponents<Recorder>().First(r => r.Label == "Gone");
+        t.Engine.Destroy(gone);
+        t.Engine.Destroy(gone); // twice is once
+        journal.Clear();
+        t.Frames(2);
+        // the frame it was destroyed in runs to its end, then it is switched off and destroyed, and nothing follows
+        Assert.Equal(new[] { "Gone:FixedUpdate", "Gone:Update", "Gone:LateUpdate", "Gone:OnDisable", "Gone:OnDestroy" },
+            journal.Where(j => j.StartsWith("Gone", StringComparison.Ordinal)));
+        Assert.Contains("Kept:Update", journal);
+        Assert.False(holder.IsDestroyed);
+        Assert.Equal(new[] { "Kept" }, holder.GetComponents<Recorder>().Select(r => r.Label));
     }
 
     [Fact]

@@ -151,6 +151,79 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Open().GetInt("after"));
     }
 
+    // One damaged entry between two good ones, as the file has them one a line.
+    public static TheoryData<string, string> DamagedEntries => new()
+    {
+        { "lone surrogate in a text", "\"name\":{\"string\":\"Ti\\ud800ger\"}," },
+        { "lone surrogate in a key", "\"\\udc00name\":{\"int\":1}," },
+        { "int past the largest", "\"coins\":{\"int\":2147483648}," },
+        { "int written as a fraction", "\"coins\":{\"int\":1.0}," },
+        { "int written as text", "\"coins\":{\"int\":\"5\"}," },
+        { "float past the largest", "\"volume\":{\"float\":1e300}," },
+        { "no kind", "\"coins\":{}," },
+        { "an unknown kind", "\"coins\":{\"bool\":true}," },
+        { "a bare value", "\"coins\":5," },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void A_damaged_entry_costs_that_entry_alone_and_the_next_start_is_clean(string what, string entry)
+    {
+        Directory.CreateDirectory(_dir);
+        // All on one line, as a hand-edited file may be: no line-by-line salvage to fall back on.
+        string damaged = "{\"format\":\"offroad-preferences\",\"version\":1,\"values\":{\"a\":{\"int\":7}," + entry + "\"z\":{\"string\":\"kept\"}}}";
+        File.WriteAllText(FilePath, damaged);
+
+        var p = Open();
+        Assert.Equal(2, p.Values.Count);
+        Assert.Equal(7, p.GetInt("a"));
+        Assert.Equal("kept", p.GetString("z"));
+        Assert.Contains(_log.Lines, l => l.Contains("damaged") && l.Contains("2 value(s) recovered"));
+        var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
+        Assert.True(aside.Length == 1, what);
+        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+
+        int logged = _log.Lines.Count;
+        var again = Open();
+        Assert.Equal(2, again.Values.Count);
+        Assert.Equal(logged, _log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_replaced_by_a_fresh_start()
+    {
+        var first = Open();
+        first.SetInt("coins", 900);
+        string before = File.ReadAllText(FilePath);
+
+        var p = new Preferences(FilePath, _log, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        Assert.True(p.KeepsFileUntouched);
+        Assert.Equal(0, p.GetInt("coins"));
+        p.SetInt("coins", 5);
+        p.SetInt("levels", 3);
+        Assert.Equal(5, p.GetInt("coins")); // the game goes on in memory
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Single(_log.Lines, l => l.Contains("could not be read") && l.Contains("defaults in memory"));
+        Assert.Single(_log.Lines, l => l.Contains("not saved"));
+    }
+
+    [Fact]
+    public void Notices_logged_before_the_log_file_opens_reach_it()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "not json");
+        var log = new EngineLog { EchoToStderr = false };
+        _ = new Preferences(FilePath, log);
+        string logFile = Path.Combine(_dir, "offroad.log");
+        log.OpenFile(logFile);
+        log.Info("after");
+        log.Dispose();
+        var lines = File.ReadAllLines(logFile);
+        Assert.Contains(lines, l => l.Contains("was damaged"));
+        Assert.Equal("after", lines[^1]);
+    }
+
     public static TheoryData<string> BrokenFolders => new() { "temporary file path taken by a folder", "data folder path is a file" };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 

@@ -1,3 +1,4 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Hosting;
 using Offroad.Platform.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 
 namespace Offroad.Platform.Tests.Timing;

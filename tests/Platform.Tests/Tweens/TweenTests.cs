@@ -1,6 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Tweens;
 using Offroad.Platform.Ui;

@@ -1,5 +1,5 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Ui;
 

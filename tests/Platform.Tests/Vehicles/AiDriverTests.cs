@@ -1,7 +1,8 @@
 using System.Numerics;
-using Offroad.Platform.Vehicles;
 using Offroad.Platform.Tests.Support;
+using Offroad.Platform.Vehicles;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Tests.Vehicles;
 
@@ -13,7 +14,7 @@ public class AiDriverTests
     };
 
     [Fact]
-    public void AnAiDriverLapsALoopWithItsWaypointIndexGoingRoundInOrder()
+    public void An_AI_driver_laps_a_loop_with_its_waypoint_index_going_round_in_order()
     {
         using var t = new TestEngine(0.02f);
         FlatGround(t.Engine);
@@ -33,7 +34,7 @@ public class AiDriverTests
     }
 
     [Fact]
-    public void AnAiDriverWaitsForTheControlFlagAndBacksOutWhenStuck()
+    public void An_AI_driver_waits_for_the_control_flag_and_backs_out_when_stuck()
     {
         using var t = new TestEngine(0.02f);
         FlatGround(t.Engine);

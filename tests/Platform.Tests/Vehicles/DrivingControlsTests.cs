@@ -1,9 +1,9 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
-using Offroad.Platform.Tests.Support;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
 
 namespace Offroad.Platform.Tests.Vehicles;
@@ -26,7 +26,7 @@ public class DrivingControlsTests
     private static void PointerAt(TestEngine t, RectF r, bool held) => t.Engine.Input.SetMouse(r.Center, held);
 
     [Fact]
-    public void KeyboardDrivesThePlayerVehicleOnlyWhileTheControlsAreShown()
+    public void Keyboard_drives_the_player_vehicle_only_while_the_controls_are_shown()
     {
         var (t, controls, car) = Fixture();
         using var _ = t;
@@ -50,7 +50,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void TheGasButtonIsHeldByAFingerOrByCodeAndReportsPressAndRelease()
+    public void The_gas_button_is_held_by_a_finger_or_by_code_and_reports_press_and_release()
     {
         var (t, controls, car) = Fixture();
         using var _ = t;
@@ -88,7 +88,7 @@ public class DrivingControlsTests
     [InlineData(MobileControlScheme.TouchScreen, true, false)]
     [InlineData(MobileControlScheme.SteeringWheel, false, true)]
     [InlineData(MobileControlScheme.Gyro, false, false)]
-    public void EachSchemeShowsItsOwnSteeringControls(MobileControlScheme scheme, bool arrows, bool wheel)
+    public void Each_scheme_shows_its_own_steering_controls(MobileControlScheme scheme, bool arrows, bool wheel)
     {
         var (t, controls, _) = Fixture();
         using var _t = t;
@@ -103,7 +103,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void TouchArrowsWheelDragAndTiltEachSteer()
+    public void Touch_arrows_wheel_drag_and_tilt_each_steer()
     {
         var (t, controls, _) = Fixture();
         using var _t = t;
@@ -144,7 +144,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void TheDashboardShowsSpeedAndRevsAndHidesWhenOff()
+    public void The_dashboard_shows_speed_and_revs_and_hides_when_off()
     {
         var (t, controls, car) = Fixture();
         using var _t = t;
@@ -160,7 +160,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void TheFollowCameraRigHasItsCameraAtChildZeroOfChildZeroAndTrailsTheTarget()
+    public void The_follow_camera_rig_has_its_camera_at_child_zero_of_child_zero_and_trails_the_target()
     {
         var (t, controls, car) = Fixture();
         using var _t = t;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Offroad.Platform.Input;
+using Offroad.Platform.Tests.Support;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
-using Offroad.Platform.Tests.Support;
 using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Tests.Vehicles;
 
@@ -43,7 +44,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void KillingTheEngineStopsItsSoundAndStartingItAgainGivesDriveBack()
+    public void Killing_the_engine_stops_its_sound_and_starting_it_again_gives_drive_back()
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
@@ -65,7 +66,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void SteeringTurnsRightForPositiveSteerAndBrakingStopsTheVehicle()
+    public void Steering_turns_right_for_positive_steer_and_braking_stops_the_vehicle()
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
@@ -79,7 +80,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void ThePresetsDriveDifferently()
+    public void The_presets_drive_differently()
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine, 4000f);
@@ -108,7 +109,7 @@ public class VehicleControllerTests
     [InlineData("on its roof", 0f, false, true)]
     [InlineData("on its side, moving", 8f, false, false)]
     [InlineData("on its roof, kinematic", 0f, true, false)]
-    public void TheUprightResetWorksOnlyBelowFiveKmhAndWhenNotKinematic(string _, float speedMs, bool kinematic, bool resets)
+    public void The_upright_reset_works_only_below_five_kmh_and_when_not_kinematic(string _, float speedMs, bool kinematic, bool resets)
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
@@ -148,7 +149,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void AVehicleLeftOnItsRoofIsPutUprightWhenItsResetTimerRunsOut()
+    public void A_vehicle_left_on_its_roof_is_put_upright_when_its_reset_timer_runs_out()
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
@@ -163,7 +164,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void WheelStateFollowsSpringsSpinAndSteeringAndMovesTheWheelObjects()
+    public void Wheel_state_follows_springs_spin_and_steering_and_moves_the_wheel_objects()
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Vehicles;
 

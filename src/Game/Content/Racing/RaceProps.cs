@@ -2,8 +2,8 @@ using System.Numerics;
 using Offroad.Game.Racing;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Racing;
 

@@ -4,9 +4,9 @@ using Offroad.Game.Cutscene;
 using Offroad.Platform.Hosting;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Racing;
 

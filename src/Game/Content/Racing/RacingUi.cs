@@ -3,9 +3,9 @@ using Offroad.Game.Racing;
 using Offroad.Game.Content.Audio;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Racing;
 

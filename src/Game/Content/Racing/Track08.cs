@@ -2,6 +2,7 @@ using System.Numerics;
 using Offroad.Game.Content.World;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Racing;
 

@@ -4,8 +4,8 @@ using Offroad.Platform.Hosting;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Racing;
 

@@ -1,4 +1,6 @@
-using Offroad.Platform.Scenes;
+using Offroad.Game.Ads;
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.Sandbox;
@@ -16,9 +18,9 @@ public sealed class SandboxMenu : Component
     protected override void Awake()
     {
         var ads = Offroad.Game.Ads.AdsController.Instance;
-        ads?.ShowBannerAd_Admob(0);
-        ads?.HideBannerAd_Admob(1);
-        ads?.HideBannerAd_Admob(2);
+        ads?.ShowBannerAd_Admob(BannerSlots.Gameplay);
+        ads?.HideBannerAd_Admob(BannerSlots.MenuFirst);
+        ads?.HideBannerAd_Admob(BannerSlots.MenuSecond);
     }
 
     /// <summary>Builds the button and panel under this object (which sits on the sandbox canvas).</summary>
@@ -50,7 +52,7 @@ public sealed class SandboxMenu : Component
     public void Home()
     {
         Time.TimeScale = 1f;
-        Engine.Scenes.LoadScene("MainMenu");
+        Engine.Scenes.LoadScene(GameScenes.MainMenuName);
     }
 
     protected override void OnDestroy()

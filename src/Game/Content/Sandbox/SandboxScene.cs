@@ -5,9 +5,8 @@ using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Content.World;
 using Offroad.Game.Menu;
 using Offroad.Platform.Audio;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
 
@@ -62,6 +61,7 @@ public static class SandboxScene
     public static void Build(Engine engine)
     {
         var world = Build(engine, AiCarCount(engine));
+        SandboxGrounds.Build(engine, world.Valley, world.Valley.Root);
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.Sandbox;

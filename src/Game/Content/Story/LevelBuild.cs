@@ -1,7 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story;
 

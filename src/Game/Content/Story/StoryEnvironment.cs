@@ -1,6 +1,5 @@
 using Offroad.Game.Content.World;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
-using Offroad.Platform.Rendering;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.World;

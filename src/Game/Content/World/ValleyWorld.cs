@@ -1,8 +1,7 @@
 using System.Numerics;
-using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
 using Offroad.Platform.Rendering.Meshes;
-using Offroad.Platform.Scenes;
 
 namespace Offroad.Game.Content.World;
 
@@ -86,7 +85,7 @@ public sealed class ValleyWorld
 
     private void AddVillage(PropBatch batch, Vector2 center, Random random)
     {
-        var walls = new[] { Platform.Ui.Rgba.FromBytes(222, 206, 170), Platform.Ui.Rgba.FromBytes(206, 190, 160), Platform.Ui.Rgba.FromBytes(232, 224, 208) };
+        var walls = new[] { Platform.Core.Rgba.FromBytes(222, 206, 170), Platform.Core.Rgba.FromBytes(206, 190, 160), Platform.Core.Rgba.FromBytes(232, 224, 208) };
         var placed = 0;
         for (int tries = 0; tries < 60 && placed < 6; tries++)
         {

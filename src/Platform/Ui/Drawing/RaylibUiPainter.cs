@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Offroad.Platform.Core;
 using Raylib_cs;
 
 namespace Offroad.Platform.Ui.Drawing;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Offroad.Platform.Rendering;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Content.World;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
-using Offroad.Platform.Rendering;
+using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Tests.Content.World;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
+using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
 using Offroad.Platform.Rendering;
 

@@ -1,5 +1,5 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
-using Offroad.Platform.Hosting;
 
 namespace Offroad.Game.Tests.Content.World;
 

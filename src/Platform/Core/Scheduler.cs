@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Reflection;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Timing;
+namespace Offroad.Platform.Core;
 
 /// <summary>Runs routines and delayed calls in the order they were started.</summary>
 public sealed class Scheduler

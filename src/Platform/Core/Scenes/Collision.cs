@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>What a component learns about a solid contact: the other object and where and how hard they met.</summary>
 public sealed class Collision

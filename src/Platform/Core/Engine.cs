@@ -1,13 +1,11 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Input;
-using Offroad.Platform.Scenes;
 using Offroad.Platform.Storage;
 using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Hosting;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// The frame loop and the world it runs: scene objects, components, clock, scheduler and services.
@@ -24,6 +22,7 @@ public sealed class Engine : IDisposable
     private List<Component> _startQueue = new();
     private List<Component> _startSnapshot = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
     // What the frame loop walks: a copy, so a system first asked for inside another's step cannot break the walk.
     private EngineSystem[] _systemsSnapshot = [];
@@ -48,8 +47,6 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Prefs = new Preferences(Path.Combine(DataDir, "preferences.json"), Log);
-        Ui.UiSystem.Of(this);
-        Audio.AudioSystem.Of(this);
     }
 
     public EngineOptions Options { get; }
@@ -181,6 +178,24 @@ public sealed class Engine : IDisposable
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>Removes one component at the end of the frame (switched off and destroyed as its object would be); the object stays.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        GoDead(c);
+        if (c.Awoken) Call(c, static x => x.CallOnDestroy(), "OnDestroy");
+        c.State = ComponentState.Destroyed;
+        Scheduler.OnComponentDestroyed(c);
+        c.SceneObject.RemoveComponent(c);
+        _componentsDirty = true;
+    }
+
     /// <summary>Keeps a root object (and its children) through scene changes.</summary>
     public void KeepThroughSceneChanges(SceneObject obj)
     {
@@ -291,7 +306,7 @@ public sealed class Engine : IDisposable
     {
         if (!c.Awoken)
         {
-            c.Awoken = true;
+            c.State = ComponentState.Idle;
             Call(c, static x => x.CallAwake(), "Awake");
         }
         if (c.Enabled && !c.IsLive && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) GoLive(c);
@@ -299,10 +314,11 @@ public sealed class Engine : IDisposable
 
     private void GoLive(Component c)
     {
-        c.IsLive = true;
-        if (!c.Started && !c.StartQueued)
+        if (c.Started) c.State = ComponentState.Live;
+        else
         {
-            c.StartQueued = true;
+            // A component toggled before its first frame may sit in the queue twice; the first entry starts it.
+            c.State = ComponentState.Waiting;
             _startQueue.Add(c);
         }
         Call(c, static x => x.CallOnEnable(), "OnEnable");
@@ -311,7 +327,7 @@ public sealed class Engine : IDisposable
     private void GoDead(Component c)
     {
         if (!c.IsLive) return;
-        c.IsLive = false;
+        c.State = c.Started ? ComponentState.Sleeping : ComponentState.Idle;
         Call(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
@@ -388,10 +404,9 @@ public sealed class Engine : IDisposable
 
         foreach (var c in _startSnapshot)
         {
-            c.StartQueued = false;
-            if (c.Started || c.IsDestroyed) continue;
-            if (!c.IsLive) continue; // it will queue again when it goes live
-            c.Started = true;
+            // Not waiting: already started, destroyed, or switched off again (it queues again when it goes live).
+            if (c.State != ComponentState.Waiting) continue;
+            c.State = ComponentState.Live;
             Call(c, static x => x.CallStart(), "Start");
         }
         _startSnapshot.Clear();
@@ -448,6 +463,12 @@ public sealed class Engine : IDisposable
             _destroyQueue.Clear();
             foreach (var o in queue) DestroyNow(o);
         }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var queue = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in queue) DestroyNow(c);
+        }
         if (_componentsDirty) Compact();
         if (Scenes.TakeDue(out int index)) ChangeScene(index);
     }
@@ -486,7 +507,7 @@ public sealed class Engine : IDisposable
         {
             if (c.IsDestroyed) continue;
             if (c.Awoken) Call(c, static x => x.CallOnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
+            c.State = ComponentState.Destroyed;
             Scheduler.OnComponentDestroyed(c);
         }
         foreach (var child in obj.Children.ToArray()) MarkDestroyed(child);

@@ -1,7 +1,7 @@
 using System.Collections;
-using Offroad.Platform.Scenes;
+using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Timing;
+namespace Offroad.Platform.Core;
 
 /// <summary>Handle of a running routine; its owner can stop it.</summary>
 public sealed class Routine

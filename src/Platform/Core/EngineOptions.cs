@@ -1,6 +1,6 @@
 using Offroad.Platform.Diagnostics;
 
-namespace Offroad.Platform.Hosting;
+namespace Offroad.Platform.Core;
 
 /// <summary>Settings an engine starts from; the command line fills them.</summary>
 public sealed class EngineOptions

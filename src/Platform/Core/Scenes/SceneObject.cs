@@ -1,6 +1,5 @@
-using Offroad.Platform.Hosting;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>A node of the scene: name, tag, active state, parent and children, a transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,5 @@
-using Offroad.Platform.Hosting;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>The build list of scenes and the pending scene change.</summary>
 public sealed class SceneManager

@@ -1,8 +1,7 @@
 using System.Collections;
-using Offroad.Platform.Hosting;
 using Offroad.Platform.Timing;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the steps in the order of the frame loop:
@@ -18,12 +17,14 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public GameClock Time => SceneObject.Engine.Clock;
 
-    internal bool Awoken { get; set; }
-    internal bool Started { get; set; }
-    internal bool StartQueued { get; set; }
+    /// <summary>Where the component is in its life; the engine moves it on.</summary>
+    internal ComponentState State { get; set; }
+
+    internal bool Awoken => State != ComponentState.New;
+    internal bool Started => State is ComponentState.Live or ComponentState.Sleeping;
     /// <summary>True between the enabled step and the disabled step.</summary>
-    internal bool IsLive { get; set; }
-    internal bool IsDestroyed { get; set; }
+    internal bool IsLive => State is ComponentState.Waiting or ComponentState.Live;
+    internal bool IsDestroyed => State == ComponentState.Destroyed;
 
     /// <summary>An enabled component on an active object is live: it gets its steps.</summary>
     public bool Enabled

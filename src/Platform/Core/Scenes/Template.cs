@@ -1,4 +1,4 @@
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>An object template: spawning it builds a fresh copy with its components, as a prefab would.</summary>
 public sealed class Template

@@ -1,4 +1,4 @@
-namespace Offroad.Platform.Hosting;
+namespace Offroad.Platform.Core;
 
 /// <summary>A service that joins the frame loop at fixed points (physics, tweens, UI events, audio).</summary>
 public abstract class EngineSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Offroad.Platform.Scenes;
+namespace Offroad.Platform.Core;
 
 /// <summary>Position, rotation and scale of a scene object, local to its parent, with world-space views.</summary>
 public sealed class Transform

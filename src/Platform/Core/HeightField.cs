@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Offroad.Platform.Rendering.Meshes;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// A square grid of ground heights: <see cref="Resolution"/> by <see cref="Resolution"/> samples spanning

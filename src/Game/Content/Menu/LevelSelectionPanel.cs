@@ -1,0 +1,85 @@
+using System.Globalization;
+using Offroad.Game.Flow;
+using Offroad.Game.Menu;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content.Menu;
+
+/// <summary>The story and racing level lists: ten numbered buttons in a 5x2 grid that open with the stored progress.</summary>
+public static class LevelSelectionPanel
+{
+    public static SceneObject Story(SceneObject root, MainMenuController menu)
+    {
+        var p = UiKit.Screen(root, "LevelSelectionPanel", active: false);
+        UiKit.Label(p, "Heading", "STORY", Place.Top(0, 90, 600, 60), 44f, bold: true);
+        var locks = p.AddComponent<LevelsLockSys>();
+        var pop = p.AddComponent<LevelAnimation>();
+        for (int i = 0; i < GameLimits.StoryLevelCount; i++)
+        {
+            int level = i + 1;
+            string name = i == 0 ? "LevelButton1" : $"LevelButton[{i}]";
+            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
+            locks.LevelButton.Add(button);
+            locks.LockImage.Add(lockImg!);
+            if (i == 0) locks.LevelButton1 = button;
+            pop.levelButtons.Add(button);
+        }
+        var back = UiKit.Button(p, "LevelBackbtn", "BACK", Place.BottomLeft(110, -70, 180, 60), menu.LevelBackbtn, primary: false);
+        pop.levelButtons.Add(back.SceneObject); // the last entry is not animated
+        UiKit.OnBack(p, menu.LevelBackbtn, 1);
+        return p;
+    }
+
+    public static SceneObject Racing(SceneObject root, MainMenuController menu, MainmenuRacing racing)
+    {
+        var p = UiKit.Screen(root, "LevelSelectionPanelRacing", active: false);
+        UiKit.Label(p, "Heading", "RACING", Place.Top(0, 90, 600, 60), 44f, bold: true);
+        var locks = p.AddComponent<LevelsLockSysRacing>();
+        var pop = p.AddComponent<LevelAnimation>();
+        var (first, _) = LevelButton(p, "LevelButton1", null, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
+        locks.LevelButton1 = first;
+        pop.levelButtons.Add(first);
+        for (int i = 0; i < GameLimits.RaceCount - 1; i++)
+        {
+            int race = i + 2;
+            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
+            locks.LevelButton.Add(button);
+            locks.LockImage.Add(lockImg!);
+            pop.levelButtons.Add(button);
+        }
+        void Back()
+        {
+            p.SetActive(false);
+            menu.Modeselection?.SetActive(true);
+        }
+        var back = UiKit.Button(p, "RacingBack", "BACK", Place.BottomLeft(110, -70, 180, 60), Back, primary: false);
+        pop.levelButtons.Add(back.SceneObject);
+        UiKit.OnBack(p, Back, 1);
+        return p;
+    }
+
+    /// <summary>A numbered level button in a 5x2 grid; its first child marks the newest level, its second is the plain face.</summary>
+    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, int number, int slot, Action onClick, bool locked)
+    {
+        float x = -440 + slot % 5 * 220;
+        float y = -60 + slot / 5 * 200;
+        var b = UiKit.Button(parent, name, "", Place.Center(x, y, 180, 170), onClick, primary: false);
+        b.SceneObject.GetComponent<Image>()!.Color = Palette.PanelLight;
+        var newest = UiKit.Node(b.SceneObject, "Newest", Place.Center(0, 0, 180, 170), active: false);
+        var glow = newest.AddComponent<Image>();
+        glow.Color = Palette.Accent;
+        glow.CornerRadius = 14f;
+        glow.RaycastTarget = false;
+        UiKit.Node(b.SceneObject, "Plain", Place.Center(0, 0, 10, 10));
+        UiKit.Label(b.SceneObject, "Number", number.ToString(CultureInfo.InvariantCulture), Place.Center(0, -10, 160, 90), 64f, bold: true);
+        SceneObject? lockObj = null;
+        if (lockName != null)
+        {
+            lockObj = UiKit.Picture(b.SceneObject, lockName, Pictures.Padlock, Place.Bottom(0, -30, 48, 48)).SceneObject;
+            lockObj.SetActive(locked);
+        }
+        b.Interactable = !locked;
+        return (b.SceneObject, lockObj);
+    }
+}
