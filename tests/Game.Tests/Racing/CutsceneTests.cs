@@ -75,4 +75,16 @@ public class CutsceneTests
         g.ToGo();
         Assert.True(gm.drivingControls!.ActiveSelf);
     }
+
+    [Fact]
+    public void Skipping_with_an_advert_that_cannot_be_shown_says_so_and_the_cutscene_goes_on()
+    {
+        using var g = new RaceGame(1, args: new[] { "--ads-fail", "rewarded" });
+        var gm = g.Manager;
+        var runner = g.Game.RunScript("tap watchVideoForSkip", "wait 2");
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+        Assert.True(gm.AdNotAvailabePopUp!.ActiveSelf);
+        Assert.False(gm.cutSceneOver);
+        Assert.True(gm.skipCutSceneButton!.ActiveSelf, "the free skip is still there");
+    }
 }

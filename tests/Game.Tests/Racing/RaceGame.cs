@@ -8,9 +8,9 @@ namespace Offroad.Game.Tests.Racing;
 /// <summary>The game headless in the racing scene on race N, chosen through the racing menu as a player would.</summary>
 public sealed class RaceGame : IDisposable
 {
-    public RaceGame(int race, int car = 0, Action<Offroad.Platform.Storage.Preferences>? prefs = null)
+    public RaceGame(int race, int car = 0, Action<Offroad.Platform.Storage.Preferences>? prefs = null, params string[] args)
     {
-        Game = new GameFixture(seedPrefs: prefs, extraArgs: new[] { "--dt", "0.02" }).ToMainMenu();
+        Game = new GameFixture(seedPrefs: prefs, extraArgs: new[] { "--dt", "0.02" }.Concat(args).ToArray()).ToMainMenu();
         MainMenuController.carNumber = car;
         var menu = Game.Engine.FindComponent<MainmenuRacing>(includeInactive: true)!;
         MainmenuRacing.Instance = menu;

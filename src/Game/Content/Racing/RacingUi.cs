@@ -75,6 +75,7 @@ public static class RacingUi
         var popup = UiKit.Panel(canvas, "AdNotAvailabePopUp", Place.Center(0, 0, 520, 220), active: false);
         UiKit.Label(popup, "Message", "No video is available right now.\nTry again in a moment.", Place.Center(0, -30, 460, 100), 26f);
         UiKit.Button(popup, "Close", "OK", Place.Bottom(0, -50, 160, 60), () => popup.SetActive(false));
+        gm.AdNotAvailabePopUp = popup;
         return canvas;
     }
 
