@@ -10,6 +10,8 @@ public class NitroTests
         var g = new RaceGame(4);
         g.ToGo();
         var gm = g.Manager;
+        // The opponents stand aside: a boost into the car ahead would crash it in slow motion.
+        gm.StopAllEnemies();
         return (g, gm, gm.ActivePlayer!.GetComponent<PlayerScript>()!.NosItems);
     }
 

@@ -27,6 +27,9 @@ public static partial class RacingScene
     /// <summary>Metres along the road from the finish line to the first grid row, and between rows.</summary>
     public const float GridStart = 16f, RowSpacing = 9f, ColumnOffset = 2.6f;
 
+    /// <summary>The player starts at the back of the grid, behind every opponent.</summary>
+    public const int PlayerSlot = 0;
+
     /// <summary>Metres along the road where the start cutscene is staged, past the grid.</summary>
     public const float CutsceneAt = 170f;
 
@@ -49,7 +52,7 @@ public static partial class RacingScene
 
     public static void Build(Engine engine) => Build(engine, ChosenRace);
 
-    /// <summary>Grid slot I (0 at the front) of a race: metres along the road and to the side.</summary>
+    /// <summary>Grid slot I of a race, counted from the back row (the player's slot 0): metres along the road and to the side.</summary>
     public static (float Along, float Side) Slot(int i) => (GridStart + RowSpacing * (i / 2), i % 2 == 0 ? -ColumnOffset : ColumnOffset);
 
     public static RacingWorld Build(Engine engine, int race)
@@ -85,7 +88,7 @@ public static partial class RacingScene
                     area = TrackArea.Shape(track);
                     FillLevel(engine, gm, level, area, track, race);
                     area.BuildObjects(engine, level);
-                    var (along, side) = Slot(track.Opponents);
+                    var (along, side) = Slot(PlayerSlot);
                     pos.Transform.Position = area.At(along, side) + new Vector3(0, PlayerDrop, 0);
                     pos.Transform.Rotation = area.RotationAt(along, side);
                 }
@@ -177,7 +180,7 @@ public static partial class RacingScene
         for (int i = 1; i <= track.Checkpoints; i++)
             AddCheckpoint(engine, checks, area, area.Road.Length * i / (track.Checkpoints + 1));
 
-        // The opponents, on the grid ahead of the player.
+        // The opponents, on the grid ahead of the player (slots 1 and up).
         var opponents = engine.CreateObject("Opponents", level);
         var wreck = RaceProps.WreckTemplate();
         var list = new List<SceneObject>();
@@ -263,7 +266,7 @@ public static partial class RacingScene
 
     private static VehicleController AddOpponent(Engine engine, SceneObject parent, TrackArea area, RaceTrack track, int i, Template wreck)
     {
-        var (along, side) = Slot(i);
+        var (along, side) = Slot(i + 1);
         int model = i % 3; // buggy, jeep, pickup: the truck is too slow to race
         var v = SandboxScene.AddVehicle(engine, $"AiCar{i + 1}", model, area.At(along, side), area.RotationAt(along, side));
         v.SceneObject.SetParent(parent, keepWorldPose: true);
@@ -299,7 +302,7 @@ public static partial class RacingScene
 
     private static SceneObject[] BuildBuggies(Engine engine, TrackArea area, RaceTrack track)
     {
-        var (along, side) = Slot(track.Opponents);
+        var (along, side) = Slot(PlayerSlot);
         var buggies = new SceneObject[GameLimits.VehicleCount];
         for (int i = 0; i < buggies.Length; i++)
         {

@@ -23,7 +23,7 @@ public static class Track02
             Trees = 420, Rocks = 40,
         },
         Opponents = 3,
-        OpponentKmh = 70f,
+        OpponentKmh = 64f,
         OpponentCornerKmh = 38f,
         NitroPickups = 3,
         Checkpoints = 4,

@@ -24,7 +24,7 @@ public static class Track04
             Trees = 0, Rocks = 140,
         },
         Opponents = 4,
-        OpponentKmh = 86f,
+        OpponentKmh = 82f,
         OpponentCornerKmh = 44f,
         NitroPickups = 3,
         Checkpoints = 4,
