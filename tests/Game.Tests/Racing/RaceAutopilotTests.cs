@@ -30,6 +30,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         double mine = crossings[place - 1].Time - go, winner = crossings[0].Time - go;
         output.WriteLine($"race {race}: winner {crossings[0].Name} {winner:0.0} s, autopilot {mine:0.0} s, place {place} of {gm.Enemies().Count() + 1}, boosts {autopilot.Boosts}, put back on the track {g.Game.Engine.FindComponent<TrackGuard>()!.Catches} times");
         Assert.Equal(place == 1, gm.isVictory);
+        Assert.Equal(place, g.Game.Engine.FindComponent<RacePlace>()!.Place);
         Assert.Equal(gm.isVictory, gm.completePanel!.ActiveSelf);
         Assert.InRange(mine, 30, 200);
         if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {place}");

@@ -43,6 +43,9 @@ public class RaceFlowTests
         Assert.Equal(DashboardDisplayMode.Full, gm.dashboardDisplay!.DisplayMode);
         Assert.All(gm.Enemies(), e => Assert.True(e.GetComponent<VehicleController>()!.Controllable));
         Assert.Equal(4, gm.Enemies().Count());
+        g.Game.Frames(1);
+        // At the back of the grid, level with the car beside.
+        Assert.Matches("^POS [45]/5$", g.Game.Object("RacePlace").GetComponent<Offroad.Platform.Ui.Text>()!.Value);
     }
 
     [Fact]

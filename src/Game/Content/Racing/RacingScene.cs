@@ -105,6 +105,9 @@ public static partial class RacingScene
             gm.Buggies = BuildBuggies(engine, area, track);
 
             var ui = RacingUi.Build(engine, gm, race, track.Title);
+            var place = gmObj.AddComponent<RacePlace>();
+            place.line = area.Line;
+            place.label = ui.FindDescendant("RacePlace")?.GetComponent<Text>();
             gm.StartCutScene = BuildCutscenes(engine, area, race);
             AddSounds(engine, gm);
 

@@ -51,6 +51,7 @@ public static class RacingUi
         UiKit.Label(hud, "RaceTitle", string.Create(CultureInfo.InvariantCulture, $"RACE {race}  ·  {title.ToUpperInvariant()}"),
             Place.TopLeft(230, 30, 420, 36), 24f, TextAlign.Left, bold: true);
         UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
+        UiKit.Label(controls.SceneObject, "RacePlace", "", Place.TopLeft(110, 78, 180, 50), 40f, TextAlign.Left, Palette.Accent, bold: true);
         // Reset and the control scheme belong to driving: they show with the driving controls.
         UiKit.Button(controls.SceneObject, "Respawn", "RESET", Place.TopRight(-180, 46, 140, 64), gm.Respawn, primary: false);
         UiKit.Button(controls.SceneObject, "ChangeControl", "CONTROLS", Place.TopRight(-340, 46, 160, 64), gm.ChangeControl, primary: false, textSize: 22f);
