@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Offroad.Bench;
 using Offroad.Platform.Hosting;
+using Offroad.Platform.Core;
 
 // Every figure in one run, side by side: the window's scenes (uncapped, beside the bare Raylib loop), start-up as the
 // player sees it, and headless simulation speed. Under a display (xvfb-run -a -s "-screen 0 1280x720x24") for the

@@ -11,7 +11,7 @@ public static class OffroadGame
         engine.Scenes.Register("Splash", SplashScene.Build);
         engine.Scenes.Register("MainMenu", MainMenuScene.Build);
         engine.Scenes.Register("Story", Content.Story.StoryScene.Build);
-        engine.Scenes.Register("Racing", e => GameplayStandInScene.Build(e, racing: true));
+        engine.Scenes.Register("Racing", Content.Racing.RacingScene.Build);
         engine.Scenes.Register("Sandbox", Content.Sandbox.SandboxScene.Build);
     }
 }

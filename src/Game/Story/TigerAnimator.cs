@@ -7,7 +7,7 @@ namespace Offroad.Game.Story;
 public enum TigerGait { Idle, Walk, Run, Attack }
 
 /// <summary>
-/// Moves a tiger's parts (see <c>Content.Props.Tiger</c>): the legs step in a walk, blend into a gallop as
+/// Moves a tiger's parts (see <c>Content.Animals.Tiger</c>): the legs step in a walk, blend into a gallop as
 /// <see cref="Speed"/> rises, and <see cref="Attack"/> rears it up with the forepaws out and the jaw open. Only local
 /// rotations and the body's height change; nothing is allocated after the creation step.
 /// </summary>

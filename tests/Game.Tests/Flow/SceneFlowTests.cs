@@ -101,17 +101,6 @@ public class SceneFlowTests
         Assert.Equal(1, game.Engine.Scenes.ActiveSceneIndex);
     }
 
-    [Theory]
-    [InlineData(true, 1)]
-    public void Gameplay_stand_ins_go_home_by_escape(bool racing, int home)
-    {
-        using var game = new GameFixture().ToMainMenu();
-        game.Engine.Scenes.LoadScene(racing ? 3 : 2);
-        game.Frames(2);
-        game.Engine.Input.SetKey(Offroad.Platform.Input.Key.Escape, true);
-        game.Frames(2);
-        Assert.Equal(home, game.Engine.Scenes.ActiveSceneIndex);
-    }
 
     [Fact]
     public void Free_mode_after_a_story_level_keeps_the_level_number()

@@ -169,17 +169,4 @@ public class SandboxTests
         game.Frames(100);
         Assert.True(ai.IsGrounded, "on its wheels again");
     }
-
-    [Theory]
-    [InlineData(true)]
-    public void The_stand_ins_drive_the_valley_and_keep_their_banner(bool racing)
-    {
-        using var game = new GameFixture(extraArgs: new[] { "--ai-cars", "2" }).ToMainMenu();
-        game.Engine.Scenes.LoadScene(racing ? 3 : 2);
-        game.Frames(2);
-        Assert.NotNull(game.Engine.FindComponent<TerrainCollider>());
-        Assert.Equal(racing ? 2 : 0, game.Engine.FindAllWithTag("AiCar").Count);
-        game.Find<Offroad.Platform.Ui.Button>("Home");
-        Assert.StartsWith(racing ? "Race" : "Story level", game.Find<Offroad.Platform.Ui.Text>("info").Value);
-    }
 }

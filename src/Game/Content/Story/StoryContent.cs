@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Game.Content.Props;
+using Offroad.Game.Content.Animals;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Story;
 using Offroad.Platform.Core;

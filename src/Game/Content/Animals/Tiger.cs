@@ -6,7 +6,7 @@ using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Content.Props;
+namespace Offroad.Game.Content.Animals;
 
 /// <summary>
 /// The valley's tiger: a striped four-legged animal from boxes, its origin on the ground under its middle and facing

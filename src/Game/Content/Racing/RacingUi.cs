@@ -1,0 +1,131 @@
+using System.Globalization;
+using Offroad.Game.Content.Audio;
+using Offroad.Game.Racing;
+using Offroad.Platform.Audio;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Content.Racing;
+
+/// <summary>
+/// The racing screens: driving controls with the nitro control, the dashboard at the top, the race's buttons, the
+/// countdown captions with their beeps, the pause, result and no-advert panels and the cutscene's skip. The bottom
+/// middle stays clear for the gameplay banner.
+/// </summary>
+public static class RacingUi
+{
+    public static SceneObject Build(Engine engine, GameManager gm, int race, string title)
+    {
+        var canvas = UiKit.Canvas(engine, "DashboardCanvas");
+        gm.dashboardCanvas = canvas;
+
+        var controls = DrivingControls.Create(canvas);
+        controls.SceneObject.SetActive(false);
+        gm.drivingControls = controls.SceneObject;
+        gm.mobileButtons = controls;
+        var nos = UiKit.Node(controls.SceneObject, "NosDownPress", Place.Right(-90, -10, 130, 96));
+        var img = nos.AddComponent<Image>();
+        img.Color = new Rgba(0.2f, 0.45f, 0.95f, 0.85f);
+        img.CornerRadius = 18f;
+        img.Picture = new Picture("NITRO", (p, r, tint) =>
+        {
+            p.FillRect(r, tint, 18f);
+            p.StrokeRect(r, new Rgba(1, 1, 1, 0.6f * tint.A), 3f, 18f);
+            p.Text("NITRO", new System.Numerics.Vector2(r.X + 14, r.Y + r.Height / 2f - 14), 26f, new Rgba(1, 1, 1, tint.A));
+        });
+        var hold = nos.AddComponent<HoldButton>();
+        hold.Pressed += gm.NosDownPress;
+        hold.Released += gm.NosUpPress;
+
+        var dashboard = Dashboard.Create(canvas);
+        // At the top, clear of the gameplay banner at the bottom middle.
+        dashboard.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(0.5f, 0f, 0, 66, 260, 110);
+        // Off through the cutscene and countdown; the release switches it on.
+        dashboard.DisplayMode = DashboardDisplayMode.Off;
+        gm.dashboardDisplay = dashboard;
+
+        var hud = UiKit.Node(canvas, "RaceHud", Place.At(0f, 0f, 0, 0, 0, 0));
+        hud.GetComponent<UiRect>()!.Stretch();
+        UiKit.Label(hud, "RaceTitle", string.Create(CultureInfo.InvariantCulture, $"RACE {race}  ·  {title.ToUpperInvariant()}"),
+            Place.TopLeft(230, 30, 420, 36), 24f, TextAlign.Left, bold: true);
+        UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
+        UiKit.Label(controls.SceneObject, "RacePlace", "", Place.TopLeft(110, 78, 180, 50), 40f, TextAlign.Left, Palette.Accent, bold: true);
+        // Reset and the control scheme belong to driving: they show with the driving controls.
+        UiKit.Button(controls.SceneObject, "Respawn", "RESET", Place.TopRight(-180, 46, 140, 64), gm.Respawn, primary: false);
+        UiKit.Button(controls.SceneObject, "ChangeControl", "CONTROLS", Place.TopRight(-340, 46, 160, 64), gm.ChangeControl, primary: false, textSize: 22f);
+
+        // Countdown captions, each with its beep.
+        var go = UiKit.Screen(canvas, "goPanel", active: false);
+        gm.goPanel = go;
+        gm.three = Caption(engine, go, "three", "3", GameClips.CountdownBeep);
+        gm.two = Caption(engine, go, "two", "2", GameClips.CountdownBeep);
+        gm.One = Caption(engine, go, "One", "1", GameClips.CountdownBeep);
+        gm.Go = Caption(engine, go, "Go", "GO!", GameClips.GoBeep);
+
+        var skip = UiKit.Button(canvas, "skipCutSceneButton", "SKIP", Place.BottomRight(-110, -60, 170, 64), gm.skipCutScene);
+        skip.SceneObject.SetActive(race <= 3);
+        gm.skipCutSceneButton = skip.SceneObject;
+        UiKit.Button(skip.SceneObject, "watchVideoForSkip", "WATCH AD", Place.Top(0, -44, 170, 48), gm.watchVideoForSkip, primary: false, textSize: 20f);
+
+        gm.PausePanel = Pause(canvas, gm);
+        gm.completePanel = Result(canvas, gm, "completePanel", "YOU WIN!", Palette.Good, won: true);
+        gm.FailPanel = Result(canvas, gm, "FailPanel", "YOU LOST", Palette.Bad, won: false);
+
+        var popup = UiKit.Panel(canvas, "AdNotAvailabePopUp", Place.Center(0, 0, 520, 220), active: false);
+        UiKit.Label(popup, "Message", "No video is available right now.\nTry again in a moment.", Place.Center(0, -30, 460, 100), 26f);
+        UiKit.Button(popup, "Close", "OK", Place.Bottom(0, -50, 160, 60), () => popup.SetActive(false));
+        gm.AdNotAvailabePopUp = popup;
+        return canvas;
+    }
+
+    private static SceneObject Caption(Engine engine, SceneObject parent, string name, string text, AudioClip beep)
+    {
+        var label = UiKit.Label(parent, name, text, Place.Center(0, -90, 500, 220), 170f, bold: true, color: Palette.Accent);
+        var o = label.SceneObject;
+        o.SetActive(false);
+        var s = o.AddComponent<AudioSource>();
+        s.Clip = GameSounds.Clip(name + "Beep") ?? beep;
+        s.PlayOnAwake = true;
+        return o;
+    }
+
+    private static SceneObject Pause(SceneObject canvas, GameManager gm)
+    {
+        var screen = UiKit.Screen(canvas, "PausePanel", active: false, backing: Palette.Shade);
+        var panel = UiKit.Panel(screen, "PauseBox", Place.Center(0, -20, 460, 380));
+        UiKit.Label(panel, "Title", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
+        UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.Resume);
+        UiKit.Button(panel, "RestartButton", "RESTART", Place.Top(0, 220, 300, 64), gm.RestartButton, primary: false);
+        UiKit.Button(panel, "HomeButton", "HOME", Place.Top(0, 300, 300, 64), gm.HomeButton, primary: false);
+        return screen;
+    }
+
+    private static SceneObject Result(SceneObject canvas, GameManager gm, string name, string title, Rgba colour, bool won)
+    {
+        var screen = UiKit.Screen(canvas, name, active: false, backing: Palette.Shade);
+        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -30, 560, 440));
+        UiKit.Label(panel, "Title", title, Place.Top(0, 50, 500, 64), 50f, color: colour, bold: true);
+        Text Row(string label, float y, string field)
+        {
+            UiKit.Label(panel, label + "Label", label, Place.TopLeft(170, y, 260, 40), 28f, TextAlign.Left, Palette.TextDim);
+            return UiKit.Label(panel, field, "0", Place.TopRight(-110, y, 180, 40), 30f, TextAlign.Right, Palette.Coin, bold: true);
+        }
+        if (won)
+        {
+            gm.timeRewardTextComplete = Row("Finish bonus", 130, "timeRewardTextComplete");
+            gm.coinRewardTextComplete = Row("Race reward", 180, "coinRewardTextComplete");
+            gm.TotalRewradTextComplete = Row("Total", 240, "TotalRewradTextComplete");
+            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 240, 64), gm.Next);
+        }
+        else
+        {
+            gm.timeRewardTextFail = Row("Finish bonus", 130, "timeRewardTextFail");
+            gm.coinRewardTextFail = Row("Race reward", 180, "coinRewardTextFail");
+            gm.TotalRewradTextFail = Row("Total", 240, "TotalRewradTextFail");
+        }
+        UiKit.Button(panel, "RestartButton", "RETRY", Place.BottomLeft(won ? 90 : 150, -60, 140, 64), gm.RestartButton, primary: !won);
+        UiKit.Button(panel, "HomeButton", "HOME", Place.BottomRight(won ? -90 : -150, -60, 140, 64), gm.HomeButton, primary: false);
+        return screen;
+    }
+}

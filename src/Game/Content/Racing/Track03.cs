@@ -1,0 +1,29 @@
+using System.Numerics;
+using Offroad.Game.Content.World;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
+
+namespace Offroad.Game.Content.Racing;
+
+/// <summary>Race 3, riverside. Along and over the river twice: fast banks with a ford at each end.</summary>
+public static class Track03
+{
+    public static RaceTrack Define() => new()
+    {
+        Number = 3,
+        Title = "Riverside",
+        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 303, HillHeight = 7f, ValleyDepth = 18f, ValleyWidth = 90f, Meander = 35f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 215f, 230f, lobes: 2, wobble: 0.1f, phase: 1.2f),
+        Theme = new RaceTheme
+        {
+            RiverWidth = 14f, RiverDepth = 4f, WaterBelowRoad = 0.7f,
+            Trees = 160, Rocks = 50,
+        },
+        Opponents = 3,
+        OpponentKmh = 78f,
+        OpponentCornerKmh = 40f,
+        NitroPickups = 3,
+        Checkpoints = 4,
+    };
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Offroad.Game.Content.World;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Core;
+
+namespace Offroad.Game.Content.Racing;
+
+/// <summary>Race 8, volcanic ridge. Black rock along a smoking ridge, glowing vents beside the road.</summary>
+public static class Track08
+{
+    public static RaceTrack Define() => new()
+    {
+        Number = 8,
+        Title = "Volcanic ridge",
+        Terrain = new TerrainSettings { Size = 1200f, Quads = 200, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 275f, 245f, lobes: 3, wobble: 0.14f, phase: 0.2f),
+        Theme = new RaceTheme
+        {
+            Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
+            Road = new RoadStyle(7f, Rgba.FromBytes(96, 82, 74), Rgba.FromBytes(120, 70, 50)),
+            Ambient = new Rgba(0.95f, 0.82f, 0.75f),
+            SkyTop = new Rgba(0.3f, 0.22f, 0.24f), SkyHorizon = new Rgba(0.62f, 0.44f, 0.36f),
+            Sun = new Rgba(1f, 0.7f, 0.5f),
+            FogStart = 50f, FogEnd = 260f,
+            Trees = 0, Rocks = 120, Vents = 10,
+        },
+        Opponents = 6,
+        OpponentKmh = 104f,
+        OpponentCornerKmh = 50f,
+        NitroPickups = 4,
+        Checkpoints = 5,
+    };
+}

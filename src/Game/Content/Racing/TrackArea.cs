@@ -1,0 +1,291 @@
+using System.Numerics;
+using Offroad.Game.Content.World;
+using Offroad.Platform.Core;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content.Racing;
+
+/// <summary>A built track: its ground with collider, the road, the roadside, and the line cars drive.</summary>
+public sealed class TrackArea
+{
+    private TrackArea(RaceTrack track, Terrain terrain, RoadSpline road)
+    {
+        Track = track;
+        Terrain = terrain;
+        Road = road;
+    }
+
+    public RaceTrack Track { get; }
+    public Terrain Terrain { get; }
+    public RoadSpline Road { get; }
+    public SceneObject Root { get; private set; } = null!;
+    public TerrainCollider Ground { get; private set; } = null!;
+
+    /// <summary>The road's middle every <see cref="LineSpacing"/> metres, on the ground, from the start line round.</summary>
+    public List<Vector3> Line { get; } = new();
+    public const float LineSpacing = 10f;
+
+    public float HalfWidth => Track.Theme.Road.HalfWidth;
+
+    /// <summary>The road's ground only: no objects (for placing things on other tracks' layouts).</summary>
+    public static TrackArea Shape(RaceTrack track)
+    {
+        var terrain = new Terrain(track.Terrain);
+        var road = new RoadSpline(track.Points, closed: true);
+        if (track.Theme.RiverWidth > 0f) CarveRiver(terrain, track.Theme.RiverWidth, track.Theme.RiverDepth);
+        // A level start, so the grid stands still through the countdown.
+        var grid = road.PositionAt(RacingScene.GridStart + 12f);
+        terrain.FlattenDisc(new Vector2(grid.X, grid.Z), 40f, 30f);
+        // The road after the river, so it fords the channel on a raised bed.
+        terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 10f, smoothing: 40f);
+        var area = new TrackArea(track, terrain, road);
+        foreach (var p in road.Sample(LineSpacing)) area.Line.Add(terrain.OnGround(p.X, p.Z));
+        return area;
+    }
+
+
+    private static void CarveRiver(Terrain terrain, float width, float depth)
+    {
+        var field = terrain.Field;
+        for (int z = 0; z < field.Resolution; z++)
+        for (int x = 0; x < field.Resolution; x++)
+        {
+            var p = field.GridPoint(x, z);
+            float d = MathF.Abs(p.X - terrain.ValleyCenterX(p.Y));
+            float w = 1f - Noise.SmoothStep(width * 0.5f, width * 0.5f + 14f, d);
+            if (w > 0f) field.Heights[z * field.Resolution + x] -= depth * w;
+        }
+    }
+
+    /// <summary>The ground point DISTANCE metres along the road and SIDE metres right of its middle.</summary>
+    public Vector3 At(float distance, float side = 0f)
+    {
+        var flat = Road.PositionAt(distance) + Road.RightAt(distance) * side;
+        return Terrain.OnGround(flat.X, flat.Z);
+    }
+
+    /// <summary>Standing on the ground there, facing along the road, tilted with the slope.</summary>
+    public Quaternion RotationAt(float distance, float side = 0f)
+    {
+        var ground = At(distance, side);
+        var fwd = Road.TangentAt(distance);
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z));
+        var right = Vector3.Cross(Vector3.UnitY, fwd);
+        float H(Vector3 p) => Terrain.Height(p.X, p.Z);
+        var along = Vector3.Normalize(fwd * 4f + Vector3.UnitY * (H(ground + fwd * 2f) - H(ground - fwd * 2f)));
+        var across = Vector3.Normalize(right * 3f + Vector3.UnitY * (H(ground + right * 1.5f) - H(ground - right * 1.5f)));
+        var up = Vector3.Normalize(Vector3.Cross(along, across));
+        if (up.Y < 0) up = -up;
+        return LookRotation(along, up);
+    }
+
+    /// <summary>Level heading along the road there (for volumes and gates).</summary>
+    public Quaternion HeadingAt(float distance) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, Road.YawAt(distance) * MathF.PI / 180f);
+
+    /// <summary>The line moved SIDE metres to the right, for an opponent's lane.</summary>
+    public List<Vector3> Lane(float side)
+    {
+        var list = new List<Vector3>(Line.Count);
+        for (int i = 0; i < Line.Count; i++) list.Add(At(i * Road.Length / Line.Count, side));
+        return list;
+    }
+
+    /// <summary>Metres along the road, from FROM, where the next ~LENGTH metres turn the least.</summary>
+    public float StraightestFrom(float from, float window, float length = 80f)
+    {
+        float best = from, bestTurn = float.MaxValue;
+        for (float s = from; s < from + window; s += 10f)
+        {
+            float turn = 0f;
+            var a = Road.TangentAt(s);
+            for (float k = 10f; k <= length; k += 10f)
+                turn = MathF.Max(turn, MathF.Acos(Math.Clamp(Vector3.Dot(a, Road.TangentAt(s + k)), -1f, 1f)));
+            if (turn < bestTurn) { bestTurn = turn; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>The ground, road and roadside as scene objects under PARENT.</summary>
+    public void BuildObjects(Engine engine, SceneObject parent)
+    {
+        var theme = Track.Theme;
+        Root = engine.CreateObject("Ground", parent);
+        var terrainRoot = engine.CreateObject("Terrain", Root);
+        var material = new Material(Rgba.White);
+        foreach (var chunk in Terrain.BuildChunks())
+        {
+            var mesh = chunk.Mesh;
+            if (theme.Ground != null)
+                for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = theme.Ground(mesh.Colors[i], mesh.Positions[i]);
+            var r = engine.CreateObject(mesh.Name, terrainRoot).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            r.AlwaysDraw = true;
+            r.CastsShadow = false;
+        }
+        Roads.Build(engine, Terrain, Road, theme.Road, Root);
+        Ground = engine.CreateObject("GroundCollider", Root).AddComponent<TerrainCollider>();
+        Ground.SetHeightField(Terrain.Field);
+
+        if (theme.WaterBelowRoad is float below)
+        {
+            float level = Line.Min(p => p.Y) - below;
+            float size = Track.Terrain.Size;
+            var water = engine.CreateObject("Water", Root);
+            water.Transform.Position = new Vector3(0, level, 0);
+            var wr = water.AddComponent<MeshRenderer>();
+            wr.Mesh = Primitives.Plane(size, size, 8, theme.Water);
+            wr.Material = new Material(Rgba.White) { Transparent = true, Gloss = 0.6f };
+            wr.AlwaysDraw = true;
+            wr.CastsShadow = false;
+        }
+
+        var random = new Random(Track.Number * 97 + 5);
+        var batch = new PropBatch(120f);
+        AddTrees(batch, random, theme);
+        AddRocks(batch, random, theme);
+        if (theme.Farm) AddFarm(batch, random);
+        if (theme.LampSpacing > 0f) AddLamps(engine, batch, theme.LampSpacing);
+        AddVerges(batch);
+        batch.Build(engine, "TrackProps", Root);
+        for (int i = 0; i < theme.Vents; i++) AddVent(engine, random, i);
+    }
+
+    private bool Clear(Vector2 p, float margin)
+    {
+        Road.ClosestDistance(new Vector3(p.X, 0, p.Y), out float off);
+        return off > HalfWidth + margin;
+    }
+
+    private Vector2 RandomPoint(Random random, float inset)
+    {
+        float half = Track.Terrain.Size / 2f - inset;
+        return new Vector2((float)(random.NextDouble() * 2 - 1) * half, (float)(random.NextDouble() * 2 - 1) * half);
+    }
+
+    private void AddTrees(PropBatch batch, Random random, RaceTheme theme)
+    {
+        if (theme.Trees <= 0) return;
+        var variants = Enumerable.Range(0, 4).Select(v => Props.Tree(7f, v)).ToArray();
+        int placed = 0;
+        for (int tries = 0; tries < theme.Trees * 8 && placed < theme.Trees; tries++)
+        {
+            var p = RandomPoint(random, 30f);
+            if (Terrain.Normal(p.X, p.Y).Y < 0.85f || !Clear(p, 5f)) continue;
+            if (Noise.Value(p.X / 60f, p.Y / 60f, Track.Number + 11) < 0.4f) continue;
+            float scale = 0.7f + (float)random.NextDouble() * 0.8f;
+            batch.Add(variants[random.Next(variants.Length)], Terrain.OnGround(p.X, p.Y, -0.1f), (float)random.NextDouble() * 360f, scale, theme.TreeTint);
+            placed++;
+        }
+    }
+
+    private void AddRocks(PropBatch batch, Random random, RaceTheme theme)
+    {
+        var variants = Enumerable.Range(0, 4).Select(v => Props.Rock(1.8f, v)).ToArray();
+        int placed = 0;
+        for (int tries = 0; tries < theme.Rocks * 8 && placed < theme.Rocks; tries++)
+        {
+            var p = RandomPoint(random, 15f);
+            if (!Clear(p, 3f)) continue;
+            float scale = 0.6f + (float)random.NextDouble() * 2f;
+            batch.Add(variants[random.Next(variants.Length)], Terrain.OnGround(p.X, p.Y, -0.25f * scale), (float)random.NextDouble() * 360f, scale);
+            placed++;
+        }
+    }
+
+    private void AddFarm(PropBatch batch, Random random)
+    {
+        var barn = Rgba.FromBytes(170, 60, 44);
+        for (int i = 0; i < 4; i++)
+        {
+            float s = Road.Length * (0.15f + 0.22f * i);
+            var p = Road.PositionAt(s) + Road.RightAt(s) * (HalfWidth + 16f + 6f * (i % 2)) * (i % 2 == 0 ? 1f : -1f);
+            batch.Add(Props.Building(9f, 7f, 1, barn), Terrain.OnGround(p.X, p.Z, -0.2f), Road.YawAt(s) + 90f);
+            var f = Road.PositionAt(s + 30f) + Road.RightAt(s + 30f) * (HalfWidth + 3f) * (i % 2 == 0 ? 1f : -1f);
+            batch.Add(Props.Fence(16f), Terrain.OnGround(f.X, f.Z), Road.YawAt(s + 30f) + 90f);
+        }
+        // Hay bales in the fields.
+        var hay = new MeshData("Hay");
+        Shapes.AddCylinder(hay, Vector3.Zero, 0.8f, 0.8f, 1.2f, 8, Rgba.FromBytes(214, 180, 90));
+        for (int tries = 0, placed = 0; tries < 200 && placed < 30; tries++)
+        {
+            var p = RandomPoint(random, 40f);
+            if (!Clear(p, 6f)) continue;
+            batch.Add(hay, Terrain.OnGround(p.X, p.Y), (float)random.NextDouble() * 180f);
+            placed++;
+        }
+    }
+
+    private void AddLamps(Engine engine, PropBatch batch, float spacing)
+    {
+        var post = new MeshData("LampPost");
+        Shapes.AddCylinder(post, Vector3.Zero, 0.12f, 0.1f, 6f, 6, Rgba.FromBytes(60, 60, 66));
+        Shapes.AddBox(post, new Vector3(0, 6f, -0.6f), new Vector3(0.3f, 0.15f, 1.4f), Rgba.FromBytes(60, 60, 66));
+        var glow = new MeshData("LampGlow");
+        int n = (int)(Road.Length / spacing);
+        for (int i = 0; i < n; i++)
+        {
+            float s = i * spacing;
+            float side = i % 2 == 0 ? HalfWidth + 1.2f : -(HalfWidth + 1.2f);
+            var p = At(s, side);
+            float yaw = Road.YawAt(s) + (side > 0 ? -90f : 90f);
+            batch.Add(post, p, yaw);
+            var head = p + Vector3.Transform(new Vector3(0, 5.9f, -1.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            Shapes.AddBox(glow, head, new Vector3(0.5f, 0.12f, 0.5f), Rgba.White);
+            // A pool of light on the road under each lamp.
+            var pool = At(s, side * 0.55f) + new Vector3(0, 0.14f, 0);
+            Shapes.AddBox(glow, pool, new Vector3(5f, 0.02f, 5f), new Rgba(1f, 0.85f, 0.55f));
+        }
+        var o = engine.CreateObject("LampLights", Root);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = glow;
+        r.Material = new Material(new Rgba(1f, 0.9f, 0.6f, 0.35f)) { Emission = new Rgba(1f, 0.85f, 0.55f), Transparent = true };
+        r.AlwaysDraw = true;
+        r.CastsShadow = false;
+    }
+
+    // Marker posts either side so the road's edge reads at speed.
+    private void AddVerges(PropBatch batch)
+    {
+        var post = new MeshData("Marker");
+        Shapes.AddBox(post, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1f, 0.18f), Rgba.FromBytes(236, 236, 230));
+        Shapes.AddBox(post, new Vector3(0, 0.85f, 0), new Vector3(0.2f, 0.18f, 0.2f), Rgba.FromBytes(210, 60, 40));
+        for (float s = 0f; s < Road.Length; s += 25f)
+        {
+            batch.Add(post, At(s, HalfWidth + 0.8f), Road.YawAt(s));
+            batch.Add(post, At(s, -HalfWidth - 0.8f), Road.YawAt(s));
+        }
+    }
+
+    private void AddVent(Engine engine, Random random, int i)
+    {
+        float s = Road.Length * (i + 0.5f) / Math.Max(1, Track.Theme.Vents);
+        float side = (i % 2 == 0 ? 1f : -1f) * (HalfWidth + 9f + (float)random.NextDouble() * 8f);
+        var o = engine.CreateObject($"Vent{i}", Root);
+        o.Transform.Position = At(s, side);
+        var glow = o.AddComponent<MeshRenderer>();
+        var m = new MeshData("Lava");
+        Shapes.AddSphere(m, new Vector3(0, -0.3f, 0), new Vector3(3f, 0.6f, 3f), 1, Rgba.FromBytes(255, 110, 30));
+        glow.Mesh = m;
+        glow.Material = new Material(Rgba.White) { Emission = new Rgba(1f, 0.35f, 0.08f) };
+        var smoke = engine.CreateObject("Smoke", o);
+        smoke.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var e = ParticleEmitter.AddTo(smoke, ParticlePreset.Smoke);
+        e.Rate = 6f;
+        e.MaxParticles = 30;
+        e.DrawDistance = 160f;
+    }
+
+    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Normalize(Vector3.Cross(up, z));
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Timing;
+using Offroad.Platform.Core;
+
+namespace Offroad.Game.Racing;
+
+public sealed partial class GameManager
+{
+    /// <summary>Seconds of game time a boost lasts at most.</summary>
+    public const float BoostSeconds = 5f;
+
+    /// <summary>The nitro control was pressed.</summary>
+    public void NosDownPress() => StartBoost();
+
+    /// <summary>Starts a boost routine; the handle replaces any earlier one, whose end still stops the boost.</summary>
+    public void StartBoost() => myNos = StartRoutine(startAutoNos());
+
+    public IEnumerator startAutoNos()
+    {
+        NosDown();
+        yield return Wait.Seconds(BoostSeconds);
+        NosUpPress();
+    }
+
+    public void NosDown()
+    {
+        var nos = PlayerNos;
+        if (nos != null && !nos.isAutoBoost)
+        {
+            nos.NosBoosterParticles?.SetActive(true);
+            nos.IsNosRun = true;
+            var gas = mobileButtons?.GasButton;
+            if (gas != null && !gas.IsHeld)
+            {
+                var body = ActivePlayer?.GetComponent<Body>();
+                if (body != null) body.Drag = 0.05f;
+                gas.Press();
+            }
+        }
+        NosBoosterSound?.SetActive(true);
+    }
+
+    /// <summary>The nitro control was released, or a boost ran out.</summary>
+    public void NosUpPress()
+    {
+        var nos = PlayerNos;
+        isNos = false;
+        nos?.NosBoosterParticles?.SetActive(false);
+        if (nos != null)
+        {
+            nos.IsNosRun = false;
+            if (nos.isAutoBoost) nos.isBoostCam = false;
+            else if (mobileButtons?.GasButton is { IsMarkedPressed: true } gas) gas.Release();
+        }
+        NosBoosterSound?.SetActive(false);
+        StopRoutine(myNos);
+    }
+
+    private NosFunc? PlayerNos => ActivePlayer?.GetComponent<PlayerScript>()?.NosItems;
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Offroad.Platform.Vehicles;
+using Offroad.Platform.Core;
+
+namespace Offroad.Game.Racing;
+
+/// <summary>
+/// The autopilot in a race: hands the race's line to the shared <see cref="Autopilot"/> on the player's vehicle, which
+/// drives it through the driving controls (so never before the countdown's Go), and adds what racing needs: the nitro
+/// control on straights, let go before bends, and the respawn button when the vehicle lies on its side or is stuck.
+/// On with <c>--autopilot</c>, the script's <c>autopilot on</c>, or <c>set RaceAutopilot.engaged true</c>.
+/// </summary>
+public sealed class RaceAutopilot : Component
+{
+    public bool engaged;
+
+    /// <summary>The racing line, in driving order.</summary>
+    public List<Vector3> line = new();
+    public bool loop = true;
+
+    /// <summary>Speed it lets go of the nitro at, m/s: quick, but still a car it can steer on these roads.</summary>
+    public const float CruiseLimit = 38f;
+
+    private Autopilot? _driver;
+    private int _index;
+    private float _flipped;
+
+    /// <summary>The shared autopilot driving the vehicle, once engaged.</summary>
+    public Autopilot? Driver => _driver;
+
+    /// <summary>Boosts it has fired.</summary>
+    public int Boosts { get; private set; }
+
+    protected override void Start()
+    {
+        var sw = AutopilotSwitch.Of(Engine);
+        if (sw.Enabled) engaged = true;
+        sw.Changed += OnSwitch;
+    }
+
+    protected override void OnDestroy() => AutopilotSwitch.Of(Engine).Changed -= OnSwitch;
+
+    private void OnSwitch(bool on) => engaged = on;
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm?.ActivePlayer == null || line.Count < 2) return;
+        if (!engaged)
+        {
+            if (_driver != null && _driver.Enabled) _driver.Enabled = false;
+            return;
+        }
+        var v = gm.ActivePlayer.GetComponent<VehicleController>();
+        if (v == null || !v.IsActiveAndEnabled) return;
+        if (_driver == null) _driver = Attach(gm, v);
+        if (!_driver.Enabled) _driver.Enabled = true;
+        var controls = gm.mobileButtons;
+        if (controls == null || !controls.IsActiveAndEnabled) return;
+
+        _index = Nearest(v.Transform.Position, _index);
+        var nos = gm.ActivePlayer.GetComponent<PlayerScript>()?.NosItems;
+        float speed = v.ForwardSpeedKmh / 3.6f;
+        if (nos != null)
+        {
+            float straight = StraightAhead(_index, 110f);
+            if (!nos.IsNosRun && straight < 10f && speed > 12f && speed < CruiseLimit - 6f)
+            {
+                gm.NosDownPress();
+                Boosts++;
+            }
+            else if (nos.IsNosRun && (straight > 20f || speed > CruiseLimit)) gm.NosUpPress();
+            // While boosting it may go past the engine's top speed; the bends still hold it back.
+            _driver.MaxSpeedKmh = nos.IsNosRun ? CruiseLimit * 3.6f : v.Stats.TopSpeedKmh;
+        }
+
+        // On its side or roof and not righting itself: the respawn button.
+        if (v.Transform.Up.Y < 0.4f) { _flipped += Time.DeltaTime; if (_flipped > 1.5f) { _flipped = 0f; gm.Respawn(); } }
+        else _flipped = 0f;
+    }
+
+    private Autopilot Attach(GameManager gm, VehicleController v)
+    {
+        var a = v.SceneObject.AddComponent<Autopilot>();
+        a.Vehicle = v;
+        a.Controls = gm.mobileButtons;
+        a.MaxSpeedKmh = v.Stats.TopSpeedKmh;
+        a.CornerGrip = 6f;
+        a.PlannedDeceleration = 5f;
+        a.GiveUp = gm.Respawn;
+        a.SetPath(line, loop);
+        return a;
+    }
+
+    private int Nearest(Vector3 pos, int from)
+    {
+        int best = from;
+        float bestD = float.MaxValue;
+        for (int k = -3; k < 12; k++)
+        {
+            int i = Wrap(from + k);
+            float d = Flat(line[i] - pos).LengthSquared();
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Most the heading turns, degrees, over the next DISTANCE metres.</summary>
+    private float StraightAhead(int index, float distance)
+    {
+        float along = 0f, most = 0f;
+        var start = Flat(line[Wrap(index + 1)] - line[index]);
+        for (int k = 1; k < line.Count && along < distance; k++)
+        {
+            int i = Wrap(index + k);
+            along += Flat(line[i] - line[Wrap(i - 1)]).Length();
+            most = MathF.Max(most, AngleBetween(start, Flat(line[Wrap(i + 1)] - line[i])));
+        }
+        return most;
+    }
+
+    private int Wrap(int i)
+    {
+        int n = line.Count;
+        return loop ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+    }
+}
