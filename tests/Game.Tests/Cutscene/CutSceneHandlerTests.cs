@@ -109,8 +109,10 @@ public class CutSceneHandlerTests
         Assert.False(h.StartCutScene[1].ActiveSelf);
         Assert.False(game.Active("ParentInst"));
         Assert.False(game.Active("DrivingControls"), "the sequence is over: nothing switches the controls on but the start button");
-        game.Find<Offroad.Platform.Ui.Button>("startButton").TryClick(out _);
+        Assert.True(game.Find<Offroad.Platform.Ui.Button>("startButton").IsFocused);
+        Assert.True(game.RunScript("key down Enter", "frames 1", "key up Enter", "frames 1").ExitCode == 0);
         Assert.True(game.Active("DrivingControls"));
+        Assert.False(game.Active("startButton"));
     }
 
     [Fact]

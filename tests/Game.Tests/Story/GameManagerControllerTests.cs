@@ -32,10 +32,11 @@ public class GameManagerControllerTests
         Assert.Equal(100 + paid, game.Coins());
         Assert.Equal(levelsAfter, game.Engine.Prefs.GetInt("levels"));
         var panel = complete ? "CompletePanel" : "FailPanel";
+        var kind = complete ? "Complete" : "Fail";
         Assert.True(game.Active(panel));
         Assert.False(game.Active(complete ? "FailPanel" : "CompletePanel"));
-        string shown = string.Join(" ", game.Find<Offroad.Platform.Ui.Text>($"{panel}/TimeRow/Value").Value,
-            game.Find<Offroad.Platform.Ui.Text>($"{panel}/CoinRow/Value").Value, game.Find<Offroad.Platform.Ui.Text>($"{panel}/TotalRow/Value").Value);
+        string shown = string.Join(" ", game.Find<Offroad.Platform.Ui.Text>($"timeRewardText{kind}").Value,
+            game.Find<Offroad.Platform.Ui.Text>($"coinRewardText{kind}").Value, game.Find<Offroad.Platform.Ui.Text>($"TotalRewradText{kind}").Value);
         Assert.Equal(texts, shown);
         Assert.Equal(interstitials + 1, game.Count("Interstitial"));
     }
@@ -166,10 +167,15 @@ public class GameManagerControllerTests
             game.Engine.Input.SetPadButton(b, false);
             game.Frames(1);
         }
+        game.Seconds(6.5); // driving: the arrow keys steer
+        var ui = Offroad.Platform.Ui.UiSystem.Of(game.Engine);
+        Assert.True(ui.ArrowsReserved);
         Press(PadButton.Start);
         Assert.True(game.Active("PausePanel"));
+        Assert.False(ui.ArrowsReserved, "on the pause panel the arrows move the focus");
         Press(PadButton.Start);
         Assert.False(game.Active("PausePanel"));
+        Assert.True(ui.ArrowsReserved);
 
         game.Gm().LevelComplete();
         game.Frames(1);

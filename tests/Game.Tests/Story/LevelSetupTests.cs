@@ -48,8 +48,9 @@ public class LevelSetupTests
         foreach (var (place, off, on) in Switches)
         {
             var o = game.Object("Env/" + place);
-            if (off.Contains(level)) Assert.False(o.ActiveSelf, place);
-            else Assert.True(o.ActiveSelf, place); // the scene leaves every place on; only the table turns them off
+            bool editor = !Offroad.Game.Content.Story.StoryEnvironment.StartOff.Contains(place);
+            bool want = off.Contains(level) ? false : on.Contains(level) ? true : editor;
+            Assert.True(want == o.ActiveSelf, place);
         }
         Assert.Same(game.Engine.FindComponent<ThingsOnOff>(), ThingsOnOff.Intance);
     }
@@ -114,7 +115,7 @@ public class LevelSetupTests
         Assert.False(game.Active("CutCceneParent"));
         Assert.True(game.Active("DrivingControls"));
         Assert.False(game.Engine.FindComponent<ThingsOnOff>(includeInactive: true)!.Enabled);
-        Assert.All(game.Object("Env").Children, p => Assert.True(p.ActiveSelf, p.Name));
+        Assert.All(game.Object("Env").Children, p => Assert.True(p.ActiveSelf != Offroad.Game.Content.Story.StoryEnvironment.StartOff.Contains(p.Name), p.Name));
         Assert.Equal("0", game.Gm().LevelNum!.Value);
         Assert.Null(Offroad.Game.Cutscene.CutSceneHandler.Instance);
 

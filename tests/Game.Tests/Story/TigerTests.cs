@@ -117,4 +117,24 @@ public class TigerTests
         p.Frames(10);
         Assert.Equal(before, tiger.FindDescendant("LegBL")!.Transform.LocalRotation);
     }
+
+    [Fact]
+    public void A_baked_tiger_draws_its_pose_in_one_mesh_where_its_parts_stood()
+    {
+        using var p = new PropEngine();
+        var tiger = Tiger.Build(p.Engine, null, "Still");
+        tiger.Transform.Position = new Vector3(5, 0, 3);
+        p.Frames(1);
+        var parts = tiger.GetComponentsInChildren<MeshRenderer>();
+        int triangles = parts.Sum(r => r.Mesh!.TriangleCount);
+        float top = parts.Max(r => r.Mesh!.Positions.Max(v => r.Transform.TransformPoint(v).Y));
+        Tiger.Bake(tiger);
+        p.Frames(1);
+        var all = tiger.GetComponentsInChildren<MeshRenderer>();
+        Assert.Single(all);
+        Assert.Same(tiger, all[0].SceneObject);
+        Assert.Equal(triangles, all[0].Mesh!.TriangleCount);
+        Assert.Equal(top, all[0].Mesh!.Positions.Max(v => tiger.Transform.TransformPoint(v).Y), 3);
+        Assert.Equal("tiger", all[0].Material.Texture);
+    }
 }

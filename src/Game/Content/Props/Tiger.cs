@@ -13,7 +13,8 @@ namespace Offroad.Game.Content.Props;
 /// The valley's tiger: a striped four-legged animal from boxes, its origin on the ground under its middle and facing
 /// +Z. The parts a <see cref="TigerAnimator"/> moves are their own objects: <c>Body</c> (pivoting at the hind hips)
 /// holding <c>Head</c> (with its <c>Jaw</c>), the four legs <c>LegFL</c>, <c>LegFR</c>, <c>LegBL</c>, <c>LegBR</c>
-/// (pivoting at the hip) and the <c>Tail</c>. Every part shares one striped material: seven draw calls a tiger.
+/// (pivoting at the hip) and the <c>Tail</c>. Every part shares one striped material: eight draw calls a tiger,
+/// or one for a tiger <see cref="Bake"/>d into its pose.
 /// </summary>
 public static class Tiger
 {
@@ -55,6 +56,30 @@ public static class Tiger
         Part(engine, "Tail", body, m.Tail, material, new Vector3(0, 0.22f, -0.2f));
         root.AddComponent<TigerAnimator>();
         return root;
+    }
+
+    /// <summary>
+    /// Merges TIGER's parts, as they are posed now, into one mesh on its own object and drops the parts and the
+    /// animator: a tiger that stands still for good draws in one call.
+    /// </summary>
+    public static void Bake(SceneObject tiger)
+    {
+        var animator = tiger.GetComponent<TigerAnimator>();
+        animator?.Step(0.0001f);
+        var merged = new MeshData(tiger.Name + "Baked");
+        var toTiger = Matrix4x4.Invert(tiger.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        Material? material = null;
+        foreach (var r in tiger.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null || r.SceneObject == tiger) continue;
+            merged.Append(r.Mesh, r.Transform.LocalToWorld * toTiger);
+            material ??= r.Material;
+        }
+        foreach (var child in tiger.Children.ToList()) tiger.Engine.Destroy(child);
+        if (animator != null) animator.Enabled = false;
+        var own = tiger.AddComponent<MeshRenderer>();
+        own.Mesh = merged;
+        own.Material = material ?? new Material(Rgba.White) { Texture = "tiger" };
     }
 
     /// <summary>A box collider round TIGER's body (solid, or a volume when TRIGGER), on the tiger's own object.</summary>

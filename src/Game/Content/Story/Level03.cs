@@ -22,8 +22,14 @@ public static partial class Level03
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var pass = b.At(StoryPlaces.RockyPass);
-        b.FuelCans = FuelCans(b, start + new Vector3(2.6f, 0f, 1.5f));
-        LevelBuild.Shot(b.StartCutScene, 2, start + new Vector3(7f, 3f, -4f), start + new Vector3(4f, 9f, -12f), start + new Vector3(1.5f, 0.6f, 1.5f), 5f, orbit: 40f);
+        b.FuelCans = FuelCans(b, start);
+        b.AtStart((at, yaw) =>
+        {
+            var cans = LevelBuild.Local(at, yaw, 2.6f, 0f, 1.5f);
+            b.FuelCans.Transform.Position = new Vector3(cans.X, b.Valley.Terrain.Height(cans.X, cans.Z), cans.Z);
+            b.FuelCans.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            LevelBuild.Shot(b.StartCutScene, 2, LevelBuild.Local(at, yaw, 7f, 3f, -4f), LevelBuild.Local(at, yaw, 4f, 9f, -12f), LevelBuild.Local(at, yaw, 1.5f, 0.6f, 1.5f), 5f, orbit: 40f);
+        });
         LevelBuild.Shot(b.MidCutScene, 2, pass + new Vector3(20f, 10f, -25f), pass + new Vector3(10f, 18f, -20f), pass + new Vector3(0f, 3f, 0f), 7f);
         b.Statement = "Take these fuel cans over the rocky pass. Go easy, and watch for falling stones!";
         b.MidStatement = "Rocks are coming down the pass! Dodge the stones and keep climbing.";

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.Story;
 
@@ -22,7 +24,9 @@ public static partial class Level06
         var mud2 = b.At(StoryPlaces.Mud2);
         var wash = b.At(StoryPlaces.JeepwashArea);
         LevelBuild.Shot(b.StartCutScene, 4, mud1 + new Vector3(30f, 35f, 35f), mud2 + new Vector3(45f, 28f, 5f), (mud1 + mud2) / 2f, 4.5f);
-        LevelBuild.Shot(b.MidCutScene, 5, b.Ground(30f, -120f) + new Vector3(0f, 4f, 0f), b.Ground(46f, -128f) + new Vector3(0f, 5f, 0f), b.Ground(40f, -135f) + new Vector3(0f, 1f, 0f), 8f);
+        var walk = b.Ground(46f, -135f);
+        Couple(b, walk);
+        LevelBuild.Shot(b.MidCutScene, 5, walk + new Vector3(-9f, 3f, 9f), walk + new Vector3(-10f, 3.5f, -6f), walk + new Vector3(0f, 1f, 0f), 8f, orbit: 20f);
         for (int i = 0; i < b.playersScene.Count; i++)
             LevelBuild.Shot(b.playersScene, i, wash + new Vector3(-9f, 3.5f, -7f), wash + new Vector3(9f, 4.5f, -7f), wash + new Vector3(0f, 1f, 0f), 6f, orbit: 20f);
         b.Statement = "Cross both swamps - press 4x4 when the mud gets deep - then treat your ride to the car wash.";
@@ -32,4 +36,22 @@ public static partial class Level06
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>
     static partial void BuildRoute(LevelBuild b);
+
+    /// <summary>Two walkers by the road for the mid cutscene: bodies from capsules, heads from spheres.</summary>
+    private static void Couple(LevelBuild b, Vector3 at)
+    {
+        var root = b.Engine.CreateObject("Couple", b.Root);
+        root.Transform.Position = at;
+        var skin = new Rgba(0.86f, 0.66f, 0.5f);
+        (float X, Rgba Shirt, float Height)[] people = { (-0.45f, new Rgba(0.2f, 0.45f, 0.8f), 1.75f), (0.45f, new Rgba(0.85f, 0.25f, 0.45f), 1.62f) };
+        foreach (var (x, shirt, h) in people)
+        {
+            var body = b.Engine.CreateObject("Walker", root);
+            body.Transform.LocalPosition = new Vector3(x, h * 0.42f, 0f);
+            body.AddComponent<MeshRenderer>().Mesh = Primitives.Capsule(0.22f, h * 0.62f, 10, 3, shirt);
+            var head = b.Engine.CreateObject("Head", body);
+            head.Transform.LocalPosition = new Vector3(0f, h * 0.45f, 0f);
+            head.AddComponent<MeshRenderer>().Mesh = Primitives.Sphere(0.15f, 10, 6, skin);
+        }
+    }
 }

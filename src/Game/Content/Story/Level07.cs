@@ -20,7 +20,8 @@ public static partial class Level07
         b.PlayerYaw = 0f;
         var reserve = b.At(StoryPlaces.L7);
         LevelBuild.Shot(b.StartCutScene, 5, reserve + new Vector3(-35f, 25f, -30f), reserve + new Vector3(-20f, 18f, -35f), reserve, 2f);
-        LevelBuild.Shot(b.StartCutScene, 6, start + new Vector3(12f, 5f, 16f), start + new Vector3(-8f, 5f, -14f), start + Vector3.UnitY, 3f, orbit: 40f);
+        // Round the vehicle at a steady distance, from its front quarter to behind it.
+        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 6, LevelBuild.Local(at, yaw, 8f, 4f, 9f), LevelBuild.Local(at, yaw, 8f, 4f, 9f), at + Vector3.UnitY, 3f, orbit: 100f));
         b.Statement = "Tiger country! If one chases you, keep your foot on the gas!";
         b.MidStatement = "A tiger! Don't panic. When it starts the chase, hold the gas and don't let go!";
         b.Notice = "Careful! A tiger is close.";

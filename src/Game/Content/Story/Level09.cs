@@ -19,7 +19,7 @@ public static partial class Level09
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var far = b.Ground(-40f, 60f);
-        LevelBuild.Shot(b.StartCutScene, 10, start + new Vector3(-20f, 30f, 60f), start + new Vector3(-10f, 25f, 30f), start, 2.5f);
+        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 10, LevelBuild.Local(at, yaw, -20f, 30f, 60f), LevelBuild.Local(at, yaw, -10f, 22f, 30f), at, 2.5f));
         LevelBuild.Shot(b.StartCutScene, 11, far + new Vector3(60f, 60f, -80f), far + new Vector3(-60f, 55f, -60f), far, 4.5f);
         b.Statement = "The long mountain trail, against the clock! Keep a steady pace and don't miss a checkpoint.";
         b.MidStatement = "Halfway there - keep it steady!";

@@ -21,7 +21,7 @@ public static partial class Level10
         b.PlayerStart = start;
         b.PlayerYaw = 180f;
         var village = b.At(StoryPlaces.Village);
-        LevelBuild.Shot(b.StartCutScene, 12, start + new Vector3(40f, 35f, 20f), start + new Vector3(10f, 10f, 15f), start + Vector3.UnitY, 4.5f);
+        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY, 4.5f));
         LevelBuild.Shot(b.StartCutScene, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village, 3.5f);
         if (b.IsPlayed) Dusk(b);
         b.Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.";

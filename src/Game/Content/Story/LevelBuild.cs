@@ -43,6 +43,26 @@ public sealed class LevelBuild
     /// <summary>Level 3's fuel cans, shown only during its start shot.</summary>
     public SceneObject? FuelCans { get; set; }
 
+    private readonly List<Action<Vector3, float>> _atStart = new();
+
+    /// <summary>Sets up something that belongs with the start pose (a shot of the vehicle, props beside it) once the
+    /// route has had its say, since the route may move the start; PLACE gets the start and its heading.</summary>
+    public void AtStart(Action<Vector3, float> place) => _atStart.Add(place);
+
+    /// <summary>Runs the start-pose set-ups with the final start; the scene calls it after the level's builder.</summary>
+    public void PlaceAtStart()
+    {
+        foreach (var place in _atStart) place(PlayerStart, PlayerYaw);
+        _atStart.Clear();
+    }
+
+    /// <summary>The point RIGHT, UP and FORWARD metres from START in the frame of heading YAW (degrees).</summary>
+    public static Vector3 Local(Vector3 start, float yaw, float right, float up, float forward)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        return start + Vector3.Transform(new Vector3(right, up, forward), q);
+    }
+
     /// <summary>The ground point at SPOT plus an offset across and along the valley.</summary>
     public Vector3 At(PlaceSpot spot, float across = 0f, float along = 0f) =>
         new PlaceSpot(spot.Name, spot.Across + across, spot.Along + along, spot.Radius).Position(Valley);

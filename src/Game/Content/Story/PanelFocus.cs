@@ -24,7 +24,7 @@ public sealed class PanelFocus : Component
     {
         var ui = UiSystem.Of(Engine);
         // The driving controls may have come or gone meanwhile: they reserve the arrows exactly while shown.
-        var controls = Engine.FindComponent<Platform.Vehicles.DrivingControls>();
+        var controls = Engine.FindComponent<Platform.Vehicles.DrivingControls>(includeInactive: true);
         ui.ArrowsReserved = controls != null ? controls.IsActiveAndEnabled : _reserved;
         if (ui.Focused != null && IsInside(ui.Focused.SceneObject)) ui.Focus(null);
     }

@@ -65,6 +65,7 @@ public static class StoryScene
                     StartCutScene = start, MidCutScene = mid, EndCutScene = end, playersScene = wash,
                 };
                 Levels[i](b);
+                b.PlaceAtStart();
                 builds.Add(b);
                 levelRoots.Add(root);
             }

@@ -85,6 +85,11 @@ public sealed class StoryUi
         UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(62, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
         LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-50, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
 
+        var coins = UiKit.Panel(hud, "CoinBalance", Place.TopRight(-110, 178, 180, 44), color: Palette.Panel);
+        var coinIcon = UiKit.Picture(coins, "CoinIcon", null, Place.Left(28, 0, 26, 26), Palette.Coin);
+        coinIcon.CornerRadius = 13f;
+        coins.AddComponent<CoinBalance>().Amount = UiKit.Label(coins, "CoinAmount", "", Place.Right(-70, 0, 120, 36), 26f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+
         Fuel = UiKit.Panel(hud, "Fuel", Place.TopLeft(185, 112, 210, 44), active: false, color: Palette.Panel);
         UiKit.Label(Fuel, "FuelCaption", "FUEL", Place.Left(40, 0, 70, 30), 20f, color: Palette.TextDim, bold: true);
         var gaugeBack = UiKit.Picture(Fuel, "FuelTrack", null, Place.Right(-70, 0, 120, 14), new Rgba(1, 1, 1, 0.15f));
@@ -93,7 +98,9 @@ public sealed class StoryUi
         gauge.CornerRadius = 7f;
         gauge.FillAmount = 0.12f;
 
-        startButton = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine()).SceneObject;
+        var start = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine());
+        startButton = start.SceneObject;
+        startButton.AddComponent<PanelFocus>().First = start; // Enter or A starts the engine
         startButton.SetActive(false);
 
         var skipHolder = UiKit.Node(hud, "SkipHolder", Place.TopRight(-120, 50, 200, 60));
@@ -149,9 +156,10 @@ public sealed class StoryUi
         var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
         var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -25, 600, 440));
         UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
-        time = Row(p, "TimeRow", "Time bonus", 125);
-        coins = Row(p, "CoinRow", "Level reward", 180);
-        total = Row(p, "TotalRow", "Total", 245, big: true);
+        string suffix = next ? "Complete" : "Fail";
+        time = Row(p, "TimeRow", "Time bonus", 125, "timeRewardText" + suffix);
+        coins = Row(p, "CoinRow", "Level reward", 180, "coinRewardText" + suffix);
+        total = Row(p, "TotalRow", "Total", 245, "TotalRewradText" + suffix, big: true);
         Button primary;
         var home = UiKit.Button(p, "Home", "HOME", Place.Bottom(next ? -190 : -110, -55, 160, 60), () => _gm?.Home(), primary: false);
         var restart = UiKit.Button(p, "Restart", "RESTART", Place.Bottom(next ? 0 : 110, -55, 160, 60), () => _gm?.Restart(), primary: !next);
@@ -163,13 +171,13 @@ public sealed class StoryUi
         return screen;
     }
 
-    private static Text Row(SceneObject panel, string name, string caption, float y, bool big = false)
+    private static Text Row(SceneObject panel, string name, string caption, float y, string field, bool big = false)
     {
         var row = UiKit.Node(panel, name, Place.Top(0, y, 480, 50));
         UiKit.Label(row, "Caption", caption, Place.Left(120, 0, 240, 44), big ? 30f : 26f, align: TextAlign.Left, color: big ? Palette.Text : Palette.TextDim, bold: big);
         var coinDot = UiKit.Picture(row, "Coin", null, Place.Right(-30, 0, 26, 26), Palette.Coin);
         coinDot.CornerRadius = 13f;
-        return UiKit.Label(row, "Value", "0", Place.Right(-130, 0, 160, 44), big ? 36f : 30f, align: TextAlign.Right, color: Palette.Coin, bold: true);
+        return UiKit.Label(row, field, "0", Place.Right(-130, 0, 160, 44), big ? 36f : 30f, align: TextAlign.Right, color: Palette.Coin, bold: true);
     }
 
     private static SceneObject Message(SceneObject canvas, string name, string text)

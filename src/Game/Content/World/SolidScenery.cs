@@ -79,7 +79,8 @@ public sealed class SolidScenery : Component
         {
             var b = bodies[i];
             if (!b.IsSimulated) continue;
-            var p = b.Position;
+            // The transform, not the body: game code may have just moved the object, and the step will take it there.
+            var p = b.Transform.Position;
             var v = b.Velocity;
             float reach = Margin + MathF.Sqrt(v.X * v.X + v.Z * v.Z) * LookAhead;
             int x0 = Math.Clamp((int)MathF.Floor((p.X - reach - _origin) / CellSize), 0, _side - 1);

@@ -106,7 +106,7 @@ internal sealed class PlaceKit
 
     private SceneObject Solids => _solids ??= Engine.CreateObject("Solids", Root);
 
-    /// <summary>A solid box of SIZE at local (X, Z) turned by YAW, its bottom BASE metres from the ground there (sunk by default).</summary>
+    /// <summary>A solid box of SIZE at local (X, Z) turned by YAW, its bottom at world height BOTTOM (by default 0.6 m under the ground there).</summary>
     public SceneObject Box(float x, float z, Vector3 size, float yaw = 0f, float? bottom = null)
     {
         var g = At(x, z);

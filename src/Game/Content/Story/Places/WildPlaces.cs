@@ -241,10 +241,12 @@ internal static class WildPlaces
             float face = i % 3 == 0 ? a * 180f / MathF.PI + 180f : a * 180f / MathF.PI + 90f;
             tiger.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (k.Yaw + face) * MathF.PI / 180f);
             Tiger.AddCollider(tiger);
-            // They stand their ground (a moving static body would be rebuilt every step); one snarls.
+            // They stand their ground (a moving static body would be rebuilt every step). One snarls and one
+            // breathes and flicks its tail; the rest hold still, baked into one mesh each.
             var anim = tiger.GetComponent<TigerAnimator>()!;
             anim.MeasureSpeed = false;
             anim.Attack = i == 3;
+            if (i != 0 && i != 3) Tiger.Bake(tiger);
         }
         k.Finish();
     }
