@@ -23,8 +23,9 @@ public readonly record struct PlaceSpot(string Name, float Across, float Along, 
 }
 
 /// <summary>
-/// The places' spots. The swamps' volumes go on <see cref="Mud1"/> and <see cref="Mud2"/>: the visible mud covers
-/// their radius round their centre (<see cref="PlaceSpot.Position"/>).
+/// The places' spots. The swamps' volumes go on <see cref="Mud1"/> and <see cref="Mud2"/>: the visible mud's wavy rim
+/// lies between 0.78 and 1 times their radius round their centre (<see cref="PlaceSpot.Position"/>), so a volume of
+/// 0.8 times the radius stays on mud.
 /// </summary>
 public static class StoryPlaces
 {

@@ -157,6 +157,7 @@ internal static class WildPlaces
             Shapes.AddBox(gate, g + new Vector3(0, 2.2f, 0), new Vector3(0.5f, 4.4f, 0.5f), DarkWood);
             k.Post(gx * s, gz, 0.3f, 4.4f);
         }
+        k.Marker("Gate", k.At(0, gz));
         var top0 = k.At(-gx, gz, 4.2f);
         var top1 = k.At(gx, gz, 4.2f);
         PlaceKit.Beam(gate, top0, top1, 0.4f, DarkWood);
