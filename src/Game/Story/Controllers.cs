@@ -24,8 +24,8 @@ public sealed class Controllers : Component
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (MainMenuController.levelNo != 7) return;
-        if (other.Tag is "Sheru" or "SheruOff" or "thingsoff") StartRoutine(Entered(other));
+        // Every volume entered in level 7 gets its routine: the gas test at its end is made for each of them.
+        if (MainMenuController.levelNo == 7) StartRoutine(Entered(other));
     }
 
     private IEnumerator Entered(SceneObject other)

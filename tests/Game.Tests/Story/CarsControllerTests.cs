@@ -190,4 +190,60 @@ public class CarsControllerTests
         s.Game.Frames(2);
         Assert.Equal(4, s.Cars.tyres.Count(t => t!.ActiveInHierarchy));
     }
+
+    [Theory]
+    [InlineData(1, "MidCam", 7.0)]
+    [InlineData(2, "MidCam2", 8.0)]
+    public void A_mid_cutscene_freezes_the_vehicle_and_takes_the_camera_for_its_length(int level, string tag, double seconds)
+    {
+        using var s = new StoryLevel(level);
+        var volume = s.Tagged(tag).Single();
+        double t0 = s.Game.Engine.Clock.Time;
+        s.Teleport(volume);
+        s.Game.Frames(2);
+        Assert.False(volume.ActiveSelf);
+        Assert.True(s.Body.IsKinematic);
+        Assert.False(s.Lc.VehicleCamera!.ActiveSelf);
+        Assert.True(s.Cut.MidCutScene[level - 1].ActiveSelf, "the level's mid cutscene shows");
+        s.Until(() => s.Lc.VehicleCamera!.ActiveSelf, seconds + 1);
+        Assert.InRange(s.Game.Engine.Clock.Time - t0, seconds - 0.1, seconds + 0.1);
+        Assert.False(s.Body.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(2, "Obstagle")]
+    [InlineData(8, "ObstaGle")]
+    public void A_sinkhole_or_a_tiger_ends_the_run_at_once(int level, string tag)
+    {
+        using var s = new StoryLevel(level);
+        var obstacle = s.Route.Obstacles.Concat(s.Lc.levels[level - 1].GetComponentsInChildren<Offroad.Platform.Physics.Collider>(true).Select(c => c.SceneObject))
+            .First(o => o.Tag == tag);
+        int roars = s.Gm.tiger!.PlayCount;
+        var fwd = obstacle.Transform.Forward;
+        s.Teleport(obstacle.Transform.Position - fwd * 3.5f + new Vector3(0, 0.5f, 0), obstacle.Transform.Rotation);
+        s.Body.Velocity = fwd * 6f;
+        s.Until(() => s.Gm.FailPanel!.ActiveInHierarchy, 3);
+        Assert.True(s.Body.IsKinematic);
+        Assert.Equal(level == 8 ? roars + 1 : roars, s.Gm.tiger!.PlayCount);
+        if (tag == "ObstaGle") Assert.Equal("Untagged", obstacle.Tag);
+    }
+
+    [Fact]
+    public void The_notice_shows_for_3_5_seconds_and_level_5_clears_the_party_ground_behind_you()
+    {
+        using var s = new StoryLevel(5);
+        var party = ThingsOnOff.Intance!.PartyEnvironment!;
+        Assert.True(party.ActiveSelf);
+        s.Teleport(s.Tagged("thingsoff").Single());
+        s.Game.Frames(2);
+        Assert.False(party.ActiveSelf);
+
+        s.Teleport(s.Tagged("Missile").Single());
+        s.Game.Frames(2);
+        Assert.True(s.Cut.ParentInst3!.ActiveSelf);
+        s.Seconds(3.4);
+        Assert.True(s.Cut.ParentInst3!.ActiveSelf);
+        s.Seconds(0.2);
+        Assert.False(s.Cut.ParentInst3!.ActiveSelf);
+    }
 }

@@ -14,7 +14,7 @@ public static partial class Level05
         r.Down(808f);
         r.AddVolume("MidCam");
         r.Down(770f);
-        r.AddCheckpoint();
+        r.AddRespawn();
         r.To(StoryPlaces.AnimalsOnly, across: -14f, along: 10f);
         r.To(StoryPlaces.AnimalAndTrees, across: -20f, along: -8f);
         r.AddCheckpoint();

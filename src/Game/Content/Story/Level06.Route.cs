@@ -34,10 +34,11 @@ public static partial class Level06
             // In through the bay's mouth, to stand under the brushes.
             r.To(bay.Transform.Position + bay.Transform.Forward * 14f);
             r.To(bay.Transform.Position + bay.Transform.Forward * 6f);
-            r.To(bay.Transform.Position - bay.Transform.Forward * 2f);
+            r.To(bay.Transform.Position - bay.Transform.Forward * 7f);
         }
         else r.To(StoryPlaces.JeepwashArea, across: -5f);
-        r.AddFinish();
+        // The wash bay is its own finish line.
+        r.AddFinish(arch: bay == null);
         var route = r.Done();
         StoryContent.AddCarWash(b, route, bay);
     }

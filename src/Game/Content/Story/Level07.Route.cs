@@ -9,7 +9,7 @@ public static partial class Level07
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
         r.Down(722f);
-        r.AddCheckpoint();
+        r.AddRespawn();
         r.To(StoryPlaces.L7, across: -30f, along: -6f);
         float meeting = r.Length;
         r.To(StoryPlaces.L7, across: -28f, along: -32f);

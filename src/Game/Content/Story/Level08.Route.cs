@@ -3,7 +3,7 @@ namespace Offroad.Game.Content.Story;
 public static partial class Level08
 {
     // North up the west road on its right-hand side, past the tigers gathered on the left verge, over the north bend
-    // and down the east road.
+    // and down the east road past the pump.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
@@ -17,7 +17,7 @@ public static partial class Level08
         r.AddCheckpoint();
         r.Up(780f);
         r.AddCheckpoint();
-        r.Up(900f);
+        r.Up(1000f);
         r.AddFinish();
         r.Done();
         StoryContent.AddGathering(b, r, gathering);

@@ -310,13 +310,14 @@ public sealed class RouteKit
     }
 
     /// <summary>The finish at the end of the path: a chequered arch, its volume and a shower of sparks over it.</summary>
-    public RouteKit AddFinish()
+    /// <summary>The finish at the end of the path; without ARCH (inside a building) only its volume and sparks.</summary>
+    public RouteKit AddFinish(bool arch = true)
     {
-        Later(MakeFinish);
+        Later(() => MakeFinish(arch));
         return this;
     }
 
-    private void MakeFinish()
+    private void MakeFinish(bool withArch)
     {
         float at = MathF.Max(0f, Length - 6f);
         var (p, yaw) = At(at);
@@ -324,17 +325,22 @@ public sealed class RouteKit
         var arch = _b.Engine.CreateObject("FinishArch", _b.Root);
         arch.Transform.Position = p;
         arch.Transform.Rotation = rot;
-        var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
-        Mesh(arch, "PostL", post, new Vector3(-6f, 2.5f, 0));
-        Mesh(arch, "PostR", post, new Vector3(6f, 2.5f, 0));
-        for (int i = 0; i < 12; i++)
-            Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
+        if (withArch) MakeArch(arch);
         var sparks = _b.Engine.CreateObject("FinishParticles", arch);
         sparks.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
         var e = ParticleEmitter.AddTo(sparks, ParticlePreset.Confetti);
         e.Rate = 25f;
         Route.FinishParticles = sparks;
         Route.Finish = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
+    }
+
+    private static void MakeArch(SceneObject arch)
+    {
+        var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
+        Mesh(arch, "PostL", post, new Vector3(-6f, 2.5f, 0));
+        Mesh(arch, "PostR", post, new Vector3(6f, 2.5f, 0));
+        for (int i = 0; i < 12; i++)
+            Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
     }
 
     /// <summary>Hands the path to the level and puts its start pose at the path's first point.</summary>
