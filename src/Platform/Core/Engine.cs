@@ -357,26 +357,50 @@ public sealed class Engine : IDisposable
             if (child.ActiveSelf) QueueForBatchEnd(child);
     }
 
+    // Switching walks snapshots, since a step may add components or children on the way; the snapshots are pooled,
+    // so switching scenery on and off as cars drive about makes no garbage.
     private void Activate(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        var comps = obj.Components.ToArray();
-        foreach (var c in comps)
+        var comps = Snapshot(obj.Components, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed || !obj.ActiveInHierarchy) break;
             if (!c.Awoken || c.Enabled && !c.IsLive) AwakeAndEnable(c);
         }
-        foreach (var child in obj.Children.ToArray())
-            if (child.ActiveSelf) Activate(child);
+        Release(comps, nc);
+        var children = Snapshot(obj.Children, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (children[i].ActiveSelf) Activate(children[i]);
+        Release(children, nk);
     }
 
     private void Deactivate(SceneObject obj)
     {
         // Called once the object is already off in the hierarchy; walk what was on.
         Scheduler.StopAllOf(obj);
-        foreach (var c in obj.Components.ToArray()) GoDead(c);
-        foreach (var child in obj.Children.ToArray())
-            if (child.ActiveSelf) Deactivate(child);
+        var comps = Snapshot(obj.Components, out int nc);
+        for (int i = 0; i < nc; i++) GoDead(comps[i]);
+        Release(comps, nc);
+        var children = Snapshot(obj.Children, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (children[i].ActiveSelf) Deactivate(children[i]);
+        Release(children, nk);
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        for (int i = 0; i < count; i++) a[i] = list[i];
+        return a;
+    }
+
+    private static void Release<T>(T[] snapshot, int count)
+    {
+        Array.Clear(snapshot, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(snapshot);
     }
 
     // ---------------------------------------------------------------- frame loop

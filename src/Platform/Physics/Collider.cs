@@ -35,13 +35,26 @@ public abstract class Collider : Component
     /// <summary>The static body made for a collider without a Body.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticRigid;
 
+    /// <summary>A switched-off static collider's body and shapes, kept out of the world's contacts so that switching it
+    /// on again where it was costs no new body (scenery is switched on and off by area as cars drive about).</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedRigid;
+    internal List<RigidBodyShape> ParkedShapes = new(0);
+    internal Vector3 SyncedScale;
+    internal int ParkedVersion;
+
+    /// <summary>Counts changes of the shape's settings.</summary>
+    internal int ShapeVersion;
+
     protected override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
 
     protected override void OnDisable() => PhysicsWorld.Of(Engine).RemoveCollider(this);
 
+    protected override void OnDestroy() => PhysicsWorld.Of(Engine).ReleaseParked(this);
+
     /// <summary>Shape settings changed: the world rebuilds the body.</summary>
     protected void Changed()
     {
+        ShapeVersion++;
         if (Registered) PhysicsWorld.Of(Engine).ColliderChanged(this);
     }
 

@@ -89,9 +89,65 @@ public sealed partial class PhysicsWorld
         if (c.StaticRigid != null)
         {
             ForgetContactsOf(c.SceneObject);
-            DropStatic(c);
+            if (c is TerrainCollider) DropStatic(c);
+            else ParkStatic(c);
         }
         c.AttachedBody = null;
+    }
+
+    /// <summary>Takes a static collider's shapes out of the world but keeps its body for when it is switched on again.</summary>
+    private void ParkStatic(Collider c)
+    {
+        var rigid = c.StaticRigid!;
+        _statics.Remove(c);
+        ClearRayCache();
+        c.ParkedShapes.Clear();
+        var shapes = rigid.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var s = shapes[i];
+            _shapeOwner.Remove(s);
+            c.ParkedShapes.Add(s);
+            rigid.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.ParkedRigid = rigid;
+        c.ParkedVersion = c.ShapeVersion;
+        c.StaticRigid = null;
+    }
+
+    /// <summary>A destroyed collider's kept body leaves the world.</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        if (c.ParkedRigid == null) return;
+        _world.Remove(c.ParkedRigid);
+        c.ParkedRigid = null;
+        c.ParkedShapes.Clear();
+    }
+
+    /// <summary>Puts a parked body back when nothing about the collider has changed since; true when it did.</summary>
+    private bool TryUnpark(Collider c, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var rigid = c.ParkedRigid;
+        if (rigid == null) return false;
+        c.ParkedRigid = null;
+        if (c.ParkedVersion != c.ShapeVersion || c.SyncedPosition != position || c.SyncedRotation != rotation || c.SyncedScale != scale)
+        {
+            _world.Remove(rigid);
+            c.ParkedShapes.Clear();
+            return false;
+        }
+        _statics.Add(c);
+        ClearRayCache();
+        for (int i = c.ParkedShapes.Count - 1; i >= 0; i--)
+        {
+            var s = c.ParkedShapes[i];
+            rigid.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeOwner[s] = c;
+            s.UpdateWorldBoundingBox(0f);
+        }
+        c.ParkedShapes.Clear();
+        c.StaticRigid = rigid;
+        return true;
     }
 
     internal void ColliderChanged(Collider c)
@@ -115,9 +171,16 @@ public sealed partial class PhysicsWorld
 
     private void MakeStatic(Collider c)
     {
-        var shapes = c.CreateShapes(c.Transform.LossyScale).ToList();
-        c.SyncedPosition = c.Transform.Position;
-        c.SyncedRotation = c.Transform.Rotation;
+        var position = c.Transform.Position;
+        var rotation = c.Transform.Rotation;
+        var scale = c.Transform.LossyScale;
+        if (TryUnpark(c, position, rotation, scale)) return;
+        var shapes = c.CreateShapes(scale).ToList();
+        c.SyncedPosition = position;
+        c.SyncedRotation = rotation;
+        c.SyncedScale = scale;
+        // Room to park the shapes later without growing a list then.
+        if (c.ParkedShapes.Capacity < shapes.Count) c.ParkedShapes = new List<RigidBodyShape>(shapes.Count);
         _statics.Add(c);
         ClearRayCache();
         if (shapes.Count == 0) return;

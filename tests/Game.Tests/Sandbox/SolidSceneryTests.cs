@@ -60,6 +60,7 @@ public class SolidSceneryTests
         var scenery = valley.Scenery;
         Assert.True(scenery.Count > 300, $"trees, rocks, houses, fences and the pump, {scenery.Count}");
         var colliders = scenery.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        game.Frames(40); // all in at the start, so every body is made while the scene loads; then only what is near
         int live = colliders.Count(k => k.IsActiveAndEnabled);
         Assert.InRange(live, 0, colliders.Count / 10);
         Assert.InRange(scenery.LiveCells, 0, 16);

@@ -49,15 +49,21 @@ public sealed class SolidScenery : Component
         _on = new bool[_side * _side];
     }
 
-    /// <summary>Takes SOLID (an object holding static colliders) into the area where it stands; it is off until a body comes near.</summary>
+    /// <summary>Takes SOLID (an object holding static colliders) into the area where it stands; it leaves the world soon after the start unless a body is near.</summary>
     public void Add(SceneObject solid)
     {
         if (_side == 0) Cover(800f);
         int cell = CellOf(solid.Transform.Position);
         (_cells[cell] ??= new List<SceneObject>()).Add(solid);
         Count++;
-        bool on = !SwitchByDistance || _on[cell];
-        if (solid.ActiveSelf != on) solid.SetActive(on);
+        // Every area starts in the world, so each collider's body is made while the scene loads; the areas no body
+        // needs leave within HoldSteps and keep their bodies parked, so switching one back in later makes nothing new.
+        if (!_on[cell])
+        {
+            _on[cell] = true;
+            _live.Add(cell);
+        }
+        if (!solid.ActiveSelf) solid.SetActive(true);
     }
 
     private int CellOf(Vector3 p)
