@@ -28,7 +28,7 @@ public sealed class VehicleController : Component
     private readonly SceneObject?[] _wheelObjects = new SceneObject?[4];
     private readonly Vector3[] _wheelRest = new Vector3[4];
     private readonly RaycastHit[] _hits = new RaycastHit[4];
-    private VehicleStats _stats = VehicleStats.Jeep;
+    private VehicleStats _stats = new();
     private float _steer;
     private PhysicsWorld? _world;
     private float _revs;
@@ -39,7 +39,7 @@ public sealed class VehicleController : Component
         get => _stats;
         set
         {
-            _stats = value ?? VehicleStats.Jeep;
+            _stats = value ?? new VehicleStats();
             if (Body != null) ApplyStats();
         }
     }

@@ -79,7 +79,7 @@ public static class SandboxScene
             var road = valley.Road;
             var loop = road.Sample(WaypointSpacing).Select(p => valley.Terrain.OnGround(p.X, p.Z)).ToList();
 
-            int car = Math.Clamp(MainMenuController.carNumber, 0, VehicleModels.Names.Length - 1);
+            int car = Math.Clamp(MainMenuController.carNumber, 0, VehicleCatalogue.All.Count - 1);
             var player = AddVehicle(engine, valley, "PlayerVehicle", car, StartDistance, 0f);
             player.SceneObject.Tag = "Player";
             AddEngineSound(engine, player);
@@ -90,7 +90,7 @@ public static class SandboxScene
                 // In single file ahead of the player, staggered across the road.
                 float along = StartDistance + 16f + 13f * i;
                 float side = (i % 2 == 0 ? 1.8f : -1.8f);
-                var v = AddVehicle(engine, valley, $"AiCar{i + 1}", (car + 1 + i) % VehicleModels.Names.Length, along, side);
+                var v = AddVehicle(engine, valley, $"AiCar{i + 1}", (car + 1 + i) % VehicleCatalogue.All.Count, along, side);
                 v.SceneObject.Tag = "AiCar";
                 var ai = v.SceneObject.AddComponent<AiDriver>();
                 ai.SetPath(loop, loop: true);
@@ -156,7 +156,7 @@ public static class SandboxScene
             var m = look.WheelMounts;
             float halfTrack = MathF.Abs(m[1].X - m[0].X) / 2f;
             float front = m[0].Z, rear = m[2].Z;
-            var preset = VehicleStats.Presets[Math.Clamp(model, 0, VehicleStats.Presets.Count - 1)];
+            var preset = VehicleCatalogue.At(model).Driving;
             var stats = preset with
             {
                 Track = halfTrack * 2f,
