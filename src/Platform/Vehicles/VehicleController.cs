@@ -19,15 +19,34 @@ public sealed class VehicleController : Component
     // Tyre forces act this far from the contact toward the centre of mass: less body roll, fewer roll-overs.
     private const float AntiRoll = 0.6f;
     private const float SteerSpeedDegrees = 140f;
+    // Share of the full lock lost at the top speed.
+    private const float HighSpeedLockLoss = 0.55f;
+    // Metres per second below which gas against the roll (or reverse while rolling on) drives instead of braking.
+    private const float DirectionChangeSpeed = 1f;
+    private const float NitroTopSpeedGain = 1.2f;
+    // Power over speed would be endless at a standstill: below this speed the force is that of this speed.
+    private const float PowerFloorSpeed = 2f;
+    // A launch pushes with at most this share more than the tyres' grip of the whole weight.
+    private const float LaunchGripShare = 1.2f;
+    // Share of the top speed over which the drive fades to nothing.
+    private const float TopSpeedFade = 0.06f;
+    // Share of the full brakes that the hand brake puts on the rear wheels, and the grip a locked tyre keeps.
+    private const float HandbrakeShare = 0.4f;
+    private const float LockedGripShare = 0.55f;
+    // Share of a tyre's load that rolling costs.
+    private const float RollingResistance = 0.015f;
+    // Below this speed with no drive asked the tyres hold the vehicle with this share of their load.
+    private const float HoldSpeed = 0.6f;
+    private const float HoldGrip = 0.8f;
+    // Wheel spin shown for slipping driven tyres, and an airborne wheel's spin-up and run-down per step.
+    private const float WheelspinSlipCap = 2f;
+    private const float WheelspinRate = 15f;
+    private const float FreeWheelSpinUp = 40f;
+    private const float FreeWheelRunDown = 0.98f;
     private const int Gears = 5;
     private static readonly float[] GearTops = { 0.2f, 0.38f, 0.56f, 0.77f, 1.0f };
 
     private readonly List<WheelState> _wheels = new();
-    private readonly float[] _previousCompression = new float[4];
-    private readonly bool[] _grounded = new bool[4];
-    private readonly SceneObject?[] _wheelObjects = new SceneObject?[4];
-    private readonly Vector3[] _wheelRest = new Vector3[4];
-    private readonly RaycastHit[] _hits = new RaycastHit[4];
     private VehicleStats _stats = new();
     private float _steer;
     private PhysicsWorld? _world;
@@ -130,16 +149,16 @@ public sealed class VehicleController : Component
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
-            _wheels.Add(new WheelState(WheelNames[i], mounts[i], front, s.AllWheelDrive || !front) { SpringLength = s.SuspensionTravel });
+            var wheel = new WheelState(WheelNames[i], mounts[i], front, s.AllWheelDrive || !front) { SpringLength = s.SuspensionTravel };
             var w = SceneObject.FindDescendant(WheelNames[i]);
             if (w == null)
             {
                 w = Engine.CreateObject(WheelNames[i], SceneObject);
                 w.Transform.LocalPosition = mounts[i] - new Vector3(0, RestSpringLength, 0);
             }
-            _wheelObjects[i] = w;
-            _wheelRest[i] = w.Transform.LocalPosition;
-            _previousCompression[i] = 0f;
+            wheel.Object = w;
+            wheel.RestPosition = w.Transform.LocalPosition;
+            _wheels.Add(wheel);
         }
     }
 
@@ -213,143 +232,185 @@ public sealed class VehicleController : Component
 
     private void Drive(VehicleInput input, float forwardSpeed, float dt)
     {
-        var s = _stats;
-        float topSpeed = s.TopSpeedKmh / 3.6f;
-        float speedFactor = Math.Clamp(MathF.Abs(forwardSpeed) / topSpeed, 0f, 1f);
-        float target = input.Steer * s.MaxSteerDegrees * (1f - 0.55f * speedFactor);
-        _steer = MoveTowards(_steer, target, SteerSpeedDegrees * dt);
+        UpdateSteering(input.Steer, forwardSpeed, dt);
+        var (drive, braking) = DriveOrBrake(input, forwardSpeed);
+        float driveForce = EngineForce(drive, input.Nitro && drive > 0f, forwardSpeed) * drive;
 
-        // Gas while rolling backwards, or reverse while rolling forwards, brakes first.
-        float drive = 0f, braking = input.Brake;
-        if (input.Throttle > 0f)
-        {
-            if (forwardSpeed < -1f) braking = MathF.Max(braking, input.Throttle); else drive = input.Throttle;
-        }
-        else if (input.Throttle < 0f)
-        {
-            if (forwardSpeed > 1f) braking = MathF.Max(braking, -input.Throttle); else drive = input.Throttle;
-        }
-        if (!EngineRunning) drive = 0f;
-
-        bool nitro = input.Nitro && drive > 0f;
-        float power = s.PowerKw * 1000f * (nitro ? NitroMultiplier : 1f);
-        float limit = drive >= 0f ? topSpeed * (nitro ? 1.2f : 1f) : s.ReverseTopSpeedKmh / 3.6f;
-        float speedAbs = MathF.Abs(forwardSpeed);
-        // Power over speed, limited at a standstill, fading to nothing at the top speed.
-        float engineForce = MathF.Min(power / MathF.Max(speedAbs, 2f), s.MassKg * Gravity * s.Grip * 1.2f);
-        engineForce *= Math.Clamp((limit - speedAbs) / (0.06f * limit), 0f, 1f);
-        float driveForce = engineForce * drive;
-
-        var rot = Transform.Rotation;
-        var pos = Transform.Position;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var world = _world ??= PhysicsWorld.Of(Engine);
-        var com = Body.Position;
-        var velocity = Body.Velocity;
-        var spin = Body.AngularVelocity;
+        var step = new StepFrame(this, input, drive, braking, driveForce, forwardSpeed, dt);
+        step.DrivenGrounded = CastWheels(step);
+        IsGrounded = false;
+        float slipMax = 0f;
         // Wheel forces add up to one force and one torque about the centre of mass, handed over once.
         var force = Vector3.Zero;
         var torque = Vector3.Zero;
-        var frontHeading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steer * MathF.PI / 180f));
-        var rearHeading = Vector3.Transform(Vector3.UnitZ, rot);
-        float massShare = s.MassKg / 4f;
-        int drivenGrounded = 0;
-        var grounded = _grounded;
-        var hits = _hits;
-        float rayLength = s.SuspensionTravel + s.WheelRadius;
-        for (int i = 0; i < 4; i++)
+        foreach (var w in _wheels)
         {
-            var w = _wheels[i];
-            var origin = pos + Vector3.Transform(w.Mount, rot);
-            grounded[i] = world.Raycast(origin, -up, rayLength, out hits[i], null, Body);
-            if (grounded[i] && w.IsDriven) drivenGrounded++;
-        }
-        IsGrounded = false;
-        float slipMax = 0f;
-        for (int i = 0; i < 4; i++)
-        {
-            var w = _wheels[i];
             w.SteerAngle = w.IsFront ? _steer : 0f;
-            if (!grounded[i])
+            if (!w.Grounded)
             {
-                w.Grounded = false;
-                w.Load = 0f;
-                w.Compression = 0f;
-                w.SpringLength = s.SuspensionTravel;
-                w.Slip = 0f;
-                _previousCompression[i] = 0f;
+                w.Lift(_stats.SuspensionTravel);
                 // A free wheel spins up under throttle and slowly runs down.
-                w.SpinRate = w.SpinRate * 0.98f + (w.IsDriven ? drive * 40f * dt : 0f);
+                w.SpinRate = w.SpinRate * FreeWheelRunDown + (w.IsDriven ? drive * FreeWheelSpinUp * dt : 0f);
                 continue;
             }
             IsGrounded = true;
-            var hit = hits[i];
-            float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
-            float compression = s.SuspensionTravel - springLength;
-            float compressionSpeed = (compression - _previousCompression[i]) / dt;
-            _previousCompression[i] = compression;
-            float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping);
-            var springForce = up * load;
-            force += springForce;
-            torque += Vector3.Cross(hit.Point - com, springForce);
-
-            var n = hit.Normal;
-            var heading = w.IsFront ? frontHeading : rearHeading;
-            var wf = heading - n * Vector3.Dot(heading, n);
-            if (wf.LengthSquared() < 1e-8f) wf = heading;
-            wf = Vector3.Normalize(wf);
-            var ws = Vector3.Cross(n, wf);
-            var pv = velocity + Vector3.Cross(spin, hit.Point - com);
-            float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
-
-            float lateral = -vLat * massShare / dt * LateralStiffness;
-            float longitudinal = w.IsDriven && drivenGrounded > 0 ? driveForce / drivenGrounded : 0f;
-            float stopForce = MathF.Abs(vLong) * massShare / dt;
-            float brakeForce = braking * s.BrakeForce / 4f;
-            bool locked = input.Handbrake && !w.IsFront;
-            if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * 0.4f);
-            // Rolling resistance, and a standing vehicle with nothing asked of it holds still on a slope.
-            brakeForce += load * 0.015f;
-            if (drive == 0f && MathF.Abs(forwardSpeed) < 0.6f) brakeForce = MathF.Max(brakeForce, load * 0.8f);
-            longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stopForce);
-
-            // Friction circle: past the tyre's limit it slides.
-            float maxGrip = s.Grip * load * (locked ? 0.55f : 1f);
-            float asked = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            float slip = 0f;
-            if (asked > maxGrip && asked > 0f)
-            {
-                slip = asked / MathF.Max(maxGrip, 1f) - 1f;
-                float k = maxGrip / asked;
-                lateral *= k;
-                longitudinal *= k;
-            }
-            var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
-            var tyreForce = ws * lateral + wf * longitudinal;
-            force += tyreForce;
-            torque += Vector3.Cross(at - com, tyreForce);
-
-            w.Grounded = true;
-            w.Load = load;
-            w.SpringLength = springLength;
-            w.Compression = Math.Clamp(compression / s.SuspensionTravel, 0f, 1f);
-            w.ContactPoint = hit.Point;
-            w.ContactNormal = n;
-            w.Slip = slip;
-            slipMax = MathF.Max(slipMax, slip);
-            float roll = vLong / s.WheelRadius;
-            if (w.IsDriven && slip > 0f && MathF.Abs(driveForce) > 0f) roll += MathF.Sign(drive) * MathF.Min(slip, 2f) * 15f;
-            w.SpinRate = locked ? 0f : roll;
+            SolveWheel(w, step, ref force, ref torque);
+            slipMax = MathF.Max(slipMax, w.Slip);
         }
         if (force != Vector3.Zero)
         {
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
-        Steady(up, dt);
+        Steady(step.Up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
         UpdateGearAndRevs(forwardSpeed, drive, slipMax, dt);
+    }
+
+    /// <summary>What every wheel of one fixed step shares: the chassis pose and motion and what the driver asks.</summary>
+    private sealed class StepFrame
+    {
+        public readonly Quaternion Rotation;
+        public readonly Vector3 Position, Up, CentreOfMass, Velocity, Spin, FrontHeading, RearHeading;
+        public readonly float Drive, Braking, DriveForce, ForwardSpeed, Dt, MassShare;
+        public readonly bool Handbrake;
+        public int DrivenGrounded;
+
+        public StepFrame(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
+        {
+            Rotation = v.Transform.Rotation;
+            Position = v.Transform.Position;
+            Up = Vector3.Transform(Vector3.UnitY, Rotation);
+            CentreOfMass = v.Body.Position;
+            Velocity = v.Body.Velocity;
+            Spin = v.Body.AngularVelocity;
+            FrontHeading = Vector3.Transform(Vector3.UnitZ, Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, v._steer * MathF.PI / 180f));
+            RearHeading = Vector3.Transform(Vector3.UnitZ, Rotation);
+            Drive = drive;
+            Braking = braking;
+            DriveForce = driveForce;
+            ForwardSpeed = forwardSpeed;
+            Dt = dt;
+            MassShare = v._stats.MassKg / 4f;
+            Handbrake = input.Handbrake;
+        }
+    }
+
+    /// <summary>The front wheels turn toward the asked lock, less of it the faster the vehicle goes.</summary>
+    private void UpdateSteering(float steer, float forwardSpeed, float dt)
+    {
+        var s = _stats;
+        float speedFactor = Math.Clamp(MathF.Abs(forwardSpeed) / (s.TopSpeedKmh / 3.6f), 0f, 1f);
+        float target = steer * s.MaxSteerDegrees * (1f - HighSpeedLockLoss * speedFactor);
+        _steer = MoveTowards(_steer, target, SteerSpeedDegrees * dt);
+    }
+
+    /// <summary>Drive (-1..1, negative reversing) and brake (0..1): gas while rolling backwards, or reverse while rolling forwards, brakes first.</summary>
+    private (float Drive, float Braking) DriveOrBrake(VehicleInput input, float forwardSpeed)
+    {
+        float drive = 0f, braking = input.Brake;
+        if (input.Throttle > 0f)
+        {
+            if (forwardSpeed < -DirectionChangeSpeed) braking = MathF.Max(braking, input.Throttle); else drive = input.Throttle;
+        }
+        else if (input.Throttle < 0f)
+        {
+            if (forwardSpeed > DirectionChangeSpeed) braking = MathF.Max(braking, -input.Throttle); else drive = input.Throttle;
+        }
+        if (!EngineRunning) drive = 0f;
+        return (drive, braking);
+    }
+
+    /// <summary>Newtons the engine can push with at this speed: power over speed, limited at a standstill, fading to nothing at the top speed.</summary>
+    private float EngineForce(float drive, bool nitro, float forwardSpeed)
+    {
+        var s = _stats;
+        float power = s.PowerKw * 1000f * (nitro ? NitroMultiplier : 1f);
+        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f * (nitro ? NitroTopSpeedGain : 1f) : s.ReverseTopSpeedKmh / 3.6f;
+        float speedAbs = MathF.Abs(forwardSpeed);
+        float force = MathF.Min(power / MathF.Max(speedAbs, PowerFloorSpeed), s.MassKg * Gravity * s.Grip * LaunchGripShare);
+        return force * Math.Clamp((limit - speedAbs) / (TopSpeedFade * limit), 0f, 1f);
+    }
+
+    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground.</summary>
+    private int CastWheels(StepFrame step)
+    {
+        var world = _world ??= PhysicsWorld.Of(Engine);
+        float rayLength = _stats.SuspensionTravel + _stats.WheelRadius;
+        int drivenGrounded = 0;
+        foreach (var w in _wheels)
+        {
+            var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body);
+            if (w.Grounded && w.IsDriven) drivenGrounded++;
+        }
+        return drivenGrounded;
+    }
+
+    /// <summary>One grounded wheel: spring and damper, then drive, brakes and sideways grip within the tyre's friction circle.</summary>
+    private void SolveWheel(WheelState w, StepFrame step, ref Vector3 force, ref Vector3 torque)
+    {
+        var s = _stats;
+        var hit = w.Hit;
+        var up = step.Up;
+        var com = step.CentreOfMass;
+        float dt = step.Dt;
+        float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
+        float compression = s.SuspensionTravel - springLength;
+        float compressionSpeed = (compression - w.PreviousCompression) / dt;
+        w.PreviousCompression = compression;
+        float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping);
+        var springForce = up * load;
+        force += springForce;
+        torque += Vector3.Cross(hit.Point - com, springForce);
+
+        var n = hit.Normal;
+        var heading = w.IsFront ? step.FrontHeading : step.RearHeading;
+        var wf = heading - n * Vector3.Dot(heading, n);
+        if (wf.LengthSquared() < 1e-8f) wf = heading;
+        wf = Vector3.Normalize(wf);
+        var ws = Vector3.Cross(n, wf);
+        var pv = step.Velocity + Vector3.Cross(step.Spin, hit.Point - com);
+        float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
+
+        float lateral = -vLat * step.MassShare / dt * LateralStiffness;
+        float longitudinal = w.IsDriven && step.DrivenGrounded > 0 ? step.DriveForce / step.DrivenGrounded : 0f;
+        float stopForce = MathF.Abs(vLong) * step.MassShare / dt;
+        float brakeForce = step.Braking * s.BrakeForce / 4f;
+        bool locked = step.Handbrake && !w.IsFront;
+        if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
+        // Rolling resistance, and a standing vehicle with nothing asked of it holds still on a slope.
+        brakeForce += load * RollingResistance;
+        if (step.Drive == 0f && MathF.Abs(step.ForwardSpeed) < HoldSpeed) brakeForce = MathF.Max(brakeForce, load * HoldGrip);
+        longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stopForce);
+
+        // Friction circle: past the tyre's limit it slides.
+        float maxGrip = s.Grip * load * (locked ? LockedGripShare : 1f);
+        float asked = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
+        float slip = 0f;
+        if (asked > maxGrip && asked > 0f)
+        {
+            slip = asked / MathF.Max(maxGrip, 1f) - 1f;
+            float k = maxGrip / asked;
+            lateral *= k;
+            longitudinal *= k;
+        }
+        var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
+        var tyreForce = ws * lateral + wf * longitudinal;
+        force += tyreForce;
+        torque += Vector3.Cross(at - com, tyreForce);
+
+        w.Grounded = true;
+        w.Load = load;
+        w.SpringLength = springLength;
+        w.Compression = Math.Clamp(compression / s.SuspensionTravel, 0f, 1f);
+        w.ContactPoint = hit.Point;
+        w.ContactNormal = n;
+        w.Slip = slip;
+        float roll = vLong / s.WheelRadius;
+        if (w.IsDriven && slip > 0f && MathF.Abs(step.DriveForce) > 0f) roll += MathF.Sign(step.Drive) * MathF.Min(slip, WheelspinSlipCap) * WheelspinRate;
+        w.SpinRate = locked ? 0f : roll;
     }
 
     /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
@@ -360,7 +421,7 @@ public sealed class VehicleController : Component
     private void Steady(Vector3 up, float dt)
     {
         int onGround = 0;
-        foreach (var g in _grounded) if (g) onGround++;
+        foreach (var w in _wheels) if (w.Grounded) onGround++;
         if (onGround >= 2 || Body.IsKinematic) return;
         var spin = Body.AngularVelocity;
         var yaw = Vector3.UnitY * spin.Y;
@@ -406,12 +467,11 @@ public sealed class VehicleController : Component
     protected override void Update()
     {
         // Wheel objects (ours, or a model's of the same names) follow the springs, steering and roll.
-        for (int i = 0; i < _wheels.Count; i++)
+        foreach (var w in _wheels)
         {
-            var w = _wheels[i];
-            var obj = _wheelObjects[i];
+            var obj = w.Object;
             if (obj == null || obj.IsDestroyed) continue;
-            obj.Transform.LocalPosition = _wheelRest[i] + new Vector3(0, RestSpringLength - w.SpringLength, 0);
+            obj.Transform.LocalPosition = w.RestPosition + new Vector3(0, RestSpringLength - w.SpringLength, 0);
             obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathF.PI / 180f)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathF.PI / 180f);
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Physics;
+using Offroad.Platform.Scenes;
 
 namespace Offroad.Platform.Vehicles;
 
@@ -37,4 +39,21 @@ public sealed class WheelState
     public float Slip { get; internal set; }
     /// <summary>Newtons the spring pushes with.</summary>
     public float Load { get; internal set; }
+
+    // The controller's working state for this wheel between steps.
+    internal float PreviousCompression;
+    internal RaycastHit Hit;
+    internal SceneObject? Object;
+    internal Vector3 RestPosition;
+
+    /// <summary>Off the ground: the spring hangs fully out and carries nothing.</summary>
+    internal void Lift(float travel)
+    {
+        Grounded = false;
+        Load = 0f;
+        Compression = 0f;
+        SpringLength = travel;
+        Slip = 0f;
+        PreviousCompression = 0f;
+    }
 }
