@@ -18,16 +18,21 @@ public sealed class VehicleController : Component
     private const float LateralStiffness = 0.45f;
     // Tyre forces act this far from the contact toward the centre of mass: less body roll, fewer roll-overs.
     private const float AntiRoll = 0.6f;
-    private const float SteerSpeedDegrees = 140f;
-    // Share of the full lock lost at the top speed.
-    private const float HighSpeedLockLoss = 0.55f;
+    // Share of the full lock per second the steering turns in (a key held ramps in, as a wheel would) and turns back.
+    private const float SteerRampIn = 2.6f;
+    private const float SteerReturn = 5f;
+    // Speed, m/s, below which the full lock is always there.
+    private const float FullLockSpeed = 3f;
+    private const float AirDensity = 1.2f;
+    // Speed, m/s, at and above which the engine's drag with the gas let go is full.
+    private const float EngineBrakingSpeed = 4f;
     // Metres per second below which gas against the roll (or reverse while rolling on) drives instead of braking.
     private const float DirectionChangeSpeed = 1f;
     private const float NitroTopSpeedGain = 1.2f;
     // Power over speed would be endless at a standstill: below this speed the force is that of this speed.
     private const float PowerFloorSpeed = 2f;
-    // A launch pushes with at most this share more than the tyres' grip of the whole weight.
-    private const float LaunchGripShare = 1.2f;
+    // A launch pushes with at most this share of the tyres' grip of the whole weight, leaving some grip to hold a line.
+    private const float LaunchGripShare = 0.85f;
     // Share of the top speed over which the drive fades to nothing.
     private const float TopSpeedFade = 0.06f;
     // Share of the full brakes that the hand brake puts on the rear wheels, and the grip a locked tyre keeps.
@@ -35,20 +40,30 @@ public sealed class VehicleController : Component
     private const float LockedGripShare = 0.55f;
     // Share of a tyre's load that rolling costs.
     private const float RollingResistance = 0.015f;
-    // Below this speed with no drive asked the tyres hold the vehicle with this share of their load.
-    private const float HoldSpeed = 0.6f;
+    // Below walking pace with nothing pressed the brakes hold the vehicle with this share of its weight.
+    private const float HoldSpeed = 1.4f;
     private const float HoldGrip = 0.8f;
     // Wheel spin shown for slipping driven tyres, and an airborne wheel's spin-up and run-down per step.
     private const float WheelspinSlipCap = 2f;
     private const float WheelspinRate = 15f;
     private const float FreeWheelSpinUp = 40f;
     private const float FreeWheelRunDown = 0.98f;
+    // A wheel whose ray meets the ground this far off square (cosine) is a vehicle on its side: the tyre does not push.
+    private const float MinContactFacing = 0.35f;
+    // How far the body box reaches below the centre of mass, and the least room it leaves under itself at rest.
+    private const float BoxDrop = 0.35f;
+    private const float GroundClearance = 0.25f;
+    // Per second, the share of the body's roll rate taken out while it stands on its wheels.
+    private const float RollDamping = 6f;
+    // Share of a wheel's rolling speed the brakes may take out in one step.
+    private const float BrakeBite = 0.5f;
     private const int Gears = 5;
     private static readonly float[] GearTops = { 0.2f, 0.38f, 0.56f, 0.77f, 1.0f };
 
     private readonly List<WheelState> _wheels = new();
     private VehicleStats _stats = new();
     private float _steer;
+    private float _steerInput;
     private PhysicsWorld? _world;
     private float _revs;
 
@@ -140,8 +155,10 @@ public sealed class VehicleController : Component
         Body.AngularDrag = 0.5f;
         var box = GetComponent<BoxCollider>() ?? SceneObject.AddComponent<BoxCollider>();
         box.Size = s.ChassisSize;
-        // The body's origin is its centre of mass: keep it low, near the suspension tops.
-        box.Center = new Vector3(0, s.ChassisSize.Y * 0.5f - 0.15f, 0);
+        // The body's origin is its centre of mass, at the suspension tops. The box reaches well below it (leaving
+        // ground clearance) so a car on its side rests on the box's flank instead of teetering back onto its wheels.
+        float drop = MathF.Max(0.15f, MathF.Min(BoxDrop, RestSpringLength + s.WheelRadius - GroundClearance));
+        box.Center = new Vector3(0, s.ChassisSize.Y * 0.5f - drop, 0);
 
         _wheels.Clear();
         float x = s.Track * 0.5f, z = s.WheelBase * 0.5f;
@@ -235,8 +252,9 @@ public sealed class VehicleController : Component
         UpdateSteering(input.Steer, forwardSpeed, dt);
         var (drive, braking) = DriveOrBrake(input, forwardSpeed);
         float driveForce = EngineForce(drive, input.Nitro && drive > 0f, forwardSpeed) * drive;
+        bool parked = drive == 0f && braking == 0f && MathF.Abs(input.Throttle) == 0f && SpeedKmh / 3.6f < HoldSpeed;
 
-        var step = new StepFrame(this, input, drive, braking, driveForce, forwardSpeed, dt);
+        var step = new StepFrame(this, input, drive, braking, driveForce, forwardSpeed, dt) { Parked = parked };
         step.DrivenGrounded = CastWheels(step);
         IsGrounded = false;
         float slipMax = 0f;
@@ -257,11 +275,13 @@ public sealed class VehicleController : Component
             SolveWheel(w, step, ref force, ref torque);
             slipMax = MathF.Max(slipMax, w.Slip);
         }
+        force += AirDrag(step.Velocity);
         if (force != Vector3.Zero)
         {
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
+        if (IsGrounded) DampRoll(dt);
         Steady(step.Up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
@@ -275,6 +295,7 @@ public sealed class VehicleController : Component
         public readonly Vector3 Position, Up, CentreOfMass, Velocity, Spin, FrontHeading, RearHeading;
         public readonly float Drive, Braking, DriveForce, ForwardSpeed, Dt, MassShare;
         public readonly bool Handbrake;
+        public bool Parked;
         public int DrivenGrounded;
 
         public StepFrame(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
@@ -297,13 +318,25 @@ public sealed class VehicleController : Component
         }
     }
 
-    /// <summary>The front wheels turn toward the asked lock, less of it the faster the vehicle goes.</summary>
+    /// <summary>
+    /// The steering turns toward the asked share of lock at a steady rate, back faster than out; the lock itself
+    /// narrows with speed so full steering asks the tyres for no more than <see cref="VehicleStats.SteerGripShare"/>
+    /// of their grip: a held key turns the car round a circle instead of spinning it.
+    /// </summary>
     private void UpdateSteering(float steer, float forwardSpeed, float dt)
     {
+        bool outward = MathF.Abs(steer) > MathF.Abs(_steerInput) && (steer * _steerInput >= 0f);
+        _steerInput = MoveTowards(_steerInput, steer, (outward ? SteerRampIn : SteerReturn) * dt);
+        _steer = _steerInput * SteerLock(MathF.Abs(forwardSpeed));
+    }
+
+    /// <summary>Degrees of full lock at SPEED metres per second.</summary>
+    public float SteerLock(float speed)
+    {
         var s = _stats;
-        float speedFactor = Math.Clamp(MathF.Abs(forwardSpeed) / (s.TopSpeedKmh / 3.6f), 0f, 1f);
-        float target = steer * s.MaxSteerDegrees * (1f - HighSpeedLockLoss * speedFactor);
-        _steer = MoveTowards(_steer, target, SteerSpeedDegrees * dt);
+        float v = MathF.Max(speed, FullLockSpeed);
+        float gripLock = MathF.Atan(s.WheelBase * s.SteerGripShare * s.Grip * Gravity / (v * v)) * 180f / MathF.PI;
+        return MathF.Min(s.MaxSteerDegrees, gripLock);
     }
 
     /// <summary>Drive (-1..1, negative reversing) and brake (0..1): gas while rolling backwards, or reverse while rolling forwards, brakes first.</summary>
@@ -333,6 +366,12 @@ public sealed class VehicleController : Component
         return force * Math.Clamp((limit - speedAbs) / (TopSpeedFade * limit), 0f, 1f);
     }
 
+    private Vector3 AirDrag(Vector3 velocity)
+    {
+        float speed = velocity.Length();
+        return speed < 1e-3f ? Vector3.Zero : -velocity * (0.5f * AirDensity * _stats.DragArea * speed);
+    }
+
     /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground.</summary>
     private int CastWheels(StepFrame step)
     {
@@ -342,8 +381,19 @@ public sealed class VehicleController : Component
         foreach (var w in _wheels)
         {
             var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
-            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body);
+            w.MountWorld = origin;
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body)
+                && Vector3.Dot(w.Hit.Normal, step.Up) > MinContactFacing;
             if (w.Grounded && w.IsDriven) drivenGrounded++;
+            w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
+        }
+        // Each axle's anti-roll bar pushes the more compressed side up and the other down by their difference.
+        for (int axle = 0; axle < _wheels.Count; axle += 2)
+        {
+            var (left, right) = (_wheels[axle], _wheels[axle + 1]);
+            float bar = (left.PendingCompression - right.PendingCompression) * _stats.AntiRollShare * _stats.SuspensionStiffness;
+            left.AntiRollLoad = bar;
+            right.AntiRollLoad = -bar;
         }
         return drivenGrounded;
     }
@@ -358,10 +408,16 @@ public sealed class VehicleController : Component
         float dt = step.Dt;
         float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
         float compression = s.SuspensionTravel - springLength;
-        float compressionSpeed = (compression - w.PreviousCompression) / dt;
+        // How fast the mount closes on the ground plane now; a difference with the last step lags a step behind
+        // and rocks a light car on its springs.
+        var mountVelocity = step.Velocity + Vector3.Cross(step.Spin, w.MountWorld - com);
+        float facing = Vector3.Dot(up, hit.Normal);
+        float compressionSpeed = facing > 0.2f ? -Vector3.Dot(mountVelocity, hit.Normal) / facing : (compression - w.PreviousCompression) / dt;
         w.PreviousCompression = compression;
-        float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping);
-        var springForce = up * load;
+        float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping + w.AntiRollLoad);
+        // The ground pushes back square to itself: along the body's own up a tipped car's low side would push it
+        // back upright from any lean, past the point where it is really going over.
+        var springForce = hit.Normal * load;
         force += springForce;
         torque += Vector3.Cross(hit.Point - com, springForce);
 
@@ -371,19 +427,28 @@ public sealed class VehicleController : Component
         if (wf.LengthSquared() < 1e-8f) wf = heading;
         wf = Vector3.Normalize(wf);
         var ws = Vector3.Cross(n, wf);
-        var pv = step.Velocity + Vector3.Cross(step.Spin, hit.Point - com);
+        // Tyre forces act this far from the contact toward the centre of mass, and the slide is measured where they
+        // act: the force then does no work the motion there does not take.
+        var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
+        var pv = step.Velocity + Vector3.Cross(step.Spin, at - com);
         float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
 
         float lateral = -vLat * step.MassShare / dt * LateralStiffness;
         float longitudinal = w.IsDriven && step.DrivenGrounded > 0 ? step.DriveForce / step.DrivenGrounded : 0f;
-        float stopForce = MathF.Abs(vLong) * step.MassShare / dt;
         float brakeForce = step.Braking * s.BrakeForce / 4f;
         bool locked = step.Handbrake && !w.IsFront;
         if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
-        // Rolling resistance, and a standing vehicle with nothing asked of it holds still on a slope.
+        // Rolling resistance, the engine's drag with the gas let go, and a vehicle below walking pace with nothing
+        // pressed held on its brakes (it stands on a slope instead of rolling away).
         brakeForce += load * RollingResistance;
-        if (step.Drive == 0f && MathF.Abs(step.ForwardSpeed) < HoldSpeed) brakeForce = MathF.Max(brakeForce, load * HoldGrip);
-        longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stopForce);
+        if (w.IsDriven && EngineRunning && step.Drive == 0f)
+            brakeForce += step.MassShare * Gravity * s.EngineBraking * Math.Clamp(MathF.Abs(vLong) / EngineBrakingSpeed, 0f, 1f) * (s.AllWheelDrive ? 1f : 2f);
+        if (step.Parked) brakeForce = MathF.Max(brakeForce, step.MassShare * Gravity * HoldGrip);
+        // Brakes take out part of the wheel's share of the roll each step and hold it against the slope, no more;
+        // all of it at once overshoots, since the force lands a step later, and rocks the car to and fro.
+        float downhill = -Gravity * wf.Y;
+        float toStop = -(BrakeBite * vLong / dt + downhill) * step.MassShare;
+        longitudinal += Math.Clamp(toStop, -brakeForce, brakeForce);
 
         // Friction circle: past the tyre's limit it slides.
         float maxGrip = s.Grip * load * (locked ? LockedGripShare : 1f);
@@ -396,7 +461,6 @@ public sealed class VehicleController : Component
             lateral *= k;
             longitudinal *= k;
         }
-        var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
         var tyreForce = ws * lateral + wf * longitudinal;
         force += tyreForce;
         torque += Vector3.Cross(at - com, tyreForce);
@@ -413,19 +477,35 @@ public sealed class VehicleController : Component
         w.SpinRate = locked ? 0f : roll;
     }
 
-    /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
-    private const float AirRighting = 3f;
+    // On its wheels the body's roll rate is damped as a whole, which the per-wheel dampers, working a step behind
+    // on a light car, cannot do without rocking it.
+    private void DampRoll(float dt)
+    {
+        var axis = Transform.Forward;
+        var spin = Body.AngularVelocity;
+        float roll = Vector3.Dot(spin, axis);
+        Body.AngularVelocity = spin - axis * (roll * (1f - 1f / (1f + RollDamping * dt)));
+    }
 
-    // Arcade steadiness: with fewer than two wheels on the ground the body's tumble is damped and it leans back
+    /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
+    private const float AirRighting = 1.5f;
+
+    // Per second, the share of an airborne tumble taken out: a hop settles, a hard kick off a jump still rolls it.
+    private const float AirTumbleDamping = 1f;
+
+    // Arcade steadiness: in the air with fewer than two wheels touching, the body's tumble is damped and it leans back
     // toward upright, so a bump at speed gives a hop rather than a roll down the hillside.
     private void Steady(Vector3 up, float dt)
     {
         int onGround = 0;
         foreach (var w in _wheels) if (w.Grounded) onGround++;
         if (onGround >= 2 || Body.IsKinematic) return;
+        // Only in the air: a vehicle lying on the ground has rolled over and stays so until the upright reset.
+        var clearance = _stats.SuspensionTravel + _stats.WheelRadius + MathF.Max(_stats.ChassisSize.X, _stats.ChassisSize.Y) * 0.5f;
+        if (_world!.Raycast(Body.Position, -Vector3.UnitY, clearance, out _, null, Body)) return;
         var spin = Body.AngularVelocity;
         var yaw = Vector3.UnitY * spin.Y;
-        var tumble = (spin - yaw) / (1f + 2.5f * dt);
+        var tumble = (spin - yaw) / (1f + AirTumbleDamping * dt);
         var lean = Vector3.Cross(up, Vector3.UnitY); // axis and sine of the tilt
         Body.AngularVelocity = yaw + tumble + lean * (AirRighting * dt);
     }

@@ -33,4 +33,12 @@ public sealed record VehicleStats
     public float Track { get; init; } = 1.6f;
     public float WheelRadius { get; init; } = 0.4f;
     public bool AllWheelDrive { get; init; } = true;
+    /// <summary>Drag coefficient times frontal area, square metres: the air's pull grows with the square of speed.</summary>
+    public float DragArea { get; init; } = 0.9f;
+    /// <summary>The engine's drag on the driven wheels with the gas let go, as a share of the vehicle's weight.</summary>
+    public float EngineBraking { get; init; } = 0.08f;
+    /// <summary>Anti-roll bar of each axle as a share of the spring rate: the force per metre of difference between its two springs.</summary>
+    public float AntiRollShare { get; init; } = 0.5f;
+    /// <summary>Share of the tyres' grip the steering asks for at speed: the lock narrows so a full turn stays within it.</summary>
+    public float SteerGripShare { get; init; } = 0.85f;
 }

@@ -42,6 +42,9 @@ public sealed class WheelState
 
     // The controller's working state for this wheel between steps.
     internal float PreviousCompression;
+    internal float PendingCompression;
+    internal Vector3 MountWorld;
+    internal float AntiRollLoad;
     internal RaycastHit Hit;
     internal SceneObject? Object;
     internal Vector3 RestPosition;

@@ -118,4 +118,40 @@ public class SandboxTests
         game.Find<Offroad.Platform.Ui.Button>("Home");
         Assert.StartsWith(racing ? "Race" : "Story level", game.Find<Offroad.Platform.Ui.Text>("info").Value);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car)
+    {
+        using var game = Sandbox(0, car);
+        var player = Player(game);
+        player.UsePlayerControls = false;
+        player.ResetTime = 1000f;
+        game.Frames(25);
+        // The sandbox's road, as its valley lays it out from seed 1.
+        var terrain = new Offroad.Game.Content.World.Terrain(new Offroad.Game.Content.World.TerrainSettings { Seed = 1 });
+        var road = new Offroad.Game.Content.World.RoadSpline(Offroad.Game.Content.World.ValleyWorld.LoopPoints(terrain), closed: true);
+        float worstLean = 0f, worstUp = 1f, farthest = 0f;
+        // Swing off the road one way and then weave across the hillside at full throttle.
+        for (int second = 0; second < 24; second++)
+        {
+            float steer = second < 2 ? 1f : (second / 2 % 2 == 0 ? 0.6f : -0.6f);
+            player.Input = new VehicleInput(1f, steer);
+            for (int f = 0; f < 50; f++)
+            {
+                game.Frames(1);
+                worstLean = MathF.Max(worstLean, MathF.Abs(MathF.Asin(Math.Clamp(player.Transform.Right.Y, -1f, 1f))) * 180f / MathF.PI);
+                worstUp = MathF.Min(worstUp, player.Transform.Up.Y);
+            }
+            road.ClosestDistance(player.Transform.Position, out float off);
+            farthest = MathF.Max(farthest, MathF.Abs(off));
+        }
+        var spot = player.Transform.Position;
+        Assert.True(farthest > 20f, $"it left the road: {farthest:0} m off at most");
+        Assert.True(worstUp > 0.5f, $"never over: lowest up {worstUp:0.00}, worst lean {worstLean:0} degrees, at {spot}");
+        Assert.True(worstLean < 40f, $"worst lean {worstLean:0} degrees");
+    }
 }

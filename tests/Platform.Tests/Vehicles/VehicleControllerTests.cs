@@ -74,8 +74,28 @@ public class VehicleControllerTests
         Drive(t, v, new VehicleInput(0.6f, 0f), 3f);
         Drive(t, v, new VehicleInput(0.4f, 1f), 2f);
         Assert.True(v.Transform.Forward.X > 0.3f, $"turned toward +X (right), forward {v.Transform.Forward}");
-        Assert.True(v.Wheels[0].SteerAngle > 5f && v.Wheels[2].SteerAngle == 0f, "front wheels steer, rear ones do not");
+        Assert.True(v.Wheels[0].SteerAngle > 2f && v.Wheels[2].SteerAngle == 0f, "front wheels steer, rear ones do not");
         Assert.True(Drive(t, v, new VehicleInput(0f, 0f, 1f), 4f) < 1f, "the brakes stop it");
+    }
+
+    [Fact]
+    public void SteeringRampsInNarrowsWithSpeedAndReturnsWhenLetGo()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
+        t.Frames(30);
+        Drive(t, v, new VehicleInput(0f, 1f), 0.1f);
+        Assert.InRange(v.SteerAngle, 1f, Jeep.MaxSteerDegrees * 0.5f); // a held key turns the wheel in, not at once
+        Drive(t, v, new VehicleInput(0f, 1f), 0.4f);
+        Assert.Equal(Jeep.MaxSteerDegrees, v.SteerAngle, 2);
+        Drive(t, v, new VehicleInput(0f, 0f), 0.22f);
+        Assert.Equal(0f, v.SteerAngle);
+
+        // Full lock at speed asks the tyres for less than they can give: wide of the standstill lock.
+        Assert.True(v.SteerLock(30f) < v.SteerLock(3f) / 5f, $"lock at 108 km/h {v.SteerLock(30f):0.0}, at walking pace {v.SteerLock(3f):0.0}");
+        float radius = 30f * 30f / (Jeep.Grip * 9.81f);
+        Assert.True(Jeep.WheelBase / MathF.Tan(v.SteerLock(30f) * MathF.PI / 180f) > radius, "the narrowed lock stays within the tyres' grip");
     }
 
     [Theory]

@@ -99,8 +99,30 @@ internal sealed class HandlingRig : IDisposable
         return yaw <= 0f ? float.PositiveInfinity : 2f * speed / yaw;
     }
 
-    /// <summary>Degrees between the vehicle's up and the ground's.</summary>
-    public float LeanDegrees => MathF.Acos(Math.Clamp(Vector3.Dot(Vehicle.Transform.Up, GroundUp), -1f, 1f)) * 180f / MathF.PI;
+    /// <summary>
+    /// Tips the standing vehicle onto its left wheels by DEGREES (about the line where they touch the ground), lets
+    /// go with nothing pressed and reports whether it went over rather than falling back onto its wheels.
+    /// </summary>
+    public bool RollsOverFromTilt(float degrees)
+    {
+        var v = Vehicle;
+        var pos = v.Body.Position;
+        var right = v.Transform.Right;
+        var pivot = new Vector3(pos.X, 0f, pos.Z) - right * (v.Stats.Track * 0.5f);
+        var turn = Quaternion.CreateFromAxisAngle(v.Transform.Forward, degrees * MathF.PI / 180f);
+        v.Body.Teleport(pivot + Vector3.Transform(pos - pivot, turn) + new Vector3(0, 0.02f, 0), Quaternion.Normalize(turn * v.Transform.Rotation));
+        v.Body.Velocity = Vector3.Zero;
+        v.Body.AngularVelocity = Vector3.Zero;
+        v.ResetTime = 100f;
+        Hold(default, 4f);
+        return v.Transform.Up.Y < 0.5f;
+    }
+
+    /// <summary>Heading, degrees, clockwise from +Z seen from above.</summary>
+    public float Heading
+    {
+        get { var f = Vehicle.Transform.Forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
+    }
 
     public void Dispose()
     {
