@@ -112,7 +112,11 @@ public sealed class FollowCamera : Component
         _placed = true;
     }
 
-    protected override void OnEnable() => _placed = false;
+    protected override void OnEnable()
+    {
+        _placed = false;
+        View = VehicleSettings.Of(Engine).CameraView;
+    }
 
     protected override void LateUpdate()
     {

@@ -120,6 +120,15 @@ public sealed class VehicleController : Component
 
     public bool IsGrounded { get; private set; }
 
+    /// <summary>
+    /// Drive on all four wheels (the 4x4 switch); off, only the rear wheels drive. Starts as the stats say.
+    /// </summary>
+    public bool FourWheelDrive
+    {
+        get => _wheels.Count > 0 ? _wheels[0].IsDriven : _stats.AllWheelDrive;
+        set { foreach (var w in _wheels) if (w.IsFront) w.IsDriven = value; }
+    }
+
     /// <summary>Extra power and top speed while the input asks for nitro.</summary>
     public float NitroMultiplier { get; set; } = 1.5f;
 

@@ -19,7 +19,7 @@ public sealed class WheelState
     /// <summary>Top of the suspension in the vehicle's local frame.</summary>
     public Vector3 Mount { get; }
     public bool IsFront { get; }
-    public bool IsDriven { get; }
+    public bool IsDriven { get; internal set; }
 
     /// <summary>Degrees, positive to the right (front wheels only).</summary>
     public float SteerAngle { get; internal set; }
