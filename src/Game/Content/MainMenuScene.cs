@@ -138,6 +138,7 @@ public static class MainMenuScene
         UiKit.Button(p, "SaveSettings", "SAVE", 0.5f, 1f, 0, -60, 200, 64, () => { settings.SaveSettings(); menu.SettingBack(); });
         UiKit.Button(p, "SettingBack", "BACK", 0.5f, 1f, 250, -60, 200, 64, menu.SettingBack, primary: false);
         UiKit.OnBack(shade, menu.SettingBack, 1);
+        Menu.SettingsPages.Add(shade, p);
         return shade;
     }
 

@@ -64,6 +64,7 @@ public static class SandboxScene
         var world = Build(engine, AiCarCount(engine));
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
+        world.Controls.ActionPressed += a => { if (a == Platform.Input.DriveAction.Pause) { if (menu.Paused) menu.Resume(); else menu.Pause(); } };
     }
 
     /// <summary>The drivable valley with AICARS AI cars and no menu (scenes add their own way home).</summary>
@@ -104,6 +105,7 @@ public static class SandboxScene
             var controls = DrivingControls.Create(canvas);
             var dashboard = Dashboard.Create(canvas);
             dashboard.Vehicle = player;
+            DrivingScreen.Add(canvas);
 
             var rig = FollowCamera.CreateRig(engine);
             rig.Target = player.Transform;
