@@ -497,10 +497,10 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
-    private const float AirRighting = 1.5f;
+    private const float AirRighting = 3f;
 
     // Per second, the share of an airborne tumble taken out: a hop settles, a hard kick off a jump still rolls it.
-    private const float AirTumbleDamping = 1f;
+    private const float AirTumbleDamping = 2.5f;
 
     // Arcade steadiness: in the air with fewer than two wheels touching, the body's tumble is damped and it leans back
     // toward upright, so a bump at speed gives a hop rather than a roll down the hillside.

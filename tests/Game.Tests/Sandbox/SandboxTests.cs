@@ -135,12 +135,13 @@ public class SandboxTests
         var terrain = new Offroad.Game.Content.World.Terrain(new Offroad.Game.Content.World.TerrainSettings { Seed = 1 });
         var road = new Offroad.Game.Content.World.RoadSpline(Offroad.Game.Content.World.ValleyWorld.LoopPoints(terrain), closed: true);
         float worstLean = 0f, worstUp = 1f, farthest = 0f;
-        // Swing off the road one way and then weave across the hillside at full throttle.
-        for (int second = 0; second < 24; second++)
+        // Up to speed on the road, swing off it at speed, and weave across the hillside at full throttle.
+        var plan = new List<(float Seconds, VehicleInput Input)> { (6.5f, new(1f, 0f)), (1.2f, new(1f, 1f)), (4.5f, new(1f, 0f)) };
+        for (int i = 0; i < 12; i++) plan.Add((0.8f + 0.1f * (i % 3), new VehicleInput(1f, i % 2 == 0 ? -1f : 1f)));
+        foreach (var (seconds, input) in plan)
         {
-            float steer = second < 2 ? 1f : (second / 2 % 2 == 0 ? 0.6f : -0.6f);
-            player.Input = new VehicleInput(1f, steer);
-            for (int f = 0; f < 50; f++)
+            player.Input = input;
+            for (int f = 0; f < seconds / 0.02f; f++)
             {
                 game.Frames(1);
                 worstLean = MathF.Max(worstLean, MathF.Abs(MathF.Asin(Math.Clamp(player.Transform.Right.Y, -1f, 1f))) * 180f / MathF.PI);

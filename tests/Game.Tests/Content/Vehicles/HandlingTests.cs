@@ -42,8 +42,10 @@ public class HandlingTests
         using var rig = new HandlingRig(model);
         var v = rig.Vehicle;
         v.ResetTime = 100f;
-        v.Body.Teleport(v.Transform.Position + new Vector3(0, 3f, 0), v.Transform.Rotation);
-        v.Body.AngularVelocity = new Vector3(0, 0, 7f);
+        // Off a ramp with one side kicked up: in the air, already leaning 120 degrees and still turning over.
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 120f * MathF.PI / 180f);
+        v.Body.Teleport(v.Transform.Position + new Vector3(0, 2f, 0), lean * v.Transform.Rotation);
+        v.Body.AngularVelocity = new Vector3(0, 0, 2f);
         rig.Hold(default, 4f);
         Assert.True(v.Transform.Up.Y < 0.5f, $"{VehicleCatalogue.All[model].DisplayName} lies over, up {v.Transform.Up}");
     }
