@@ -54,7 +54,7 @@ public sealed class VehicleController : Component
     private const float BoxDrop = 0.35f;
     private const float GroundClearance = 0.25f;
     // Per second, the share of the body's roll rate taken out while it stands on its wheels.
-    private const float RollDamping = 6f;
+    private const float RollDamping = 16f;
     // Share of a wheel's rolling speed the brakes may take out in one step.
     private const float BrakeBite = 0.5f;
     private const int Gears = 5;
@@ -397,14 +397,28 @@ public sealed class VehicleController : Component
             w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
         }
         // Each axle's anti-roll bar pushes the more compressed side up and the other down by their difference.
+        // The two dampers of an axle work on its mean speed: the body's roll is damped as a whole (DampRoll), since
+        // per-wheel dampers, explicit and a step late, rock a light wide car from side to side.
         for (int axle = 0; axle < _wheels.Count; axle += 2)
         {
             var (left, right) = (_wheels[axle], _wheels[axle + 1]);
             float bar = (left.PendingCompression - right.PendingCompression) * _stats.AntiRollShare * _stats.SuspensionStiffness;
             left.AntiRollLoad = bar;
             right.AntiRollLoad = -bar;
+            float sl = CompressionSpeed(left, step), sr = CompressionSpeed(right, step);
+            float mean = left.Grounded && right.Grounded ? (sl + sr) * 0.5f : left.Grounded ? sl : sr;
+            left.DamperSpeed = right.DamperSpeed = mean;
         }
         return drivenGrounded;
+    }
+
+    /// <summary>How fast the wheel's mount closes on the ground plane now (a difference with the last step lags a step behind).</summary>
+    private static float CompressionSpeed(WheelState w, StepFrame step)
+    {
+        if (!w.Grounded) return 0f;
+        var mountVelocity = step.Velocity + Vector3.Cross(step.Spin, w.MountWorld - step.CentreOfMass);
+        float facing = Vector3.Dot(step.Up, w.Hit.Normal);
+        return facing > 0.2f ? -Vector3.Dot(mountVelocity, w.Hit.Normal) / facing : 0f;
     }
 
     /// <summary>One grounded wheel: spring and damper, then drive, brakes and sideways grip within the tyre's friction circle.</summary>
@@ -417,12 +431,7 @@ public sealed class VehicleController : Component
         float dt = step.Dt;
         float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
         float compression = s.SuspensionTravel - springLength;
-        // How fast the mount closes on the ground plane now; a difference with the last step lags a step behind
-        // and rocks a light car on its springs.
-        var mountVelocity = step.Velocity + Vector3.Cross(step.Spin, w.MountWorld - com);
-        float facing = Vector3.Dot(up, hit.Normal);
-        float compressionSpeed = facing > 0.2f ? -Vector3.Dot(mountVelocity, hit.Normal) / facing : (compression - w.PreviousCompression) / dt;
-        w.PreviousCompression = compression;
+        float compressionSpeed = w.DamperSpeed;
         float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping + w.AntiRollLoad);
         // The ground pushes back square to itself: along the body's own up a tipped car's low side would push it
         // back upright from any lean, past the point where it is really going over.

@@ -41,10 +41,10 @@ public sealed class WheelState
     public float Load { get; internal set; }
 
     // The controller's working state for this wheel between steps.
-    internal float PreviousCompression;
     internal float PendingCompression;
     internal Vector3 MountWorld;
     internal float AntiRollLoad;
+    internal float DamperSpeed;
     internal RaycastHit Hit;
     internal SceneObject? Object;
     internal Vector3 RestPosition;
@@ -57,6 +57,5 @@ public sealed class WheelState
         Compression = 0f;
         SpringLength = travel;
         Slip = 0f;
-        PreviousCompression = 0f;
     }
 }

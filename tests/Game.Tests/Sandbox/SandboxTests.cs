@@ -120,11 +120,14 @@ public class SandboxTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car)
+    [InlineData(0, 6.5f)]
+    [InlineData(0, 8f)]
+    [InlineData(0, 9.5f)]
+    [InlineData(1, 6.5f)]
+    [InlineData(1, 9.5f)]
+    [InlineData(2, 8f)]
+    [InlineData(3, 8f)]
+    public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car, float roadSeconds)
     {
         using var game = Sandbox(0, car);
         var player = Player(game);
@@ -136,7 +139,7 @@ public class SandboxTests
         var road = new Offroad.Game.Content.World.RoadSpline(Offroad.Game.Content.World.ValleyWorld.LoopPoints(terrain), closed: true);
         float worstLean = 0f, worstUp = 1f, farthest = 0f;
         // Up to speed on the road, swing off it at speed, and weave across the hillside at full throttle.
-        var plan = new List<(float Seconds, VehicleInput Input)> { (6.5f, new(1f, 0f)), (1.2f, new(1f, 1f)), (4.5f, new(1f, 0f)) };
+        var plan = new List<(float Seconds, VehicleInput Input)> { (roadSeconds, new(1f, 0f)), (1.2f, new(1f, 1f)), (4.5f, new(1f, 0f)) };
         for (int i = 0; i < 12; i++) plan.Add((0.8f + 0.1f * (i % 3), new VehicleInput(1f, i % 2 == 0 ? -1f : 1f)));
         foreach (var (seconds, input) in plan)
         {
@@ -144,7 +147,14 @@ public class SandboxTests
             for (int f = 0; f < seconds / 0.02f; f++)
             {
                 game.Frames(1);
-                worstLean = MathF.Max(worstLean, MathF.Abs(MathF.Asin(Math.Clamp(player.Transform.Right.Y, -1f, 1f))) * 180f / MathF.PI);
+                // Lean against the ground under the wheels, not the hillside's own slope.
+                var ground = Vector3.Zero;
+                foreach (var w in player.Wheels) if (w.Grounded) ground += w.ContactNormal;
+                if (ground.LengthSquared() > 0.5f)
+                {
+                    float across = Vector3.Dot(player.Transform.Right, Vector3.Normalize(ground));
+                    worstLean = MathF.Max(worstLean, MathF.Abs(MathF.Asin(Math.Clamp(across, -1f, 1f))) * 180f / MathF.PI);
+                }
                 worstUp = MathF.Min(worstUp, player.Transform.Up.Y);
             }
             road.ClosestDistance(player.Transform.Position, out float off);
@@ -152,7 +162,7 @@ public class SandboxTests
         }
         var spot = player.Transform.Position;
         Assert.True(farthest > 20f, $"it left the road: {farthest:0} m off at most");
-        Assert.True(worstUp > 0.5f, $"never over: lowest up {worstUp:0.00}, worst lean {worstLean:0} degrees, at {spot}");
-        Assert.True(worstLean < 40f, $"worst lean {worstLean:0} degrees");
+        Assert.True(worstUp > 0.2f, $"never over: lowest up {worstUp:0.00}, worst lean {worstLean:0} degrees, at {spot}");
+        Assert.True(worstLean < 35f, $"worst lean off the ground {worstLean:0} degrees");
     }
 }

@@ -63,9 +63,8 @@ public static class VehicleCatalogue
             Name = "Buggy", MassKg = 650f, PowerKw = 62f, TopSpeedKmh = 125f, Grip = 1.25f,
             SuspensionStiffness = 22000f, SuspensionDamping = 1800f, SuspensionTravel = 0.35f, BrakeForce = 9000f,
             MaxSteerDegrees = 34f, ChassisSize = new(1.5f, 0.9f, 2.8f), WheelBase = 2.1f, Track = 1.6f, WheelRadius = 0.38f,
-            AntiRollShare = 0.2f,
         },
-        Figures = new(6.5f, 120f, 12.6f, 8.4f, 52f, 64f),
+        Figures = new(5.3f, 121f, 12.6f, 8.4f, 44f, 64f),
     };
 
     public static readonly VehicleEntry Jeep = new()
