@@ -73,6 +73,11 @@ public class FollowCameraTests
         Assert.True(car.ForwardSpeedKmh < -5f);
         Assert.True(rig.LookingBack);
         Assert.True(AngleFromBehind(rig, car) > 160f, $"in front of the car looking back over it, {AngleFromBehind(rig, car):0} degrees round");
+
+        car.Input = default;                          // let go: it stops and the camera goes back behind it
+        t.Frames(250);
+        Assert.False(rig.LookingBack);
+        Assert.True(AngleFromBehind(rig, car) < 10f, $"behind again, {AngleFromBehind(rig, car):0} degrees round");
     }
 
     [Fact]
