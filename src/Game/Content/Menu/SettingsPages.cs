@@ -22,7 +22,8 @@ public static class SettingsPages
     internal static SceneObject Page(SceneObject shade, string name, string heading)
     {
         var page = UiKit.Screen(shade, name, active: false, backing: Palette.Shade);
-        var p = UiKit.Panel(page, "Window", Place.Center(0, 0, 1080, 680));
+        // Opaque: the settings window under it would show through.
+        var p = UiKit.Panel(page, "Window", Place.Center(0, 0, 1080, 680), color: Palette.Panel.WithAlpha(1f));
         UiKit.Label(p, "Heading", heading, Place.Top(0, 40, 600, 56), 38f, bold: true);
         UiKit.Button(p, "Back", "BACK", Place.Bottom(420, -45, 180, 56), () => page.SetActive(false), primary: false);
         UiKit.OnBack(page, () => page.SetActive(false), 2);
@@ -60,9 +61,9 @@ public static class ControlsPageBuilder
             page.Rows[action] = (slots, light);
             row++;
         }
-        page.Message = UiKit.Label(p, "ControlsMessage", "", Place.Bottom(0, -150, 1000, 36), 22f);
-        page.KeyHintsLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleKeyHints", "KEY HINT", Place.Bottom(-330, -95, 300, 50), page.ToggleKeyHints, primary: false, textSize: 20f));
-        page.TouchLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleTouchHide", "TOUCH", Place.Bottom(40, -95, 400, 50), page.ToggleTouchHide, primary: false, textSize: 20f));
+        page.Message = UiKit.Label(p, "ControlsMessage", "", Place.Bottom(0, -102, 1000, 36), 22f);
+        page.KeyHintsLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleKeyHints", "KEY HINT", Place.Bottom(-165, -45, 300, 56), page.ToggleKeyHints, primary: false, textSize: 18f));
+        page.TouchLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleTouchHide", "TOUCH", Place.Bottom(165, -45, 300, 56), page.ToggleTouchHide, primary: false, textSize: 17f));
         UiKit.Button(p, "ResetDefaults", "DEFAULTS", Place.Bottom(-420, -45, 180, 56), page.ResetDefaults, primary: false);
         return p.Parent!;
     }
