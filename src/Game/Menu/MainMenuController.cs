@@ -63,8 +63,8 @@ public sealed class MainMenuController : Component
     public SceneObject? myCam;
     public List<SceneObject> Poses = new();
 
-    /// <summary>Price and ownership key of each vehicle; vehicle 0 is free and always owned.</summary>
-    private static readonly (int Price, string Key, int Owned)[] Vehicles = { (0, "", 0), (1500, PrefKeys.Car(1), 1), (2500, PrefKeys.Car(2), 2), (3500, PrefKeys.Car(3), 3) };
+    /// <summary>Price and ownership key of each vehicle, from the catalogue; vehicle 0 is free and always owned.</summary>
+    private static readonly (int Price, string Key, int Owned)[] Vehicles = Content.Vehicles.VehicleCatalogue.All.Select(v => (v.Price, v.OwnershipKey ?? "", v.OwnedValue)).ToArray();
 
     /// <summary>The music slider's last value; it outlives the menu scene for the story scene to read.</summary>
     public float MusicVolume => _musicVolume;

@@ -165,7 +165,7 @@ public sealed class StoryDrive : Component
         cars.X4button = gm.X4button;
         float drop = v == null ? 0.6f : v.RestSpringLength + v.Stats.WheelRadius;
         // The wheel layout from the stats: a vehicle that has not been switched on yet has no wheels built.
-        var st = v?.Stats ?? VehicleStats.Buggy;
+        var st = v?.Stats ?? Content.Vehicles.VehicleCatalogue.Buggy.Driving;
         float x = st.Track * 0.5f, z = st.WheelBase * 0.5f;
         var mounts = new[] { new Vector3(-x, 0, z), new Vector3(x, 0, z), new Vector3(-x, 0, -z), new Vector3(x, 0, -z) };
         var wheelMud = new List<ParticleEmitter>();

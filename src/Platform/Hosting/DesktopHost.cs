@@ -166,6 +166,7 @@ public sealed class DesktopHost : IDisposable
     public bool RunFrame()
     {
         if (!IsOpen || Raylib.WindowShouldClose() || Engine.QuitRequested) return false;
+        ApplyDisplay();
         ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
         LastFrameSeconds = (float)(now - _lastFrame);
@@ -249,6 +250,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Takes a screenshot at the end of the drawing of frame number FRAME (1 is the first frame this host runs).</summary>
     public void ScreenshotAtFrame(long frame, string path) => _shotsAtFrame.Add((frame, path));
 
+    private (bool? Fullscreen, (int, int)? Size, bool VSync) _appliedDisplay = (null, null, true);
+
+    // The player's window choices, applied when they change.
+    private void ApplyDisplay()
+    {
+        var d = Rendering.DisplaySettings.Of(Engine);
+        // Only a new choice moves the window: F11 in between is the player's too.
+        if (d.Fullscreen is bool full && d.Fullscreen != _appliedDisplay.Fullscreen && full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        if (d.WindowSize is (int w, int h) && d.WindowSize != _appliedDisplay.Size && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.SetWindowSize(w, h);
+        if (d.VSync != _appliedDisplay.VSync) _appliedFrameRate = int.MinValue;
+        _appliedDisplay = (d.Fullscreen, d.WindowSize, d.VSync);
+    }
+
     private void ApplyFrameRate()
     {
         int target = Options.Uncapped ? -1 : Engine.Clock.TargetFrameRate;
@@ -269,7 +284,8 @@ public sealed class DesktopHost : IDisposable
         else
         {
             Raylib.SetTargetFPS(0);
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            if (Rendering.DisplaySettings.Of(Engine).VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 

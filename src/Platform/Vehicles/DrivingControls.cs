@@ -7,13 +7,16 @@ namespace Offroad.Platform.Vehicles;
 
 /// <summary>
 /// The on-screen driving controls for the current control scheme (touch arrows, a steering wheel, or tilt),
-/// with gas and brake pedals. Keyboard (W/S/A/D, arrows, Space for the hand brake) and gamepad feed the same
-/// controls, and only while this object is shown; what they ask for goes to the player's vehicle.
+/// with gas and brake pedals. The keyboard and gamepad, through the player's <see cref="KeyBindings"/>, feed the
+/// same controls, and only while this object is shown; what they ask for goes to the player's vehicle. The one-press
+/// actions act here too: 4x4 switches the player's drive, respawn stands it up, camera steps the chase view, and
+/// pause is raised for the scene (<see cref="ActionPressed"/>). The pedals and arrows can hide while keys drive.
 /// </summary>
 public sealed class DrivingControls : Component
 {
     private const float StickDeadZone = 0.15f;
     private float _tilt;
+    private bool _keysInUse;
 
     public HoldButton? GasButton { get; set; }
     public HoldButton? BrakeButton { get; set; }
@@ -33,6 +36,12 @@ public sealed class DrivingControls : Component
 
     /// <summary>The input written on the last frame.</summary>
     public VehicleInput Current { get; private set; }
+
+    /// <summary>True while the touch pedals and arrows are hidden because a keyboard or pad is driving.</summary>
+    public bool TouchHidden => VehicleSettings.Of(Engine).HideTouchWhileKeysUsed && _keysInUse;
+
+    /// <summary>Raised on the frame a one-press action (4x4, respawn, pause, camera) is pressed, after it has acted.</summary>
+    public event Action<DriveAction>? ActionPressed;
 
     /// <summary>Builds the controls under PARENT (a canvas or panel): pedals bottom right, arrows or wheel bottom left.</summary>
     public static DrivingControls Create(SceneObject parent, string name = "DrivingControls")
@@ -103,9 +112,13 @@ public sealed class DrivingControls : Component
     private void ShowScheme()
     {
         var scheme = Scheme;
-        Show(LeftButton, scheme == MobileControlScheme.TouchScreen);
-        Show(RightButton, scheme == MobileControlScheme.TouchScreen);
-        Show(SteeringWheel, scheme == MobileControlScheme.SteeringWheel);
+        bool touch = !TouchHidden;
+        Show(LeftButton, touch && scheme == MobileControlScheme.TouchScreen);
+        Show(RightButton, touch && scheme == MobileControlScheme.TouchScreen);
+        Show(SteeringWheel, touch && scheme == MobileControlScheme.SteeringWheel);
+        Show(GasButton, touch);
+        Show(BrakeButton, touch);
+        Show(HandbrakeButton, touch);
     }
 
     private static void Show(Component? c, bool on)
@@ -115,13 +128,17 @@ public sealed class DrivingControls : Component
 
     protected override void Update()
     {
-        ShowScheme();
         var input = Engine.Input;
+        var settings = VehicleSettings.Of(Engine);
+        var keys = settings.Bindings;
+        bool anyKey = false;
+        foreach (var a in KeyBindings.Actions) anyKey |= keys.Held(input, a);
+        if (anyKey || (input.GamepadConnected && PadDriving(input))) _keysInUse = true;
+        if (input.MousePressed) _keysInUse = false;
+        ShowScheme();
 
-        float gas = Held(GasButton) ? 1f : 0f;
-        float brake = Held(BrakeButton) ? 1f : 0f;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1f;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1f;
+        float gas = Held(GasButton) || keys.Held(input, DriveAction.Gas) ? 1f : 0f;
+        float brake = Held(BrakeButton) || keys.Held(input, DriveAction.Brake) ? 1f : 0f;
 
         float steer = 0f;
         switch (Scheme)
@@ -135,16 +152,17 @@ public sealed class DrivingControls : Component
                 break;
             case MobileControlScheme.Gyro:
                 // The mouse across the screen stands in for tilting the phone; a finger on a pedal keeps the last tilt.
-                if (!OnAnyButton()) _tilt = Math.Clamp((UiSystem.Of(Engine).PointerCanvas.X / Canvas.Width * 2f - 1f) / TiltRange, -1f, 1f);
+                if (!OnAnyButton() && !TouchHidden) _tilt = Math.Clamp((UiSystem.Of(Engine).PointerCanvas.X / Canvas.Width * 2f - 1f) / TiltRange, -1f, 1f);
                 steer = _tilt;
                 break;
         }
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1f;
+        if (keys.Held(input, DriveAction.SteerLeft)) steer -= 1f;
+        if (keys.Held(input, DriveAction.SteerRight)) steer += 1f;
 
         if (float.IsFinite(AssistSteer)) steer += AssistSteer;
 
-        bool handbrake = input.GetKey(Key.Space) || Held(HandbrakeButton);
+        bool handbrake = keys.Held(input, DriveAction.Handbrake) || Held(HandbrakeButton);
+        bool nitro = keys.Held(input, DriveAction.Nitro);
         if (input.GamepadConnected)
         {
             float x = input.GetPadAxis(PadAxis.LeftX);
@@ -152,12 +170,44 @@ public sealed class DrivingControls : Component
             // Triggers rest at -1.
             gas = MathF.Max(gas, (input.GetPadAxis(PadAxis.RightTrigger) + 1f) * 0.5f);
             brake = MathF.Max(brake, (input.GetPadAxis(PadAxis.LeftTrigger) + 1f) * 0.5f);
-            handbrake |= input.GetPadButton(PadButton.X);
         }
 
-        Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake };
-        VehicleSettings.Of(Engine).PlayerInput = Current;
+        Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake, Nitro = nitro };
+        settings.PlayerInput = Current;
+
+        foreach (var action in OnePress)
+            if (keys.Pressed(input, action)) Act(action);
     }
+
+    private static readonly DriveAction[] OnePress = { DriveAction.FourByFour, DriveAction.Respawn, DriveAction.Camera, DriveAction.Pause };
+
+    /// <summary>Does a one-press action as its key would: 4x4, respawn and camera act here; every one is raised.</summary>
+    public void Act(DriveAction action)
+    {
+        var vehicle = PlayerVehicle();
+        switch (action)
+        {
+            case DriveAction.FourByFour when vehicle != null: vehicle.FourWheelDrive = !vehicle.FourWheelDrive; break;
+            case DriveAction.Respawn: vehicle?.resetTovek(); break;
+            case DriveAction.Camera:
+                var settings = VehicleSettings.Of(Engine);
+                settings.CameraView = (CameraView)(((int)settings.CameraView + 1) % 4);
+                foreach (var cam in Engine.FindComponents<FollowCamera>()) cam.View = settings.CameraView;
+                break;
+        }
+        try { ActionPressed?.Invoke(action); }
+        catch (Exception e) { Engine.ReportException(e, $"{action} of {SceneObject.Name}"); }
+    }
+
+    private VehicleController? PlayerVehicle()
+    {
+        foreach (var v in VehicleSettings.Of(Engine).Vehicles)
+            if (v.UsePlayerControls) return v;
+        return null;
+    }
+
+    private static bool PadDriving(InputState input) =>
+        MathF.Abs(input.GetPadAxis(PadAxis.LeftX)) > StickDeadZone || input.GetPadAxis(PadAxis.RightTrigger) > -0.8f || input.GetPadAxis(PadAxis.LeftTrigger) > -0.8f;
 
     private static bool Held(HoldButton? b) => b != null && b.IsHeld;
 

@@ -17,18 +17,52 @@ public sealed class VehicleController : Component
     private const float LateralStiffness = 0.45f;
     // Tyre forces act this far from the contact toward the centre of mass: less body roll, fewer roll-overs.
     private const float AntiRoll = 0.6f;
-    private const float SteerSpeedDegrees = 140f;
+    // Share of the full lock per second the steering turns in (a key held ramps in, as a wheel would) and turns back.
+    private const float SteerRampIn = 2.6f;
+    private const float SteerReturn = 5f;
+    // Speed, m/s, below which the full lock is always there.
+    private const float FullLockSpeed = 3f;
+    private const float AirDensity = 1.2f;
+    // Speed, m/s, at and above which the engine's drag with the gas let go is full.
+    private const float EngineBrakingSpeed = 4f;
+    // Metres per second below which gas against the roll (or reverse while rolling on) drives instead of braking.
+    private const float DirectionChangeSpeed = 1f;
+    private const float NitroTopSpeedGain = 1.2f;
+    // Power over speed would be endless at a standstill: below this speed the force is that of this speed.
+    private const float PowerFloorSpeed = 2f;
+    // A launch pushes with at most this share of the tyres' grip of the whole weight, leaving some grip to hold a line.
+    private const float LaunchGripShare = 0.85f;
+    // Share of the top speed over which the drive fades to nothing.
+    private const float TopSpeedFade = 0.06f;
+    // Share of the full brakes that the hand brake puts on the rear wheels, and the grip a locked tyre keeps.
+    private const float HandbrakeShare = 0.4f;
+    private const float LockedGripShare = 0.55f;
+    // Share of a tyre's load that rolling costs.
+    private const float RollingResistance = 0.015f;
+    // Below walking pace with nothing pressed the brakes hold the vehicle with this share of its weight.
+    private const float HoldSpeed = 1.4f;
+    private const float HoldGrip = 0.8f;
+    // Wheel spin shown for slipping driven tyres, and an airborne wheel's spin-up and run-down per step.
+    private const float WheelspinSlipCap = 2f;
+    private const float WheelspinRate = 15f;
+    private const float FreeWheelSpinUp = 40f;
+    private const float FreeWheelRunDown = 0.98f;
+    // A wheel whose ray meets the ground this far off square (cosine) is a vehicle on its side: the tyre does not push.
+    private const float MinContactFacing = 0.35f;
+    // How far the body box reaches below the centre of mass, and the least room it leaves under itself at rest.
+    private const float BoxDrop = 0.35f;
+    private const float GroundClearance = 0.25f;
+    // Per second, the share of the body's roll rate taken out while it stands on its wheels.
+    private const float RollDamping = 16f;
+    // Share of a wheel's rolling speed the brakes may take out in one step.
+    private const float BrakeBite = 0.5f;
     private const int Gears = 5;
     private static readonly float[] GearTops = { 0.2f, 0.38f, 0.56f, 0.77f, 1.0f };
 
     private readonly List<WheelState> _wheels = new();
-    private readonly float[] _previousCompression = new float[4];
-    private readonly bool[] _grounded = new bool[4];
-    private readonly SceneObject?[] _wheelObjects = new SceneObject?[4];
-    private readonly Vector3[] _wheelRest = new Vector3[4];
-    private readonly RaycastHit[] _hits = new RaycastHit[4];
-    private VehicleStats _stats = VehicleStats.Jeep;
+    private VehicleStats _stats = new();
     private float _steer;
+    private float _steerInput;
     private PhysicsWorld? _world;
     private float _revs;
 
@@ -38,7 +72,7 @@ public sealed class VehicleController : Component
         get => _stats;
         set
         {
-            _stats = value ?? VehicleStats.Jeep;
+            _stats = value ?? new VehicleStats();
             if (Body != null) ApplyStats();
         }
     }
@@ -85,6 +119,15 @@ public sealed class VehicleController : Component
 
     public bool IsGrounded { get; private set; }
 
+    /// <summary>
+    /// Drive on all four wheels (the 4x4 switch); off, only the rear wheels drive. Starts as the stats say.
+    /// </summary>
+    public bool FourWheelDrive
+    {
+        get => _wheels.Count > 0 ? _wheels[0].IsDriven : _stats.AllWheelDrive;
+        set { foreach (var w in _wheels) if (w.IsFront) w.IsDriven = value; }
+    }
+
     /// <summary>Extra power and top speed while the input asks for nitro.</summary>
     public float NitroMultiplier { get; set; } = 1.5f;
 
@@ -120,8 +163,10 @@ public sealed class VehicleController : Component
         Body.AngularDrag = 0.5f;
         var box = GetComponent<BoxCollider>() ?? SceneObject.AddComponent<BoxCollider>();
         box.Size = s.ChassisSize;
-        // The body's origin is its centre of mass: keep it low, near the suspension tops.
-        box.Center = new Vector3(0, s.ChassisSize.Y * 0.5f - 0.15f, 0);
+        // The body's origin is its centre of mass, at the suspension tops. The box reaches well below it (leaving
+        // ground clearance) so a car on its side rests on the box's flank instead of teetering back onto its wheels.
+        float drop = MathF.Max(0.15f, MathF.Min(BoxDrop, RestSpringLength + s.WheelRadius - GroundClearance));
+        box.Center = new Vector3(0, s.ChassisSize.Y * 0.5f - drop, 0);
 
         _wheels.Clear();
         float x = s.Track * 0.5f, z = s.WheelBase * 0.5f;
@@ -129,16 +174,16 @@ public sealed class VehicleController : Component
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
-            _wheels.Add(new WheelState(WheelNames[i], mounts[i], front, s.AllWheelDrive || !front) { SpringLength = s.SuspensionTravel });
+            var wheel = new WheelState(WheelNames[i], mounts[i], front, s.AllWheelDrive || !front) { SpringLength = s.SuspensionTravel };
             var w = SceneObject.FindDescendant(WheelNames[i]);
             if (w == null)
             {
                 w = Engine.CreateObject(WheelNames[i], SceneObject);
                 w.Transform.LocalPosition = mounts[i] - new Vector3(0, RestSpringLength, 0);
             }
-            _wheelObjects[i] = w;
-            _wheelRest[i] = w.Transform.LocalPosition;
-            _previousCompression[i] = 0f;
+            wheel.Object = w;
+            wheel.RestPosition = w.Transform.LocalPosition;
+            _wheels.Add(wheel);
         }
     }
 
@@ -212,158 +257,272 @@ public sealed class VehicleController : Component
 
     private void Drive(VehicleInput input, float forwardSpeed, float dt)
     {
-        var s = _stats;
-        float topSpeed = s.TopSpeedKmh / 3.6f;
-        float speedFactor = Math.Clamp(MathF.Abs(forwardSpeed) / topSpeed, 0f, 1f);
-        float target = input.Steer * s.MaxSteerDegrees * (1f - 0.55f * speedFactor);
-        _steer = MoveTowards(_steer, target, SteerSpeedDegrees * dt);
+        UpdateSteering(input.Steer, forwardSpeed, dt);
+        var (drive, braking) = DriveOrBrake(input, forwardSpeed);
+        float driveForce = EngineForce(drive, input.Nitro && drive > 0f, forwardSpeed) * drive;
+        bool parked = drive == 0f && braking == 0f && MathF.Abs(input.Throttle) == 0f && SpeedKmh / 3.6f < HoldSpeed;
 
-        // Gas while rolling backwards, or reverse while rolling forwards, brakes first.
-        float drive = 0f, braking = input.Brake;
-        if (input.Throttle > 0f)
-        {
-            if (forwardSpeed < -1f) braking = MathF.Max(braking, input.Throttle); else drive = input.Throttle;
-        }
-        else if (input.Throttle < 0f)
-        {
-            if (forwardSpeed > 1f) braking = MathF.Max(braking, -input.Throttle); else drive = input.Throttle;
-        }
-        if (!EngineRunning) drive = 0f;
-
-        bool nitro = input.Nitro && drive > 0f;
-        float power = s.PowerKw * 1000f * (nitro ? NitroMultiplier : 1f);
-        float limit = drive >= 0f ? topSpeed * (nitro ? 1.2f : 1f) : s.ReverseTopSpeedKmh / 3.6f;
-        float speedAbs = MathF.Abs(forwardSpeed);
-        // Power over speed, limited at a standstill, fading to nothing at the top speed.
-        float engineForce = MathF.Min(power / MathF.Max(speedAbs, 2f), s.MassKg * Gravity * s.Grip * 1.2f);
-        engineForce *= Math.Clamp((limit - speedAbs) / (0.06f * limit), 0f, 1f);
-        float driveForce = engineForce * drive;
-
-        var rot = Transform.Rotation;
-        var pos = Transform.Position;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var world = _world ??= PhysicsWorld.Of(Engine);
-        var com = Body.Position;
-        var velocity = Body.Velocity;
-        var spin = Body.AngularVelocity;
+        var step = new StepFrame(this, input, drive, braking, driveForce, forwardSpeed, dt) { Parked = parked };
+        step.DrivenGrounded = CastWheels(step);
+        IsGrounded = false;
+        float slipMax = 0f;
         // Wheel forces add up to one force and one torque about the centre of mass, handed over once.
         var force = Vector3.Zero;
         var torque = Vector3.Zero;
-        var frontHeading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steer * MathF.PI / 180f));
-        var rearHeading = Vector3.Transform(Vector3.UnitZ, rot);
-        float massShare = s.MassKg / 4f;
-        int drivenGrounded = 0;
-        var grounded = _grounded;
-        var hits = _hits;
-        float rayLength = s.SuspensionTravel + s.WheelRadius;
-        for (int i = 0; i < 4; i++)
+        foreach (var w in _wheels)
         {
-            var w = _wheels[i];
-            var origin = pos + Vector3.Transform(w.Mount, rot);
-            grounded[i] = world.Raycast(origin, -up, rayLength, out hits[i], null, Body);
-            if (grounded[i] && w.IsDriven) drivenGrounded++;
-        }
-        IsGrounded = false;
-        float slipMax = 0f;
-        for (int i = 0; i < 4; i++)
-        {
-            var w = _wheels[i];
             w.SteerAngle = w.IsFront ? _steer : 0f;
-            if (!grounded[i])
+            if (!w.Grounded)
             {
-                w.Grounded = false;
-                w.Load = 0f;
-                w.Compression = 0f;
-                w.SpringLength = s.SuspensionTravel;
-                w.Slip = 0f;
-                _previousCompression[i] = 0f;
+                w.Lift(_stats.SuspensionTravel);
                 // A free wheel spins up under throttle and slowly runs down.
-                w.SpinRate = w.SpinRate * 0.98f + (w.IsDriven ? drive * 40f * dt : 0f);
+                w.SpinRate = w.SpinRate * FreeWheelRunDown + (w.IsDriven ? drive * FreeWheelSpinUp * dt : 0f);
                 continue;
             }
             IsGrounded = true;
-            var hit = hits[i];
-            float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
-            float compression = s.SuspensionTravel - springLength;
-            float compressionSpeed = (compression - _previousCompression[i]) / dt;
-            _previousCompression[i] = compression;
-            float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping);
-            var springForce = up * load;
-            force += springForce;
-            torque += Vector3.Cross(hit.Point - com, springForce);
-
-            var n = hit.Normal;
-            var heading = w.IsFront ? frontHeading : rearHeading;
-            var wf = heading - n * Vector3.Dot(heading, n);
-            if (wf.LengthSquared() < 1e-8f) wf = heading;
-            wf = Vector3.Normalize(wf);
-            var ws = Vector3.Cross(n, wf);
-            var pv = velocity + Vector3.Cross(spin, hit.Point - com);
-            float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
-
-            float lateral = -vLat * massShare / dt * LateralStiffness;
-            float longitudinal = w.IsDriven && drivenGrounded > 0 ? driveForce / drivenGrounded : 0f;
-            float stopForce = MathF.Abs(vLong) * massShare / dt;
-            float brakeForce = braking * s.BrakeForce / 4f;
-            bool locked = input.Handbrake && !w.IsFront;
-            if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * 0.4f);
-            // Rolling resistance, and a standing vehicle with nothing asked of it holds still on a slope.
-            brakeForce += load * 0.015f;
-            if (drive == 0f && MathF.Abs(forwardSpeed) < 0.6f) brakeForce = MathF.Max(brakeForce, load * 0.8f);
-            longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stopForce);
-
-            // Friction circle: past the tyre's limit it slides.
-            float maxGrip = s.Grip * load * (locked ? 0.55f : 1f);
-            float asked = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            float slip = 0f;
-            if (asked > maxGrip && asked > 0f)
-            {
-                slip = asked / MathF.Max(maxGrip, 1f) - 1f;
-                float k = maxGrip / asked;
-                lateral *= k;
-                longitudinal *= k;
-            }
-            var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
-            var tyreForce = ws * lateral + wf * longitudinal;
-            force += tyreForce;
-            torque += Vector3.Cross(at - com, tyreForce);
-
-            w.Grounded = true;
-            w.Load = load;
-            w.SpringLength = springLength;
-            w.Compression = Math.Clamp(compression / s.SuspensionTravel, 0f, 1f);
-            w.ContactPoint = hit.Point;
-            w.ContactNormal = n;
-            w.Slip = slip;
-            slipMax = MathF.Max(slipMax, slip);
-            float roll = vLong / s.WheelRadius;
-            if (w.IsDriven && slip > 0f && MathF.Abs(driveForce) > 0f) roll += MathF.Sign(drive) * MathF.Min(slip, 2f) * 15f;
-            w.SpinRate = locked ? 0f : roll;
+            SolveWheel(w, step, ref force, ref torque);
+            slipMax = MathF.Max(slipMax, w.Slip);
         }
+        force += AirDrag(step.Velocity);
         if (force != Vector3.Zero)
         {
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
-        Steady(up, dt);
+        if (IsGrounded) DampRoll(dt);
+        Steady(step.Up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
         UpdateGearAndRevs(forwardSpeed, drive, slipMax, dt);
     }
 
+    /// <summary>What every wheel of one fixed step shares: the chassis pose and motion and what the driver asks.</summary>
+    private sealed class StepFrame
+    {
+        public readonly Quaternion Rotation;
+        public readonly Vector3 Position, Up, CentreOfMass, Velocity, Spin, FrontHeading, RearHeading;
+        public readonly float Drive, Braking, DriveForce, ForwardSpeed, Dt, MassShare;
+        public readonly bool Handbrake;
+        public bool Parked;
+        public int DrivenGrounded;
+
+        public StepFrame(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
+        {
+            Rotation = v.Transform.Rotation;
+            Position = v.Transform.Position;
+            Up = Vector3.Transform(Vector3.UnitY, Rotation);
+            CentreOfMass = v.Body.Position;
+            Velocity = v.Body.Velocity;
+            Spin = v.Body.AngularVelocity;
+            FrontHeading = Vector3.Transform(Vector3.UnitZ, Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, v._steer * MathF.PI / 180f));
+            RearHeading = Vector3.Transform(Vector3.UnitZ, Rotation);
+            Drive = drive;
+            Braking = braking;
+            DriveForce = driveForce;
+            ForwardSpeed = forwardSpeed;
+            Dt = dt;
+            MassShare = v._stats.MassKg / 4f;
+            Handbrake = input.Handbrake;
+        }
+    }
+
+    /// <summary>
+    /// The steering turns toward the asked share of lock at a steady rate, back faster than out; the lock itself
+    /// narrows with speed so full steering asks the tyres for no more than <see cref="VehicleStats.SteerGripShare"/>
+    /// of their grip: a held key turns the car round a circle instead of spinning it.
+    /// </summary>
+    private void UpdateSteering(float steer, float forwardSpeed, float dt)
+    {
+        bool outward = MathF.Abs(steer) > MathF.Abs(_steerInput) && (steer * _steerInput >= 0f);
+        _steerInput = MoveTowards(_steerInput, steer, (outward ? SteerRampIn : SteerReturn) * dt);
+        _steer = _steerInput * SteerLock(MathF.Abs(forwardSpeed));
+    }
+
+    /// <summary>Degrees of full lock at SPEED metres per second.</summary>
+    public float SteerLock(float speed)
+    {
+        var s = _stats;
+        float v = MathF.Max(speed, FullLockSpeed);
+        float gripLock = MathF.Atan(s.WheelBase * s.SteerGripShare * s.Grip * Gravity / (v * v)) * 180f / MathF.PI;
+        return MathF.Min(s.MaxSteerDegrees, gripLock);
+    }
+
+    /// <summary>Drive (-1..1, negative reversing) and brake (0..1): gas while rolling backwards, or reverse while rolling forwards, brakes first.</summary>
+    private (float Drive, float Braking) DriveOrBrake(VehicleInput input, float forwardSpeed)
+    {
+        float drive = 0f, braking = input.Brake;
+        if (input.Throttle > 0f)
+        {
+            if (forwardSpeed < -DirectionChangeSpeed) braking = MathF.Max(braking, input.Throttle); else drive = input.Throttle;
+        }
+        else if (input.Throttle < 0f)
+        {
+            if (forwardSpeed > DirectionChangeSpeed) braking = MathF.Max(braking, -input.Throttle); else drive = input.Throttle;
+        }
+        if (!EngineRunning) drive = 0f;
+        return (drive, braking);
+    }
+
+    /// <summary>Newtons the engine can push with at this speed: power over speed, limited at a standstill, fading to nothing at the top speed.</summary>
+    private float EngineForce(float drive, bool nitro, float forwardSpeed)
+    {
+        var s = _stats;
+        float power = s.PowerKw * 1000f * (nitro ? NitroMultiplier : 1f);
+        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f * (nitro ? NitroTopSpeedGain : 1f) : s.ReverseTopSpeedKmh / 3.6f;
+        float speedAbs = MathF.Abs(forwardSpeed);
+        float force = MathF.Min(power / MathF.Max(speedAbs, PowerFloorSpeed), s.MassKg * Gravity * s.Grip * LaunchGripShare);
+        return force * Math.Clamp((limit - speedAbs) / (TopSpeedFade * limit), 0f, 1f);
+    }
+
+    private Vector3 AirDrag(Vector3 velocity)
+    {
+        float speed = velocity.Length();
+        return speed < 1e-3f ? Vector3.Zero : -velocity * (0.5f * AirDensity * _stats.DragArea * speed);
+    }
+
+    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground.</summary>
+    private int CastWheels(StepFrame step)
+    {
+        var world = _world ??= PhysicsWorld.Of(Engine);
+        float rayLength = _stats.SuspensionTravel + _stats.WheelRadius;
+        int drivenGrounded = 0;
+        foreach (var w in _wheels)
+        {
+            var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
+            w.MountWorld = origin;
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body)
+                && Vector3.Dot(w.Hit.Normal, step.Up) > MinContactFacing;
+            if (w.Grounded && w.IsDriven) drivenGrounded++;
+            w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
+        }
+        // Each axle's anti-roll bar pushes the more compressed side up and the other down by their difference.
+        // The two dampers of an axle work on its mean speed: the body's roll is damped as a whole (DampRoll), since
+        // per-wheel dampers, explicit and a step late, rock a light wide car from side to side.
+        for (int axle = 0; axle < _wheels.Count; axle += 2)
+        {
+            var (left, right) = (_wheels[axle], _wheels[axle + 1]);
+            float bar = (left.PendingCompression - right.PendingCompression) * _stats.AntiRollShare * _stats.SuspensionStiffness;
+            left.AntiRollLoad = bar;
+            right.AntiRollLoad = -bar;
+            float sl = CompressionSpeed(left, step), sr = CompressionSpeed(right, step);
+            float mean = left.Grounded && right.Grounded ? (sl + sr) * 0.5f : left.Grounded ? sl : sr;
+            left.DamperSpeed = right.DamperSpeed = mean;
+        }
+        return drivenGrounded;
+    }
+
+    /// <summary>How fast the wheel's mount closes on the ground plane now (a difference with the last step lags a step behind).</summary>
+    private static float CompressionSpeed(WheelState w, StepFrame step)
+    {
+        if (!w.Grounded) return 0f;
+        var mountVelocity = step.Velocity + Vector3.Cross(step.Spin, w.MountWorld - step.CentreOfMass);
+        float facing = Vector3.Dot(step.Up, w.Hit.Normal);
+        return facing > 0.2f ? -Vector3.Dot(mountVelocity, w.Hit.Normal) / facing : 0f;
+    }
+
+    /// <summary>One grounded wheel: spring and damper, then drive, brakes and sideways grip within the tyre's friction circle.</summary>
+    private void SolveWheel(WheelState w, StepFrame step, ref Vector3 force, ref Vector3 torque)
+    {
+        var s = _stats;
+        var hit = w.Hit;
+        var up = step.Up;
+        var com = step.CentreOfMass;
+        float dt = step.Dt;
+        float springLength = MathF.Max(0f, hit.Distance - s.WheelRadius);
+        float compression = s.SuspensionTravel - springLength;
+        float compressionSpeed = w.DamperSpeed;
+        float load = MathF.Max(0f, compression * s.SuspensionStiffness + compressionSpeed * s.SuspensionDamping + w.AntiRollLoad);
+        // The ground pushes back square to itself: along the body's own up a tipped car's low side would push it
+        // back upright from any lean, past the point where it is really going over.
+        var springForce = hit.Normal * load;
+        force += springForce;
+        torque += Vector3.Cross(hit.Point - com, springForce);
+
+        var n = hit.Normal;
+        var heading = w.IsFront ? step.FrontHeading : step.RearHeading;
+        var wf = heading - n * Vector3.Dot(heading, n);
+        if (wf.LengthSquared() < 1e-8f) wf = heading;
+        wf = Vector3.Normalize(wf);
+        var ws = Vector3.Cross(n, wf);
+        // Tyre forces act this far from the contact toward the centre of mass, and the slide is measured where they
+        // act: the force then does no work the motion there does not take.
+        var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * AntiRoll);
+        var pv = step.Velocity + Vector3.Cross(step.Spin, at - com);
+        float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
+
+        float lateral = -vLat * step.MassShare / dt * LateralStiffness;
+        float longitudinal = w.IsDriven && step.DrivenGrounded > 0 ? step.DriveForce / step.DrivenGrounded : 0f;
+        float brakeForce = step.Braking * s.BrakeForce / 4f;
+        bool locked = step.Handbrake && !w.IsFront;
+        if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
+        // Rolling resistance, the engine's drag with the gas let go, and a vehicle below walking pace with nothing
+        // pressed held on its brakes (it stands on a slope instead of rolling away).
+        brakeForce += load * RollingResistance;
+        if (w.IsDriven && EngineRunning && step.Drive == 0f)
+            brakeForce += step.MassShare * Gravity * s.EngineBraking * Math.Clamp(MathF.Abs(vLong) / EngineBrakingSpeed, 0f, 1f) * (s.AllWheelDrive ? 1f : 2f);
+        if (step.Parked) brakeForce = MathF.Max(brakeForce, step.MassShare * Gravity * HoldGrip);
+        // Brakes take out part of the wheel's share of the roll each step and hold it against the slope, no more;
+        // all of it at once overshoots, since the force lands a step later, and rocks the car to and fro.
+        float downhill = -Gravity * wf.Y;
+        float toStop = -(BrakeBite * vLong / dt + downhill) * step.MassShare;
+        longitudinal += Math.Clamp(toStop, -brakeForce, brakeForce);
+
+        // Friction circle: past the tyre's limit it slides.
+        float maxGrip = s.Grip * load * (locked ? LockedGripShare : 1f);
+        float asked = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
+        float slip = 0f;
+        if (asked > maxGrip && asked > 0f)
+        {
+            slip = asked / MathF.Max(maxGrip, 1f) - 1f;
+            float k = maxGrip / asked;
+            lateral *= k;
+            longitudinal *= k;
+        }
+        var tyreForce = ws * lateral + wf * longitudinal;
+        force += tyreForce;
+        torque += Vector3.Cross(at - com, tyreForce);
+
+        w.Grounded = true;
+        w.Load = load;
+        w.SpringLength = springLength;
+        w.Compression = Math.Clamp(compression / s.SuspensionTravel, 0f, 1f);
+        w.ContactPoint = hit.Point;
+        w.ContactNormal = n;
+        w.Slip = slip;
+        float roll = vLong / s.WheelRadius;
+        if (w.IsDriven && slip > 0f && MathF.Abs(step.DriveForce) > 0f) roll += MathF.Sign(step.Drive) * MathF.Min(slip, WheelspinSlipCap) * WheelspinRate;
+        w.SpinRate = locked ? 0f : roll;
+    }
+
+    // On its wheels the body's roll rate is damped as a whole, which the per-wheel dampers, working a step behind
+    // on a light car, cannot do without rocking it.
+    private void DampRoll(float dt)
+    {
+        var axis = Transform.Forward;
+        var spin = Body.AngularVelocity;
+        float roll = Vector3.Dot(spin, axis);
+        Body.AngularVelocity = spin - axis * (roll * (1f - 1f / (1f + RollDamping * dt)));
+    }
+
     /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
     private const float AirRighting = 3f;
 
-    // Arcade steadiness: with fewer than two wheels on the ground the body's tumble is damped and it leans back
+    // Per second, the share of an airborne tumble taken out: a hop settles, a hard kick off a jump still rolls it.
+    private const float AirTumbleDamping = 2.5f;
+
+    // Arcade steadiness: in the air with fewer than two wheels touching, the body's tumble is damped and it leans back
     // toward upright, so a bump at speed gives a hop rather than a roll down the hillside.
     private void Steady(Vector3 up, float dt)
     {
         int onGround = 0;
-        foreach (var g in _grounded) if (g) onGround++;
+        foreach (var w in _wheels) if (w.Grounded) onGround++;
         if (onGround >= 2 || Body.IsKinematic) return;
+        // Only in the air: a vehicle lying on the ground has rolled over and stays so until the upright reset.
+        var clearance = _stats.SuspensionTravel + _stats.WheelRadius + MathF.Max(_stats.ChassisSize.X, _stats.ChassisSize.Y) * 0.5f;
+        if (_world!.Raycast(Body.Position, -Vector3.UnitY, clearance, out _, null, Body)) return;
         var spin = Body.AngularVelocity;
         var yaw = Vector3.UnitY * spin.Y;
-        var tumble = (spin - yaw) / (1f + 2.5f * dt);
+        var tumble = (spin - yaw) / (1f + AirTumbleDamping * dt);
         var lean = Vector3.Cross(up, Vector3.UnitY); // axis and sine of the tilt
         Body.AngularVelocity = yaw + tumble + lean * (AirRighting * dt);
     }
@@ -405,12 +564,11 @@ public sealed class VehicleController : Component
     protected override void Update()
     {
         // Wheel objects (ours, or a model's of the same names) follow the springs, steering and roll.
-        for (int i = 0; i < _wheels.Count; i++)
+        foreach (var w in _wheels)
         {
-            var w = _wheels[i];
-            var obj = _wheelObjects[i];
+            var obj = w.Object;
             if (obj == null || obj.IsDestroyed) continue;
-            obj.Transform.LocalPosition = _wheelRest[i] + new Vector3(0, RestSpringLength - w.SpringLength, 0);
+            obj.Transform.LocalPosition = w.RestPosition + new Vector3(0, RestSpringLength - w.SpringLength, 0);
             obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathF.PI / 180f)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathF.PI / 180f);
         }

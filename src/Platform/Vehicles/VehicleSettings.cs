@@ -1,4 +1,5 @@
 using Offroad.Platform.Core;
+using Offroad.Platform.Input;
 
 namespace Offroad.Platform.Vehicles;
 
@@ -30,6 +31,21 @@ public sealed class VehicleSettings : EngineSystem
 
     /// <summary>The vehicles switched on now, in the order they came on (AI drivers keep their distance from these).</summary>
     public List<VehicleController> Vehicles { get; } = new();
+
+    private KeyBindings? _bindings;
+
+    /// <summary>The driving keys and pad buttons, read from the store the first time they are wanted.</summary>
+    public KeyBindings Bindings
+    {
+        get => _bindings ??= KeyBindings.Load(Engine.Prefs);
+        set => _bindings = value;
+    }
+
+    /// <summary>True: the on-screen pedals and arrows hide while a keyboard or pad drives, and come back at a touch.</summary>
+    public bool HideTouchWhileKeysUsed { get; set; }
+
+    /// <summary>The chase view the player chose; driving cameras take it when they start.</summary>
+    public CameraView CameraView { get; set; } = CameraView.Normal;
 
     /// <summary>What the shown driving controls ask for; zero while none are shown.</summary>
     public VehicleInput PlayerInput { get; set; }

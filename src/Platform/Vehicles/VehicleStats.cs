@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Offroad.Platform.Vehicles;
 
 /// <summary>
-/// How a vehicle is built and how it drives. Units: kilograms, kilowatts, km/h, newtons, metres. The four presets
-/// run from a light buggy to a heavy truck.
+/// How a vehicle is built and how it drives. Units: kilograms, kilowatts, km/h, newtons, metres. The game's own
+/// vehicles are its content; the defaults are a middling car.
 /// </summary>
 public sealed record VehicleStats
 {
@@ -33,35 +33,12 @@ public sealed record VehicleStats
     public float Track { get; init; } = 1.6f;
     public float WheelRadius { get; init; } = 0.4f;
     public bool AllWheelDrive { get; init; } = true;
-
-    public static readonly VehicleStats Buggy = new()
-    {
-        Name = "Buggy", MassKg = 650f, PowerKw = 95f, TopSpeedKmh = 125f, Grip = 1.25f,
-        SuspensionStiffness = 22000f, SuspensionDamping = 1800f, SuspensionTravel = 0.35f, BrakeForce = 9000f,
-        MaxSteerDegrees = 34f, ChassisSize = new(1.5f, 0.6f, 2.8f), WheelBase = 2.1f, Track = 1.6f, WheelRadius = 0.38f,
-    };
-
-    public static readonly VehicleStats Jeep = new()
-    {
-        Name = "Jeep", MassKg = 1300f, PowerKw = 120f, TopSpeedKmh = 140f, Grip = 1.1f,
-        SuspensionStiffness = 38000f, SuspensionDamping = 3200f, SuspensionTravel = 0.3f, BrakeForce = 15000f,
-        MaxSteerDegrees = 32f, ChassisSize = new(1.8f, 0.9f, 3.8f), WheelBase = 2.5f, Track = 1.6f, WheelRadius = 0.42f,
-    };
-
-    public static readonly VehicleStats Pickup = new()
-    {
-        Name = "Pickup", MassKg = 1800f, PowerKw = 140f, TopSpeedKmh = 155f, Grip = 1.0f,
-        SuspensionStiffness = 50000f, SuspensionDamping = 4200f, SuspensionTravel = 0.28f, BrakeForce = 19000f,
-        MaxSteerDegrees = 30f, ChassisSize = new(1.9f, 1.0f, 5.0f), WheelBase = 3.1f, Track = 1.7f, WheelRadius = 0.45f,
-    };
-
-    public static readonly VehicleStats Truck = new()
-    {
-        Name = "Truck", MassKg = 4500f, PowerKw = 220f, TopSpeedKmh = 100f, Grip = 0.9f,
-        SuspensionStiffness = 120000f, SuspensionDamping = 11000f, SuspensionTravel = 0.3f, BrakeForce = 40000f,
-        MaxSteerDegrees = 28f, ChassisSize = new(2.4f, 1.6f, 6.5f), WheelBase = 3.8f, Track = 2.0f, WheelRadius = 0.55f,
-    };
-
-    /// <summary>The presets in garage order: buggy, jeep, pickup, truck.</summary>
-    public static IReadOnlyList<VehicleStats> Presets { get; } = new[] { Buggy, Jeep, Pickup, Truck };
+    /// <summary>Drag coefficient times frontal area, square metres: the air's pull grows with the square of speed.</summary>
+    public float DragArea { get; init; } = 0.9f;
+    /// <summary>The engine's drag on the driven wheels with the gas let go, as a share of the vehicle's weight.</summary>
+    public float EngineBraking { get; init; } = 0.08f;
+    /// <summary>Anti-roll bar of each axle as a share of the spring rate: the force per metre of difference between its two springs.</summary>
+    public float AntiRollShare { get; init; } = 0.5f;
+    /// <summary>Share of the tyres' grip the steering asks for at speed: the lock narrows so a full turn stays within it.</summary>
+    public float SteerGripShare { get; init; } = 0.85f;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Offroad.Platform.Core;
+using Offroad.Platform.Physics;
 
 namespace Offroad.Platform.Vehicles;
 
@@ -17,7 +19,7 @@ public sealed class WheelState
     /// <summary>Top of the suspension in the vehicle's local frame.</summary>
     public Vector3 Mount { get; }
     public bool IsFront { get; }
-    public bool IsDriven { get; }
+    public bool IsDriven { get; internal set; }
 
     /// <summary>Degrees, positive to the right (front wheels only).</summary>
     public float SteerAngle { get; internal set; }
@@ -37,4 +39,23 @@ public sealed class WheelState
     public float Slip { get; internal set; }
     /// <summary>Newtons the spring pushes with.</summary>
     public float Load { get; internal set; }
+
+    // The controller's working state for this wheel between steps.
+    internal float PendingCompression;
+    internal Vector3 MountWorld;
+    internal float AntiRollLoad;
+    internal float DamperSpeed;
+    internal RaycastHit Hit;
+    internal SceneObject? Object;
+    internal Vector3 RestPosition;
+
+    /// <summary>Off the ground: the spring hangs fully out and carries nothing.</summary>
+    internal void Lift(float travel)
+    {
+        Grounded = false;
+        Load = 0f;
+        Compression = 0f;
+        SpringLength = travel;
+        Slip = 0f;
+    }
 }

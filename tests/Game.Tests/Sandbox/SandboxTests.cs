@@ -169,4 +169,51 @@ public class SandboxTests
         game.Frames(100);
         Assert.True(ai.IsGrounded, "on its wheels again");
     }
+
+    [Theory]
+    [InlineData(0, 6.5f)]
+    [InlineData(0, 8f)]
+    [InlineData(0, 9.5f)]
+    [InlineData(1, 6.5f)]
+    [InlineData(1, 9.5f)]
+    [InlineData(2, 8f)]
+    [InlineData(3, 8f)]
+    public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car, float roadSeconds)
+    {
+        using var game = Sandbox(0, car);
+        var player = Player(game);
+        player.UsePlayerControls = false;
+        player.ResetTime = 1000f;
+        game.Frames(25);
+        // The sandbox's road, as its valley lays it out from seed 1.
+        var terrain = new Offroad.Game.Content.World.Terrain(new Offroad.Game.Content.World.TerrainSettings { Seed = 1 });
+        var road = new Offroad.Game.Content.World.RoadSpline(Offroad.Game.Content.World.ValleyWorld.LoopPoints(terrain), closed: true);
+        float worstLean = 0f, worstUp = 1f, farthest = 0f;
+        // Up to speed on the road, swing off it at speed, and weave across the hillside at full throttle.
+        var plan = new List<(float Seconds, VehicleInput Input)> { (roadSeconds, new(1f, 0f)), (1.2f, new(1f, 1f)), (4.5f, new(1f, 0f)) };
+        for (int i = 0; i < 12; i++) plan.Add((0.8f + 0.1f * (i % 3), new VehicleInput(1f, i % 2 == 0 ? -1f : 1f)));
+        foreach (var (seconds, input) in plan)
+        {
+            player.Input = input;
+            for (int f = 0; f < seconds / 0.02f; f++)
+            {
+                game.Frames(1);
+                // Lean against the ground under the wheels, not the hillside's own slope.
+                var ground = Vector3.Zero;
+                foreach (var w in player.Wheels) if (w.Grounded) ground += w.ContactNormal;
+                if (ground.LengthSquared() > 0.5f)
+                {
+                    float across = Vector3.Dot(player.Transform.Right, Vector3.Normalize(ground));
+                    worstLean = MathF.Max(worstLean, MathF.Abs(MathF.Asin(Math.Clamp(across, -1f, 1f))) * 180f / MathF.PI);
+                }
+                worstUp = MathF.Min(worstUp, player.Transform.Up.Y);
+            }
+            road.ClosestDistance(player.Transform.Position, out float off);
+            farthest = MathF.Max(farthest, MathF.Abs(off));
+        }
+        var spot = player.Transform.Position;
+        Assert.True(farthest > 20f, $"it left the road: {farthest:0} m off at most");
+        Assert.True(worstUp > 0.2f, $"never over: lowest up {worstUp:0.00}, worst lean {worstLean:0} degrees, at {spot}");
+        Assert.True(worstLean < 35f, $"worst lean off the ground {worstLean:0} degrees");
+    }
 }

@@ -18,7 +18,7 @@ public class AiDriverTests
     {
         using var t = new TestEngine(0.02f);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         var ai = v.SceneObject.AddComponent<AiDriver>();
         ai.SetPath(Square);
         var seen = new List<int> { ai.CurrentWaypoint };
@@ -38,7 +38,7 @@ public class AiDriverTests
     {
         using var t = new TestEngine(0.02f);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         v.Controllable = false;
         var ai = v.SceneObject.AddComponent<AiDriver>();
         ai.SetPath(new[] { new Vector3(0, 0, 80), new Vector3(0, 0, 160) }, loop: false);

@@ -15,7 +15,7 @@ public class DrivingControlsTests
         var t = new TestEngine(0.02f);
         var e = t.Engine;
         FlatGround(e);
-        var car = Car(e, VehicleStats.Jeep, Vector3.Zero);
+        var car = Car(e, Jeep, Vector3.Zero);
         car.UsePlayerControls = true;
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

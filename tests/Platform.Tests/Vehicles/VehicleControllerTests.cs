@@ -20,7 +20,7 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         t.Frames(60); // settle on the springs
         Assert.True(v.IsGrounded);
         Assert.True(v.SpeedKmh < 1f, "it stands still on flat ground");
@@ -48,7 +48,7 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Buggy, Vector3.Zero);
+        var v = Car(t.Engine, Buggy, Vector3.Zero);
         var sound = v.SceneObject.AddComponent<Offroad.Platform.Audio.AudioSource>();
         sound.Clip = new Offroad.Platform.Audio.AudioClip("engine", new float[4410]);
         v.EngineSound = sound;
@@ -70,39 +70,33 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         t.Frames(30);
         Drive(t, v, new VehicleInput(0.6f, 0f), 3f);
         Drive(t, v, new VehicleInput(0.4f, 1f), 2f);
         Assert.True(v.Transform.Forward.X > 0.3f, $"turned toward +X (right), forward {v.Transform.Forward}");
-        Assert.True(v.Wheels[0].SteerAngle > 5f && v.Wheels[2].SteerAngle == 0f, "front wheels steer, rear ones do not");
+        Assert.True(v.Wheels[0].SteerAngle > 2f && v.Wheels[2].SteerAngle == 0f, "front wheels steer, rear ones do not");
         Assert.True(Drive(t, v, new VehicleInput(0f, 0f, 1f), 4f) < 1f, "the brakes stop it");
     }
 
     [Fact]
-    public void The_presets_drive_differently()
+    public void Steering_ramps_in_narrows_with_speed_and_returns_when_let_go()
     {
         using var t = new TestEngine(Step);
-        FlatGround(t.Engine, 4000f);
-        var cars = VehicleStats.Presets.Select((s, i) => Car(t.Engine, s, new Vector3(i * 15f, 0, -1500f), s.Name)).ToList();
-        t.Frames(50);
-        foreach (var c in cars) c.Input = new VehicleInput(1f, 0f);
-        var reached60 = new float[4];
-        for (int step = 1; step <= 40 * 50; step++)
-        {
-            t.Frames(1);
-            for (int i = 0; i < 4; i++)
-                if (reached60[i] == 0 && cars[i].SpeedKmh >= 60f) reached60[i] = step * Step;
-        }
-        var top = cars.Select(c => c.SpeedKmh).ToArray();
-        string figures = string.Join(", ", cars.Select((c, i) => $"{c.Stats.Name} 0-60 {reached60[i]:0.00}s top {top[i]:0}"));
+        FlatGround(t.Engine);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
+        t.Frames(30);
+        Drive(t, v, new VehicleInput(0f, 1f), 0.1f);
+        Assert.InRange(v.SteerAngle, 1f, Jeep.MaxSteerDegrees * 0.5f); // a held key turns the wheel in, not at once
+        Drive(t, v, new VehicleInput(0f, 1f), 0.4f);
+        Assert.Equal(Jeep.MaxSteerDegrees, v.SteerAngle, 2);
+        Drive(t, v, new VehicleInput(0f, 0f), 0.22f);
+        Assert.Equal(0f, v.SteerAngle);
 
-        // Acceleration from the light buggy down to the heavy truck.
-        Assert.True(reached60[0] > 0 && reached60[0] < reached60[1] && reached60[1] < reached60[2] && reached60[2] < reached60[3], figures);
-        // Top speeds near each one's rating, in their own order: pickup, jeep, buggy, truck.
-        for (int i = 0; i < 4; i++) Assert.InRange(top[i], cars[i].Stats.TopSpeedKmh * 0.9f, cars[i].Stats.TopSpeedKmh * 1.02f);
-        Assert.True(top[2] > top[1] && top[1] > top[0] && top[0] > top[3], figures);
-        Assert.All(cars, c => Assert.True(c.Transform.Up.Y > 0.95f));
+        // Full lock at speed asks the tyres for less than they can give: wide of the standstill lock.
+        Assert.True(v.SteerLock(30f) < v.SteerLock(3f) / 5f, $"lock at 108 km/h {v.SteerLock(30f):0.0}, at walking pace {v.SteerLock(3f):0.0}");
+        float radius = 30f * 30f / (Jeep.Grip * 9.81f);
+        Assert.True(Jeep.WheelBase / MathF.Tan(v.SteerLock(30f) * MathF.PI / 180f) > radius, "the narrowed lock stays within the tyres' grip");
     }
 
     [Theory]
@@ -113,7 +107,7 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var over = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, speedMs > 0 ? MathF.PI / 2 : MathF.PI);
         v.Body.Teleport(new Vector3(0, 1f, 0), over * yaw);
@@ -153,7 +147,7 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Buggy, Vector3.Zero);
+        var v = Car(t.Engine, Buggy, Vector3.Zero);
         v.Body.Teleport(new Vector3(0, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
         t.Frames(100);
         Assert.True(v.Transform.Up.Y < -0.9f, "lying on its roof");
@@ -168,7 +162,7 @@ public class VehicleControllerTests
     {
         using var t = new TestEngine(Step);
         FlatGround(t.Engine);
-        var v = Car(t.Engine, VehicleStats.Jeep, Vector3.Zero);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
         t.Frames(60);
         foreach (var w in v.Wheels)
         {

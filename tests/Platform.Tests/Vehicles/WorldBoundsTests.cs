@@ -17,7 +17,7 @@ public class WorldBoundsTests
         FlatGround(t.Engine, 400f);
         var bounds = WorldBounds.Create(t.Engine, new Vector2(-50, -50), new Vector2(50, 50), (_, _) => 0f,
             p => new SafePose(new Vector3(Math.Clamp(p.X, -40f, 40f), 0, 0), Vector3.UnitX));
-        var car = Car(t.Engine, VehicleStats.Jeep, carAt);
+        var car = Car(t.Engine, Jeep, carAt);
         t.Frames(60); // settle
         return (t, bounds, car);
     }

@@ -19,7 +19,7 @@ public static class GaragePanel
         var plate = UiKit.Label(p, "VehicleName", "", Place.Bottom(120, -190, 420, 50), 34f, bold: true);
         var nameplate = p.AddComponent<GarageNameplate>();
         nameplate.label = plate;
-        nameplate.names = Vehicles.VehicleModels.Names;
+        nameplate.names = Vehicles.VehicleCatalogue.All.Select(v => v.DisplayName).ToArray();
         menu.left = UiKit.Button(p, "left", "", Place.Bottom(-150, -190, 80, 80), menu.CarNumberDecrease, primary: false).SceneObject;
         UiKit.Picture(menu.left, "Arrow", Pictures.ArrowLeft, Place.Center(0, 0, 60, 60));
         menu.right = UiKit.Button(p, "right", "", Place.Bottom(390, -190, 80, 80), menu.CarNumberIncrease, primary: false).SceneObject;
@@ -71,12 +71,8 @@ public static class GaragePanel
             bars[i] = img;
         }
         (menu.SpeedBar, menu.PowerBar, menu.EngineBar, menu.BrakeBar, menu.HandlingBar, menu.DriftBar) = (bars[0], bars[1], bars[2], bars[3], bars[4], bars[5]);
-        // how each really drives: the buggy is quick and nimble, the truck strong and slow to stop
-        menu.speedValue = new() { 72, 62, 80, 55 };
-        menu.PowerValue = new() { 45, 62, 74, 95 };
-        menu.EngineValue = new() { 50, 64, 72, 92 };
-        menu.BrakeValue = new() { 82, 70, 62, 45 };
-        menu.HandlingValue = new() { 88, 70, 60, 40 };
-        menu.DriftValue = new() { 85, 60, 55, 30 };
+        // the bars follow how each measures on the flat
+        (menu.speedValue, menu.PowerValue, menu.EngineValue) = (Vehicles.VehicleCatalogue.Bars(b => b.Speed), Vehicles.VehicleCatalogue.Bars(b => b.Power), Vehicles.VehicleCatalogue.Bars(b => b.Engine));
+        (menu.BrakeValue, menu.HandlingValue, menu.DriftValue) = (Vehicles.VehicleCatalogue.Bars(b => b.Brake), Vehicles.VehicleCatalogue.Bars(b => b.Handling), Vehicles.VehicleCatalogue.Bars(b => b.Drift));
     }
 }

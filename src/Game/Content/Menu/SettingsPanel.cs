@@ -58,6 +58,8 @@ public static class SettingsPanel
         });
         UiKit.Button(window, "SettingBack", "BACK", Place.Bottom(250, -60, 200, 64), Leave, primary: false);
         UiKit.OnBack(shade, Leave, 1);
+        // The driving keys and the window and picture options open as pages of their own over the settings.
+        SettingsPages.Add(shade, window);
         return shade;
     }
 

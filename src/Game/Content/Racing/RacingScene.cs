@@ -282,7 +282,7 @@ public static partial class RacingScene
         ai.SetPath(area.Lane(lane), loop: true);
         ai.CurrentWaypoint = FirstAhead(area, along);
         // Each a little apart so the field spreads out.
-        ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh * (1f - 0.035f * (i % 4)), VehicleStats.Presets[model].TopSpeedKmh * 0.98f);
+        ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh * (1f - 0.035f * (i % 4)), VehicleCatalogue.At(model).Driving.TopSpeedKmh * 0.98f);
         ai.CornerSpeedKmh = track.OpponentCornerKmh;
         ai.ReachRadius = 8f;
         v.SceneObject.AddComponent<OpponentRecovery>();

@@ -66,6 +66,7 @@ public static class SandboxScene
         SandboxGrounds.Build(engine, world.Valley, world.Valley.Root);
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
+        world.Controls.ActionPressed += a => { if (a == Platform.Input.DriveAction.Pause) { if (menu.Paused) menu.Resume(); else menu.Pause(); } };
     }
 
     /// <summary>The drivable valley with AICARS AI cars and no menu (scenes add their own way home).</summary>
@@ -94,7 +95,7 @@ public static class SandboxScene
                 // In single file ahead of the player, staggered across the road.
                 float along = StartDistance + 16f + 13f * i;
                 float side = (i % 2 == 0 ? 1.8f : -1.8f);
-                var v = AddVehicle(engine, valley, $"AiCar{i + 1}", (car + 1 + i) % VehicleModels.Names.Length, along, side);
+                var v = AddVehicle(engine, valley, $"AiCar{i + 1}", (car + 1 + i) % VehicleCatalogue.All.Count, along, side);
                 v.SceneObject.Tag = "AiCar";
                 var ai = v.SceneObject.AddComponent<AiDriver>();
                 ai.SetPath(loop, loop: true);
@@ -108,6 +109,7 @@ public static class SandboxScene
             var controls = DrivingControls.Create(canvas);
             var dashboard = Dashboard.Create(canvas);
             dashboard.Vehicle = player;
+            DrivingScreen.Add(canvas);
 
             var rig = AddFollowCamera(engine, player, car);
 
@@ -152,7 +154,7 @@ public static class SandboxScene
             var m = look.WheelMounts;
             float halfTrack = MathF.Abs(m[1].X - m[0].X) / 2f;
             float front = m[0].Z, rear = m[2].Z;
-            var preset = VehicleStats.Presets[Math.Clamp(model, 0, VehicleStats.Presets.Count - 1)];
+            var preset = VehicleCatalogue.At(model).Driving;
             var stats = preset with
             {
                 Track = halfTrack * 2f,

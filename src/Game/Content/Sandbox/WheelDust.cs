@@ -49,7 +49,7 @@ public sealed class WheelDust : Component
             var w = wheels[i + 2];
             float rate = 0f;
             if (w.Grounded && speed > MinSpeedKmh) rate = 4f + speed * 0.25f + MathF.Min(w.Slip, 2f) * 20f;
-            Emitters[i].Rate = rate;
+            Emitters[i].Rate = rate * DisplaySettings.Of(Engine).ParticleShare;
         }
     }
 }

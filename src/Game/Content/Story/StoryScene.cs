@@ -73,7 +73,7 @@ public static class StoryScene
             var first = builds[0];
             var firstRotation = Yaw(first.PlayerYaw);
             var buggies = new List<VehicleController>();
-            for (int i = 0; i < VehicleModels.Names.Length; i++)
+            for (int i = 0; i < VehicleCatalogue.All.Count; i++)
             {
                 var v = SandboxScene.AddVehicle(engine, $"Buggies[{i}]", i, first.PlayerStart, firstRotation);
                 v.SceneObject.Tag = "Player";

@@ -25,8 +25,6 @@ public sealed class VehicleModel
 /// </summary>
 public static class VehicleModels
 {
-    public static readonly string[] Names = { "Dune Buggy", "Ranger Jeep", "Trail Pickup", "Titan Truck" };
-
     public static VehicleModel Build(SceneObject parent, int index, string name)
     {
         var engine = parent.Engine;

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
+using Offroad.Platform.Input;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>
+/// What every driving screen shares on the desktop: a short hint of the driving keys (F1 or the controls page
+/// switches it off), the frame-rate counter when the options ask for it, and the picture quality (draw distance,
+/// car shadows, particle density) put onto the scene when it starts. One call adds it: <see cref="Add"/>.
+/// </summary>
+public sealed class DrivingScreen : Component
+{
+    public SceneObject? HintPanel;
+    public Text? HintText, FrameRateText;
+
+    private float _baseFogStart, _baseFogEnd;
+    private bool _fogTaken;
+    private float _fpsTime;
+    private int _fpsFrames;
+    private KeyBindings? _subscribed;
+    private bool _hintStale = true;
+
+    /// <summary>Adds the driving screen's hint and counter to CANVAS; the scene's cameras, effects and vehicles take the quality.</summary>
+    public static DrivingScreen Add(SceneObject canvas)
+    {
+        var e = canvas.Engine;
+        using (e.BeginBuild())
+        {
+            var root = e.CreateObject("DrivingScreen", canvas);
+            root.AddComponent<UiRect>().Stretch();
+            var screen = root.AddComponent<DrivingScreen>();
+            var panel = e.CreateObject("KeyHint", root);
+            panel.AddComponent<UiRect>().At(0f, 0f, 300, 200, 560, 36);
+            var bg = panel.AddComponent<Image>();
+            bg.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.55f);
+            bg.CornerRadius = 10f;
+            bg.RaycastTarget = false;
+            var text = e.CreateObject("KeyHintText", panel);
+            text.AddComponent<UiRect>().Stretch(8f);
+            screen.HintText = text.AddComponent<Text>();
+            screen.HintText.FontSize = 17f;
+            screen.HintText.Align = TextAlign.Left;
+            screen.HintPanel = panel;
+            var fps = e.CreateObject("FrameRate", root);
+            fps.AddComponent<UiRect>().At(0f, 0f, 70, 22, 120, 30);
+            screen.FrameRateText = fps.AddComponent<Text>();
+            screen.FrameRateText.FontSize = 20f;
+            screen.FrameRateText.Bold = true;
+            screen.FrameRateText.Color = new Rgba(0.6f, 1f, 0.6f);
+            return screen;
+        }
+    }
+
+    /// <summary>The hint's text for BINDINGS: each action's first key.</summary>
+    public static string HintFor(KeyBindings b)
+    {
+        string K(DriveAction a) => KeyBindings.Name(b[a].Primary);
+        var s = new StringBuilder();
+        s.Append(K(DriveAction.Gas)).Append('/').Append(K(DriveAction.Brake)).Append(" drive  ");
+        s.Append(K(DriveAction.SteerLeft)).Append('/').Append(K(DriveAction.SteerRight)).Append(" steer  ");
+        s.Append(K(DriveAction.Handbrake)).Append(" hand brake  ").Append(K(DriveAction.Nitro)).Append(" nitro  ");
+        s.Append(K(DriveAction.FourByFour)).Append(" 4x4  ").Append(K(DriveAction.Respawn)).Append(" respawn  ");
+        s.Append(K(DriveAction.Pause)).Append(" pause  ").Append(K(DriveAction.Camera)).Append(" camera  F1 hide");
+        return s.ToString();
+    }
+
+    protected override void Awake() => PlayerOptions.Apply(Engine);
+
+    protected override void Start() => ApplyQuality();
+
+    /// <summary>Draw distance, particles and shadows from the chosen quality.</summary>
+    public void ApplyQuality()
+    {
+        var d = DisplaySettings.Of(Engine);
+        var r = RenderSettings.Of(Engine);
+        if (!_fogTaken) { (_baseFogStart, _baseFogEnd, _fogTaken) = (r.FogStart, r.FogEnd, true); }
+        r.FogStart = _baseFogStart * d.DrawDistanceShare;
+        r.FogEnd = _baseFogEnd * d.DrawDistanceShare;
+        foreach (var cam in Engine.FindComponents<Camera>())
+            if (r.FogEnabled && cam.Far > r.FogEnd + 40f) cam.Far = r.FogEnd + 40f;
+        foreach (var fx in Engine.FindComponents<ParticleEmitter>())
+            fx.MaxParticles = Math.Max(1, (int)MathF.Round(fx.MaxParticles * d.ParticleShare));
+        foreach (var v in Engine.FindComponents<VehicleController>())
+        {
+            var shadow = v.SceneObject.GetComponent<BlobShadow>();
+            if (d.Shadows && shadow == null) v.SceneObject.AddComponent<BlobShadow>();
+            else if (!d.Shadows && shadow != null) shadow.SceneObject.FindChild(BlobShadow.ObjectName)?.SetActive(false);
+        }
+    }
+
+    private void MarkHintStale() => _hintStale = true;
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.Changed -= MarkHintStale;
+        // The fog belongs to the scene; the next one starts from its own.
+        if (_fogTaken) { var r = RenderSettings.Of(Engine); (r.FogStart, r.FogEnd) = (_baseFogStart, _baseFogEnd); }
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.F1)) Engine.Prefs.SetInt(OptionKeys.KeyHintsOff, PlayerOptions.KeyHintsShown(Engine) ? 1 : 0);
+        bool hints = PlayerOptions.KeyHintsShown(Engine);
+        if (HintPanel != null && HintPanel.ActiveSelf != hints) HintPanel.SetActive(hints);
+        var bindings = VehicleSettings.Of(Engine).Bindings;
+        if (!ReferenceEquals(_subscribed, bindings))
+        {
+            if (_subscribed != null) _subscribed.Changed -= MarkHintStale;
+            _subscribed = bindings;
+            bindings.Changed += MarkHintStale;
+            _hintStale = true;
+        }
+        if (hints && _hintStale && HintText != null)
+        {
+            _hintStale = false;
+            HintText.Value = HintFor(bindings);
+        }
+
+        bool fps = DisplaySettings.Of(Engine).ShowFrameRate;
+        if (FrameRateText == null) return;
+        if (FrameRateText.SceneObject.ActiveSelf != fps) FrameRateText.SceneObject.SetActive(fps);
+        _fpsTime += Time.UnscaledDeltaTime;
+        _fpsFrames++;
+        if (_fpsTime >= 0.25f)
+        {
+            FrameRateText.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} FPS");
+            _fpsTime = 0f;
+            _fpsFrames = 0;
+        }
+    }
+}
+
+/// <summary>A soft dark patch on the ground under a vehicle, where its wheels touch, for the picture qualities that want shadows.</summary>
+public sealed class BlobShadow : Component
+{
+    public const string ObjectName = "BlobShadow";
+    private SceneObject? _patch;
+    private VehicleController? _vehicle;
+
+    protected override void Start()
+    {
+        _vehicle = GetComponent<VehicleController>();
+        if (_vehicle == null) return;
+        var s = _vehicle.Stats;
+        _patch = Engine.CreateObject(ObjectName);
+        var r = _patch.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Cylinder(0.5f, 0.02f, 20, new Rgba(0, 0, 0, 1));
+        r.Material = new Material(new Rgba(0f, 0f, 0f, 0.35f)) { Transparent = true, Unlit = true };
+        r.CastsShadow = false;
+        _patch.Transform.LocalScale = new Vector3(s.Track + 0.5f, 1f, s.WheelBase + 1.2f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_vehicle == null || _patch == null) return;
+        var sum = Vector3.Zero;
+        var normal = Vector3.Zero;
+        int n = 0;
+        foreach (var w in _vehicle.Wheels)
+            if (w.Grounded) { sum += w.ContactPoint; normal += w.ContactNormal; n++; }
+        bool show = n >= 2;
+        if (_patch.ActiveSelf != show) _patch.SetActive(show);
+        if (!show) return;
+        var at = sum / n;
+        var up = Vector3.Normalize(normal);
+        var fwd = _vehicle.Transform.Forward;
+        fwd = Vector3.Normalize(fwd - up * Vector3.Dot(fwd, up));
+        var right = Vector3.Cross(up, fwd);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, fwd.X, fwd.Y, fwd.Z, 0, 0, 0, 0, 1);
+        _patch.Transform.Position = at + up * 0.04f;
+        _patch.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_patch != null && !_patch.IsDestroyed) Engine.Destroy(_patch);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>
+/// The window and picture page of the settings: windowed or fullscreen, window size, vertical sync, quality preset,
+/// frame-rate counter and the driving camera's view. Each choice is stored and applied at once.
+/// </summary>
+public sealed class OptionsPage : Component
+{
+    public Text? FullscreenLabel, ResolutionLabel, VSyncLabel, QualityLabel, FrameRateLabel, CameraLabel;
+
+    private DisplaySettings Display => DisplaySettings.Of(Engine);
+
+    protected override void OnEnable() => Refresh();
+
+    public void ToggleFullscreen() => Store(OptionKeys.Fullscreen, Display.Fullscreen == true ? 0 : 1);
+
+    /// <summary>The next window size of the offered list, round to the first.</summary>
+    public void NextResolution()
+    {
+        int now = Engine.Prefs.HasKey(OptionKeys.Resolution) ? Engine.Prefs.GetInt(OptionKeys.Resolution) : 0;
+        Store(OptionKeys.Resolution, (now + 1) % DisplaySettings.Resolutions.Count);
+    }
+
+    public void ToggleVSync() => Store(OptionKeys.VSyncOff, Display.VSync ? 1 : 0);
+
+    /// <summary>Low, medium, high, round again; driving scenes take it when they are next built.</summary>
+    public void NextQuality() => Store(OptionKeys.Quality, ((int)Display.Quality + 1) % 3);
+
+    public void ToggleFrameRate() => Store(OptionKeys.FrameRate, Display.ShowFrameRate ? 0 : 1);
+
+    public void NextCameraView() => Store(OptionKeys.CameraView, ((int)VehicleSettings.Of(Engine).CameraView + 1) % 4);
+
+    private void Store(string key, int value)
+    {
+        Engine.Prefs.SetInt(key, value);
+        PlayerOptions.Apply(Engine);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var d = Display;
+        Set(FullscreenLabel, d.Fullscreen == true ? "DISPLAY: FULLSCREEN" : "DISPLAY: WINDOWED");
+        var size = d.WindowSize;
+        Set(ResolutionLabel, size is (int w, int h) ? string.Create(CultureInfo.InvariantCulture, $"WINDOW: {w} x {h}") : "WINDOW: AS OPENED");
+        Set(VSyncLabel, d.VSync ? "VERTICAL SYNC: ON" : "VERTICAL SYNC: OFF");
+        Set(QualityLabel, "QUALITY: " + d.Quality.ToString().ToUpperInvariant());
+        Set(FrameRateLabel, d.ShowFrameRate ? "FRAME RATE: SHOWN" : "FRAME RATE: HIDDEN");
+        Set(CameraLabel, "CAMERA: " + VehicleSettings.Of(Engine).CameraView.ToString().ToUpperInvariant());
+    }
+
+    private static void Set(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+}

@@ -1,0 +1,31 @@
+using Offroad.Game.Flow;
+using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Menu;
+
+/// <summary>The desktop options as the store keeps them, put into the engine's settings.</summary>
+public static class PlayerOptions
+{
+    /// <summary>Reads every option from the store into the display and vehicle settings.</summary>
+    public static void Apply(Engine engine)
+    {
+        var prefs = engine.Prefs;
+        var display = DisplaySettings.Of(engine);
+        if (prefs.HasKey(OptionKeys.Fullscreen)) display.Fullscreen = prefs.GetInt(OptionKeys.Fullscreen) == 1;
+        if (prefs.HasKey(OptionKeys.Resolution))
+        {
+            int r = prefs.GetInt(OptionKeys.Resolution);
+            if ((uint)r < DisplaySettings.Resolutions.Count) display.WindowSize = DisplaySettings.Resolutions[r];
+        }
+        display.VSync = prefs.GetInt(OptionKeys.VSyncOff) != 1;
+        display.Quality = prefs.HasKey(OptionKeys.Quality) ? (QualityPreset)Math.Clamp(prefs.GetInt(OptionKeys.Quality), 0, 2) : QualityPreset.High;
+        display.ShowFrameRate = prefs.GetInt(OptionKeys.FrameRate) == 1;
+        var vehicles = VehicleSettings.Of(engine);
+        vehicles.HideTouchWhileKeysUsed = prefs.GetInt(OptionKeys.TouchHide) == 1;
+        vehicles.CameraView = prefs.HasKey(OptionKeys.CameraView) ? (CameraView)Math.Clamp(prefs.GetInt(OptionKeys.CameraView), 0, 3) : CameraView.Normal;
+    }
+
+    public static bool KeyHintsShown(Engine engine) => engine.Prefs.GetInt(OptionKeys.KeyHintsOff) != 1;
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Offroad.Platform.Input;
+using Offroad.Platform.Storage;
+using Offroad.Platform.Tests.Support;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+using static Offroad.Platform.Tests.Vehicles.VehicleFixture;
+using Offroad.Platform.Core;
+
+namespace Offroad.Platform.Tests.Vehicles;
+
+public class KeyBindingsTests
+{
+    [Fact]
+    public void A_key_another_action_uses_is_refused_naming_that_action_and_a_free_one_binds()
+    {
+        var b = KeyBindings.Defaults();
+        Assert.False(b.TryBind(DriveAction.Nitro, false, Key.W, out var conflict));
+        Assert.Equal(DriveAction.Gas, conflict);
+        Assert.Equal(Key.LeftShift, b[DriveAction.Nitro].Primary);
+        Assert.False(b.TryBind(DriveAction.Nitro, false, Key.Escape, out conflict));
+        Assert.Null(conflict);
+        Assert.False(b.TryBind(DriveAction.Respawn, PadButton.A, out conflict));
+        Assert.Equal(DriveAction.Handbrake, conflict);
+
+        Assert.True(b.TryBind(DriveAction.Nitro, false, Key.N, out _));
+        Assert.True(b.TryBind(DriveAction.Nitro, true, Key.N, out _)); // moving it to the other slot of the same action
+        Assert.Equal(new ActionBinding(Key.None, Key.N, PadButton.X), b[DriveAction.Nitro]);
+        Assert.True(b.IsConsistent());
+    }
+
+    [Fact]
+    public void The_defaults_put_nitro_on_modifier_keys_and_bind_nothing_twice()
+    {
+        var b = KeyBindings.Defaults();
+        Assert.True(b.IsConsistent());
+        Assert.Contains(b[DriveAction.Nitro].Primary, KeyBindings.ModifierKeys);
+        Assert.Contains(b[DriveAction.Nitro].Secondary, KeyBindings.ModifierKeys);
+        foreach (var a in KeyBindings.Actions) Assert.NotEqual(Key.None, b[a].Primary);
+    }
+
+    [Fact]
+    public void Bindings_kept_in_the_store_come_back_and_a_damaged_entry_falls_back_to_the_defaults()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new Preferences(Path.Combine(dir, "preferences.json"), new Offroad.Platform.Diagnostics.EngineLog { EchoToStderr = false });
+            var b = KeyBindings.Defaults();
+            Assert.True(b.TryBind(DriveAction.Gas, false, Key.I, out _));
+            Assert.True(b.TryBind(DriveAction.Camera, PadButton.LeftShoulder, out _));
+            b.Save(prefs);
+
+            var again = KeyBindings.Load(new Preferences(Path.Combine(dir, "preferences.json"), new Offroad.Platform.Diagnostics.EngineLog { EchoToStderr = false }));
+            Assert.Equal(new ActionBinding(Key.I, Key.Up, null), again[DriveAction.Gas]);
+            Assert.Equal(PadButton.LeftShoulder, again[DriveAction.Camera].Pad);
+
+            prefs.SetString(KeyBindings.StorePrefix + "Brake", "I,Down,None"); // would clash with the gas
+            Assert.Equal(Key.W, KeyBindings.Load(prefs)[DriveAction.Gas].Primary);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void Rebound_keys_drive_the_car_the_one_press_actions_act_and_touch_controls_hide_while_keys_drive()
+    {
+        using var t = new TestEngine(0.02f);
+        var e = t.Engine;
+        FlatGround(e);
+        var car = Car(e, Jeep, Vector3.Zero);
+        car.UsePlayerControls = true;
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var controls = DrivingControls.Create(canvas);
+        var settings = VehicleSettings.Of(e);
+        Assert.True(settings.Bindings.TryBind(DriveAction.Gas, false, Key.I, out _));
+        settings.HideTouchWhileKeysUsed = true;
+        var raised = new List<DriveAction>();
+        controls.ActionPressed += raised.Add;
+
+        e.Input.SetKey(Key.I, true);
+        t.Frames(2);
+        Assert.Equal(1f, controls.Current.Throttle);
+        Assert.True(controls.TouchHidden);
+        Assert.False(controls.GasButton!.SceneObject.ActiveSelf);
+        e.Input.SetKey(Key.I, false);
+        e.Input.SetKey(Key.LeftShift, true);
+        t.Frames(1);
+        Assert.True(controls.Current.Nitro);
+        e.Input.SetKey(Key.LeftShift, false);
+
+        Assert.True(car.FourWheelDrive);
+        e.Input.TapKey(Key.F);
+        e.Input.TapKey(Key.C);
+        t.Frames(1);
+        Assert.False(car.FourWheelDrive);
+        Assert.False(car.Wheels[0].IsDriven);
+        Assert.True(car.Wheels[2].IsDriven);
+        Assert.Equal(CameraView.Far, settings.CameraView);
+        Assert.Equal(new[] { DriveAction.FourByFour, DriveAction.Camera }, raised);
+
+        // A touch brings the pedals back.
+        e.Input.SetMouse(new Vector2(10, 10), true);
+        t.Frames(1);
+        Assert.False(controls.TouchHidden);
+        Assert.True(controls.GasButton.SceneObject.ActiveSelf);
+    }
+}
