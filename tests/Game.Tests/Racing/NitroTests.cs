@@ -62,26 +62,35 @@ public class NitroTests
     }
 
     [Theory]
-    // speed m/s at the start, boosting, expected gain over 0.2 s (m/s)
-    [InlineData(30f, true, 8f)]
-    [InlineData(30f, false, 0f)]
-    [InlineData(52f, true, 0f)]
-    public void The_push_is_forty_a_second_squared_below_fifty_metres_a_second(float speed, bool boost, float gain)
+    // speed m/s at the start, expected gain from the push over 0.2 s (m/s)
+    [InlineData(30f, 8f)]
+    [InlineData(52f, 0f)]
+    public void The_push_is_forty_a_second_squared_below_fifty_metres_a_second(float speed, float gain)
     {
-        var (g, gm, nos) = Racing();
-        using var _ = g;
+        // The same fall with and without the boost: air drag and gravity take the same in both, so the
+        // difference is the push alone.
+        float pushed = Coast(speed, boost: true), coasting = Coast(speed, boost: false);
+        Assert.True(MathF.Abs(pushed - coasting - gain) < 0.3f, $"from {speed} m/s: the push gave {pushed - coasting:0.000} m/s, expected {gain}");
+        Assert.True(coasting < 0f, $"from {speed} m/s: coasting lost {-coasting:0.000} m/s to the air");
+    }
+
+    /// <summary>Forward speed gained over 0.2 s high above the track, with the boost running or not.</summary>
+    private static float Coast(float speed, bool boost)
+    {
+        var (g, _, nos) = Racing();
+        using var _g = g;
         var body = g.Player.Body;
-        // High above the track, so only gravity, drag and the push act.
         var heading = g.Player.Transform.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, heading);
         body.Teleport(body.Position + new Vector3(0, 300f, 0), heading);
         body.Velocity = fwd * speed;
         body.AngularVelocity = Vector3.Zero;
         nos.IsNosRun = boost;
+        // A step's forces reach the velocity on the next step: measure from a frame in, when the push is flowing.
+        g.Game.Frames(1);
         float before = Vector3.Dot(body.Velocity, fwd);
         g.Seconds(0.2f);
-        float after = Vector3.Dot(body.Velocity, fwd);
-        Assert.True(MathF.Abs(after - before - gain) < 0.9f, $"from {speed} m/s: gained {after - before:0.000} m/s, expected {gain}");
+        return Vector3.Dot(body.Velocity, fwd) - before;
     }
 
     [Fact]
