@@ -169,8 +169,8 @@ public sealed class Autopilot : Component
         // Pure pursuit: the arc through the look-ahead point, turned into the front wheels' angle.
         float curvature = 2f * MathF.Sin(alpha) / l;
         float wheelAngle = MathF.Atan(curvature * v.Stats.WheelBase) * 180f / MathF.PI;
-        float speedFactor = Math.Clamp(MathF.Abs(speed) / (v.Stats.TopSpeedKmh / 3.6f), 0f, 1f);
-        float maxAngle = MathF.Max(1f, v.Stats.MaxSteerDegrees * (1f - 0.55f * speedFactor));
+        // The vehicle's own lock at this speed: it narrows as the speed grows, and the stick asks for a share of it.
+        float maxAngle = MathF.Max(0.5f, v.SteerLock(MathF.Abs(speed)));
         float steer = Math.Clamp(wheelAngle / maxAngle, -1f, 1f);
         // Facing well away from the path (after a respawn or a spin): full lock toward it.
         if (MathF.Abs(alpha) > 1.2f) steer = MathF.Sign(alpha);
