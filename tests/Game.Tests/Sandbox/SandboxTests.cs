@@ -185,6 +185,9 @@ public class SandboxTests
     public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car, float roadSeconds)
     {
         using var game = Sandbox(0, car);
+        // The lean against the ground is measured, not the scenery: driven blind at full throttle, the route runs
+        // into a tree at 95 km/h (car 0 after 9.5 s on the road), and a crash's tumble says nothing of the handling.
+        game.Engine.FindComponent<Offroad.Game.Content.World.SolidScenery>()!.SceneObject.SetActive(false);
         var player = Player(game);
         player.UsePlayerControls = false;
         player.ResetTime = 1000f;
