@@ -131,7 +131,8 @@ public sealed class DrivingScreen : Component
         _fpsFrames++;
         if (_fpsTime >= 0.25f)
         {
-            FrameRateText.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} FPS");
+            // The text is only made while it is shown.
+            if (fps) FrameRateText.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} FPS");
             _fpsTime = 0f;
             _fpsFrames = 0;
         }
@@ -164,8 +165,12 @@ public sealed class BlobShadow : Component
         var sum = Vector3.Zero;
         var normal = Vector3.Zero;
         int n = 0;
-        foreach (var w in _vehicle.Wheels)
+        var wheels = _vehicle.Wheels; // by index: a foreach over the read-only list boxes its enumerator
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
             if (w.Grounded) { sum += w.ContactPoint; normal += w.ContactNormal; n++; }
+        }
         bool show = n >= 2;
         if (_patch.ActiveSelf != show) _patch.SetActive(show);
         if (!show) return;

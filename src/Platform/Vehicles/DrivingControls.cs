@@ -132,7 +132,9 @@ public sealed class DrivingControls : Component
         var settings = VehicleSettings.Of(Engine);
         var keys = settings.Bindings;
         bool anyKey = false;
-        foreach (var a in KeyBindings.Actions) anyKey |= keys.Held(input, a);
+        // By index: a foreach over the read-only list boxes its enumerator every frame.
+        var actions = KeyBindings.Actions;
+        for (int i = 0; i < actions.Count; i++) anyKey |= keys.Held(input, actions[i]);
         if (anyKey || (input.GamepadConnected && PadDriving(input))) _keysInUse = true;
         if (input.MousePressed) _keysInUse = false;
         ShowScheme();

@@ -262,7 +262,9 @@ public sealed class VehicleController : Component
         float driveForce = EngineForce(drive, input.Nitro && drive > 0f, forwardSpeed) * drive;
         bool parked = drive == 0f && braking == 0f && MathF.Abs(input.Throttle) == 0f && SpeedKmh / 3.6f < HoldSpeed;
 
-        var step = new StepFrame(this, input, drive, braking, driveForce, forwardSpeed, dt) { Parked = parked };
+        var step = _stepFrame;
+        step.Set(this, input, drive, braking, driveForce, forwardSpeed, dt);
+        step.Parked = parked;
         step.DrivenGrounded = CastWheels(step);
         IsGrounded = false;
         float slipMax = 0f;
@@ -296,17 +298,20 @@ public sealed class VehicleController : Component
         UpdateGearAndRevs(forwardSpeed, drive, slipMax, dt);
     }
 
+    // One per car, filled again every fixed step: a new one each step would be garbage on every frame.
+    private readonly StepFrame _stepFrame = new();
+
     /// <summary>What every wheel of one fixed step shares: the chassis pose and motion and what the driver asks.</summary>
     private sealed class StepFrame
     {
-        public readonly Quaternion Rotation;
-        public readonly Vector3 Position, Up, CentreOfMass, Velocity, Spin, FrontHeading, RearHeading;
-        public readonly float Drive, Braking, DriveForce, ForwardSpeed, Dt, MassShare;
-        public readonly bool Handbrake;
+        public Quaternion Rotation;
+        public Vector3 Position, Up, CentreOfMass, Velocity, Spin, FrontHeading, RearHeading;
+        public float Drive, Braking, DriveForce, ForwardSpeed, Dt, MassShare;
+        public bool Handbrake;
         public bool Parked;
         public int DrivenGrounded;
 
-        public StepFrame(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
+        public void Set(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
         {
             Rotation = v.Transform.Rotation;
             Position = v.Transform.Position;

@@ -56,15 +56,19 @@ public class SandboxTests
         Assert.Equal(1, zone.Count);
         Assert.Equal(dry + zone.ExtraDrag, body.Drag, 3);
 
-        body.Teleport(game.Object("Ramp").Transform.Position + new Vector3(0, 30f, 0), body.Rotation);
+        // Let down just above the ramp's upper half, facing up it: from higher it lands too fast for the parked hold and rolls off.
+        var ramp = game.Object("Ramp");
+        var upSlope = Vector3.Transform(Vector3.UnitZ, ramp.Transform.Rotation);
+        body.Teleport(ramp.Transform.Position + upSlope * 2f + new Vector3(0, 1.4f, 0), ramp.Transform.Rotation);
         game.Frames(10);
         Assert.Equal(0, zone.Count);
         Assert.Equal(dry, body.Drag, 3);
-        // Dropped onto the ramp from above, it comes to rest on the ramp's top, not inside it or under it.
+        // It comes to rest on the ramp's top, not inside it or under it: on the ground it would stand 0.7 m up.
         game.Frames(250);
         var at = Player(game).Transform.Position;
         float clearance = at.Y - game.Engine.FindComponent<TerrainCollider>()!.Field!.Sample(at.X, at.Z);
         Assert.True(clearance > 1.4f, $"rests on the ramp, {clearance:0.00} m above the ground");
+        Assert.All(Player(game).Wheels, w => Assert.True(w.Grounded && w.Hit.SceneObject == ramp, $"{w.Name} stands on the ramp"));
     }
 
     [Fact]
@@ -181,6 +185,9 @@ public class SandboxTests
     public void Off_the_road_through_the_valley_the_vehicle_leans_but_stays_on_its_wheels(int car, float roadSeconds)
     {
         using var game = Sandbox(0, car);
+        // The lean against the ground is measured, not the scenery: driven blind at full throttle, the route runs
+        // into a tree at 95 km/h (car 0 after 9.5 s on the road), and a crash's tumble says nothing of the handling.
+        game.Engine.FindComponent<Offroad.Game.Content.World.SolidScenery>()!.SceneObject.SetActive(false);
         var player = Player(game);
         player.UsePlayerControls = false;
         player.ResetTime = 1000f;

@@ -1,3 +1,4 @@
+using Offroad.Game.Ads;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 using Offroad.Platform.Input;
@@ -23,11 +24,24 @@ public static class SettingsPages
     {
         var page = UiKit.Screen(shade, name, active: false, backing: Palette.Shade);
         // Opaque: the settings window under it would show through.
-        var p = UiKit.Panel(page, "Window", Place.Center(0, 0, 1080, 680), color: Palette.Panel.WithAlpha(1f));
-        UiKit.Label(p, "Heading", heading, Place.Top(0, 40, 600, 56), 38f, bold: true);
-        UiKit.Button(p, "Back", "BACK", Place.Bottom(420, -45, 180, 56), () => page.SetActive(false), primary: false);
+        var p = UiKit.Panel(page, "Window", WindowPlace(), color: Palette.Panel.WithAlpha(1f));
+        UiKit.Label(p, "Heading", heading, Place.Top(0, 34, 600, 50), 36f, bold: true);
+        UiKit.Button(p, "Back", "BACK", Place.Bottom(373, -42, 150, 52), () => page.SetActive(false), primary: false);
         UiKit.OnBack(page, () => page.SetActive(false), 2);
         return p;
+    }
+
+    /// <summary>
+    /// The pages' window: below the top banner and left of the square one, the banners the settings can have up,
+    /// so no row or button of a page sits under one.
+    /// </summary>
+    private static Place WindowPlace()
+    {
+        var top = BannerSlots.Area(BannerSlots.MenuFirst);
+        var square = BannerSlots.Area(BannerSlots.Square);
+        float left = 2f * BannerSlots.Margin, right = square.X - 2f * BannerSlots.Margin;
+        float y0 = top.Y + top.Height + 2f * BannerSlots.Margin, y1 = Canvas.Height - BannerSlots.Margin;
+        return Place.TopLeft((left + right) / 2f, (y0 + y1) / 2f, right - left, y1 - y0);
     }
 
     internal static Text LabelOf(Button b) => b.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
@@ -42,29 +56,29 @@ public static class ControlsPageBuilder
         var page = p.AddComponent<ControlsPage>();
         string[] heads = { "KEY", "2ND KEY", "PAD" };
         for (int i = 0; i < 3; i++)
-            UiKit.Label(p, "Head" + i, heads[i], Place.TopLeft(470 + i * 190, 96, 170, 30), 20f, color: Palette.TextDim, bold: true);
-        UiKit.Label(p, "HeadLive", "LIVE", Place.TopLeft(990, 96, 80, 30), 20f, color: Palette.TextDim, bold: true);
+            UiKit.Label(p, "Head" + i, heads[i], Place.TopLeft(345 + i * 180, 86, 165, 30), 20f, color: Palette.TextDim, bold: true);
+        UiKit.Label(p, "HeadLive", "LIVE", Place.TopLeft(840, 86, 70, 30), 20f, color: Palette.TextDim, bold: true);
         int row = 0;
         foreach (var action in KeyBindings.Actions)
         {
-            float y = 130 + row * 42;
-            UiKit.Label(p, $"{action}Label", KeyBindings.Label(action), Place.TopLeft(210, y, 300, 36), 24f, TextAlign.Left);
+            float y = 122 + row * 40;
+            UiKit.Label(p, $"{action}Label", KeyBindings.Label(action), Place.TopLeft(140, y, 220, 34), 24f, TextAlign.Left);
             var slots = new Text[3];
             for (int s = 0; s < 3; s++)
             {
                 int slot = s;
-                var b = UiKit.Button(p, $"Bind.{action}.{s}", "-", Place.TopLeft(470 + s * 190, y, 170, 36), () => page.Listen(action, slot), primary: false, textSize: 20f);
+                var b = UiKit.Button(p, $"Bind.{action}.{s}", "-", Place.TopLeft(345 + s * 180, y, 165, 34), () => page.Listen(action, slot), primary: false, textSize: 20f);
                 slots[s] = SettingsPages.LabelOf(b);
             }
-            var light = UiKit.Picture(p, $"{action}Light", null, Place.TopLeft(990, y, 26, 26));
+            var light = UiKit.Picture(p, $"{action}Light", null, Place.TopLeft(840, y, 26, 26));
             light.CornerRadius = 13f;
             page.Rows[action] = (slots, light);
             row++;
         }
-        page.Message = UiKit.Label(p, "ControlsMessage", "", Place.Bottom(0, -102, 1000, 36), 22f);
-        page.KeyHintsLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleKeyHints", "KEY HINT", Place.Bottom(-165, -45, 300, 56), page.ToggleKeyHints, primary: false, textSize: 18f));
-        page.TouchLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleTouchHide", "TOUCH", Place.Bottom(165, -45, 300, 56), page.ToggleTouchHide, primary: false, textSize: 17f));
-        UiKit.Button(p, "ResetDefaults", "DEFAULTS", Place.Bottom(-420, -45, 180, 56), page.ResetDefaults, primary: false);
+        page.Message = UiKit.Label(p, "ControlsMessage", "", Place.Bottom(0, -100, 900, 34), 22f);
+        page.KeyHintsLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleKeyHints", "KEY HINT", Place.Bottom(-146, -42, 280, 52), page.ToggleKeyHints, primary: false, textSize: 18f));
+        page.TouchLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleTouchHide", "TOUCH", Place.Bottom(146, -42, 280, 52), page.ToggleTouchHide, primary: false, textSize: 17f));
+        UiKit.Button(p, "ResetDefaults", "DEFAULTS", Place.Bottom(-373, -42, 150, 52), page.ResetDefaults, primary: false);
         return p.Parent!;
     }
 }
@@ -77,7 +91,7 @@ public static class OptionsPageBuilder
         var p = SettingsPages.Page(shade, "OptionsPage", "WINDOW AND PICTURE");
         var page = p.AddComponent<OptionsPage>();
         Text Option(string name, int i, Action click) =>
-            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 140 + i * 72, 560, 58), click, primary: false, textSize: 24f));
+            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 130 + i * 70, 560, 56), click, primary: false, textSize: 24f));
         page.FullscreenLabel = Option("ToggleFullscreen", 0, page.ToggleFullscreen);
         page.ResolutionLabel = Option("NextResolution", 1, page.NextResolution);
         page.VSyncLabel = Option("ToggleVSync", 2, page.ToggleVSync);
@@ -85,7 +99,7 @@ public static class OptionsPageBuilder
         page.FrameRateLabel = Option("ToggleFrameRate", 4, page.ToggleFrameRate);
         page.CameraLabel = Option("NextCameraView", 5, page.NextCameraView);
         UiKit.Label(p, "QualityNote", "Quality: draw distance, car shadows and particle density; driving scenes take it when they start.",
-            Place.Bottom(0, -110, 1000, 36), 19f, color: Palette.TextDim);
+            Place.Bottom(0, -100, 900, 34), 19f, color: Palette.TextDim);
         return p.Parent!;
     }
 }

@@ -10,9 +10,9 @@ namespace Offroad.Game.Content.Sandbox;
 /// <summary>The sandbox's test grounds beside the road: a mud patch that drags and a ramp to jump from.</summary>
 public static class SandboxGrounds
 {
-    /// <summary>Metres along the road from its start, and to its right, of the mud's middle and of the ramp's foot.</summary>
+    /// <summary>Metres along the road from its start, and to its right, of the mud's middle and of the ramp's foot (the ramp on the left, clear of the village's houses).</summary>
     public const float MudAlong = 70f, MudSide = 16f, MudRadius = 7f;
-    public const float RampAlong = 110f, RampSide = 16f;
+    public const float RampAlong = 110f, RampSide = -16f;
     public static readonly Vector3 RampSize = new(5f, 1.6f, 9f);
 
     public static void Build(Engine engine, ValleyWorld valley, SceneObject parent)
