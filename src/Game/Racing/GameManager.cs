@@ -221,6 +221,14 @@ public sealed partial class GameManager : Component
             if (enemy.GetComponent<VehicleController>() is { } v) v.Controllable = true;
     }
 
+    /// <summary>This race's opponents as they are listed (entries may be empty); none when the race has no list.</summary>
+    public IReadOnlyList<SceneObject?> OpponentList()
+    {
+        int i = N - 1;
+        if (i < 0 || i >= _enemyCounts.Length || _enemyCounts[i] == null) return Array.Empty<SceneObject?>();
+        return _enemyCounts[i].myEnemies;
+    }
+
     /// <summary>The opponents of this race.</summary>
     public IEnumerable<SceneObject> Enemies()
     {

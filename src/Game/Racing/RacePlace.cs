@@ -18,24 +18,37 @@ public sealed class RacePlace : Component
     public int Place { get; private set; }
     public int Cars { get; private set; }
 
+    // Every frame, so it walks lists without closures or iterators and writes the label only when the place moves.
     protected override void Update()
     {
         var gm = GameManager.Instance;
         if (gm?.ActivePlayer == null || line.Count < 2) return;
         var crossed = FailPassManager.instance?.crossings;
-        float mine = Progress(gm.ActivePlayer);
+        var player = gm.ActivePlayer;
+        float mine = Progress(player);
         int place = 1, cars = 1;
-        bool playerDone = crossed != null && crossed.Exists(c => c.Name == gm.ActivePlayer.Name);
-        foreach (var e in gm.Enemies())
+        int playerAt = CrossedAt(crossed, player.Name);
+        var enemies = gm.OpponentList();
+        for (int k = 0; k < enemies.Count; k++)
         {
+            var e = enemies[k];
+            if (e == null) continue;
             cars++;
-            bool done = crossed != null && crossed.Exists(c => c.Name == e.Name);
-            if (playerDone) { if (done && crossed!.FindIndex(c => c.Name == e.Name) < crossed.FindIndex(c => c.Name == gm.ActivePlayer.Name)) place++; }
-            else if (done || Progress(e) > mine) place++;
+            int at = CrossedAt(crossed, e.Name);
+            if (playerAt >= 0) { if (at >= 0 && at < playerAt) place++; }
+            else if (at >= 0 || Progress(e) > mine) place++;
         }
+        bool changed = place != Place || cars != Cars;
         Place = place;
         Cars = cars;
-        if (label != null) label.Value = string.Create(CultureInfo.InvariantCulture, $"POS {place}/{cars}");
+        if (label != null && (changed || label.Value.Length == 0)) label.Value = string.Create(CultureInfo.InvariantCulture, $"POS {place}/{cars}");
+    }
+
+    private static int CrossedAt(List<(string Name, double Time)>? crossed, string name)
+    {
+        if (crossed == null) return -1;
+        for (int i = 0; i < crossed.Count; i++) if (crossed[i].Name == name) return i;
+        return -1;
     }
 
     /// <summary>Points of the line passed, laps included; a car off the scene (wrecked) keeps its last.</summary>

@@ -42,7 +42,7 @@ public class OverlapTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ShapesOverlapOnlyWhenTheirVolumesMeet(string name, bool expected)
+    public void Shapes_overlap_only_when_their_volumes_meet(string name, bool expected)
     {
         var (a, b) = Shapes(name);
         Assert.Equal(expected, Overlap.Test(a, b));

@@ -312,7 +312,7 @@ public static partial class RacingScene
             var o = v.SceneObject;
             o.SetActive(false);
             o.Tag = "Player";
-            AddEngineSound(engine, v);
+            SandboxScene.AddEngineSound(engine, v);
             var ps = o.AddComponent<PlayerScript>();
             float length = v.Stats.ChassisSize.Z, height = v.Stats.ChassisSize.Y;
             var cam = engine.CreateObject("finalCamPostion", o);
@@ -340,22 +340,11 @@ public static partial class RacingScene
         return buggies;
     }
 
-    private static void AddEngineSound(Engine engine, VehicleController v)
-    {
-        var o = engine.CreateObject("EngineSound", v.SceneObject);
-        var s = o.AddComponent<AudioSource>();
-        s.Clip = GameSounds.Clip("EngineSound") ?? GameClips.EngineLoop;
-        s.Loop = true;
-        s.Volume = 0.55f;
-        s.PlayOnAwake = true;
-        v.EngineSound = s;
-    }
-
     private static FollowCamera BuildVehicleCamera(Engine engine, RaceTrack track)
     {
         var rig = FollowCamera.CreateRig(engine, "VehicleCamera");
         rig.SceneObject.SetActive(false);
-        int car = Math.Clamp(MainMenuController.carNumber, 0, GameLimits.VehicleCount - 1);
+        int car = MainMenuController.SelectedVehicle;
         rig.Distance = 6.5f + 1.2f * car;
         rig.Height = 2.4f + 0.5f * car;
         rig.LookHeight = 1.0f + 0.3f * car;

@@ -79,7 +79,7 @@ public sealed class TrackArea
         var across = Vector3.Normalize(right * 3f + Vector3.UnitY * (H(ground + right * 1.5f) - H(ground - right * 1.5f)));
         var up = Vector3.Normalize(Vector3.Cross(along, across));
         if (up.Y < 0) up = -up;
-        return LookRotation(along, up);
+        return Sandbox.SandboxScene.LookRotation(along, up);
     }
 
     /// <summary>Level heading along the road there (for volumes and gates).</summary>
@@ -280,12 +280,4 @@ public sealed class TrackArea
         e.DrawDistance = 160f;
     }
 
-    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Normalize(Vector3.Cross(up, z));
-        var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 }

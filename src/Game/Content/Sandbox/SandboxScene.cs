@@ -216,7 +216,7 @@ public static class SandboxScene
     }
 
     /// <summary>The rotation that turns +Z to FORWARD and +Y toward UP.</summary>
-    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         var z = Vector3.Normalize(forward);
         var x = Vector3.Normalize(Vector3.Cross(up, z));
