@@ -1,3 +1,4 @@
+using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Tests.Racing;
