@@ -37,7 +37,8 @@ public sealed class DrivingScreen : Component
             root.AddComponent<UiRect>().Stretch();
             var screen = root.AddComponent<DrivingScreen>();
             var panel = e.CreateObject("KeyHint", root);
-            panel.AddComponent<UiRect>().At(0f, 0f, 300, 200, 560, 36);
+            // Two lines: the whole set of keys does not fit one at a legible size.
+            panel.AddComponent<UiRect>().At(0f, 0f, 300, 205, 560, 58);
             var bg = panel.AddComponent<Image>();
             bg.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.55f);
             bg.CornerRadius = 10f;

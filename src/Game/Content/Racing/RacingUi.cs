@@ -24,6 +24,8 @@ public static class RacingUi
         controls.SceneObject.SetActive(false);
         gm.drivingControls = controls.SceneObject;
         gm.mobileButtons = controls;
+        // The key hint, frame-rate counter and picture quality ride with the driving controls, shown from the Go.
+        Offroad.Game.Menu.DrivingScreen.Add(controls.SceneObject);
         var nos = UiKit.Node(controls.SceneObject, "NosDownPress", Place.Right(-90, -10, 130, 96));
         var img = nos.AddComponent<Image>();
         img.Color = new Rgba(0.2f, 0.45f, 0.95f, 0.85f);

@@ -50,6 +50,8 @@ public sealed class StoryUi
         DrivingControls = controls.SceneObject;
         var dash = Dashboard.Create(DrivingControls);
         dash.Vehicle = player;
+        // The key hint, frame-rate counter and picture quality ride with the driving controls, so cutscenes stay clean.
+        Offroad.Game.Menu.DrivingScreen.Add(DrivingControls);
         // The package puts its dial bottom centre, where the banners go: up to the top right instead.
         dash.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(1f, 0f, -150f, 75f, 260f, 110f);
 
