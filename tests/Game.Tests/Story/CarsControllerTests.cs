@@ -9,6 +9,24 @@ namespace Offroad.Game.Tests.Story;
 
 public class CarsControllerTests
 {
+    [Fact]
+    public void The_finish_counts_only_once_every_checkpoint_of_the_route_is_behind_the_vehicle()
+    {
+        using var s = new StoryLevel(1, 0);
+        Assert.NotEmpty(s.Route.Checkpoints);
+        s.Teleport(s.Route.Finish!); // level 1's garage stands a short drive from the start
+        s.Game.Frames(10);
+        Assert.Equal(0, s.Coins);
+        Assert.True(s.Route.Finish!.ActiveSelf, "a finish reached past the route is not used up");
+
+        foreach (var cp in s.Route.Checkpoints) cp.SetActive(false);
+        s.Teleport(s.Route.Path[0] + new System.Numerics.Vector3(0, 1.2f, 0), s.Buggy.Transform.Rotation);
+        s.Game.Frames(10);
+        s.Teleport(s.Route.Finish!);
+        s.Game.Frames(2);
+        Assert.Equal(1000, s.Coins);
+    }
+
     [Theory]
     [InlineData(1, 0, 5.3)]
     [InlineData(3, 0, 0.3)]
@@ -18,6 +36,8 @@ public class CarsControllerTests
     {
         using var s = new StoryLevel(level, car);
         double t0 = s.Game.Engine.Clock.Time;
+        foreach (var cp in s.Route.Checkpoints) cp.SetActive(false); // driven through, as the route has them
+        s.Game.Frames(1);
         s.Teleport(s.Route.Finish!);
         s.Game.Frames(2);
         Assert.Equal(1000, s.Coins);

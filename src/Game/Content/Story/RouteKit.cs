@@ -332,6 +332,12 @@ public sealed class RouteKit
         e.Rate = 25f;
         Route.FinishParticles = sparks;
         Route.Finish = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
+        if (Route.Checkpoints.Count > 0)
+        {
+            // The finish counts once the route's checkpoints are behind the vehicle (it may stand near the start).
+            Route.Finish.Tag = "Untagged";
+            Route.Finish.AddComponent<Offroad.Game.Story.FinishAfterCheckpoints>().checkpoints.AddRange(Route.Checkpoints);
+        }
     }
 
     private static void MakeArch(SceneObject arch)
