@@ -1,9 +1,13 @@
 using Offroad.Platform.Input;
 using Offroad.Platform.Core;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Racing;
 
-/// <summary>Keyboard and pad for the race's own controls: Shift or N (pad A) the nitro, R (pad Y) the reset, Escape (pad Start) pause and resume.</summary>
+/// <summary>
+/// Keyboard and pad for the race's own controls: the nitro binding (also N, pad A), the pause binding or Escape
+/// (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
+/// </summary>
 public sealed class RaceKeys : Component
 {
     private bool _nos;
@@ -13,15 +17,15 @@ public sealed class RaceKeys : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         var input = Engine.Input;
+        var keys = VehicleSettings.Of(Engine).Bindings;
         bool driving = gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
-        bool nos = driving && (input.GetKey(Key.LeftShift) || input.GetKey(Key.N) || input.GetPadButton(PadButton.A));
+        bool nos = driving && (keys.Held(input, DriveAction.Nitro) || input.GetKey(Key.N) || input.GetPadButton(PadButton.A));
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;
-        if (driving && (input.GetKeyDown(Key.R) || input.GetPadButtonDown(PadButton.Y))) gm.Respawn();
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
-        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start);
+        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
         if (back && paused) gm.Resume();
         else if (back && !ended) gm.pauseButton();
     }

@@ -90,8 +90,9 @@ public sealed class GameManagerController : Component
     protected override void Update()
     {
         ApplyVolumes();
-        // The pad's start button pauses and resumes; Escape reaches the same through the panels' back actions.
-        if (Engine.Input.GetPadButtonDown(PadButton.Start))
+        // The pause binding (P) and the pad's start button pause and resume; Escape reaches the same through the
+        // panels' back actions.
+        if (Engine.Input.GetPadButtonDown(PadButton.Start) || VehicleSettings.Of(Engine).Bindings.Pressed(Engine.Input, DriveAction.Pause))
         {
             if (PausePanel?.ActiveSelf == true) Resume();
             else if (CompletePanel?.ActiveSelf != true && FailPanel?.ActiveSelf != true) Pause();

@@ -224,6 +224,8 @@ public sealed class UiSystem : EngineSystem
             if (Focused != null && IsCovered(Focused)) { Focused.IsFocused = false; Focused = null; }
             if (Focused is Button b) b.TryClick(out _);
             else if (Focused is InputField f) EditingField = f;
+            // With nothing focused, Enter shows where the keys are (as a first arrow or Tab would) rather than doing nothing.
+            else if (Focused == null && arrows) Move(new Vector2(0, 1), cycle: true);
         }
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
     }

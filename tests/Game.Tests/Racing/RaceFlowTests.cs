@@ -99,6 +99,16 @@ public class RaceFlowTests
         g.Game.Frames(1);
         Assert.False(gm.PausePanel.ActiveSelf);
         Assert.Equal(1f, g.Game.Engine.Clock.TimeScale);
+        input.SetKey(Offroad.Platform.Input.Key.Escape, false);
+        // The pause key of the key hint (P) pauses and resumes too.
+        foreach (bool paused in new[] { true, false })
+        {
+            input.SetKey(Offroad.Platform.Input.Key.P, true);
+            g.Game.Frames(1);
+            input.SetKey(Offroad.Platform.Input.Key.P, false);
+            g.Game.Frames(1);
+            Assert.Equal(paused, gm.PausePanel.ActiveSelf);
+        }
     }
 
     [Theory]

@@ -177,6 +177,16 @@ public class GameManagerControllerTests
         Press(PadButton.Start);
         Assert.False(game.Active("PausePanel"));
         Assert.True(ui.ArrowsReserved);
+        // The pause key of the key hint does the same.
+        foreach (bool paused in new[] { true, false })
+        {
+            game.Engine.Input.SetKey(Key.P, true);
+            game.Frames(1);
+            game.Engine.Input.SetKey(Key.P, false);
+            game.Frames(1);
+            Assert.Equal(paused, game.Active("PausePanel"));
+            Assert.Equal(paused ? 0f : 1f, game.Engine.Clock.TimeScale);
+        }
 
         game.Gm().LevelComplete();
         game.Frames(1);

@@ -105,5 +105,14 @@ public class TimerDistanceRespawnTests
         Assert.True(button.GetComponent<Offroad.Platform.Ui.Button>()!.TryClick(out var why), why);
         Assert.True(Vector3.Distance(points[2].Transform.Position, s.Buggy.Transform.Position) < 0.05f, "back at the second volume");
         Assert.True(Quaternion.Dot(points[2].Transform.Rotation, s.Buggy.Transform.Rotation) > 0.999f, "facing as it faces");
+
+        // The respawn key (R) does what the button does.
+        s.Teleport(s.Route.Path[^1] + new Vector3(0, 1.5f, 0), System.Numerics.Quaternion.Identity);
+        s.Game.Frames(5);
+        s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.R, true);
+        s.Game.Frames(1);
+        s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.R, false);
+        s.Game.Frames(1);
+        Assert.True(Vector3.Distance(points[2].Transform.Position, s.Buggy.Transform.Position) < 0.5f, "R is back at the second volume");
     }
 }

@@ -111,8 +111,19 @@ public class KeyboardTests
         Assert.Equal(new[] { "click:Middle" }, m.Log);
         m.Middle.Interactable = false;
         m.T.Keys(Key.Enter);
-        Assert.Null(m.Ui.Focused);
+        Assert.NotEqual("Middle", m.Ui.Focused?.SceneObject.Name);
         Assert.Single(m.Log);
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_shows_the_focus_first_and_presses_on_the_second()
+    {
+        using var m = new Menu();
+        m.T.Keys(Key.Enter);
+        Assert.Equal("Top", m.Ui.Focused?.SceneObject.Name);
+        Assert.Empty(m.Log);
+        m.T.Keys(Key.Enter);
+        Assert.Equal(new[] { "click:Top" }, m.Log);
     }
 
     [Fact]

@@ -58,8 +58,14 @@ public sealed class StoryUi
         X4button = UiKit.Button(DrivingControls, "X4button", "4x4", Place.BottomRight(-90, -360, 120, 70), () => _gm?.x4()).SceneObject;
         X4button.AddComponent<ButtonPulse>();
         X4button.SetActive(false);
-        UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
-            .SceneObject.SetActive(false);
+        var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
+            .SceneObject;
+        respawn.SetActive(false);
+        // The respawn key does what the button does once the button shows: back to the last respawn volume.
+        controls.ActionPressed += a =>
+        {
+            if (a == Platform.Input.DriveAction.Respawn && respawn.ActiveInHierarchy) _gm?.RespawnBtn();
+        };
         DrivingControls.SetActive(false);
     }
 
