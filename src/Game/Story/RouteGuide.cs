@@ -1,0 +1,93 @@
+using System.Numerics;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Story;
+
+/// <summary>
+/// The arrow at the top of the story's driving screen: it points along the level's route a little ahead of the
+/// vehicle, as seen from the camera, so a first-time player knows which way the next checkpoint lies. Progress only
+/// moves forward along the route (a loop passing near its own start does not send the arrow back).
+/// </summary>
+public sealed class RouteGuide : Component
+{
+    /// <summary>How far ahead along the route the arrow aims, metres.</summary>
+    public const float LookAhead = 28f;
+
+    /// <summary>Turn from the camera's heading to the route ahead, radians; positive is to the right.</summary>
+    public float Angle { get; private set; }
+    /// <summary>Index of the route point the vehicle is nearest, never going back.</summary>
+    public int Progress { get; private set; }
+    /// <summary>The point the arrow aims at.</summary>
+    public Vector3 Target { get; private set; }
+
+    private LevelRoute? _route;
+
+    /// <summary>The picture the arrow is drawn with: it reads the guide's angle when the frame is painted.</summary>
+    public Picture Arrow() => new("RouteArrow", (p, r, tint) =>
+    {
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float s = MathF.Min(r.Width, r.Height) * 0.5f, cos = MathF.Cos(Angle), sin = MathF.Sin(Angle);
+        Vector2 At(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos) * s;
+        var shade = new Rgba(0f, 0f, 0f, 0.35f * tint.A);
+        p.FillCircle(c, s, shade);
+        p.FillTriangle(At(0f, -0.85f), At(0.55f, -0.05f), At(-0.55f, -0.05f), tint);
+        p.FillTriangle(At(-0.22f, -0.1f), At(0.22f, -0.1f), At(0.22f, 0.65f), tint);
+        p.FillTriangle(At(-0.22f, -0.1f), At(0.22f, 0.65f), At(-0.22f, 0.65f), tint);
+    });
+
+    protected override void Update()
+    {
+        var route = StoryDrive.Current?.Route;
+        var vehicle = GameManagerController.Instance?.ActiveBuggy;
+        var camera = LevelController.Instance?.VehicleCamera;
+        if (route == null || vehicle == null || route.Path.Count < 2) return;
+        var pos = vehicle.Transform.Position;
+        if (route != _route)
+        {
+            _route = route;
+            Progress = 0;
+        }
+        Progress = NearestAhead(route.Path, Progress, pos);
+        Target = PointAhead(route.Path, Progress, LookAhead);
+        var view = camera != null && camera.ActiveInHierarchy ? camera.Transform : vehicle.Transform;
+        Angle = TurnTo(view.Forward, view.Right, Target - pos);
+    }
+
+    /// <summary>The nearest route point from FROM onward within a window, so progress never jumps back or across a loop.</summary>
+    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos)
+    {
+        int best = from;
+        float bestD = float.MaxValue;
+        int end = Math.Min(path.Count - 1, from + 40);
+        for (int i = from; i <= end; i++)
+        {
+            float d = Flat(path[i] - pos).LengthSquared();
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>The point DISTANCE metres along the path after index I (the last point past the end).</summary>
+    public static Vector3 PointAhead(IReadOnlyList<Vector3> path, int i, float distance)
+    {
+        float left = distance;
+        for (int k = i; k < path.Count - 1; k++)
+        {
+            float seg = Vector3.Distance(path[k], path[k + 1]);
+            if (seg >= left) return Vector3.Lerp(path[k], path[k + 1], seg > 0f ? left / seg : 0f);
+            left -= seg;
+        }
+        return path[^1];
+    }
+
+    /// <summary>Signed turn on the ground from FORWARD to TOWARD, positive toward RIGHT.</summary>
+    public static float TurnTo(Vector3 forward, Vector3 right, Vector3 toward)
+    {
+        var t = Flat(toward);
+        if (t.LengthSquared() < 1e-6f) return 0f;
+        return MathF.Atan2(Vector3.Dot(t, Flat(right)), Vector3.Dot(t, Flat(forward)));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
