@@ -13,6 +13,8 @@ public sealed class RouteGuide : Component
 {
     /// <summary>How far ahead along the route the arrow aims, metres.</summary>
     public const float LookAhead = 28f;
+    /// <summary>Further than this from the route point progress stands at, the vehicle is looked for along the whole route.</summary>
+    public const float LostDistance = 30f;
 
     /// <summary>Turn from the camera's heading to the route ahead, radians; positive is to the right.</summary>
     public float Angle { get; private set; }
@@ -22,6 +24,8 @@ public sealed class RouteGuide : Component
     public Vector3 Target { get; private set; }
 
     private LevelRoute? _route;
+    private Vector3 _last;
+    private const float JumpDistance = 12f;
 
     /// <summary>The picture the arrow is drawn with: it reads the guide's angle when the frame is painted.</summary>
     public Picture Arrow() => new("RouteArrow", (p, r, tint) =>
@@ -47,25 +51,41 @@ public sealed class RouteGuide : Component
         {
             _route = route;
             Progress = 0;
+            _last = pos;
         }
+        // A jump (a respawn sent the vehicle back): the first stretch of route there, so a loop's start is not
+        // mistaken for its end.
+        if (Flat(pos - _last).LengthSquared() > JumpDistance * JumpDistance) Progress = FirstNear(route.Path, pos);
+        _last = pos;
         Progress = NearestAhead(route.Path, Progress, pos);
+        // Far from the route where progress stands (it cut across or left the route): find it again.
+        if (Flat(route.Path[Progress] - pos).LengthSquared() > LostDistance * LostDistance)
+            Progress = NearestAhead(route.Path, 0, pos, route.Path.Count);
         Target = PointAhead(route.Path, Progress, LookAhead);
         var view = camera != null && camera.ActiveInHierarchy ? camera.Transform : vehicle.Transform;
         Angle = TurnTo(view.Forward, view.Right, Target - pos);
     }
 
     /// <summary>The nearest route point from FROM onward within a window, so progress never jumps back or across a loop.</summary>
-    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos)
+    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos, int window = 40)
     {
         int best = from;
         float bestD = float.MaxValue;
-        int end = Math.Min(path.Count - 1, from + 40);
+        int end = Math.Min(path.Count - 1, from + window);
         for (int i = from; i <= end; i++)
         {
             float d = Flat(path[i] - pos).LengthSquared();
             if (d < bestD) { bestD = d; best = i; }
         }
         return best;
+    }
+
+    /// <summary>The first route point within a few metres of POS, else the nearest of all.</summary>
+    public static int FirstNear(IReadOnlyList<Vector3> path, Vector3 pos)
+    {
+        for (int i = 0; i < path.Count; i++)
+            if (Flat(path[i] - pos).LengthSquared() < 10f * 10f) return i;
+        return NearestAhead(path, 0, pos, path.Count);
     }
 
     /// <summary>The point DISTANCE metres along the path after index I (the last point past the end).</summary>

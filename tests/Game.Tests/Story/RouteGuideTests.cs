@@ -38,3 +38,23 @@ public class RouteGuideTests
         Assert.Equal(Path[^1], RouteGuide.PointAhead(Path, onReturn, 500f));
     }
 }
+
+public class RouteGuideInLevelTests
+{
+    [Fact]
+    public void The_arrow_follows_the_vehicle_along_the_route_and_back_after_a_respawn()
+    {
+        using var s = new StoryLevel(1);
+        var guide = s.Game.Engine.FindComponent<RouteGuide>()!;
+        var path = s.Route.Path;
+        int late = path.Count * 2 / 3;
+        s.Teleport(path[late] + new Vector3(0, 1f, 0), Quaternion.Identity);
+        s.Game.Frames(3);
+        Assert.InRange(guide.Progress, late - 2, late + 2);
+        // Sent back to the start, as a respawn does: the arrow aims near the start again, not far down the route.
+        s.Teleport(path[0] + new Vector3(0, 1f, 0), Quaternion.Identity);
+        s.Game.Frames(3);
+        Assert.InRange(guide.Progress, 0, 3);
+        Assert.True(Vector3.Distance(guide.Target, path[0]) < RouteGuide.LookAhead + 1f);
+    }
+}
