@@ -13,8 +13,6 @@ public sealed class RouteGuide : Component
 {
     /// <summary>How far ahead along the route the arrow aims, metres.</summary>
     public const float LookAhead = 28f;
-    /// <summary>Further than this from the route point progress stands at, the vehicle is looked for along the whole route.</summary>
-    public const float LostDistance = 30f;
 
     /// <summary>Turn from the camera's heading to the route ahead, radians; positive is to the right.</summary>
     public float Angle { get; private set; }
@@ -57,10 +55,9 @@ public sealed class RouteGuide : Component
         // mistaken for its end.
         if (Flat(pos - _last).LengthSquared() > JumpDistance * JumpDistance) Progress = FirstNear(route.Path, pos);
         _last = pos;
+        // Off the route, progress stays where the vehicle left it, so the arrow leads back there rather than to
+        // another leg of the route that happens to be nearer.
         Progress = NearestAhead(route.Path, Progress, pos);
-        // Far from the route where progress stands (it cut across or left the route): find it again.
-        if (Flat(route.Path[Progress] - pos).LengthSquared() > LostDistance * LostDistance)
-            Progress = NearestAhead(route.Path, 0, pos, route.Path.Count);
         Target = PointAhead(route.Path, Progress, LookAhead);
         var view = camera != null && camera.ActiveInHierarchy ? camera.Transform : vehicle.Transform;
         Angle = TurnTo(view.Forward, view.Right, Target - pos);
