@@ -6,7 +6,7 @@ namespace Offroad.Game.Story;
 
 /// <summary>
 /// The arrow at the top of the story's driving screen: it points along the level's route a little ahead of the
-/// vehicle, as seen from the camera, so a first-time player knows which way the next checkpoint lies. Progress only
+/// vehicle, relative to the way the vehicle faces, so a first-time player knows which way the next checkpoint lies. Progress only
 /// moves forward along the route (a loop passing near its own start does not send the arrow back).
 /// </summary>
 public sealed class RouteGuide : Component
@@ -14,7 +14,7 @@ public sealed class RouteGuide : Component
     /// <summary>How far ahead along the route the arrow aims, metres.</summary>
     public const float LookAhead = 28f;
 
-    /// <summary>Turn from the camera's heading to the route ahead, radians; positive is to the right.</summary>
+    /// <summary>Turn from the vehicle's heading to the route ahead, radians; positive is to the right.</summary>
     public float Angle { get; private set; }
     /// <summary>Index of the route point the vehicle is nearest, never going back.</summary>
     public int Progress { get; private set; }
@@ -42,7 +42,6 @@ public sealed class RouteGuide : Component
     {
         var route = StoryDrive.Current?.Route;
         var vehicle = GameManagerController.Instance?.ActiveBuggy;
-        var camera = LevelController.Instance?.VehicleCamera;
         if (route == null || vehicle == null || route.Path.Count < 2) return;
         var pos = vehicle.Transform.Position;
         if (route != _route)
@@ -59,8 +58,9 @@ public sealed class RouteGuide : Component
         // another leg of the route that happens to be nearer.
         Progress = NearestAhead(route.Path, Progress, pos);
         Target = PointAhead(route.Path, Progress, LookAhead);
-        var view = camera != null && camera.ActiveInHierarchy ? camera.Transform : vehicle.Transform;
-        Angle = TurnTo(view.Forward, view.Right, Target - pos);
+        // Relative to the vehicle, not the camera: the camera swings behind the car a moment late, and steering
+        // until the arrow points up should be all a player has to do.
+        Angle = TurnTo(vehicle.Transform.Forward, vehicle.Transform.Right, Target - pos);
     }
 
     /// <summary>The nearest route point from FROM onward within a window, so progress never jumps back or across a loop.</summary>
