@@ -161,6 +161,14 @@ public sealed class StoryUi
         UiKit.Button(p, "Home", "HOME", Place.Top(0, 355, 300, 60), () => _gm?.Home(), primary: false);
         PausePanel.AddComponent<PanelFocus>().First = resume;
         UiKit.OnBack(PausePanel, () => _gm?.Resume(), priority: 10);
+
+        // The mission panel shows for a few seconds only: the pause screen keeps the level's statement to read again.
+        int level = Offroad.Game.Menu.MainMenuController.levelNo;
+        if (level >= 1 && level <= _builds.Count && _builds[level - 1].Statement.Length > 0)
+        {
+            var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84));
+            UiKit.Label(m, "PauseMissionText", "MISSION  " + _builds[level - 1].Statement, Place.Center(0, 0, 780, 72), 22f, color: Palette.TextDim);
+        }
     }
 
     private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, bool next)
