@@ -341,6 +341,17 @@ public sealed partial class GameManager : Component
         Time.TimeScale = 1f;
     }
 
+    /// <summary>
+    /// What the scene's resume controls (the button and the pause key) do: resume, and give the dashboard back that
+    /// the pause switched off while the race is being driven.
+    /// </summary>
+    public void ResumeDriving()
+    {
+        Resume();
+        if (dashboardDisplay != null && drivingControls != null && drivingControls.ActiveInHierarchy)
+            dashboardDisplay.DisplayMode = DashboardDisplayMode.Full;
+    }
+
     public void HomeButton()
     {
         Ads.Hide(BannerSlots.Gameplay);

@@ -26,7 +26,7 @@ public sealed class RaceKeys : Component
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
         bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
-        if (back && paused) gm.Resume();
+        if (back && paused) gm.ResumeDriving();
         else if (back && !ended) gm.pauseButton();
     }
 }

@@ -108,6 +108,8 @@ public class RaceFlowTests
             input.SetKey(Offroad.Platform.Input.Key.P, false);
             g.Game.Frames(1);
             Assert.Equal(paused, gm.PausePanel.ActiveSelf);
+            // The pause hides the speedometer; resuming the race gives it back.
+            Assert.Equal(paused ? DashboardDisplayMode.Off : DashboardDisplayMode.Full, gm.dashboardDisplay!.DisplayMode);
         }
     }
 

@@ -97,7 +97,7 @@ public static class RacingUi
         var screen = UiKit.Screen(canvas, "PausePanel", active: false, backing: Palette.Shade);
         var panel = UiKit.Panel(screen, "PauseBox", Place.Center(0, -20, 460, 380));
         UiKit.Label(panel, "Title", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
-        UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.Resume);
+        UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.ResumeDriving);
         UiKit.Button(panel, "RestartButton", "RESTART", Place.Top(0, 220, 300, 64), gm.RestartButton, primary: false);
         UiKit.Button(panel, "HomeButton", "HOME", Place.Top(0, 300, 300, 64), gm.HomeButton, primary: false);
         return screen;
