@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Menu;
 using Offroad.Game.Story;
 
 namespace Offroad.Game.Tests.Story;

@@ -2,12 +2,14 @@ using System.Numerics;
 using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Story;
+using Offroad.Game.Story;
+
+namespace Offroad.Game.Menu;
 
 /// <summary>
-/// The arrow at the top of the story's driving screen: it points along the level's route a little ahead of the
-/// vehicle, relative to the way the vehicle faces, so a first-time player knows which way the next checkpoint lies. Progress only
-/// moves forward along the route (a loop passing near its own start does not send the arrow back).
+/// The arrow at the top of a driving screen: it points along the route (a story level's, a race's line) a little
+/// ahead of the vehicle, relative to the way the vehicle faces, so a first-time player knows which way to drive.
+/// Progress only moves forward along the route (a loop passing near its own start does not send the arrow back).
 /// </summary>
 public sealed class RouteGuide : Component
 {
@@ -21,7 +23,14 @@ public sealed class RouteGuide : Component
     /// <summary>The point the arrow aims at.</summary>
     public Vector3 Target { get; private set; }
 
-    private LevelRoute? _route;
+    /// <summary>The route to follow; a story level's own when not set.</summary>
+    public Func<IReadOnlyList<Vector3>?>? PathOf;
+    /// <summary>The vehicle driven; the story's active vehicle when not set.</summary>
+    public Func<SceneObject?>? VehicleOf;
+    /// <summary>The route is a lap: after its last point comes its first.</summary>
+    public bool Loop;
+
+    private IReadOnlyList<Vector3>? _route;
     private Vector3 _last;
     private const float JumpDistance = 12f;
 
@@ -40,11 +49,11 @@ public sealed class RouteGuide : Component
 
     protected override void Update()
     {
-        var route = StoryDrive.Current?.Route;
-        var vehicle = GameManagerController.Instance?.ActiveBuggy;
-        if (route == null || vehicle == null || route.Path.Count < 2) return;
+        var route = PathOf != null ? PathOf() : StoryDrive.Current?.Route?.Path;
+        var vehicle = VehicleOf != null ? VehicleOf() : GameManagerController.Instance?.ActiveBuggy;
+        if (route == null || vehicle == null || route.Count < 2) return;
         var pos = vehicle.Transform.Position;
-        if (route != _route)
+        if (!ReferenceEquals(route, _route))
         {
             _route = route;
             Progress = 0;
@@ -52,25 +61,26 @@ public sealed class RouteGuide : Component
         }
         // A jump (a respawn sent the vehicle back): the first stretch of route there, so a loop's start is not
         // mistaken for its end.
-        if (Flat(pos - _last).LengthSquared() > JumpDistance * JumpDistance) Progress = FirstNear(route.Path, pos);
+        if (Flat(pos - _last).LengthSquared() > JumpDistance * JumpDistance) Progress = FirstNear(route, pos);
         _last = pos;
         // Off the route, progress stays where the vehicle left it, so the arrow leads back there rather than to
         // another leg of the route that happens to be nearer.
-        Progress = NearestAhead(route.Path, Progress, pos);
-        Target = PointAhead(route.Path, Progress, LookAhead);
+        Progress = NearestAhead(route, Progress, pos, loop: Loop);
+        Target = PointAhead(route, Progress, LookAhead, Loop);
         // Relative to the vehicle, not the camera: the camera swings behind the car a moment late, and steering
         // until the arrow points up should be all a player has to do.
         Angle = TurnTo(vehicle.Transform.Forward, vehicle.Transform.Right, Target - pos);
     }
 
     /// <summary>The nearest route point from FROM onward within a window, so progress never jumps back or across a loop.</summary>
-    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos, int window = 40)
+    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos, int window = 40, bool loop = false)
     {
         int best = from;
         float bestD = float.MaxValue;
-        int end = Math.Min(path.Count - 1, from + window);
-        for (int i = from; i <= end; i++)
+        int steps = loop ? Math.Min(window, path.Count - 1) : Math.Min(path.Count - 1, from + window) - from;
+        for (int k = 0; k <= steps; k++)
         {
+            int i = (from + k) % path.Count;
             float d = Flat(path[i] - pos).LengthSquared();
             if (d < bestD) { bestD = d; best = i; }
         }
@@ -85,17 +95,19 @@ public sealed class RouteGuide : Component
         return NearestAhead(path, 0, pos, path.Count);
     }
 
-    /// <summary>The point DISTANCE metres along the path after index I (the last point past the end).</summary>
-    public static Vector3 PointAhead(IReadOnlyList<Vector3> path, int i, float distance)
+    /// <summary>The point DISTANCE metres along the path after index I (the last point past the end, unless a lap).</summary>
+    public static Vector3 PointAhead(IReadOnlyList<Vector3> path, int i, float distance, bool loop = false)
     {
         float left = distance;
-        for (int k = i; k < path.Count - 1; k++)
+        int segments = loop ? path.Count : path.Count - 1 - i;
+        for (int n = 0; n < segments; n++)
         {
-            float seg = Vector3.Distance(path[k], path[k + 1]);
-            if (seg >= left) return Vector3.Lerp(path[k], path[k + 1], seg > 0f ? left / seg : 0f);
+            int k = (i + n) % path.Count, next = (k + 1) % path.Count;
+            float seg = Vector3.Distance(path[k], path[next]);
+            if (seg >= left) return Vector3.Lerp(path[k], path[next], seg > 0f ? left / seg : 0f);
             left -= seg;
         }
-        return path[^1];
+        return loop ? path[i] : path[^1];
     }
 
     /// <summary>Signed turn on the ground from FORWARD to TOWARD, positive toward RIGHT.</summary>
