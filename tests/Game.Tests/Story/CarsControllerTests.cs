@@ -169,7 +169,10 @@ public class CarsControllerTests
         Assert.True(overlay.ActiveSelf);
         Assert.True(s.Cars.MudParticles[0]!.ActiveSelf);
         Assert.Equal(5.1f, s.Body.Drag);
-        Assert.True(s.Cars.X4button.GetComponent<Button>()!.TryClick(out _));
+        // The 4x4 key (F) does what the button does.
+        s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, true);
+        s.Game.Frames(1);
+        s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, false);
         s.Seconds(0.5);
         Assert.Equal(0.01f, s.Body.Drag);
 

@@ -66,10 +66,13 @@ public sealed class StoryUi
         var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
             .SceneObject;
         respawn.SetActive(false);
-        // The respawn key does what the button does once the button shows: back to the last respawn volume.
+        // The respawn and 4x4 keys do what their buttons do once the buttons show: back to the last respawn volume,
+        // and the mud's 4x4.
+        var x4 = X4button;
         controls.ActionPressed += a =>
         {
             if (a == Platform.Input.DriveAction.Respawn && respawn.ActiveInHierarchy) _gm?.RespawnBtn();
+            else if (a == Platform.Input.DriveAction.FourByFour && x4.ActiveInHierarchy) _gm?.x4();
         };
         DrivingControls.SetActive(false);
     }
