@@ -15,6 +15,8 @@ public sealed class RouteGuide : Component
 {
     /// <summary>How far ahead along the route the arrow aims, metres.</summary>
     public const float LookAhead = 28f;
+    /// <summary>How far along the route the vehicle's progress is looked for each frame, metres.</summary>
+    public const float SearchAhead = 45f;
 
     /// <summary>Turn from the vehicle's heading to the route ahead, radians; positive is to the right.</summary>
     public float Angle { get; private set; }
@@ -72,15 +74,20 @@ public sealed class RouteGuide : Component
         Angle = TurnTo(vehicle.Transform.Forward, vehicle.Transform.Right, Target - pos);
     }
 
-    /// <summary>The nearest route point from FROM onward within a window, so progress never jumps back or across a loop.</summary>
-    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos, int window = 40, bool loop = false)
+    /// <summary>
+    /// The nearest route point from FROM onward, looking no further than AHEAD metres along the route, so progress
+    /// never jumps back, nor forward to a later leg that passes close by.
+    /// </summary>
+    public static int NearestAhead(IReadOnlyList<Vector3> path, int from, Vector3 pos, float ahead = SearchAhead, bool loop = false)
     {
         int best = from;
-        float bestD = float.MaxValue;
-        int steps = loop ? Math.Min(window, path.Count - 1) : Math.Min(path.Count - 1, from + window) - from;
-        for (int k = 0; k <= steps; k++)
+        float bestD = Flat(path[from] - pos).LengthSquared(), along = 0f;
+        for (int k = 1; k < path.Count; k++)
         {
-            int i = (from + k) % path.Count;
+            int prev = (from + k - 1) % path.Count, i = (from + k) % path.Count;
+            if (!loop && from + k >= path.Count) break;
+            along += Vector3.Distance(path[prev], path[i]);
+            if (along > ahead) break;
             float d = Flat(path[i] - pos).LengthSquared();
             if (d < bestD) { bestD = d; best = i; }
         }
@@ -92,7 +99,7 @@ public sealed class RouteGuide : Component
     {
         for (int i = 0; i < path.Count; i++)
             if (Flat(path[i] - pos).LengthSquared() < 10f * 10f) return i;
-        return NearestAhead(path, 0, pos, path.Count);
+        return NearestAhead(path, 0, pos, float.MaxValue);
     }
 
     /// <summary>The point DISTANCE metres along the path after index I (the last point past the end, unless a lap).</summary>

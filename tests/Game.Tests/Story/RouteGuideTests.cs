@@ -37,6 +37,9 @@ public class RouteGuideTests
         var pos = Path[onReturn] + new Vector3(0, 0, -2f);
         Assert.Equal(onReturn, RouteGuide.NearestAhead(Path, onReturn - 2, pos));
         Assert.Equal(Path[^1], RouteGuide.PointAhead(Path, onReturn, 500f));
+        // Early on the outbound leg, on the spot the return leg will pass: progress keeps to the
+        // outbound leg instead of jumping down the route.
+        Assert.InRange(RouteGuide.NearestAhead(Path, 0, new Vector3(0, 0, 2.4f)), 0, 1);
     }
 }
 
