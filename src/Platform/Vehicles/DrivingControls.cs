@@ -174,6 +174,11 @@ public sealed class DrivingControls : Component
             brake = MathF.Max(brake, (input.GetPadAxis(PadAxis.LeftTrigger) + 1f) * 0.5f);
         }
 
+        // The pedals hear their keys and the pad's triggers, so what listens to a pedal (a chase that wants the gas
+        // held) hears a keyboard or pad player too.
+        bool pad = input.GamepadConnected;
+        if (GasButton != null) GasButton.HeldByKeys = keys.Held(input, DriveAction.Gas) || pad && input.GetPadAxis(PadAxis.RightTrigger) > 0f;
+        if (BrakeButton != null) BrakeButton.HeldByKeys = keys.Held(input, DriveAction.Brake) || pad && input.GetPadAxis(PadAxis.LeftTrigger) > 0f;
         Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake, Nitro = nitro };
         settings.PlayerInput = Current;
 

@@ -4,13 +4,27 @@ using Offroad.Platform.Ui;
 namespace Offroad.Platform.Vehicles;
 
 /// <summary>
-/// An on-screen pedal or arrow: held while the pointer is down over its rectangle, or while code has marked
-/// it pressed. Raises <see cref="Pressed"/> and <see cref="Released"/> as the held state changes.
+/// An on-screen pedal or arrow: held while the pointer is down over its rectangle, while the keys or pad bound to
+/// its action are held, or while code has marked it pressed. Raises <see cref="Pressed"/> and <see cref="Released"/>
+/// as the held state changes, so what listens to the pedal hears a keyboard player too.
 /// </summary>
 public sealed class HoldButton : Component
 {
     private bool _marked;
     private bool _wasHeld;
+    private bool _keys;
+
+    /// <summary>The keys or pad bound to this button's action are held (set by the driving controls each frame).</summary>
+    public bool HeldByKeys
+    {
+        get => _keys;
+        set
+        {
+            if (_keys == value) return;
+            _keys = value;
+            Notice();
+        }
+    }
 
     /// <summary>Marked pressed by code (a boost holding the gas, the automation's hold).</summary>
     public bool IsMarkedPressed => _marked;
@@ -26,8 +40,8 @@ public sealed class HoldButton : Component
         }
     }
 
-    /// <summary>Held by the pointer or marked pressed, while shown.</summary>
-    public bool IsHeld => IsActiveAndEnabled && (_marked || IsPointerDown);
+    /// <summary>Held by the pointer, its keys, or marked pressed, while shown.</summary>
+    public bool IsHeld => IsActiveAndEnabled && (_marked || _keys || IsPointerDown);
 
     public event Action? Pressed;
     public event Action? Released;
@@ -51,6 +65,7 @@ public sealed class HoldButton : Component
     protected override void OnDisable()
     {
         _marked = false;
+        _keys = false;
         if (_wasHeld) Raise(false);
     }
 

@@ -57,13 +57,16 @@ public class TimerDistanceRespawnTests
         Assert.Equal(attacks, check.Attacked);
     }
 
-    [Fact]
-    public void Near_the_chasing_tiger_the_held_gas_keeps_it_off_and_letting_go_fails_the_level_about_4_1_seconds_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the gas key held counts as the gas pedal held
+    public void Near_the_chasing_tiger_the_held_gas_keeps_it_off_and_letting_go_fails_the_level_about_4_1_seconds_later(bool byKey)
     {
         using var s = new StoryLevel(7);
         var tiger = s.Route.sheru1!;
         tiger.GetComponent<Offroad.Platform.Navigation.NavAgent>()!.IsStopped = true;
-        s.Gas.Press();
+        if (byKey) s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.W, true);
+        else s.Gas.Press();
         s.Game.Frames(1);
         tiger.SetActive(true);
         tiger.Transform.Position = s.Buggy.Transform.Position + s.Buggy.Transform.Right * 2.5f;
@@ -74,7 +77,8 @@ public class TimerDistanceRespawnTests
         Assert.True(s.Game.Engine.Log.Contains("Check Distance"));
 
         double t0 = s.Game.Engine.Clock.Time;
-        s.Gas.Release();
+        if (byKey) s.Game.Engine.Input.SetKey(Offroad.Platform.Input.Key.W, false);
+        else s.Gas.Release();
         s.Until(() => s.Gm.BloodScreen!.ActiveSelf, 1);
         Assert.True(attack.Attacked);
         Assert.False(s.Controls.ActiveSelf, "the attack takes the controls");
