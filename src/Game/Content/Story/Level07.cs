@@ -15,7 +15,7 @@ public static partial class Level07
     private static void BuildStart(LevelBuild b)
     {
         // The tiger reserve.
-        var start = b.Ground(38f, 150f);
+        var start = b.Ground(38f, 140f);
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var reserve = b.At(StoryPlaces.L7);
