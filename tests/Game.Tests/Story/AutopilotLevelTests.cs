@@ -47,12 +47,13 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         var lc = LevelController.Instance!;
         var route = lc.levels[level - 1].GetComponent<LevelRoute>()!;
         Assert.NotNull(gm.CompletePanel);
-        double start = game.Engine.Clock.Time, handOver = double.NaN;
+        double start = game.Engine.Clock.Time, handOver = double.NaN, chase = double.NaN;
         var passed = route.Checkpoints.Select(_ => double.NaN).ToArray();
         bool done = game.Host.RunUntil(() =>
         {
             double now = game.Engine.Clock.Time;
             if (double.IsNaN(handOver) && lc.DrivingControls!.ActiveInHierarchy) handOver = now;
+            if (double.IsNaN(chase) && route.sheru1 is { ActiveInHierarchy: true }) chase = now;
             for (int i = 0; i < passed.Length; i++)
                 if (double.IsNaN(passed[i]) && route.Checkpoints[i] is { IsDestroyed: false, ActiveSelf: false }) passed[i] = now;
             return gm.CompletePanel!.ActiveInHierarchy || gm.FailPanel!.ActiveInHierarchy;
@@ -69,7 +70,8 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         var marks = new List<double> { handOver };
         marks.AddRange(passed);
         string gaps = string.Join(", ", marks.Append(end).Zip(marks.Skip(1).Append(end), (a, b) => $"{b - a:0}").SkipLast(1)) + $", finish {end - marks[^1]:0}";
-        output.WriteLine($"level {level}, car {car}: complete panel after {end - start:0.0} s, driving {driving:0.0} s, checkpoints after {gaps} s, {coins} coins paid; {where}");
+        string chased = double.IsNaN(chase) ? "" : $", chased for {end - 2 - chase:0.0} s";
+        output.WriteLine($"level {level}, car {car}: complete panel after {end - start:0.0} s, driving {driving:0.0} s{chased}, checkpoints after {gaps} s, {coins} coins paid; {where}");
         // Level 7 ends in the escape, which pays no finish bonus; the others cross the finish (1000) before the reward.
         Assert.Equal((level == 7 ? 0 : 1000) + 150 + 300 * level, coins);
         Assert.DoesNotContain(double.NaN, passed);
@@ -77,6 +79,8 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         var (least, most) = DrivingWindow(level);
         Assert.InRange(driving, least, most);
         // A careful player, at one and a half times the autopilot's driving time, keeps a minute of the countdown.
+        // The tiger is behind the vehicle long enough to feel like a chase, up to the escape (2 s before the result).
+        if (level == 7) Assert.True(end - 2 - chase >= 30, $"a chase of {end - 2 - chase:0.0} s");
         if (level is 2 or 9) Assert.True(handOver - start + 1.5 * driving + 60 <= Countdown, $"level {level}: {handOver - start:0} s start, {driving:0} s driving");
         // A checkpoint every 20 to 40 s of driving, give or take the autopilot's own pace, and on to the finish.
         for (int i = 1; i < marks.Count; i++) Assert.InRange(marks[i] - marks[i - 1], 15, 45);

@@ -21,8 +21,8 @@ public static partial class Level10
         r.Trail(r.EastTrail, -30f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, RouteKit.North);
-        r.Up(1095f);
-        r.To(StoryPlaces.Village, across: 24f, along: 0f);
+        // Home: the finish stands on the road by the village, clear of its houses.
+        r.Up(1112f);
         r.AddFinish();
         r.Done();
     }
