@@ -21,9 +21,8 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
     {
         1 => (40, 65),
         9 => (125, 165),
-        // The gas is held from start to escape, so the chase is the high trail's one long straight run after the
-        // tiger's 13.5 s meeting.
-        7 => (45, 135),
+        // The drive ends at the escape, the high trail's last straight, with the gas held since the tiger's meeting.
+        7 => (50, 135),
         _ => (55, 135),
     };
 

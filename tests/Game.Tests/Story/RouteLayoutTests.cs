@@ -100,6 +100,27 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
         Assert.True(lengths.Where(p => p.Key != 9).All(p => p.Value < lengths[9]), $"level 9 the longest; {all}");
     }
 
+    [Fact]
+    public void The_high_trails_keep_clear_of_the_places_and_meet_the_road_at_both_ends()
+    {
+        var v = _routes.Valley;
+        foreach (var trail in v.Trails)
+        {
+            var points = trail.Sample(4f);
+            foreach (var spot in Offroad.Game.Content.Story.StoryPlaces.All)
+            {
+                var c = spot.Flat(v.Terrain);
+                float clear = points.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), c)) - spot.Radius;
+                Assert.True(clear > 8f, $"{clear:0} m between a trail and {spot.Name}");
+            }
+            foreach (var end in new[] { points[0], points[^1] })
+            {
+                v.Road.ClosestDistance(end, out float off);
+                Assert.True(off < RoadStyle.Dirt.HalfWidth, $"a trail's end {off:0.0} m off the road");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Checkpoints_come_every_20_to_40_seconds_of_driving_each_with_a_respawn_point_just_after_it(int level)

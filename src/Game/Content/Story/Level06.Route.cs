@@ -8,7 +8,7 @@ public static partial class Level06
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Up(1150f);
+        r.Up(1162f);
         r.Trail(r.EastTrail, 0f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, RouteKit.North);

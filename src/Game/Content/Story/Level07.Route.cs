@@ -13,11 +13,10 @@ public static partial class Level07
         r.To(StoryPlaces.L7, across: -30f, along: -6f);
         float meeting = r.Length;
         r.To(StoryPlaces.L7, across: -28f, along: -32f);
-        r.ToRoad(762f, forward: true);
-        r.Trail(r.EastTrail, 128f);
         r.AddCheckpoint();
+        r.ToRoad(762f, forward: true);
         // The way out: the trail's last straight, before it turns down to the road, so the gas stays down all the way.
-        r.Trail(r.EastTrail, -186f);
+        r.Trail(r.EastTrail, -206f);
         float escape = r.Length;
         r.Trail(r.EastTrail, RouteKit.South);
         r.AddFinish();

@@ -16,7 +16,7 @@ public static partial class Level10
         r.AddVolume("Missile");
         r.Down(1210f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.Down(1150f);
+        r.Down(1168f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, -30f);
         r.AddCheckpoint();

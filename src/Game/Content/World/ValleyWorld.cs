@@ -93,7 +93,7 @@ public sealed class ValleyWorld
         {
             // Out past the waterfall's cliff on the west, and short of the tiger reserve on the east.
             WestTrail = new RoadSpline(TrailPoints(terrain, road, 40f, 530f, -125f, -180f, 220f, z => -14f * MathF.Exp(-MathF.Pow((z - 70f) / 45f, 2))), closed: false),
-            EastTrail = new RoadSpline(TrailPoints(terrain, road, 1150f, 770f, 125f, -200f, 120f), closed: false),
+            EastTrail = new RoadSpline(TrailPoints(terrain, road, 1165f, 770f, 125f, -220f, 140f), closed: false),
         };
         world.Make(engine, seed, parent);
         _latest = world;
