@@ -30,7 +30,9 @@ public sealed class ValleyWorld
     /// <summary>The high trail along the east shoulder, from the road's south end up to below the tiger reserve.</summary>
     public RoadSpline EastTrail { get; private set; } = null!;
 
-    public IEnumerable<RoadSpline> Trails => new[] { WestTrail, EastTrail };
+    public IReadOnlyList<RoadSpline> Trails => _trails ??= new[] { WestTrail, EastTrail };
+    private RoadSpline[]? _trails;
+
     public SceneObject Root { get; private set; } = null!;
 
     /// <summary>The village houses' footprints: centre (x, z), half width and depth, yaw in degrees (front faces +Z turned by it).</summary>
