@@ -14,7 +14,7 @@ public sealed class LevelRoute : Component
     public List<Vector3> Path = new();
     public List<SceneObject> Checkpoints = new(), RespawnPoints = new(), MudZones = new(), Obstacles = new();
     public SceneObject? Finish, FinishParticles;
-    /// <summary>The autopilot keeps the gas down for the whole level (a chase).</summary>
+    /// <summary>The autopilot keeps the gas down for a chase: from when the chaser (<see cref="sheru1"/>) is let loose, or the whole level without one.</summary>
     public bool HoldGas;
     /// <summary>Top speed the autopilot drives this level at, km/h; 0 for its own choice.</summary>
     public float AutopilotSpeedKmh;

@@ -286,10 +286,11 @@ public sealed class StoryDrive : Component
             if (route != null)
             {
                 _pilot.SetPath(route.Path, loop: false);
-                _pilot.HoldGas = route.HoldGas;
                 _pilot.MaxSpeedKmh = route.AutopilotSpeedKmh;
             }
             else _pilot.SetPath(FreeRoute, loop: true);
         }
+        // A chase holds the gas once the chaser is loose, as the level tells the player to.
+        _pilot.HoldGas = route is { HoldGas: true } && (route.sheru1 == null || route.sheru1.ActiveInHierarchy);
     }
 }

@@ -15,7 +15,7 @@ public static partial class Level01
     private static void BuildStart(LevelBuild b)
     {
         // The village, the first checkpoints and the garage at the end of the road.
-        var start = b.Ground(-38f, -190f);
+        var start = b.Ground(-38f, -168f);
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var village = b.At(StoryPlaces.Village);

@@ -2,23 +2,23 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level02
 {
-    // North up the east road, across the valley floor to the west road, past the waterfall trail and over the north
-    // bend to the petrol pump, against the clock.
+    // South down the east road and round the south bend, up the high west trail behind the waterfall, over the
+    // north bend and down the east road to the petrol pump, against the clock.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Down(905f);
+        r.Up(40f);
+        r.Trail(r.WestTrail, -60f);
         r.AddCheckpoint();
-        r.ToRoad(300f, forward: true);
-        r.Up(335f);
+        r.Trail(r.WestTrail, 35f);
         r.AddVolume("MidCam2");
-        r.Up(420f);
-        r.AddObstacle(r.Length, side: -8.5f, tag: "Obstagle");
-        r.Up(500f);
+        r.Trail(r.WestTrail, 110f);
+        r.AddObstacle(r.Length, side: -6.5f, tag: "Obstagle");
+        r.Trail(r.WestTrail, 170f);
         r.AddCheckpoint();
+        r.Trail(r.WestTrail, RouteKit.North);
         r.Up(700f);
-        r.AddCheckpoint();
         r.AddVolume("Missile");
         r.Up(740f);
         r.AddObstacle(r.Length, side: 4.3f);

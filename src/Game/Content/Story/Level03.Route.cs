@@ -2,15 +2,18 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level03
 {
-    // A little way up the west road, then off it over the rocky pass with its loose stones, and down to the road
-    // again, over the north bend to the camp beyond.
+    // South to the foot of the high west trail and up it, down off the shoulder into the rocky pass where the
+    // stones fall, out onto the west road and over the north bend to the camp on the east road.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Up(205f);
+        r.Down(40f);
+        r.Trail(r.WestTrail, -150f);
+        r.AddCheckpoint();
+        r.Trail(r.WestTrail, -62f);
         r.AddVolume("MidCam");
-        r.Up(222f);
+        r.To(StoryPlaces.RockyPass, across: -22f, along: -40f);
         r.AddVolume("Missile");
         r.To(StoryPlaces.RockyPass, across: 14f, along: -22f);
         r.AddObstacle(r.Length - 4f, side: 3.6f);
@@ -20,12 +23,10 @@ public static partial class Level03
         r.AddObstacle(r.Length + 14f, side: -9f, tag: "Obstagle");
         r.To(StoryPlaces.RockyPass, across: 10f, along: 22f);
         r.ToRoad(315f, forward: true);
-        r.Up(400f);
+        r.Up(620f);
         r.AddCheckpoint();
-        r.Up(520f);
-        r.AddCheckpoint();
-        // The camp lies over the hill: up the north bend and a little way down the east road.
-        r.Up(780f);
+        // The camp lies over the hill: over the north bend and down the east road.
+        r.Up(860f);
         r.AddFinish();
         r.Done();
     }

@@ -2,26 +2,28 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level04
 {
-    // North up the east road past the pump, across to the west road, then down it to the lakeside party ground.
+    // North up the east road and over the north bend, down the high west trail to its foot, and back up the west
+    // road to the party by the lake.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Down(900f);
+        r.Down(950f);
         r.AddTyres(r.Length);
-        r.Down(820f);
-        r.AddCheckpoint();
         r.Down(720f);
         r.AddVolume("Missile");
         r.Down(700f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.ToRoad(490f, forward: false);
+        r.Down(530f);
         r.AddCheckpoint();
-        r.Down(400f);
+        r.Trail(r.WestTrail, -20f);
+        r.AddCheckpoint();
+        r.Trail(r.WestTrail, RouteKit.South);
+        r.Up(200f);
+        r.AddCheckpoint();
+        r.Up(230f);
         r.AddVolume("MidCam");
-        r.Down(330f);
-        r.AddCheckpoint();
-        r.Down(310f);
+        r.Up(310f);
         r.To(StoryPlaces.PartyEnvironment, across: -14f, along: -4f);
         r.AddFinish();
         r.Done();

@@ -2,8 +2,8 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level05
 {
-    // Away from the party ground (which is cleared behind you), past the gas station as it goes up in flames, and
-    // off the road through the forest with its animals, back to the road south of it.
+    // North past the gas station as it goes up, off the road along the forest, up onto the high east trail and
+    // south along it, round the south bend and up the west road, away from the smoke.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
@@ -16,15 +16,20 @@ public static partial class Level05
         r.Down(770f);
         r.AddRespawn();
         r.To(StoryPlaces.AnimalsOnly, across: -14f, along: 10f);
-        r.To(StoryPlaces.AnimalAndTrees, across: -20f, along: -8f);
+        // Along the forest's edge, past the way in to its clearing, and round its south side to the trail.
+        r.To(StoryPlaces.AnimalAndTrees, across: -37f, along: 10f);
         r.AddCheckpoint();
-        r.To(StoryPlaces.AnimalAndTrees, across: -14f, along: -40f);
-        r.ToRoad(925f, forward: true);
-        r.Up(980f);
+        r.To(StoryPlaces.AnimalAndTrees, across: -36f, along: -28f);
+        r.To(StoryPlaces.AnimalAndTrees, across: -10f, along: -44f);
+        r.ToTrail(r.EastTrail, 10f);
+        r.Trail(r.EastTrail, -110f);
+        r.AddCheckpoint();
+        r.Trail(r.EastTrail, RouteKit.South);
+        r.Up(1200f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.Up(1040f);
+        r.Up(1290f);
         r.AddCheckpoint();
-        r.Up(1095f);
+        r.Up(200f);
         r.AddFinish();
         r.Done();
     }

@@ -2,19 +2,24 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level06
 {
-    // South down the east road, through the first swamp (sticky mud: the 4x4 button frees the wheels), across the
-    // valley floor through the second (the "4x" mud), down the west road past the couple, to the car wash.
+    // South down the east road, up the high east trail and back down the east road to the swamps, through both,
+    // across to the west road and down to the car wash.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
+        r.Up(1162f);
+        r.Trail(r.EastTrail, 0f);
+        r.AddCheckpoint();
+        r.Trail(r.EastTrail, RouteKit.North);
+        r.Up(900f);
+        r.AddCheckpoint();
         r.Up(950f);
         r.To(StoryPlaces.Mud1, across: -6f, along: 12f);
         float mud1 = r.Length;
         r.To(StoryPlaces.Mud1, across: -6f, along: -12f);
         r.AddMud(mud1 - 2f, r.Length - mud1 + 4f, "MUD", sticky: true);
         r.ToRoad(1000f, forward: true);
-        r.AddCheckpoint();
         r.Up(1035f);
         r.To(StoryPlaces.Mud2, across: 14f, along: 2f);
         float mud2 = r.Length;
@@ -27,7 +32,6 @@ public static partial class Level06
         r.Down(70f);
         r.AddObstacle(r.Length, side: 4.3f);
         r.Down(35f);
-        r.AddCheckpoint();
         var bay = b.Places.TryGetValue("JeepwashArea", out var wash) ? wash.FindDescendant("WashBay") : null;
         if (bay != null)
         {

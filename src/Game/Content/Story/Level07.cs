@@ -14,8 +14,8 @@ public static partial class Level07
     /// <summary>The start pose, start shots and instruction.</summary>
     private static void BuildStart(LevelBuild b)
     {
-        // The tiger reserve.
-        var start = b.Ground(38f, 150f);
+        // Up the east road to the tiger reserve.
+        var start = b.Ground(38f, 0f);
         b.PlayerStart = start;
         b.PlayerYaw = 0f;
         var reserve = b.At(StoryPlaces.L7);

@@ -2,8 +2,8 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level08
 {
-    // North up the west road on its right-hand side, past the tigers gathered on the left verge, over the north bend
-    // and down the east road past the pump.
+    // Up the west road past the tigers' gathering, over the north bend, down the high east trail and round the
+    // south bend to the village.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
@@ -12,12 +12,12 @@ public static partial class Level08
         r.AddVolume("Missile");
         float gathering = r.Length;
         r.Up(500f, side: 1.5f);
+        r.Up(770f);
         r.AddCheckpoint();
-        r.Up(640f);
+        r.Trail(r.EastTrail, -110f);
         r.AddCheckpoint();
-        r.Up(780f);
-        r.AddCheckpoint();
-        r.Up(1000f);
+        r.Trail(r.EastTrail, RouteKit.South);
+        r.Up(90f);
         r.AddFinish();
         r.Done();
         StoryContent.AddGathering(b, r, gathering);

@@ -2,26 +2,33 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level09
 {
-    // The long trail: the whole valley loop over both mountain bends back to the foot of the west road, against the clock.
+    // The long trail: the whole valley loop over both mountain bends, then up the high west trail, over the north
+    // bend again and down the high east trail, against the clock.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
         r.Up(330f);
-        r.AddCheckpoint();
         r.AddVolume("Missile", r.Length + 50f);
         r.Up(420f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.Up(640f);
+        r.Up(560f);
         r.AddCheckpoint();
         r.Up(850f);
         r.AddObstacle(r.Length, side: -8.5f, tag: "Obstagle");
-        r.Up(960f);
+        r.Up(1000f);
         r.AddCheckpoint();
-        r.Up(1160f);
+        r.Up(40f);
+        r.Trail(r.WestTrail, -150f);
         r.AddCheckpoint();
-        // Home just short of where the trail began.
-        r.Up(38f);
+        r.Trail(r.WestTrail, 225f);
+        r.AddCheckpoint();
+        r.Trail(r.WestTrail, RouteKit.North);
+        r.Up(765f);
+        r.Trail(r.EastTrail, 60f);
+        r.AddCheckpoint();
+        // Home down the trail to its southern shoulder, above the village.
+        r.Trail(r.EastTrail, -170f);
         r.AddFinish();
         r.Done();
         StoryContent.AddCountdown(b);

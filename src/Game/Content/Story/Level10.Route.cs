@@ -2,22 +2,27 @@ namespace Offroad.Game.Content.Story;
 
 public static partial class Level10
 {
-    // The last run home: down the east road from the top of the valley, round the south bend and up to the village.
+    // The final run home: over the north bend and down the whole high west trail, back round the south bend and up
+    // the high east trail, then down the east road to the village at dusk.
     static partial void BuildRoute(LevelBuild b)
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Up(800f);
+        r.Down(530f);
+        r.Trail(r.WestTrail, 60f);
         r.AddCheckpoint();
-        r.Up(950f);
+        r.Trail(r.WestTrail, RouteKit.South);
+        r.Down(1250f);
         r.AddVolume("Missile");
-        r.Up(990f);
+        r.Down(1210f);
         r.AddObstacle(r.Length, side: 4.3f);
-        r.Up(1100f);
+        r.Down(1168f);
         r.AddCheckpoint();
-        r.Up(40f);
+        r.Trail(r.EastTrail, -30f);
         r.AddCheckpoint();
-        r.Up(96f);
+        r.Trail(r.EastTrail, RouteKit.North);
+        // Home: the finish stands on the road by the village, clear of its houses.
+        r.Up(1112f);
         r.AddFinish();
         r.Done();
     }

@@ -78,6 +78,37 @@ public sealed class RouteKit
     /// <summary>Drives down the road's distance to TO.</summary>
     public RouteKit Down(float to, float side = 0f) => Road_(to, forward: false, side);
 
+    /// <summary>The valley's high trail along its west shoulder (its distance runs south to north).</summary>
+    public RoadSpline WestTrail => Valley.WestTrail;
+
+    /// <summary>The high trail along the east shoulder (its distance runs south to north).</summary>
+    public RoadSpline EastTrail => Valley.EastTrail;
+
+    /// <summary>Metres along TRAIL of its point level with Z (the trails run south to north), clamped to its ends.</summary>
+    public static float TrailDistance(RoadSpline trail, float z)
+    {
+        if (z <= trail.PositionAt(0f).Z) return 0f;
+        for (float d = 0f; d <= trail.Length; d += 0.5f)
+            if (trail.PositionAt(d).Z >= z) return d;
+        return trail.Length;
+    }
+
+    /// <summary>Follows TRAIL from where the path is (its nearest point) either way to its point level with TOZ; past an end, to that end.</summary>
+    public RouteKit Trail(RoadSpline trail, float toZ)
+    {
+        float to = TrailDistance(trail, toZ);
+        float from = trail.ClosestDistance(_path[^1], out _);
+        int n = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(to - from) / Spacing));
+        for (int i = 1; i <= n; i++) Add(Ground(trail.PositionAt(from + (to - from) * i / n)));
+        return this;
+    }
+
+    /// <summary>An off-road leg onto TRAIL at its point level with Z.</summary>
+    public RouteKit ToTrail(RoadSpline trail, float z) => To(trail.PositionAt(TrailDistance(trail, z)));
+
+    /// <summary>Past either end of a trail.</summary>
+    public const float North = 1000f, South = -1000f;
+
     /// <summary>An off-road leg to P: straight where it is clear, round the valley's trees, rocks and buildings where not.</summary>
     public RouteKit To(Vector3 p)
     {

@@ -6,7 +6,9 @@ namespace Offroad.Game.Content.Story;
 /// <summary>
 /// Where the story valley's places stand, so the places, the start shots and the level routes agree. A spot is
 /// given across the valley (metres from its winding centre line; the road's two legs run at -38 and +38) and
-/// along it (z, south to north; the village is at -170, the road's north bend at about +290).
+/// along it (z, south to north; the village is at -170, the road's north bend at about +290). Two high trails run
+/// along the shoulders at -125 and +125 (<see cref="ValleyWorld.WestTrail"/>, <see cref="ValleyWorld.EastTrail"/>),
+/// clear of every place here: the west one behind the waterfall's cliff, the east one short of the tiger reserve.
 /// </summary>
 public readonly record struct PlaceSpot(string Name, float Across, float Along, float Radius)
 {

@@ -23,6 +23,16 @@ public sealed class ValleyWorld
 
     public Terrain Terrain { get; }
     public RoadSpline Road { get; }
+
+    /// <summary>The high trail along the valley's west shoulder, from the road's south end up to its north end.</summary>
+    public RoadSpline WestTrail { get; private set; } = null!;
+
+    /// <summary>The high trail along the east shoulder, from the road's south end up to below the tiger reserve.</summary>
+    public RoadSpline EastTrail { get; private set; } = null!;
+
+    public IReadOnlyList<RoadSpline> Trails => _trails ??= new[] { WestTrail, EastTrail };
+    private RoadSpline[]? _trails;
+
     public SceneObject Root { get; private set; } = null!;
 
     /// <summary>The village houses' footprints: centre (x, z), half width and depth, yaw in degrees (front faces +Z turned by it).</summary>
@@ -51,11 +61,42 @@ public sealed class ValleyWorld
         return pts;
     }
 
+    /// <summary>
+    /// A trail's control points: off the road's verge FROM metres along it, out to ACROSS metres from the valley's
+    /// centre line, along the shoulder between SOUTH and NORTH (z), and back onto the road's verge TO metres along.
+    /// </summary>
+    public static List<Vector3> TrailPoints(Terrain terrain, RoadSpline road, float from, float to, float across, float south, float north, Func<float, float>? bend = null)
+    {
+        Vector3 Verge(float d, Vector3 toward)
+        {
+            var p = road.PositionAt(d);
+            var side = road.RightAt(d);
+            if (Vector3.Dot(side, toward - p) < 0) side = -side;
+            return p + side * (RoadStyle.Dirt.HalfWidth - 0.5f);
+        }
+        var shoulder = new List<Vector3>();
+        for (float z = south; z <= north + 0.1f; z += 40f)
+            shoulder.Add(new Vector3(terrain.ValleyCenterX(z) + across + (bend?.Invoke(z) ?? 0f), 0, z));
+        var pts = new List<Vector3> { Verge(from, shoulder[0]) };
+        var a = pts[0];
+        pts.Add(Vector3.Lerp(a, shoulder[0], 0.5f) + new Vector3(0, 0, (shoulder[0].Z - a.Z) * 0.3f));
+        pts.AddRange(shoulder);
+        var b = Verge(to, shoulder[^1]);
+        pts.Add(Vector3.Lerp(shoulder[^1], b, 0.5f) + new Vector3(0, 0, (b.Z - shoulder[^1].Z) * 0.3f));
+        pts.Add(b);
+        return pts;
+    }
+
     public static ValleyWorld Build(Engine engine, int seed = 1, SceneObject? parent = null, TerrainSettings? settings = null)
     {
         var terrain = new Terrain(settings ?? new TerrainSettings { Seed = seed });
         var road = new RoadSpline(LoopPoints(terrain), closed: true);
-        var world = new ValleyWorld(terrain, road);
+        var world = new ValleyWorld(terrain, road)
+        {
+            // Out past the waterfall's cliff on the west, and short of the tiger reserve on the east.
+            WestTrail = new RoadSpline(TrailPoints(terrain, road, 40f, 530f, -125f, -180f, 220f, z => -14f * MathF.Exp(-MathF.Pow((z - 70f) / 45f, 2))), closed: false),
+            EastTrail = new RoadSpline(TrailPoints(terrain, road, 1165f, 770f, 125f, -220f, 140f), closed: false),
+        };
         world.Make(engine, seed, parent);
         _latest = world;
         return world;
@@ -74,11 +115,16 @@ public sealed class ValleyWorld
         float vz = -170f;
         var village = new Vector2(Terrain.ValleyCenterX(vz), vz);
         Terrain.FlattenDisc(village, 30f, 30f);
+        // The trails first, so the road keeps its own bed where they meet it.
+        foreach (var trail in Trails) Terrain.CarveRoad(trail, RoadStyle.Trail.HalfWidth, shoulder: 6f, smoothing: 50f);
         Terrain.CarveRoad(Road, style.HalfWidth);
 
         Root = engine.CreateObject("Valley", parent);
         Terrain.Build(engine, Root);
         Roads.Build(engine, Terrain, Road, style, Root);
+        var trailLook = RoadStyle.Trail with { Lift = 0.07f };
+        Roads.Build(engine, Terrain, WestTrail, trailLook, Root, "WestTrail");
+        Roads.Build(engine, Terrain, EastTrail, trailLook, Root, "EastTrail");
         Scenery = SolidScenery.Create(engine, Root, Terrain.Settings.Size);
         _engine = engine;
 
@@ -110,8 +156,15 @@ public sealed class ValleyWorld
 
     private bool NearRoad(Vector2 p, float margin)
     {
-        Road.ClosestDistance(new Vector3(p.X, 0, p.Y), out float off);
-        return off < RoadStyle.Dirt.HalfWidth + margin;
+        var q = new Vector3(p.X, 0, p.Y);
+        Road.ClosestDistance(q, out float off);
+        if (off < RoadStyle.Dirt.HalfWidth + margin) return true;
+        foreach (var trail in Trails)
+        {
+            trail.ClosestDistance(q, out off);
+            if (off < RoadStyle.Trail.HalfWidth + margin) return true;
+        }
+        return false;
     }
 
     private void AddVillage(PropBatch batch, Vector2 center, Random random)
