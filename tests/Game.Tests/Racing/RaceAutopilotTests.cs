@@ -24,7 +24,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         Offroad.Platform.Vehicles.AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
         g.ToGo();
         double go = g.Time;
-        Assert.True(g.Until(() => gm.fail, 300), $"race {race}: a result within five minutes; the player is at {g.Player.Transform.Position}");
+        Assert.True(g.Until(() => gm.fail, 360), $"race {race}: a result within six minutes; the player is at {g.Player.Transform.Position}");
         var crossings = FailPassManager.instance!.crossings;
         int place = crossings.FindIndex(c => c.Name == gm.ActivePlayer!.Name) + 1;
         double mine = crossings[place - 1].Time - go, winner = crossings[0].Time - go;
@@ -32,7 +32,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         Assert.Equal(place == 1, gm.isVictory);
         Assert.Equal(place, g.Game.Engine.FindComponent<RacePlace>()!.Place);
         Assert.Equal(gm.isVictory, gm.completePanel!.ActiveSelf);
-        Assert.InRange(mine, 30, 200);
+        Assert.InRange(mine, 50, 300);
         if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {place}");
     }
 }

@@ -211,7 +211,7 @@ public sealed class TrackArea
         // Hay bales in the fields.
         var hay = new MeshData("Hay");
         Shapes.AddCylinder(hay, Vector3.Zero, 0.8f, 0.8f, 1.2f, 8, Rgba.FromBytes(214, 180, 90));
-        for (int tries = 0, placed = 0; tries < 200 && placed < 30; tries++)
+        for (int tries = 0, placed = 0; tries < 400 && placed < 60; tries++)
         {
             var p = RandomPoint(random, 40f);
             if (!Clear(p, 6f)) continue;
