@@ -38,8 +38,8 @@ public class TrackContentTests(ITestOutputHelper output)
                 Assert.True(lengths[n] > lengths[m], $"race {n + 1} ({lengths[n]:0} m) longer than race {m + 1} ({lengths[m]:0} m)");
         }
         // About a minute for the winner at the start, well over two at the end.
-        Assert.InRange(lengths[0], 1500f, 2100f);
-        Assert.InRange(lengths[^1], 3500f, 5000f);
+        Assert.InRange(lengths[0], 1800f, 2400f);
+        Assert.InRange(lengths[^1], 3600f, 5000f);
     }
 
     [Theory]

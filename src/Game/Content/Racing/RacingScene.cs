@@ -94,6 +94,7 @@ public static partial class RacingScene
                 else EmptyLevel(engine, level);
             }
             autopilot.line = area!.Line;
+            autopilot.halfWidth = area.HalfWidth;
             var guard = gmObj.AddComponent<TrackGuard>();
             guard.ground = area.Terrain.Height;
             guard.line = area.Line;

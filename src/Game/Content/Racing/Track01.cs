@@ -13,8 +13,8 @@ public static class Track01
     {
         Number = 1,
         Title = "Dusty farm roads",
-        Terrain = new TerrainSettings { Size = 1320f, Quads = 210, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 342f, 290f, lobes: 2, wobble: 0.08f),
+        Terrain = new TerrainSettings { Size = 1420f, Quads = 225, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 369f, 313f, lobes: 2, wobble: 0.08f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(196, 170, 96), 0.45f),

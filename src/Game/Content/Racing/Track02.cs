@@ -13,8 +13,8 @@ public static class Track02
     {
         Number = 2,
         Title = "Pine forest",
-        Terrain = new TerrainSettings { Size = 1430f, Quads = 220, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 360f, 310f, lobes: 3, wobble: 0.1f, phase: 0.6f),
+        Terrain = new TerrainSettings { Size = 1545f, Quads = 240, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 389f, 335f, lobes: 3, wobble: 0.1f, phase: 0.6f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(52, 92, 48), 0.35f),
