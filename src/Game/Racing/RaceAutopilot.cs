@@ -22,7 +22,10 @@ public sealed class RaceAutopilot : Component
     public float halfWidth = 6f;
 
     /// <summary>Metres between the middles of two cars side by side with room between.</summary>
-    public const float PassingGap = 4f;
+    public const float PassingGap = 4.5f;
+
+    /// <summary>Metres it keeps between its middle and a car beside it.</summary>
+    public const float SideBySide = 3.5f;
 
     /// <summary>Speed it lets go of the nitro at, m/s: quick, but still a car it can steer on these roads.</summary>
     public const float CruiseLimit = 38f;
@@ -31,13 +34,10 @@ public sealed class RaceAutopilot : Component
     private int _index;
     private float _flipped;
     private float _side;
-    private bool _traffic;
+    private float _trafficGap = float.MaxValue, _closest = float.MaxValue;
 
     /// <summary>The shared autopilot driving the vehicle, once engaged.</summary>
     public Autopilot? Driver => _driver;
-
-    /// <summary>Metres right of the line it is aiming at, to go round traffic.</summary>
-    public float Side => _side;
 
     /// <summary>Boosts it has fired.</summary>
     public int Boosts { get; private set; }
@@ -76,12 +76,12 @@ public sealed class RaceAutopilot : Component
         {
             float straight = StraightAhead(_index, 110f);
             // Not with a car close ahead: a boost then ends in its back.
-            if (!nos.IsNosRun && !_traffic && straight < 10f && speed > 12f && speed < CruiseLimit - 6f)
+            if (!nos.IsNosRun && _trafficGap > 60f && _closest > 20f && straight < 10f && speed > 12f && speed < CruiseLimit - 6f)
             {
                 gm.NosDownPress();
                 Boosts++;
             }
-            else if (nos.IsNosRun && (straight > 20f || speed > CruiseLimit)) gm.NosUpPress();
+            else if (nos.IsNosRun && (straight > 20f || speed > CruiseLimit || _closest < 8f)) gm.NosUpPress();
         }
         // While boosting it may go past the engine's top speed; the bends still hold it back.
         _driver.MaxSpeedKmh = nos is { IsNosRun: true } ? CruiseLimit * 3.6f : v.Stats.TopSpeedKmh;
@@ -106,20 +106,35 @@ public sealed class RaceAutopilot : Component
         var right = Vector3.Cross(Vector3.UnitY, along);
         float mySide = Vector3.Dot(Flat(pos - line[_index]), right);
         float look = 12f + MathF.Max(0f, speed) * 1.6f;
+        float edge = MathF.Max(0f, halfWidth - 1f);
         float gap = float.MaxValue, theirSide = 0f, theirSpeed = 0f;
+        // How far across it may move without running into a car beside it.
+        float lowest = -edge, highest = edge;
+        float nearest = float.MaxValue;
         var opponents = gm.OpponentList();
         for (int k = 0; k < opponents.Count; k++)
         {
             var o = opponents[k];
             if (o == null || !o.ActiveInHierarchy) continue;
+            // One stopped on the finish line is out of the race: the line is crossed past it or through it.
+            var body = o.GetComponent<VehicleController>()?.Body;
+            if (body == null || body.Drag > 1f) continue;
             var d = Flat(o.Transform.Position - pos);
             float ahead = Vector3.Dot(d, along);
-            // Alongside counts too, so it does not turn back into a car it is passing.
-            if (ahead < -4f || ahead > look || ahead >= gap) continue;
+            if (ahead < -8f || ahead > look) continue;
             float side = mySide + Vector3.Dot(d, right);
-            float closing = speed - Vector3.Dot(o.GetComponent<VehicleController>()?.Body.Velocity ?? Vector3.Zero, along);
+            if (MathF.Abs(side - mySide) < PassingGap + 2f) nearest = MathF.Min(nearest, MathF.Max(0f, ahead));
+            if (ahead < 5f)
+            {
+                if (MathF.Abs(side - mySide) > PassingGap + 2f) continue;
+                if (side > mySide) highest = MathF.Min(highest, side - SideBySide);
+                else lowest = MathF.Max(lowest, side + SideBySide);
+                continue;
+            }
+            if (ahead >= gap) continue;
+            float closing = speed - Vector3.Dot(body.Velocity, along);
             // Only cars it is catching, or already close to, are in its way: in front of it or on the line it comes back to.
-            if (closing < 0.5f && ahead > 8f) continue;
+            if (closing < 0.5f && ahead > 12f) continue;
             if (MathF.Min(MathF.Abs(side - mySide), MathF.Abs(side)) > PassingGap + 0.5f) continue;
             gap = ahead;
             theirSide = side;
@@ -127,21 +142,23 @@ public sealed class RaceAutopilot : Component
         }
 
         float target = 0f;
-        float edge = MathF.Max(0f, halfWidth - 1f);
-        _traffic = gap < float.MaxValue;
+        _trafficGap = gap;
+        _closest = nearest;
         if (gap < float.MaxValue)
         {
             float left = theirSide - PassingGap, rightSide = theirSide + PassingGap;
-            bool leftFits = left >= -edge, rightFits = rightSide <= edge;
+            bool leftFits = left >= lowest, rightFits = rightSide <= highest;
             if (leftFits && (!rightFits || MathF.Abs(left - _side) <= MathF.Abs(rightSide - _side))) target = left;
             else if (rightFits) target = rightSide;
             else
             {
                 // No room: stay behind it at its speed until the road opens.
                 target = _side;
-                if (gap > 0f && gap < 14f) _driver!.MaxSpeedKmh = MathF.Min(_driver.MaxSpeedKmh, MathF.Max(10f, theirSpeed * 3.6f));
+                if (gap < 16f) _driver!.MaxSpeedKmh = MathF.Min(_driver.MaxSpeedKmh, MathF.Max(10f, theirSpeed * 3.6f));
             }
         }
+        if (lowest <= highest) target = Math.Clamp(target, lowest, highest);
+        else target = _side; // boxed in: hold its place
         float rate = (gap < float.MaxValue ? 3f : 1.5f) * Time.DeltaTime;
         _side += Math.Clamp(target - _side, -rate, rate);
         _driver!.SideOffset = _side;

@@ -26,8 +26,8 @@ public static class Track08
             Trees = 0, Rocks = 330, Vents = 18,
         },
         Opponents = 6,
-        OpponentKmh = 104f,
-        OpponentCornerKmh = 50f,
+        OpponentKmh = 100f,
+        OpponentCornerKmh = 48f,
         NitroPickups = 6,
         Checkpoints = 7,
     };

@@ -23,7 +23,7 @@ public static class Track09
         },
         Opponents = 6,
         OpponentKmh = 104f,
-        OpponentCornerKmh = 49f,
+        OpponentCornerKmh = 47f,
         NitroPickups = 7,
         Checkpoints = 7,
     };

@@ -200,9 +200,11 @@ public sealed class TrackArea
     private void AddFarm(PropBatch batch, Random random)
     {
         var barn = Rgba.FromBytes(170, 60, 44);
-        for (int i = 0; i < 4; i++)
+        // A farm every 450 m or so, so the long farm loop never runs empty.
+        int farms = Math.Max(4, (int)(Road.Length / 450f));
+        for (int i = 0; i < farms; i++)
         {
-            float s = Road.Length * (0.15f + 0.22f * i);
+            float s = Road.Length * (0.12f + 0.76f * i / (farms - 1));
             var p = Road.PositionAt(s) + Road.RightAt(s) * (HalfWidth + 16f + 6f * (i % 2)) * (i % 2 == 0 ? 1f : -1f);
             batch.Add(Props.Building(9f, 7f, 1, barn), Terrain.OnGround(p.X, p.Z, -0.2f), Road.YawAt(s) + 90f);
             var f = Road.PositionAt(s + 30f) + Road.RightAt(s + 30f) * (HalfWidth + 3f) * (i % 2 == 0 ? 1f : -1f);
