@@ -112,6 +112,33 @@ public class TrackContentTests(ITestOutputHelper output)
         Assert.All(nitro, s => Assert.InRange(s, 0f, length));
     }
 
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Where_the_road_fords_the_river_it_stays_dry_with_water_beside_it(int race)
+    {
+        var area = Area(race);
+        if (area.WaterAt(0f) == null || area.Track.Theme.RiverWidth <= 0f) return;
+        var fords = new List<string>();
+        float Across(Vector3 q) => q.X - area.Terrain.ValleyCenterX(q.Z);
+        for (int i = 0; i < area.Line.Count; i++)
+        {
+            var p = area.Line[i];
+            var next = area.Line[(i + 1) % area.Line.Count];
+            if (MathF.Sign(Across(p)) == MathF.Sign(Across(next))) continue;
+            float water = area.WaterAt(p.Z)!.Value;
+            // Up and down the river from the road, past its verge: the river's bed.
+            float bed = float.MaxValue;
+            for (float off = 18f; off <= 40f; off += 2f)
+            foreach (float z in new[] { p.Z + off, p.Z - off })
+                bed = MathF.Min(bed, area.Terrain.Height(area.Terrain.ValleyCenterX(z), z));
+            fords.Add($"{i * TrackArea.LineSpacing:0} m: road {p.Y:0.0}, water {water:0.0}, bed {bed:0.0}");
+            Assert.True(water < p.Y - 0.3f, $"race {race}: the road under water at {i * TrackArea.LineSpacing:0} m ({p.Y:0.0} against {water:0.0})");
+            Assert.True(bed < water - 0.3f, $"race {race}: a dry ford at {i * TrackArea.LineSpacing:0} m (bed {bed:0.0}, water {water:0.0})");
+        }
+        output.WriteLine($"race {race}: " + string.Join("; ", fords));
+        Assert.True(fords.Count >= 2, $"race {race}: the road crosses the river {fords.Count} times");
+    }
+
     private static float LongestGap(List<float> stations, float wrap)
     {
         var sorted = stations.Order().ToList();

@@ -60,6 +60,13 @@ public sealed class TrackArea
         }
     }
 
+    /// <summary>
+    /// The water's height at Z on a track with water, else null: a little under the road's lowest point and falling
+    /// with the floor toward -Z, so a long track's fords at either end both stand in it.
+    /// </summary>
+    public float? WaterAt(float z) =>
+        Track.Theme.WaterBelowRoad is float below ? Line.Min(p => p.Y - Terrain.Fall * p.Z) - below + Terrain.Fall * z : null;
+
     /// <summary>The ground point DISTANCE metres along the road and SIDE metres right of its middle.</summary>
     public Vector3 At(float distance, float side = 0f)
     {
@@ -133,10 +140,10 @@ public sealed class TrackArea
 
         if (theme.WaterBelowRoad is float below)
         {
-            float level = Line.Min(p => p.Y) - below;
             float size = Track.Terrain.Size;
             var water = engine.CreateObject("Water", Root);
-            water.Transform.Position = new Vector3(0, level, 0);
+            water.Transform.Position = new Vector3(0, WaterAt(0f)!.Value, 0);
+            water.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(Terrain.Fall));
             var wr = water.AddComponent<MeshRenderer>();
             wr.Mesh = Primitives.Plane(size, size, 8, theme.Water);
             wr.Material = new Material(Rgba.White) { Transparent = true, Gloss = 0.6f };
