@@ -13,8 +13,8 @@ public static class Track08
     {
         Number = 8,
         Title = "Volcanic ridge",
-        Terrain = new TerrainSettings { Size = 2150f, Quads = 310, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 530f, 472f, lobes: 3, wobble: 0.14f, phase: 0.2f, lobes2: 9, wobble2: 0.05f),
+        Terrain = new TerrainSettings { Size = 2300f, Quads = 320, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 572f, 510f, lobes: 3, wobble: 0.14f, phase: 0.2f, lobes2: 7, wobble2: 0.03f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
@@ -23,11 +23,11 @@ public static class Track08
             SkyTop = new Rgba(0.3f, 0.22f, 0.24f), SkyHorizon = new Rgba(0.62f, 0.44f, 0.36f),
             Sun = new Rgba(1f, 0.7f, 0.5f),
             FogStart = 50f, FogEnd = 260f,
-            Trees = 0, Rocks = 330, Vents = 18,
+            Trees = 0, Rocks = 440, Vents = 18,
         },
         Opponents = 6,
-        OpponentKmh = 100f,
-        OpponentCornerKmh = 48f,
+        OpponentKmh = 104f,
+        OpponentCornerKmh = 50f,
         NitroPickups = 6,
         Checkpoints = 7,
     };
