@@ -94,8 +94,9 @@ public sealed class RaceAutopilot : Component
     }
 
     /// <summary>
-    /// A slower car ahead in its way: moves across to the side of the road with more room and goes by, or, with no room
-    /// either side, holds the car's speed behind it instead of driving into its back.
+    /// A slower car ahead in its way: moves across to a side of it that fits on the road and clear of cars beside it
+    /// (the nearer side first) and goes by, or, with room on neither, holds the car's speed behind it instead of driving
+    /// into its back.
     /// </summary>
     private void Overtake(GameManager gm, VehicleController v, float speed)
     {
@@ -124,9 +125,13 @@ public sealed class RaceAutopilot : Component
             if (ahead < -8f || ahead > look) continue;
             float side = mySide + Vector3.Dot(d, right);
             if (MathF.Abs(side - mySide) < PassingGap + 2f) nearest = MathF.Min(nearest, MathF.Max(0f, ahead));
-            if (ahead < 5f)
+            float across = MathF.Abs(side - mySide);
+            // Right behind it on its own line: no reason to move.
+            if (ahead < 0f && across < 1.5f) continue;
+            // Beside it: a wall on that side.
+            if (ahead < 5f && across >= 1.5f)
             {
-                if (MathF.Abs(side - mySide) > PassingGap + 2f) continue;
+                if (across > PassingGap + 2f) continue;
                 if (side > mySide) highest = MathF.Min(highest, side - SideBySide);
                 else lowest = MathF.Max(lowest, side + SideBySide);
                 continue;
