@@ -55,6 +55,9 @@ public sealed class Autopilot : Component
     private float _tapCooldown;
     private float _reverseSteer;
 
+    /// <summary>Metres to the right of the path it aims at (negative: left), to go round a slower vehicle.</summary>
+    public float SideOffset { get; set; }
+
     /// <summary>The controls it drives through.</summary>
     public DrivingControls? Controls { get; set; }
 
@@ -163,6 +166,11 @@ public sealed class Autopilot : Component
         float speed = v.ForwardSpeedKmh / 3.6f;
         float look = Math.Clamp(5f + MathF.Abs(speed) * 0.6f, 6f, 22f);
         var target = PointAt(Progress + look);
+        if (SideOffset != 0f)
+        {
+            var along = Flat(PointAt(Progress + look + 2f) - PointAt(Progress + look - 2f));
+            if (along.LengthSquared() > 1e-4f) target += Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * SideOffset;
+        }
         var local = v.Transform.InverseTransformDirection(Flat(target - pos));
         float alpha = MathF.Atan2(local.X, local.Z);
         float l = MathF.Max(local.Length(), 1f);

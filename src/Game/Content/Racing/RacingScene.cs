@@ -94,6 +94,7 @@ public static partial class RacingScene
                 else EmptyLevel(engine, level);
             }
             autopilot.line = area!.Line;
+            autopilot.halfWidth = area.HalfWidth;
             var guard = gmObj.AddComponent<TrackGuard>();
             guard.ground = area.Terrain.Height;
             guard.line = area.Line;
@@ -156,7 +157,7 @@ public static partial class RacingScene
         line.Transform.Rotation = area.HeadingAt(0f);
         var box = line.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(area.HalfWidth * 2f + 6f, 5f, 3f);
+        box.Size = FinishSize(area);
         line.AddComponent<FailPassManager>();
         Decor(engine, finish, "FinishArch", RaceProps.Arch(area.HalfWidth, Palette.Accent), area.At(0f), area.HeadingAt(0f));
         Decor(engine, finish, "StartGrid", RaceProps.GridMarks(area, track.Opponents + 1), Vector3.Zero, Quaternion.Identity);
@@ -172,15 +173,10 @@ public static partial class RacingScene
 
         // Pickups and checkpoints along the road.
         var pickups = engine.CreateObject("Pickups", level);
-        float span = area.Road.Length / track.NitroPickups;
-        for (int i = 0; i < track.NitroPickups; i++)
-        {
-            float s = area.StraightestFrom(span * i + 60f, span * 0.6f);
+        foreach (float s in PickupStations(area))
             for (int k = -1; k <= 1; k++) AddPickup(engine, pickups, area, s, k * area.HalfWidth * 0.55f);
-        }
         var checks = engine.CreateObject("Checkpoints", level);
-        for (int i = 1; i <= track.Checkpoints; i++)
-            AddCheckpoint(engine, checks, area, area.Road.Length * i / (track.Checkpoints + 1));
+        foreach (float s in CheckpointStations(area)) AddCheckpoint(engine, checks, area, s);
 
         // The opponents, on the grid ahead of the player (slots 1 and up).
         var opponents = engine.CreateObject("Opponents", level);
@@ -190,6 +186,28 @@ public static partial class RacingScene
             list.Add(AddOpponent(engine, opponents, area, track, i, wreck).SceneObject);
         gm._enemyCounts[race - 1].myEnemies = list.ToArray();
     }
+
+    /// <summary>Metres along the road of each row of nitro pickups: one on the straightest stretch of each equal share of the lap.</summary>
+    public static List<float> PickupStations(TrackArea area)
+    {
+        int n = area.Track.NitroPickups;
+        float span = area.Road.Length / n;
+        var list = new List<float>(n);
+        for (int i = 0; i < n; i++) list.Add(area.StraightestFrom(span * i + 60f, span * 0.6f));
+        return list;
+    }
+
+    /// <summary>Metres along the road of each checkpoint, evenly between the start and the finish.</summary>
+    public static List<float> CheckpointStations(TrackArea area)
+    {
+        int n = area.Track.Checkpoints;
+        var list = new List<float>(n);
+        for (int i = 1; i <= n; i++) list.Add(area.Road.Length * i / (n + 1));
+        return list;
+    }
+
+    /// <summary>The finish-line volume's size: across the road and its verges, a car's height, three metres deep.</summary>
+    public static Vector3 FinishSize(TrackArea area) => new(area.HalfWidth * 2f + 6f, 5f, 3f);
 
     /// <summary>A level of another race: the same layout, nothing in it.</summary>
     private static void EmptyLevel(Engine engine, SceneObject level)

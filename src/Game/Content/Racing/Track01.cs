@@ -13,18 +13,18 @@ public static class Track01
     {
         Number = 1,
         Title = "Dusty farm roads",
-        Terrain = new TerrainSettings { Size = 900f, Quads = 150, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 200f, 170f, lobes: 2, wobble: 0.08f),
+        Terrain = new TerrainSettings { Size = 1420f, Quads = 225, Seed = 101, HillHeight = 8f, ValleyDepth = 10f, ValleyWidth = 140f, Meander = 30f, MountainHeight = 60f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 369f, 313f, lobes: 2, wobble: 0.08f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(196, 170, 96), 0.45f),
             SkyHorizon = new Rgba(0.86f, 0.84f, 0.76f),
-            Trees = 60, Rocks = 20, Farm = true,
+            Trees = 90, Rocks = 30, Farm = true,
         },
         Opponents = 2,
         OpponentKmh = 58f,
         OpponentCornerKmh = 34f,
-        NitroPickups = 2,
-        Checkpoints = 3,
+        NitroPickups = 4,
+        Checkpoints = 4,
     };
 }

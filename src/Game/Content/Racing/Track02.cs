@@ -13,19 +13,19 @@ public static class Track02
     {
         Number = 2,
         Title = "Pine forest",
-        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 220f, 190f, lobes: 3, wobble: 0.1f, phase: 0.6f),
+        Terrain = new TerrainSettings { Size = 1545f, Quads = 240, Seed = 202, HillHeight = 12f, ValleyDepth = 14f, Meander = 40f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 389f, 335f, lobes: 3, wobble: 0.1f, phase: 0.6f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(52, 92, 48), 0.35f),
             SkyHorizon = new Rgba(0.72f, 0.8f, 0.78f),
             FogStart = 50f, FogEnd = 260f,
-            Trees = 420, Rocks = 40,
+            Trees = 760, Rocks = 70,
         },
         Opponents = 3,
         OpponentKmh = 64f,
         OpponentCornerKmh = 38f,
-        NitroPickups = 3,
+        NitroPickups = 4,
         Checkpoints = 4,
     };
 }

@@ -13,17 +13,17 @@ public static class Track03
     {
         Number = 3,
         Title = "Riverside",
-        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 303, HillHeight = 7f, ValleyDepth = 18f, ValleyWidth = 90f, Meander = 35f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 215f, 230f, lobes: 2, wobble: 0.1f, phase: 1.2f),
+        Terrain = new TerrainSettings { Size = 1670f, Quads = 250, Seed = 303, HillHeight = 7f, ValleyDepth = 18f, ValleyWidth = 90f, Meander = 35f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 396f, 424f, lobes: 2, wobble: 0.1f, phase: 1.2f),
         Theme = new RaceTheme
         {
             RiverWidth = 14f, RiverDepth = 4f, WaterBelowRoad = 0.7f,
-            Trees = 160, Rocks = 50,
+            Trees = 360, Rocks = 110,
         },
         Opponents = 3,
         OpponentKmh = 78f,
         OpponentCornerKmh = 40f,
-        NitroPickups = 3,
-        Checkpoints = 4,
+        NitroPickups = 5,
+        Checkpoints = 5,
     };
 }

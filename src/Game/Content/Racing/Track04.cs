@@ -13,20 +13,20 @@ public static class Track04
     {
         Number = 4,
         Title = "Canyon",
-        Terrain = new TerrainSettings { Size = 1000f, Quads = 170, Seed = 404, HillHeight = 34f, ValleyDepth = 0f, MountainHeight = 70f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 220f, 200f, lobes: 3, wobble: 0.14f, phase: 2f),
+        Terrain = new TerrainSettings { Size = 1730f, Quads = 260, Seed = 404, HillHeight = 34f, ValleyDepth = 0f, MountainHeight = 70f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 425f, 386f, lobes: 3, wobble: 0.14f, phase: 2f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.Lerp(Rgba.FromBytes(190, 98, 58), Rgba.FromBytes(214, 150, 96), 0.5f + 0.5f * MathF.Sin(p.Y * 0.7f)), 0.8f),
             Road = new RoadStyle(7f, Rgba.FromBytes(150, 96, 64), Rgba.FromBytes(176, 120, 82)),
             SkyTop = new Rgba(0.35f, 0.5f, 0.8f), SkyHorizon = new Rgba(0.92f, 0.78f, 0.62f),
             Sun = new Rgba(1f, 0.84f, 0.66f),
-            Trees = 0, Rocks = 140,
+            Trees = 0, Rocks = 380,
         },
         Opponents = 4,
         OpponentKmh = 82f,
         OpponentCornerKmh = 44f,
-        NitroPickups = 3,
-        Checkpoints = 4,
+        NitroPickups = 5,
+        Checkpoints = 5,
     };
 }

@@ -13,8 +13,8 @@ public static class Track05
     {
         Number = 5,
         Title = "Snowy pass",
-        Terrain = new TerrainSettings { Size = 1100f, Quads = 180, Seed = 505, HillHeight = 20f, ValleyDepth = 16f, SnowLine = -80f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 240f, 210f, lobes: 2, wobble: 0.18f, phase: 0.3f),
+        Terrain = new TerrainSettings { Size = 2070f, Quads = 300, Seed = 505, HillHeight = 20f, ValleyDepth = 16f, SnowLine = -80f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 491f, 430f, lobes: 2, wobble: 0.18f, phase: 0.3f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(236, 240, 246), 0.7f),
@@ -22,13 +22,13 @@ public static class Track05
             Ambient = new Rgba(0.92f, 0.95f, 1f),
             SkyTop = new Rgba(0.6f, 0.68f, 0.78f), SkyHorizon = new Rgba(0.88f, 0.9f, 0.94f),
             FogStart = 40f, FogEnd = 230f,
-            Trees = 120, TreeTint = new Rgba(0.82f, 0.9f, 0.88f), Rocks = 40,
+            Trees = 310, TreeTint = new Rgba(0.82f, 0.9f, 0.88f), Rocks = 100,
             Weather = ParticlePreset.Snow,
         },
         Opponents = 4,
         OpponentKmh = 92f,
         OpponentCornerKmh = 46f,
-        NitroPickups = 3,
-        Checkpoints = 4,
+        NitroPickups = 6,
+        Checkpoints = 6,
     };
 }

@@ -13,8 +13,8 @@ public static class Track07
     {
         Number = 7,
         Title = "Night circuit",
-        Terrain = new TerrainSettings { Size = 1100f, Quads = 180, Seed = 707, HillHeight = 4f, ValleyDepth = 4f, MountainHeight = 50f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 245f, 215f, lobes: 3, wobble: 0.17f, phase: 1.4f),
+        Terrain = new TerrainSettings { Size = 2160f, Quads = 310, Seed = 707, HillHeight = 4f, ValleyDepth = 4f, MountainHeight = 50f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 531f, 466f, lobes: 5, wobble: 0.12f, phase: 1.4f),
         Theme = new RaceTheme
         {
             Road = new RoadStyle(7f, Rgba.FromBytes(62, 62, 68), Rgba.FromBytes(200, 196, 180)),
@@ -22,12 +22,12 @@ public static class Track07
             SkyTop = new Rgba(0.04f, 0.05f, 0.12f), SkyHorizon = new Rgba(0.16f, 0.18f, 0.3f),
             Sun = new Rgba(0.35f, 0.4f, 0.6f),
             FogStart = 70f, FogEnd = 300f,
-            Trees = 80, Rocks = 10, LampSpacing = 40f,
+            Trees = 210, Rocks = 30, LampSpacing = 40f,
         },
         Opponents = 5,
         OpponentKmh = 100f,
         OpponentCornerKmh = 50f,
-        NitroPickups = 4,
-        Checkpoints = 5,
+        NitroPickups = 6,
+        Checkpoints = 7,
     };
 }

@@ -13,8 +13,8 @@ public static class Track08
     {
         Number = 8,
         Title = "Volcanic ridge",
-        Terrain = new TerrainSettings { Size = 1200f, Quads = 200, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 275f, 245f, lobes: 3, wobble: 0.14f, phase: 0.2f),
+        Terrain = new TerrainSettings { Size = 2300f, Quads = 320, Seed = 808, HillHeight = 22f, ValleyDepth = 12f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 572f, 510f, lobes: 3, wobble: 0.14f, phase: 0.2f, lobes2: 7, wobble2: 0.03f),
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
@@ -23,12 +23,12 @@ public static class Track08
             SkyTop = new Rgba(0.3f, 0.22f, 0.24f), SkyHorizon = new Rgba(0.62f, 0.44f, 0.36f),
             Sun = new Rgba(1f, 0.7f, 0.5f),
             FogStart = 50f, FogEnd = 260f,
-            Trees = 0, Rocks = 120, Vents = 10,
+            Trees = 0, Rocks = 440, Vents = 18,
         },
         Opponents = 6,
         OpponentKmh = 104f,
         OpponentCornerKmh = 50f,
-        NitroPickups = 4,
-        Checkpoints = 5,
+        NitroPickups = 6,
+        Checkpoints = 7,
     };
 }

@@ -13,18 +13,18 @@ public static class Track09
     {
         Number = 9,
         Title = "Mountain switchbacks",
-        Terrain = new TerrainSettings { Size = 1200f, Quads = 200, Seed = 909, HillHeight = 30f, ValleyDepth = 28f, SnowLine = 42f, MountainHeight = 100f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 270f, 265f, lobes: 5, wobble: 0.16f, phase: 0.9f),
+        Terrain = new TerrainSettings { Size = 2000f, Quads = 300, Seed = 909, HillHeight = 30f, ValleyDepth = 28f, SnowLine = 42f, MountainHeight = 100f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 487f, 479f, lobes: 5, wobble: 0.2f, phase: 0.9f),
         Theme = new RaceTheme
         {
             SkyHorizon = new Rgba(0.8f, 0.86f, 0.92f),
             FogEnd = 360f,
-            Trees = 200, Rocks = 120,
+            Trees = 520, Rocks = 310,
         },
         Opponents = 6,
         OpponentKmh = 104f,
-        OpponentCornerKmh = 46f,
-        NitroPickups = 5,
-        Checkpoints = 6,
+        OpponentCornerKmh = 47f,
+        NitroPickups = 7,
+        Checkpoints = 7,
     };
 }

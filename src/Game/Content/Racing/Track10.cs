@@ -13,20 +13,20 @@ public static class Track10
     {
         Number = 10,
         Title = "Grand final",
-        Terrain = new TerrainSettings { Size = 1400f, Quads = 220, Seed = 1010, HillHeight = 18f, ValleyDepth = 14f, MountainHeight = 90f },
-        Points = RaceTrack.Loop(new Vector2(0, 0), 320f, 300f, lobes: 5, wobble: 0.13f, phase: 0.4f, lobes2: 11, wobble2: 0.045f),
+        Terrain = new TerrainSettings { Size = 2400f, Quads = 340, Seed = 1010, HillHeight = 18f, ValleyDepth = 14f, MountainHeight = 90f },
+        Points = RaceTrack.Loop(new Vector2(0, 0), 577f, 541f, lobes: 5, wobble: 0.13f, phase: 0.4f, lobes2: 11, wobble2: 0.045f),
         Theme = new RaceTheme
         {
             Ground = Mixed,
             SkyHorizon = new Rgba(0.84f, 0.84f, 0.84f),
             FogEnd = 340f,
-            Trees = 260, Rocks = 100, RiverWidth = 12f, RiverDepth = 3.5f, WaterBelowRoad = 0.8f,
+            Trees = 670, Rocks = 260, RiverWidth = 12f, RiverDepth = 3.5f, WaterBelowRoad = 0.8f,
         },
         Opponents = 7,
         OpponentKmh = 112f,
-        OpponentCornerKmh = 48f,
-        NitroPickups = 5,
-        Checkpoints = 6,
+        OpponentCornerKmh = 52f,
+        NitroPickups = 8,
+        Checkpoints = 8,
     };
 
     // Farm to the south-west, forest to the south-east, snow to the north-west, red rock to the north-east.

@@ -60,6 +60,13 @@ public sealed class TrackArea
         }
     }
 
+    /// <summary>
+    /// The water's height at Z on a track with water, else null: a little under the road's lowest point and falling
+    /// with the floor toward -Z, so a long track's fords at either end both stand in it.
+    /// </summary>
+    public float? WaterAt(float z) =>
+        Track.Theme.WaterBelowRoad is float below ? Line.Min(p => p.Y - Terrain.Fall * p.Z) - below + Terrain.Fall * z : null;
+
     /// <summary>The ground point DISTANCE metres along the road and SIDE metres right of its middle.</summary>
     public Vector3 At(float distance, float side = 0f)
     {
@@ -133,10 +140,10 @@ public sealed class TrackArea
 
         if (theme.WaterBelowRoad is float below)
         {
-            float level = Line.Min(p => p.Y) - below;
             float size = Track.Terrain.Size;
             var water = engine.CreateObject("Water", Root);
-            water.Transform.Position = new Vector3(0, level, 0);
+            water.Transform.Position = new Vector3(0, WaterAt(0f)!.Value, 0);
+            water.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(Terrain.Fall));
             var wr = water.AddComponent<MeshRenderer>();
             wr.Mesh = Primitives.Plane(size, size, 8, theme.Water);
             wr.Material = new Material(Rgba.White) { Transparent = true, Gloss = 0.6f };
@@ -200,9 +207,11 @@ public sealed class TrackArea
     private void AddFarm(PropBatch batch, Random random)
     {
         var barn = Rgba.FromBytes(170, 60, 44);
-        for (int i = 0; i < 4; i++)
+        // A farm every 450 m or so, so the long farm loop never runs empty.
+        int farms = Math.Max(4, (int)(Road.Length / 450f));
+        for (int i = 0; i < farms; i++)
         {
-            float s = Road.Length * (0.15f + 0.22f * i);
+            float s = Road.Length * (0.12f + 0.76f * i / (farms - 1));
             var p = Road.PositionAt(s) + Road.RightAt(s) * (HalfWidth + 16f + 6f * (i % 2)) * (i % 2 == 0 ? 1f : -1f);
             batch.Add(Props.Building(9f, 7f, 1, barn), Terrain.OnGround(p.X, p.Z, -0.2f), Road.YawAt(s) + 90f);
             var f = Road.PositionAt(s + 30f) + Road.RightAt(s + 30f) * (HalfWidth + 3f) * (i % 2 == 0 ? 1f : -1f);
@@ -211,7 +220,7 @@ public sealed class TrackArea
         // Hay bales in the fields.
         var hay = new MeshData("Hay");
         Shapes.AddCylinder(hay, Vector3.Zero, 0.8f, 0.8f, 1.2f, 8, Rgba.FromBytes(214, 180, 90));
-        for (int tries = 0, placed = 0; tries < 200 && placed < 30; tries++)
+        for (int tries = 0, placed = 0; tries < 400 && placed < 60; tries++)
         {
             var p = RandomPoint(random, 40f);
             if (!Clear(p, 6f)) continue;

@@ -86,8 +86,11 @@ public sealed class Terrain
         float ridge = 0.65f + 0.35f * Noise.Fractal(x, z, 90f, 3, s.Seed + 7);
         float mountains = Noise.SmoothStep(0.55f, 0.97f, edge) * s.MountainHeight * ridge;
         // The floor drops gently toward -Z, so the river has somewhere to run.
-        return s.ValleyDepth * bowl + hills + mountains + z * 0.01f;
+        return s.ValleyDepth * bowl + hills + mountains + z * Fall;
     }
+
+    /// <summary>Metres the floor drops per metre toward -Z.</summary>
+    public const float Fall = 0.01f;
 
     /// <summary>Ground height at (x, z) on the drawn surface.</summary>
     public float Height(float x, float z) => Field.Sample(x, z);
