@@ -22,6 +22,8 @@ public sealed class TrackArea
     public Terrain Terrain { get; }
     public RoadSpline Road { get; }
     public SceneObject Root { get; private set; } = null!;
+    /// <summary>The roadside's static colliders (trunks, rocks, barns, bales, lamp posts), switched in by area.</summary>
+    public SolidScenery Scenery { get; private set; } = null!;
     public TerrainCollider Ground { get; private set; } = null!;
 
     /// <summary>The road's middle every <see cref="LineSpacing"/> metres, on the ground, from the start line round.</summary>
@@ -151,6 +153,9 @@ public sealed class TrackArea
             wr.CastsShadow = false;
         }
 
+        // A car that leaves the road meets what stands there instead of driving through it.
+        Scenery = SolidScenery.Create(engine, Root, Track.Terrain.Size);
+        _engine = engine;
         var random = new Random(Track.Number * 97 + 5);
         var batch = new PropBatch(120f);
         AddTrees(batch, random, theme);
@@ -161,6 +166,12 @@ public sealed class TrackArea
         batch.Build(engine, "TrackProps", Root);
         for (int i = 0; i < theme.Vents; i++) AddVent(engine, random, i);
     }
+
+    private Engine _engine = null!;
+
+    private void Solid(Vector3 center, Vector3 size, float yaw) => Scenery.Add(Solids.Box(_engine, Scenery.SceneObject, center, size, yaw));
+
+    private void Post(Vector3 foot, float radius, float height) => Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, foot, radius, height));
 
     private bool Clear(Vector2 p, float margin)
     {
@@ -185,7 +196,10 @@ public sealed class TrackArea
             if (Terrain.Normal(p.X, p.Y).Y < 0.85f || !Clear(p, 5f)) continue;
             if (Noise.Value(p.X / 60f, p.Y / 60f, Track.Number + 11) < 0.4f) continue;
             float scale = 0.7f + (float)random.NextDouble() * 0.8f;
-            batch.Add(variants[random.Next(variants.Length)], Terrain.OnGround(p.X, p.Y, -0.1f), (float)random.NextDouble() * 360f, scale, theme.TreeTint);
+            var foot = Terrain.OnGround(p.X, p.Y, -0.1f);
+            batch.Add(variants[random.Next(variants.Length)], foot, (float)random.NextDouble() * 360f, scale, theme.TreeTint);
+            // The trunk: the cones above it reach out over a car's roof.
+            Post(foot - new Vector3(0, 0.4f, 0), 0.35f * scale, 3.5f * scale);
             placed++;
         }
     }
@@ -199,7 +213,11 @@ public sealed class TrackArea
             var p = RandomPoint(random, 15f);
             if (!Clear(p, 3f)) continue;
             float scale = 0.6f + (float)random.NextDouble() * 2f;
-            batch.Add(variants[random.Next(variants.Length)], Terrain.OnGround(p.X, p.Y, -0.25f * scale), (float)random.NextDouble() * 360f, scale);
+            var foot = Terrain.OnGround(p.X, p.Y, -0.25f * scale);
+            float yaw = (float)random.NextDouble() * 360f;
+            batch.Add(variants[random.Next(variants.Length)], foot, yaw, scale);
+            // Small stones are driven over; the rest stop a car (a box a little inside the rock's outline).
+            if (scale >= 1.1f) Solid(foot + new Vector3(0, 0.32f * scale, 0), new Vector3(1.5f, 1f, 1.35f) * scale, yaw);
             placed++;
         }
     }
@@ -213,7 +231,9 @@ public sealed class TrackArea
         {
             float s = Road.Length * (0.12f + 0.76f * i / (farms - 1));
             var p = Road.PositionAt(s) + Road.RightAt(s) * (HalfWidth + 16f + 6f * (i % 2)) * (i % 2 == 0 ? 1f : -1f);
-            batch.Add(Props.Building(9f, 7f, 1, barn), Terrain.OnGround(p.X, p.Z, -0.2f), Road.YawAt(s) + 90f);
+            var foot = Terrain.OnGround(p.X, p.Z, -0.2f);
+            batch.Add(Props.Building(9f, 7f, 1, barn), foot, Road.YawAt(s) + 90f);
+            Solid(foot + new Vector3(0, 2f, 0), new Vector3(9f, 5f, 7f), Road.YawAt(s) + 90f);
             var f = Road.PositionAt(s + 30f) + Road.RightAt(s + 30f) * (HalfWidth + 3f) * (i % 2 == 0 ? 1f : -1f);
             batch.Add(Props.Fence(16f), Terrain.OnGround(f.X, f.Z), Road.YawAt(s + 30f) + 90f);
         }
@@ -224,7 +244,9 @@ public sealed class TrackArea
         {
             var p = RandomPoint(random, 40f);
             if (!Clear(p, 6f)) continue;
-            batch.Add(hay, Terrain.OnGround(p.X, p.Y), (float)random.NextDouble() * 180f);
+            var bale = Terrain.OnGround(p.X, p.Y);
+            batch.Add(hay, bale, (float)random.NextDouble() * 180f);
+            Post(bale - new Vector3(0, 0.2f, 0), 0.75f, 1.4f);
             placed++;
         }
     }
@@ -243,6 +265,7 @@ public sealed class TrackArea
             var p = At(s, side);
             float yaw = Road.YawAt(s) + (side > 0 ? -90f : 90f);
             batch.Add(post, p, yaw);
+            Post(p - new Vector3(0, 0.3f, 0), 0.15f, 6.3f);
             var head = p + Vector3.Transform(new Vector3(0, 5.9f, -1.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
             Shapes.AddBox(glow, head, new Vector3(0.5f, 0.12f, 0.5f), Rgba.White);
             // A pool of light on the road under each lamp.
