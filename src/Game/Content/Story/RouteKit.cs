@@ -387,6 +387,7 @@ public sealed class RouteKit
         foreach (var make in _pending) make();
         _pending.Clear();
         Route.Path.AddRange(_path);
+        RouteMarkers.Add(_b, Route.Path);
         _b.PlayerStart = _path[0];
         _b.PlayerYaw = At(0.5f).Yaw;
         return Route;

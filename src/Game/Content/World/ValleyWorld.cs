@@ -154,7 +154,8 @@ public sealed class ValleyWorld
         return false;
     }
 
-    private bool NearRoad(Vector2 p, float margin)
+    /// <summary>True within MARGIN metres of the road's or a trail's edge.</summary>
+    public bool NearRoad(Vector2 p, float margin)
     {
         var q = new Vector3(p.X, 0, p.Y);
         Road.ClosestDistance(q, out float off);
