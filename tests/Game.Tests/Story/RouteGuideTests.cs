@@ -62,3 +62,18 @@ public class RouteGuideInLevelTests
         Assert.True(Vector3.Distance(guide.Target, path[0]) < RouteGuide.LookAhead + 1f);
     }
 }
+
+public class RouteMarkerTests
+{
+    [Fact]
+    public void Level_one_marks_its_cross_country_stretch_with_stakes()
+    {
+        using var s = new StoryLevel(1);
+        var markers = s.Lc.levels[0].FindDescendant("RouteMarkers");
+        Assert.NotNull(markers);
+        var mesh = markers!.GetComponent<Offroad.Platform.Rendering.MeshRenderer>()!.Mesh!;
+        // Two boxes a stake, two stakes a pair, along the off-road crossing between the swamps.
+        int pairs = mesh.Positions.Count / 24 / 4;
+        Assert.True(pairs >= 3, $"{pairs} pairs of stakes");
+    }
+}
