@@ -33,6 +33,7 @@ public sealed class BenchReport
                 o.WriteLine($"  to the splash's first drawn frame:  {Startup.ToSplashFirstFrameMs,8:F0} ms");
                 o.WriteLine($"  to the menu's first drawn frame:    {Startup.ToMenuFirstFrameMs,8:F0} ms   (that frame took {Startup.MenuFirstFrameMs:F0} ms)");
                 o.WriteLine($"  slowest frame on the way:           {Startup.SlowestFrameOnTheWayMs,8:F0} ms   ({Startup.FramesOnTheWay} frames after the first)");
+                o.WriteLine($"  menu's first frame after the bar's designed end ({Offroad.Bench.Startup.DesignedBarMs:F0} ms after the splash's first): {Startup.AfterDesignedEndMs,6:F0} ms");
             }
         }
         if (Headless.Count > 0)

@@ -8,6 +8,8 @@ public sealed class StartupResult
     public double ToMenuFirstFrameMs { get; set; }
     public double MenuFirstFrameMs { get; set; }
     public double SlowestFrameOnTheWayMs { get; set; }
+    /// <summary>The menu's first frame against the moment the splash's bar is designed to end (its first frame plus the bar's run).</summary>
+    public double AfterDesignedEndMs { get; set; }
     public int FramesOnTheWay { get; set; }
     public string? Error { get; set; }
 }
@@ -20,6 +22,9 @@ public sealed class StartupResult
 internal static class Startup
 {
     private const int Frames = 600;
+
+    /// <summary>The splash bar's designed run, from its first frame to the hand-over.</summary>
+    public static readonly double DesignedBarMs = Offroad.Game.Flow.SplashLoad.HandOverAt / Offroad.Game.Flow.SplashLoad.DefaultRate * 1000.0;
 
     public static StartupResult Run()
     {
@@ -47,6 +52,7 @@ internal static class Startup
             r.MenuFirstFrameMs = ms[menu];
             r.FramesOnTheWay = menu;
             r.SlowestFrameOnTheWayMs = ms.Skip(1).Take(menu).DefaultIfEmpty(0).Max();
+            r.AfterDesignedEndMs = r.ToMenuFirstFrameMs - r.ToSplashFirstFrameMs - DesignedBarMs;
         }
         finally
         {

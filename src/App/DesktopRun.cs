@@ -49,6 +49,11 @@ public static class DesktopRun
         while (host.RunFrame())
         {
             stats?.FrameEnded();
+            // Once the splash is up (not before: it would slow the splash's first frame), compile the game's code
+            // so the menu's first frames do not wait for the JIT.
+            if (host.FramesRun == 1)
+                _ = CodeWarmup.Start(typeof(Offroad.Game.OffroadGame).Assembly, typeof(Engine).Assembly, typeof(DesktopRun).Assembly)
+                    .ContinueWith(_ => Offroad.Platform.Storage.Preferences.WarmUp(), TaskScheduler.Default);
             if (cl.Frames is int max && host.FramesRun >= max) break;
             if (scriptEnded && runner != null) break;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
@@ -16,25 +17,86 @@ public static class MenuStage
 {
     public static readonly Vector3 Turntable = new(0, 0, 0);
 
+    /// <summary>The stage's meshes, which need no scene: made ahead (off the main thread) while the splash shows.</summary>
+    public sealed class Meshes
+    {
+        public required MeshData Ground { get; init; }
+        public required MeshData Garage { get; init; }
+        public required MeshData GarageSign { get; init; }
+        public required MeshData Trees { get; init; }
+        public required MeshData Turntable { get; init; }
+        public required MeshData TurntableRing { get; init; }
+        public required MeshData SignPosts { get; init; }
+        public required MeshData SignBoard { get; init; }
+        public required VehicleModels.Meshes[] Vehicles { get; init; }
+
+        public IEnumerable<MeshData> All =>
+            new[] { Ground, Garage, GarageSign, Trees, Turntable, TurntableRing, SignPosts, SignBoard }.Concat(Vehicles.SelectMany(v => v.All));
+    }
+
+    private static readonly ConditionalWeakTable<Engine, Task<Meshes>> Ahead = new();
+
+    public static Meshes MakeMeshes() => new()
+    {
+        Ground = GroundMesh(),
+        Garage = GarageMesh(),
+        GarageSign = Primitives.Box(new Vector3(6f, 1.2f, 0.2f), Palette.Accent),
+        Trees = TreesMesh(),
+        Turntable = Primitives.Cylinder(4.2f, 0.2f, 32, Rgba.FromBytes(70, 72, 78)),
+        TurntableRing = Primitives.Cylinder(4.4f, 0.12f, 32, Palette.Accent),
+        SignPosts = SignPostsMesh(),
+        SignBoard = Primitives.Box(new Vector3(2.8f, 0.7f, 0.06f), Rgba.White),
+        Vehicles = Enumerable.Range(0, 4).Select(i => VehicleModels.MakeMeshes(i, $"player{i + 1}")).ToArray(),
+    };
+
+    /// <summary>
+    /// Starts making the stage's meshes on a worker thread for ENGINE's next main menu; each is handed to the
+    /// window's renderer as it is made, so it is uploaded in the splash's spare frame time rather than in the menu's first frame.
+    /// </summary>
+    public static void MakeAhead(Engine engine)
+    {
+        var preloads = MeshPreloads.Of(engine);
+        Ahead.AddOrUpdate(engine, Task.Run(() =>
+        {
+            var meshes = MakeMeshes();
+            foreach (var m in meshes.All) preloads.Add(m);
+            return meshes;
+        }));
+    }
+
+    // The meshes made ahead for ENGINE, once (a later menu makes its own), or fresh ones.
+    private static Meshes TakeMeshes(Engine engine)
+    {
+        if (!Ahead.TryGetValue(engine, out var ahead)) return MakeMeshes();
+        Ahead.Remove(engine);
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            engine.Log.Error($"the menu stage's meshes made ahead failed ({e.Message}): making them now");
+            return MakeMeshes();
+        }
+    }
+
     public static void Build(Engine engine, MainMenuController menu, MainMenuCutScene intro, WeatherManager weather)
     {
+        var meshes = TakeMeshes(engine);
         var stage = engine.CreateObject("MenuStage");
-        Ground(engine, stage);
-        Garage(engine, stage);
-        Trees(engine, stage);
+        Ground(engine, stage, meshes.Ground);
+        Garage(engine, stage, meshes);
+        engine.CreateObject("Trees", stage).AddComponent<MeshRenderer>().Mesh = meshes.Trees;
 
         var table = engine.CreateObject("VehicleStage", stage);
         var disc = engine.CreateObject("Turntable", table);
-        disc.AddComponent<MeshRenderer>().Mesh = Primitives.Cylinder(4.2f, 0.2f, 32, Rgba.FromBytes(70, 72, 78));
+        disc.AddComponent<MeshRenderer>().Mesh = meshes.Turntable;
         disc.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
         var ring = engine.CreateObject("TurntableRing", table);
-        ring.AddComponent<MeshRenderer>().Mesh = Primitives.Cylinder(4.4f, 0.12f, 32, Palette.Accent);
+        ring.AddComponent<MeshRenderer>().Mesh = meshes.TurntableRing;
         ring.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
 
         var models = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var m = VehicleModels.Build(table, i, $"player{i + 1}");
+            var m = VehicleModels.Build(table, i, $"player{i + 1}", meshes.Vehicles[i]);
             m.Root.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
             m.Root.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 210, 0));
             if (i > 0) m.Root.SetActive(false);
@@ -50,7 +112,7 @@ public static class MenuStage
         fx.Duration = 0.6f;
         menu.garageParticles = fx;
 
-        ArrowSign(engine, stage);
+        ArrowSign(engine, stage, meshes);
 
         // Placements: the main view leaves the left of the screen to the menu, the garage view frames the vehicle.
         var targetMain = engine.CreateObject("TargetMainMenu", stage);
@@ -91,7 +153,15 @@ public static class MenuStage
         Weather(engine, stage, weather);
     }
 
-    private static void Ground(Engine engine, SceneObject stage)
+    private static void Ground(Engine engine, SceneObject stage, MeshData mesh)
+    {
+        var ground = engine.CreateObject("Ground", stage);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.AlwaysDraw = true;
+    }
+
+    private static MeshData GroundMesh()
     {
         const int n = 48;
         const float cell = 5f;
@@ -113,13 +183,10 @@ public static class MenuStage
             float d = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
             return d < 14f ? earth : Rgba.Lerp(grass, earth, 0.15f * MathF.Sin(p.X * 0.3f) * MathF.Sin(p.Z * 0.2f) + 0.1f);
         }, "MenuGround");
-        var ground = engine.CreateObject("Ground", stage);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.AlwaysDraw = true;
+        return mesh;
     }
 
-    private static void Garage(Engine engine, SceneObject stage)
+    private static MeshData GarageMesh()
     {
         var wall = Rgba.FromBytes(200, 190, 170);
         var roof = Rgba.FromBytes(150, 60, 45);
@@ -135,16 +202,21 @@ public static class MenuStage
         Box(new Vector3(0f, 6.3f, -10f), new Vector3(17.2f, 0.6f, 11f), roof);
         Box(new Vector3(0f, 4.7f, -4.75f), new Vector3(6.2f, 0.2f, 0.2f), trim);
         Box(new Vector3(0f, 0.02f, -10f), new Vector3(15.6f, 0.04f, 9.6f), Rgba.FromBytes(90, 92, 96)); // floor
+        return m;
+    }
+
+    private static void Garage(Engine engine, SceneObject stage, Meshes meshes)
+    {
         var building = engine.CreateObject("GarageJeep", stage);
-        building.AddComponent<MeshRenderer>().Mesh = m;
+        building.AddComponent<MeshRenderer>().Mesh = meshes.Garage;
         var sign = engine.CreateObject("GarageSign", building);
         sign.Transform.Position = new Vector3(0, 7.3f, -4.6f);
         var sr = sign.AddComponent<MeshRenderer>();
-        sr.Mesh = Primitives.Box(new Vector3(6f, 1.2f, 0.2f), Palette.Accent);
+        sr.Mesh = meshes.GarageSign;
         sr.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0.02f) };
     }
 
-    private static void Trees(Engine engine, SceneObject stage)
+    private static MeshData TreesMesh()
     {
         var m = new MeshData("MenuTrees");
         var rnd = new Random(7);
@@ -162,22 +234,27 @@ public static class MenuStage
             for (int k = 0; k < 3; k++)
                 m.Append(Primitives.Cone((1.9f - k * 0.45f) * s, 2.2f * s, 8, green), Matrix4x4.CreateTranslation(p + new Vector3(0, (1.6f + k * 1.25f) * s, 0)));
         }
-        engine.CreateObject("Trees", stage).AddComponent<MeshRenderer>().Mesh = m;
+        return m;
     }
 
-    private static void ArrowSign(Engine engine, SceneObject stage)
+    private static MeshData SignPostsMesh()
+    {
+        var postMesh = new MeshData("SignPosts");
+        postMesh.Append(Primitives.Box(new Vector3(0.15f, 2.2f, 0.15f), Rgba.FromBytes(90, 70, 50)), Matrix4x4.CreateTranslation(-1.2f, 1.1f, 0));
+        postMesh.Append(Primitives.Box(new Vector3(0.15f, 2.2f, 0.15f), Rgba.FromBytes(90, 70, 50)), Matrix4x4.CreateTranslation(1.2f, 1.1f, 0));
+        return postMesh;
+    }
+
+    private static void ArrowSign(Engine engine, SceneObject stage, Meshes meshes)
     {
         var post = engine.CreateObject("ArrowSign", stage);
         post.Transform.Position = new Vector3(6.5f, 0f, 2.5f);
         post.Transform.Rotation = Transform.FromEuler(new Vector3(0, -20, 0));
-        var postMesh = new MeshData("SignPosts");
-        postMesh.Append(Primitives.Box(new Vector3(0.15f, 2.2f, 0.15f), Rgba.FromBytes(90, 70, 50)), Matrix4x4.CreateTranslation(-1.2f, 1.1f, 0));
-        postMesh.Append(Primitives.Box(new Vector3(0.15f, 2.2f, 0.15f), Rgba.FromBytes(90, 70, 50)), Matrix4x4.CreateTranslation(1.2f, 1.1f, 0));
-        post.AddComponent<MeshRenderer>().Mesh = postMesh;
+        post.AddComponent<MeshRenderer>().Mesh = meshes.SignPosts;
         var board = engine.CreateObject("MovingArrows", post);
         board.Transform.LocalPosition = new Vector3(0, 2.2f, 0.05f);
         var r = board.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Box(new Vector3(2.8f, 0.7f, 0.06f), Rgba.White);
+        r.Mesh = meshes.SignBoard;
         r.Material = new Material(Palette.Accent) { Texture = "arrows", TextureScale = new Vector2(3f, 1f), Emission = new Rgba(0.2f, 0.1f, 0f) };
         board.AddComponent<MovingArrows>();
     }

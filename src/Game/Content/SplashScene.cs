@@ -27,6 +27,9 @@ public static class SplashScene
         load.slide = slide;
         load.percentageText = percentage;
         load.slideValue = 0f;
-        load.duration = 34f; // about three seconds from start to menu
+        load.duration = SplashLoad.DefaultRate;
+
+        // The bar's three seconds are idle time: the menu's 3D stage is made meanwhile and uploaded in the spare frame time.
+        MenuStage.MakeAhead(engine);
     }
 }

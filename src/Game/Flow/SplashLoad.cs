@@ -12,8 +12,14 @@ public sealed class SplashLoad : Component
     public Text? percentageText;
     public float slideValue;
 
+    /// <summary>The progress past which the main menu loads.</summary>
+    public const float HandOverAt = 99f;
+
+    /// <summary>The bar's rate as the splash sets it: about three seconds from start to menu.</summary>
+    public const float DefaultRate = 34f;
+
     /// <summary>Progress units per second of frame time (a rate, whatever its name says).</summary>
-    public float duration = 34f;
+    public float duration = DefaultRate;
 
     public Routine? mySplash;
 
@@ -23,7 +29,7 @@ public sealed class SplashLoad : Component
     {
         while (true)
         {
-            if (slideValue > 99f)
+            if (slideValue > HandOverAt)
             {
                 Engine.Scenes.LoadScene(GameScenes.MainMenu);
                 StopRoutine(mySplash);

@@ -47,11 +47,18 @@ public sealed class DesktopHost : IDisposable
 
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Time a frame may spend uploading what the next scene will draw (the splash's frames are mostly idle).</summary>
+    public const double UploadAheadSeconds = 0.004;
+
+    /// <summary>A scene load leaving a heap past this is followed by a compacting collection (a small one, the splash's menu, is not worth its time).</summary>
+    public const long CompactAfterLoadBytes = 64L << 20;
+
     private readonly Stopwatch _clock = new();
     private double _lastFrame;
     private int _appliedFrameRate = int.MinValue;
     private readonly List<(long Frame, string Path)> _shotsAtFrame = new();
     private bool _inDraw;
+    private int _loadsSeen;
     private FrameSections _sections;
     private long _drawStarted, _drawEnded;
     private readonly Action _drawFrame;
@@ -185,6 +192,14 @@ public sealed class DesktopHost : IDisposable
         if (_drawStarted != 0) _sections.Update = Seconds(ended - started - (_drawEnded - _drawStarted));
         else _sections = new FrameSections { Update = Seconds(ended - started) };
         FramesRun++;
+        if (Engine.Scenes.LoadCount != _loadsSeen && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
+        {
+            // A scene's build leaves its scratch (mesh lists grown and copied, the old scene) spread through the heap:
+            // one compacting collection in the load's own frame gives the memory back before play, not bit by bit during it.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        _loadsSeen = Engine.Scenes.LoadCount;
         return !Engine.QuitRequested && !Raylib.WindowShouldClose();
     }
 
@@ -192,12 +207,17 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
+        // The scene is replaced once this frame ends: its last picture would only add its drawing time to the
+        // frame that also builds the next scene (the window keeps showing the frame before).
+        if (Engine.Scenes.ChangeDue && FramesRun > 0) return;
         _drawStarted = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _inDraw = true;
         try
         {
             DrawContents(timed: true);
+            // Not in the first frame, the one the player waits for at start.
+            if (FramesRun > 0) Renderer.UploadAhead(UploadAheadSeconds);
             for (int i = _shotsAtFrame.Count - 1; i >= 0; i--)
             {
                 if (_shotsAtFrame[i].Frame > FramesRun + 1) continue;

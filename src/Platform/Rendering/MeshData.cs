@@ -40,6 +40,16 @@ public sealed class MeshData
     /// <summary>Opaque handle the renderer keeps.</summary>
     public object? BackendData { get; set; }
 
+    /// <summary>Gives back the lists' spare room (grown by doubling while built), once the mesh is complete.</summary>
+    public void TrimExcess()
+    {
+        Positions.TrimExcess();
+        Normals.TrimExcess();
+        Colors.TrimExcess();
+        TexCoords.TrimExcess();
+        Indices.TrimExcess();
+    }
+
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector3 normal, Rgba? color = null, Vector2? uv = null)
     {

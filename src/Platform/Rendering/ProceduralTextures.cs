@@ -33,6 +33,36 @@ public static class ProceduralTextures
         return px;
     }
 
+    /// <summary>
+    /// PX (SIZE x SIZE RGBA8, SIZE a power of two) followed by its smaller levels down to 1x1, each texel the plain
+    /// average of the four below it, as one block ready for upload; LEVELS counts them all. Made here because the
+    /// GPU's own mipmap generation costs a shader compile of over 100 ms in a software renderer's first frame.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] px, int size, out int levels)
+    {
+        levels = 1;
+        int total = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2) { total += s * s * 4; levels++; }
+        var all = new byte[total];
+        Array.Copy(px, all, size * size * 4);
+        int src = 0, dst = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            int w = s * 2;
+            for (int y = 0; y < s; y++)
+                for (int x = 0; x < s; x++)
+                    for (int ch = 0; ch < 4; ch++)
+                    {
+                        int a = src + ((2 * y) * w + 2 * x) * 4 + ch;
+                        int sum = all[a] + all[a + 4] + all[a + w * 4] + all[a + w * 4 + 4];
+                        all[dst + (y * s + x) * 4 + ch] = (byte)((sum + 2) / 4);
+                    }
+            src = dst;
+            dst += s * s * 4;
+        }
+        return all;
+    }
+
     // Light (0..1) and alpha of one texel.
     private static (float L, float A) Sample(string name, float u, float v, int x, int y)
     {

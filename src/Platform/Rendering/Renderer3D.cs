@@ -30,6 +30,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly List<ParticleEmitter> _additive = new();
     private bool _loaded;
+    private MeshPreloads _preloads = null!;
+    private readonly Queue<string> _texturesAhead = new();
     private long _lastSweep;
     private Camera? _cam;
     private float _aspect, _maxDist;
@@ -160,7 +162,58 @@ public sealed unsafe class Renderer3D : IDisposable
         _glossy = new LitProgram(LitShader.Vertex, LitShader.Fragment);
         _programs = new[] { _plain, _textured, _glossy };
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _preloads = MeshPreloads.Of(_engine);
+        _preloads.Taken = true;
+        foreach (var name in ProceduralTextures.Names) _texturesAhead.Enqueue(name);
         _loaded = true;
+    }
+
+    /// <summary>
+    /// Uploads what is waiting to be needed (every texture, then the meshes handed to <see cref="MeshPreloads"/>)
+    /// for up to BUDGET seconds of this frame, so a scene's first frame finds them on the GPU.
+    /// </summary>
+    public void UploadAhead(double budget)
+    {
+        if (!_loaded || _texturesAhead.Count == 0 && _preloads.Pending == 0 && _warmAhead.Count == 0) return;
+        long limit = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budget * System.Diagnostics.Stopwatch.Frequency);
+        do
+        {
+            if (_texturesAhead.TryDequeue(out var name)) TextureFor(name);
+            else if (_preloads.TryTake(out var mesh))
+            {
+                if (Gpu(mesh) is { } gpu) foreach (var p in _programs) _warmAhead.Enqueue((gpu, p));
+            }
+            else break;
+        } while (System.Diagnostics.Stopwatch.GetTimestamp() < limit);
+        // Once everything is uploaded, in frames of their own: a first draw may cost a compile of 10 ms or more.
+        if (_texturesAhead.Count == 0 && _preloads.Pending == 0 && _warmAhead.Count > 0) WarmShaders(limit);
+    }
+
+    private readonly Queue<(GpuMesh Gpu, LitProgram Program)> _warmAhead = new();
+
+    // Draws meshes uploaded ahead once with each lit shader into a single pixel of the frame, until LIMIT: a software
+    // GL driver compiles code for each shader, vertex layout and texture kind on its first draw with them (tens of ms
+    // in all), so that happens in the spare time of frames before the scene that draws them, not in its first frame.
+    private void WarmShaders(long limit)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 1, 1);
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, -10), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetCullFace(RlCullFaceFront);
+        Rlgl.EnableBackfaceCulling();
+        var textured = _textures.TryGetValue("arrows", out var t) ? t : _white;
+        while (_warmAhead.TryDequeue(out var item))
+        {
+            var material = item.Program.Material;
+            material.Maps[0].Color = Color.White;
+            material.Maps[0].Texture = item.Program == _textured ? textured : _white;
+            foreach (var part in item.Gpu.Parts) Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= limit) break;
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     /// <summary>Draws the 3D scene into the current frame buffer of SCREEN pixels.</summary>
@@ -388,12 +441,12 @@ public sealed unsafe class Renderer3D : IDisposable
             _textures[name] = _white;
             return _white;
         }
-        fixed (byte* p = px)
+        var mipped = ProceduralTextures.WithMipmaps(px, ProceduralTextures.Size, out int levels);
+        fixed (byte* p = mipped)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = ProceduralTextures.Size, Height = ProceduralTextures.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = ProceduralTextures.Size, Height = ProceduralTextures.Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
@@ -412,6 +465,7 @@ public sealed unsafe class Renderer3D : IDisposable
         gpu ??= new GpuMesh();
         gpu.Version = data.Version;
         Upload(data, gpu);
+        if (fresh) data.TrimExcess();
         var (min, max) = data.Bounds;
         gpu.Centre = (min + max) / 2f;
         gpu.Radius = (max - min).Length() / 2f;
@@ -515,7 +569,18 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)map[indices[start + i]];
         Raylib.UploadMesh(ref mesh, false);
+        // The GL driver holds its own copy of the vertices; Raylib's would only sit in memory. The indices stay:
+        // Raylib draws indexed only while that pointer is set.
+        FreeVertexCopy(ref mesh);
         return mesh;
+    }
+
+    private static void FreeVertexCopy(ref RlMesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
     }
 
     // Frees the GPU copies of meshes nobody holds any more.

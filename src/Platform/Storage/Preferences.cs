@@ -185,12 +185,12 @@ public sealed class Preferences
         int n = 0;
         foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            sb.Append(JsonSerializer.Serialize(kv.Key)).Append(":{");
+            AppendJsonString(sb, kv.Key).Append(":{");
             switch (kv.Value)
             {
                 case int i: sb.Append("\"int\":").Append(i.ToString(CultureInfo.InvariantCulture)); break;
                 case float f: sb.Append("\"float\":").Append(FormatFloat(f)); break;
-                case string s: sb.Append("\"string\":").Append(JsonSerializer.Serialize(s)); break;
+                case string s: AppendJsonString(sb.Append("\"string\":"), s); break;
             }
             sb.Append('}');
             if (++n < _values.Count) sb.Append(',');
@@ -199,6 +199,13 @@ public sealed class Preferences
         sb.Append("}}\n");
         return sb.ToString();
     }
+
+    /// <summary>Loads the JSON encoder a save uses (off the main thread, at start), so the first save in a frame does not.</summary>
+    public static void WarmUp() => JsonEncodedText.Encode("warm-up");
+
+    // The serializer's escaping without the serializer: its first use costs some 40 ms, paid in the menu's first frame.
+    private static StringBuilder AppendJsonString(StringBuilder sb, string s) =>
+        sb.Append('"').Append(JsonEncodedText.Encode(s).Value).Append('"');
 
     private static string FormatFloat(float f)
     {

@@ -14,6 +14,12 @@ namespace Offroad.Game.Tests.Support;
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(string? dataDir = null, Action<Offroad.Platform.Storage.Preferences>? seedPrefs = null, params string[] extraArgs)
+        : this(dataDir, seedPrefs, null, extraArgs) { }
+
+    /// <summary>BEFORESTART is given the engine before the splash is built (to stand in for a window's part).</summary>
+    public GameFixture(Action<Engine> beforeStart) : this(null, null, beforeStart) { }
+
+    private GameFixture(string? dataDir, Action<Offroad.Platform.Storage.Preferences>? seedPrefs, Action<Engine>? beforeStart, params string[] extraArgs)
     {
         ResetProcessStatics();
         Offroad.Game.Content.GameSounds.Resolve = SilentClip;
@@ -25,6 +31,7 @@ public sealed class GameFixture : IDisposable
         Engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
         Engine.UrlOpener = _ => true; // never start a browser from tests
         seedPrefs?.Invoke(Engine.Prefs);
+        beforeStart?.Invoke(Engine);
         Host = new HeadlessHost(Engine, cl.Dt);
         Host.Start(cl.FirstScene);
     }

@@ -25,10 +25,23 @@ public sealed class VehicleModel
 /// </summary>
 public static class VehicleModels
 {
-    public static VehicleModel Build(SceneObject parent, int index, string name)
+    /// <summary>The meshes of one look, built apart from any scene (on any thread), so they can be made ahead of the scene that shows them.</summary>
+    public sealed class Meshes
     {
-        var engine = parent.Engine;
-        var root = engine.CreateObject(name, parent);
+        public required MeshData Body { get; init; }
+        public required MeshData Lights { get; init; }
+        public required MeshData Wheel { get; init; }
+        public required MeshData FarWheel { get; init; }
+        public required float WheelRadius { get; init; }
+        public required Vector3[] WheelMounts { get; init; }
+        public required Vector3 BodySize { get; init; }
+
+        public IEnumerable<MeshData> All => new[] { Body, Lights, Wheel, FarWheel };
+    }
+
+    /// <summary>The meshes of look INDEX, named after NAME.</summary>
+    public static Meshes MakeMeshes(int index, string name)
+    {
         var body = new MeshData($"{name}Body");
         var glow = new MeshData($"{name}Lights");
         float wheelR;
@@ -42,31 +55,42 @@ public static class VehicleModels
             case 2: (wheelR, wheelW, mounts, size) = Pickup(body, glow); break;
             default: (wheelR, wheelW, mounts, size) = Truck(body, glow); break;
         }
+        return new Meshes
+        {
+            Body = body, Lights = glow, Wheel = WheelMesh(wheelR, wheelW), FarWheel = FarWheelMesh(wheelR, wheelW),
+            WheelRadius = wheelR, WheelMounts = mounts, BodySize = size,
+        };
+    }
+
+    /// <summary>Builds look INDEX under PARENT; MESHES, when given, are that look's meshes made ahead.</summary>
+    public static VehicleModel Build(SceneObject parent, int index, string name, Meshes? meshes = null)
+    {
+        var engine = parent.Engine;
+        var made = meshes ?? MakeMeshes(index, name);
+        var root = engine.CreateObject(name, parent);
         var bodyObj = engine.CreateObject("Body", root);
         var r = bodyObj.AddComponent<MeshRenderer>();
-        r.Mesh = body;
+        r.Mesh = made.Body;
         r.Material = new Material(Rgba.White) { Gloss = 0.35f };
         var lights = engine.CreateObject("Headlights", bodyObj);
         var lr = lights.AddComponent<MeshRenderer>();
-        lr.Mesh = glow;
+        lr.Mesh = made.Lights;
         lr.Material = new Material(Rgba.White) { Emission = new Rgba(1f, 0.95f, 0.8f) };
 
-        var wheelMesh = WheelMesh(wheelR, wheelW);
-        var farWheel = FarWheelMesh(wheelR, wheelW);
         var wheels = new SceneObject[4];
         string[] labels = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
             var w = engine.CreateObject(labels[i], root);
-            w.Transform.LocalPosition = mounts[i];
+            w.Transform.LocalPosition = made.WheelMounts[i];
             var wr = w.AddComponent<MeshRenderer>();
-            wr.Mesh = wheelMesh;
-            wr.FarMesh = farWheel;
+            wr.Mesh = made.Wheel;
+            wr.FarMesh = made.FarWheel;
             wr.FarDistance = 35f;
             wr.Material = new Material(Rgba.White) { Gloss = 0.1f };
             wheels[i] = w;
         }
-        return new VehicleModel { Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = wheelR, WheelMounts = mounts, BodySize = size };
+        return new VehicleModel { Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = made.WheelRadius, WheelMounts = made.WheelMounts, BodySize = made.BodySize };
     }
 
     // ---- the four looks ----

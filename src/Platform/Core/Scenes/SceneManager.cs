@@ -28,6 +28,9 @@ public sealed class SceneManager
     /// <summary>Index of the scene a load has been asked for, or -1.</summary>
     public int PendingSceneIndex => _pendingIndex;
 
+    /// <summary>Whether the scene is replaced at the end of the frame now running.</summary>
+    public bool ChangeDue => _pendingIndex >= 0 && _engine.Clock.FrameCount >= _pendingReadyFrame;
+
     /// <summary>Number of scene loads completed since start.</summary>
     public int LoadCount { get; private set; }
 
