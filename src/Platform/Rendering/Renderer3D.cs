@@ -81,6 +81,21 @@ public sealed unsafe class Renderer3D : IDisposable
         public float[] PartRadii = Array.Empty<float>();
         public Vector3 Centre;
         public float Radius;
+        /// <summary>The mesh's plainer levels, nearest first: from the squared distance on, that level is drawn.</summary>
+        public (float DistanceSq, GpuMesh Mesh)[] Levels = Array.Empty<(float, GpuMesh)>();
+
+        public IEnumerable<RlMesh> AllParts()
+        {
+            foreach (var p in Parts) yield return p;
+            foreach (var (_, level) in Levels) foreach (var p in level.Parts) yield return p;
+        }
+
+        public GpuMesh At(float distanceSq)
+        {
+            var chosen = this;
+            for (int i = 0; i < Levels.Length && distanceSq >= Levels[i].DistanceSq; i++) chosen = Levels[i].Mesh;
+            return chosen;
+        }
     }
 
     // One compiled variant of the lit shader with its material and the per-draw values last given to it,
@@ -198,10 +213,12 @@ public sealed unsafe class Renderer3D : IDisposable
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.Centre, world);
             float radius = gpu.Radius * MaxScale(world);
-            if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
+            // Drawn whatever the distance or not, what is out of view is skipped.
+            if (!cam.MaySee(centre, radius, aspect, r.AlwaysDraw ? float.PositiveInfinity : maxDist)) { CulledMeshes++; continue; }
             float distSq = Vector3.DistanceSquared(centre, camPos);
             if (r.Material.Transparent) { _transparent.Add((r, distSq)); continue; }
             if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
+            gpu = gpu.At(distSq);
             DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
         }
 
@@ -408,7 +425,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (data.Positions.Count == 0 || data.Indices.Count < 3) return null;
         var gpu = data.BackendData as GpuMesh;
         bool fresh = gpu == null;
-        if (gpu != null) foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        if (gpu != null) foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
         gpu ??= new GpuMesh();
         gpu.Version = data.Version;
         Upload(data, gpu);
@@ -429,6 +446,19 @@ public sealed unsafe class Renderer3D : IDisposable
         gpu.Parts = parts.ToArray();
         gpu.PartCentres = centres.ToArray();
         gpu.PartRadii = radii.ToArray();
+        var levels = new List<(float, GpuMesh)>();
+        foreach (var level in d.Levels)
+        {
+            if (level.Indices.Count < 3) continue;
+            var lower = new GpuMesh { Version = gpu.Version };
+            parts.Clear(); centres.Clear(); radii.Clear();
+            UploadRuns(d, level.Indices, parts, centres, radii);
+            lower.Parts = parts.ToArray();
+            lower.PartCentres = centres.ToArray();
+            lower.PartRadii = radii.ToArray();
+            levels.Add((level.Distance * level.Distance, lower));
+        }
+        gpu.Levels = levels.ToArray();
     }
 
     // The triangles (as index lists) of a grid over the mesh's two widest axes, or all of them for a small mesh.
@@ -526,7 +556,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Data.TryGetTarget(out _)) continue;
-            foreach (var part in _uploaded[i].Gpu.Parts) Raylib.UnloadMesh(part);
+            foreach (var part in _uploaded[i].Gpu.AllParts()) Raylib.UnloadMesh(part);
             _uploaded.RemoveAt(i);
         }
     }
@@ -547,7 +577,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) return;
         foreach (var (data, gpu) in _uploaded)
         {
-            foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+            foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
             if (data.TryGetTarget(out var d)) d.BackendData = null;
         }
         _uploaded.Clear();
