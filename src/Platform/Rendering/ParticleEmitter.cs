@@ -45,8 +45,11 @@ public sealed class ParticleEmitter : Component
     // are what the effect's state hangs on and run every step. The steps' times are kept and the motion is played
     // through them, the same sums in the same order, when the particles are next read (headless: hardly ever, and
     // most particles die unread). A full history is played through at once.
-    private const int MotionHistory = 256;
+    private const int MotionHistory = 1024;
     private float[] _pendingDt = Array.Empty<float>();
+    // Ages and lifetimes side by side, apart from the rest, so the every-step pass reads only them; a particle's own
+    // Age is brought up to date when the particles are read.
+    private float[] _ages = Array.Empty<float>(), _lives = Array.Empty<float>();
     private int _pending;
     private Vector3 _gravity;
     private float _drag, _flutter;
@@ -193,15 +196,21 @@ public sealed class ParticleEmitter : Component
         if (dt <= 0f) return;
         if (_alive == 0) _pending = 0;
         else if (_pending == _pendingDt.Length) CatchUp();
+        var ages = _ages;
+        var lives = _lives;
         for (int i = 0; i < _alive; i++)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life)
+            float age = ages[i] + dt;
+            if (age >= lives[i])
             {
-                _particles[i] = _particles[--_alive];
+                int last = --_alive;
+                _particles[i] = _particles[last];
+                ages[i] = ages[last];
+                lives[i] = lives[last];
                 i--;
+                continue;
             }
+            ages[i] = age;
         }
         if (_alive > 0) _pendingDt[_pending++] = dt;
 
@@ -241,6 +250,7 @@ public sealed class ParticleEmitter : Component
                 p.Rotation += p.Spin * dt;
             }
             p.MotionStep = 0;
+            p.Age = _ages[i];
         }
         _pending = 0;
     }
@@ -256,7 +266,12 @@ public sealed class ParticleEmitter : Component
     private void Spawn()
     {
         if (MaxParticles <= 0 || _alive >= MaxParticles) return;
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, MaxParticles);
+        if (_particles.Length < MaxParticles)
+        {
+            Array.Resize(ref _particles, MaxParticles);
+            Array.Resize(ref _ages, MaxParticles);
+            Array.Resize(ref _lives, MaxParticles);
+        }
         if (_pendingDt.Length == 0) _pendingDt = new float[MotionHistory];
         var rot = Transform.Rotation;
         var local = new Vector3(Rand(-0.5f, 0.5f) * SpawnBox.X, Rand(-0.5f, 0.5f) * SpawnBox.Y, Rand(-0.5f, 0.5f) * SpawnBox.Z);
@@ -270,11 +285,15 @@ public sealed class ParticleEmitter : Component
             start = c.WithAlpha(StartColor.A);
             end = c.WithAlpha(EndColor.A);
         }
+        var velocity = dir * Rand(SpeedMin, SpeedMax); // drawn before the lifetime, as the run's numbers always were
+        float life = MathF.Max(0.01f, Rand(LifetimeMin, LifetimeMax));
+        _ages[_alive] = 0f;
+        _lives[_alive] = life;
         _particles[_alive++] = new Particle
         {
             Position = Transform.Position + Vector3.Transform(local, rot),
-            Velocity = dir * Rand(SpeedMin, SpeedMax),
-            Life = MathF.Max(0.01f, Rand(LifetimeMin, LifetimeMax)),
+            Velocity = velocity,
+            Life = life,
             StartSize = size,
             EndSize = size * EndSizeScale,
             Rotation = Rand(0f, 360f),

@@ -204,10 +204,24 @@ public sealed unsafe class Renderer3D : IDisposable
         (_cam, _aspect, _maxDist) = (cam, aspect, maxDist);
         var camPos = cam.Transform.Position;
         _transparent.Clear();
-        var all = _engine.AllComponents;
+        var groups = _engine.ComponentsOfType<LodGroup>();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            g.UsingFar = g.FarMesh != null && g.IsActiveAndEnabled
+                && Vector3.DistanceSquared(g.Transform.Position, camPos) > g.Distance * g.Distance;
+            if (!g.UsingFar) continue;
+            var gpu = Gpu(g.FarMesh!);
+            if (gpu == null) continue;
+            var world = g.Transform.LocalToWorld;
+            if (!cam.MaySee(Vector3.Transform(gpu.Centre, world), gpu.Radius * MaxScale(world), aspect, maxDist)) { CulledMeshes++; continue; }
+            DrawMesh(gpu, g.FarMaterial, world, false);
+        }
+        var all = _engine.ComponentsOfType<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var r = all[i];
+            if (r.Mesh == null || !r.IsActiveAndEnabled || r.Group is { UsingFar: true }) continue;
             var gpu = Gpu(r.Mesh);
             if (gpu == null) continue;
             var world = r.Transform.LocalToWorld;
@@ -313,7 +327,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawParticles(RenderSettings s, Camera cam)
     {
-        var all = _engine.AllComponents;
+        var all = _engine.ComponentsOfType<ParticleEmitter>();
         var soft = TextureFor("soft");
         var camPos = cam.Transform.Position;
         var right = cam.Transform.Right;
@@ -337,8 +351,8 @@ public sealed unsafe class Renderer3D : IDisposable
             int count = pass == 0 ? all.Count : _additive.Count;
             for (int i = 0; i < count; i++)
             {
-                var e = pass == 0 ? all[i] as ParticleEmitter : _additive[i];
-                if (e == null || e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
+                var e = pass == 0 ? all[i] : _additive[i];
+                if (e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
                 if (pass == 0 && e.Additive) { _additive.Add(e); continue; }
                 if (Vector3.DistanceSquared(e.Transform.Position, camPos) > e.DrawDistance * e.DrawDistance) continue;
                 Rlgl.SetTexture(soft.Id);

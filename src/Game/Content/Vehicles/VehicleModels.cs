@@ -66,6 +66,16 @@ public static class VehicleModels
             wr.Material = new Material(Rgba.White) { Gloss = 0.1f };
             wheels[i] = w;
         }
+        // Far off, body and wheels are one mesh, one draw: the wheels' turning and travel are too small to see there.
+        var far = new MeshData($"{name}Far");
+        far.Append(body, Matrix4x4.Identity);
+        for (int i = 0; i < 4; i++) far.Append(farWheel, Matrix4x4.CreateTranslation(mounts[i]));
+        var group = root.AddComponent<LodGroup>();
+        group.FarMesh = far;
+        group.FarMaterial = r.Material;
+        group.Distance = 35f;
+        r.Group = group;
+        foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.Group = group;
         return new VehicleModel { Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = wheelR, WheelMounts = mounts, BodySize = size };
     }
 
