@@ -31,8 +31,7 @@ public sealed partial class PhysicsWorld
         if (_triggers.Count > 0) GatherSolidShapes();
         foreach (var t in _triggers)
         {
-            if (!t.TryGetWorldShape(out var volume)) continue;
-            var (vMin, vMax) = volume.Bounds;
+            if (!t.TryGetWorldShapeCached(out var volume, out var vMin, out var vMax)) continue;
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var b = _bodies[i];
@@ -73,9 +72,8 @@ public sealed partial class PhysicsWorld
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (var c in b.Colliders)
             {
-                if (c.IsTrigger || !c.TryGetWorldShape(out var shape)) continue;
+                if (c.IsTrigger || !c.TryGetWorldShapeCached(out var shape, out var sMin, out var sMax)) continue;
                 _solidShapes.Add(shape);
-                var (sMin, sMax) = shape.Bounds;
                 min = Vector3.Min(min, sMin);
                 max = Vector3.Max(max, sMax);
             }

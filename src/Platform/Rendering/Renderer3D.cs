@@ -456,7 +456,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var parts = new List<RlMesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
-        foreach (var chunk in Chunks(d)) UploadRuns(d, chunk, parts, centres, radii);
+        foreach (var chunk in Chunks(d, d.Indices)) UploadRuns(d, chunk, parts, centres, radii);
         gpu.Parts = parts.ToArray();
         gpu.PartCentres = centres.ToArray();
         gpu.PartRadii = radii.ToArray();
@@ -466,7 +466,7 @@ public sealed unsafe class Renderer3D : IDisposable
             if (level.Indices.Count < 3) continue;
             var lower = new GpuMesh { Version = gpu.Version };
             parts.Clear(); centres.Clear(); radii.Clear();
-            UploadRuns(d, level.Indices, parts, centres, radii);
+            foreach (var chunk in Chunks(d, level.Indices)) UploadRuns(d, chunk, parts, centres, radii);
             lower.Parts = parts.ToArray();
             lower.PartCentres = centres.ToArray();
             lower.PartRadii = radii.ToArray();
@@ -476,10 +476,10 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     // The triangles (as index lists) of a grid over the mesh's two widest axes, or all of them for a small mesh.
-    private static List<List<int>> Chunks(MeshData d)
+    private static List<List<int>> Chunks(MeshData d, List<int> indices)
     {
-        int tris = d.Indices.Count / 3;
-        if (tris <= ChunkTriangles * 2) return new List<List<int>> { d.Indices };
+        int tris = indices.Count / 3;
+        if (tris <= ChunkTriangles * 2) return new List<List<int>> { indices };
         var (min, max) = d.Bounds;
         var size = max - min;
         // Axes 0..2 ordered by extent; the grid spans the two widest.
@@ -491,10 +491,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var cells = new List<int>[n * n];
         for (int t = 0; t < tris; t++)
         {
-            var centre = (d.Positions[d.Indices[t * 3]] + d.Positions[d.Indices[t * 3 + 1]] + d.Positions[d.Indices[t * 3 + 2]]) / 3f;
+            var centre = (d.Positions[indices[t * 3]] + d.Positions[indices[t * 3 + 1]] + d.Positions[indices[t * 3 + 2]]) / 3f;
             int ia = Cell(centre[a], min[a], size[a], n), ib = Cell(centre[b], min[b], size[b], n);
             var cell = cells[ia * n + ib] ??= new List<int>();
-            cell.Add(d.Indices[t * 3]); cell.Add(d.Indices[t * 3 + 1]); cell.Add(d.Indices[t * 3 + 2]);
+            cell.Add(indices[t * 3]); cell.Add(indices[t * 3 + 1]); cell.Add(indices[t * 3 + 2]);
         }
         var result = new List<List<int>>();
         foreach (var cell in cells) if (cell != null) result.Add(cell);

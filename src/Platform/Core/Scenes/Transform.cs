@@ -17,12 +17,17 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
+    /// <summary>Changes whenever a world view read since the last change goes stale: what is worked out from the world
+    /// pose may be kept while this stays the same (each read after a change sets views, so the next change counts).</summary>
+    internal int WorldVersion { get; private set; }
+
     /// <summary>Forgets the world views of this object and everything below it.</summary>
     internal void Invalidate()
     {
         // A child's view is only ever valid while its parent's is, so an object with nothing cached has nothing below.
         if (!_worldValid && !_rotationValid && !_scaleValid) return;
         _worldValid = _rotationValid = _scaleValid = false;
+        WorldVersion++;
         var children = Owner.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
     }
