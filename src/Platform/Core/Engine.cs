@@ -82,6 +82,35 @@ public sealed class Engine : IDisposable
     /// <summary>Every live component in creation order.</summary>
     public IReadOnlyList<Component> AllComponents => _components;
 
+    // Lists of the components of one type, kept beside the full list for the systems that look for one type every
+    // frame (the renderer, the camera, the UI): a scene holds thousands of components and a few dozen of each.
+    private readonly List<TypedComponents> _typed = new();
+
+    private abstract class TypedComponents
+    {
+        public abstract void Offer(Component c);
+        public abstract void Compact();
+    }
+
+    private sealed class TypedComponents<T> : TypedComponents where T : Component
+    {
+        public readonly List<T> Items = new();
+        public override void Offer(Component c) { if (c is T t) Items.Add(t); }
+        public override void Compact() => Items.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Every live component of type T (or derived from it), in creation order, as AllComponents holds them; the
+    /// list is kept up to date as components come and go, so it is not to be held across a frame's end while iterating.</summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : Component
+    {
+        for (int i = 0; i < _typed.Count; i++)
+            if (_typed[i] is TypedComponents<T> known) return known.Items;
+        var list = new TypedComponents<T>();
+        foreach (var c in _components) list.Offer(c);
+        _typed.Add(list);
+        return list.Items;
+    }
+
     public void Quit()
     {
         Log.Info("Application quit requested");
@@ -289,6 +318,7 @@ public sealed class Engine : IDisposable
         c.OverridesFixedUpdate = Overrides(type, "FixedUpdate");
         c.OverridesLateUpdate = Overrides(type, "LateUpdate");
         _components.Add(c);
+        for (int i = 0; i < _typed.Count; i++) _typed[i].Offer(c);
         if (c.OverridesUpdate) _updaters.Add(c);
         if (c.OverridesFixedUpdate) _fixedUpdaters.Add(c);
         if (c.OverridesLateUpdate) _lateUpdaters.Add(c);
@@ -546,6 +576,7 @@ public sealed class Engine : IDisposable
         _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(c => c.IsDestroyed);
         _startQueue.RemoveAll(c => c.IsDestroyed);
+        foreach (var t in _typed) t.Compact();
         _componentsDirty = false;
     }
 

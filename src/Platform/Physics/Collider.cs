@@ -64,6 +64,28 @@ public abstract class Collider : Component
     /// <summary>The collider's volume in world space for the trigger tests; false when it has none (terrain).</summary>
     public abstract bool TryGetWorldShape(out OverlapShape shape);
 
+    private OverlapShape _worldShape;
+    private Vector3 _worldMin, _worldMax;
+    private bool _hasWorldShape;
+    private int _worldShapeVersion = -1, _worldShapePose = -1;
+
+    /// <summary>The world shape and its bounds, worked out again only when the collider's settings or its world pose
+    /// changed (most trigger volumes stand still, and every step tests them all).</summary>
+    internal bool TryGetWorldShapeCached(out OverlapShape shape, out Vector3 min, out Vector3 max)
+    {
+        int pose = Transform.WorldVersion;
+        if (_worldShapeVersion != ShapeVersion || _worldShapePose != pose)
+        {
+            _hasWorldShape = TryGetWorldShape(out _worldShape);
+            if (_hasWorldShape) (_worldMin, _worldMax) = _worldShape.Bounds;
+            _worldShapeVersion = ShapeVersion;
+            // Read after the shape was worked out: its reads set the views, so this is the version a change will bump.
+            _worldShapePose = Transform.WorldVersion;
+        }
+        (shape, min, max) = (_worldShape, _worldMin, _worldMax);
+        return _hasWorldShape;
+    }
+
     /// <summary>Wraps a shape centred at the local origin so it sits at the collider's centre.</summary>
     protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)
     {

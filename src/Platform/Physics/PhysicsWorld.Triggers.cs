@@ -20,19 +20,28 @@ public sealed partial class PhysicsWorld
     private readonly Comparison<TriggerPair> _pairOrder;
     private readonly Comparison<(TriggerPair Pair, TriggerPhase Phase)> _triggerEventOrder;
 
+    // Each step's solid shapes of every body, and per body the range of them and their joint bounds: worked out once
+    // a step instead of once for every trigger, and most trigger-body pairs are then told apart by the bounds alone.
+    private readonly List<OverlapShape> _solidShapes = new();
+    private readonly List<(int Start, int Count, Vector3 Min, Vector3 Max)> _solidRanges = new();
+
     private void DispatchTriggers()
     {
         _insideNext.Clear();
+        if (_triggers.Count > 0) GatherSolidShapes();
         foreach (var t in _triggers)
         {
-            if (!t.TryGetWorldShape(out var volume)) continue;
-            foreach (var b in _bodies)
+            if (!t.TryGetWorldShapeCached(out var volume, out var vMin, out var vMax)) continue;
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                if (b == t.AttachedBody) continue;
-                foreach (var c in b.Colliders)
+                var b = _bodies[i];
+                var range = _solidRanges[i];
+                if (range.Count == 0 || b == t.AttachedBody) continue;
+                if (vMin.X > range.Max.X || range.Min.X > vMax.X || vMin.Y > range.Max.Y || range.Min.Y > vMax.Y
+                    || vMin.Z > range.Max.Z || range.Min.Z > vMax.Z) continue;
+                for (int k = range.Start; k < range.Start + range.Count; k++)
                 {
-                    if (c.IsTrigger || !c.TryGetWorldShape(out var shape)) continue;
-                    if (!Overlap.Test(volume, shape)) continue;
+                    if (!Overlap.Test(volume, _solidShapes[k])) continue;
                     _insideNext.Add(new TriggerPair(t, b));
                     break;
                 }
@@ -50,6 +59,25 @@ public sealed partial class PhysicsWorld
             // A callback may have switched one of them off already (which raised its exit).
             if (phase != TriggerPhase.Exit && !_inside.Contains(pair)) continue;
             RaiseTrigger(pair, phase);
+        }
+    }
+
+    private void GatherSolidShapes()
+    {
+        _solidShapes.Clear();
+        _solidRanges.Clear();
+        foreach (var b in _bodies)
+        {
+            int start = _solidShapes.Count;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var c in b.Colliders)
+            {
+                if (c.IsTrigger || !c.TryGetWorldShapeCached(out var shape, out var sMin, out var sMax)) continue;
+                _solidShapes.Add(shape);
+                min = Vector3.Min(min, sMin);
+                max = Vector3.Max(max, sMax);
+            }
+            _solidRanges.Add((start, _solidShapes.Count - start, min, max));
         }
     }
 

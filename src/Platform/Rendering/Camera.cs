@@ -25,9 +25,12 @@ public sealed class Camera : Component
     public static Camera? Current(Engine engine)
     {
         Camera? best = null;
-        var all = engine.AllComponents;
+        var all = engine.ComponentsOfType<Camera>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Camera c && c.IsActiveAndEnabled && (best == null || c.Depth >= best.Depth)) best = c;
+        {
+            var c = all[i];
+            if (c.IsActiveAndEnabled && (best == null || c.Depth >= best.Depth)) best = c;
+        }
         return best;
     }
 

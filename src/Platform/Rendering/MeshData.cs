@@ -3,6 +3,10 @@ using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
 
+/// <summary>A plainer triangle list over a mesh's own vertices, drawn instead from DISTANCE metres (from the camera to
+/// the mesh's centre) on.</summary>
+public sealed record MeshLevel(float Distance, List<int> Indices);
+
 /// <summary>
 /// A triangle mesh in memory: positions, normals, optional vertex colours and texture coordinates, and indices
 /// (three per triangle, counter-clockwise seen from outside). Built in code, uploaded by the desktop renderer on first draw.
@@ -33,6 +37,9 @@ public sealed class MeshData
     }
 
     public int TriangleCount => Indices.Count / 3;
+
+    /// <summary>Plainer levels of detail over the same vertices, nearest first (they share its colours as they change).</summary>
+    public List<MeshLevel> Levels { get; } = new();
 
     /// <summary>Bumped when the mesh changes so the renderer uploads it again.</summary>
     public int Version { get; set; }

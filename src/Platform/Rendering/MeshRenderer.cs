@@ -16,4 +16,7 @@ public sealed class MeshRenderer : Component
     /// <summary>A plainer mesh drawn instead when the object is farther than <see cref="FarDistance"/> from the camera.</summary>
     public MeshData? FarMesh { get; set; }
     public float FarDistance { get; set; } = 40f;
+
+    /// <summary>The group whose one far mesh stands in for this renderer when the group is far off.</summary>
+    public LodGroup? Group { get; set; }
 }

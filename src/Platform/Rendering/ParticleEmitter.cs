@@ -14,6 +14,9 @@ public struct Particle
     /// <summary>Degrees, turning at Spin degrees per second (confetti).</summary>
     public float Rotation, Spin;
     public Rgba StartColor, EndColor;
+    /// <summary>The emitter's pending step this particle's motion has been played up to, and its age there.</summary>
+    internal int MotionStep;
+    internal float MotionAge;
 
     public readonly float T => Life > 0 ? Math.Clamp(Age / Life, 0f, 1f) : 1f;
     public readonly float Size => StartSize + (EndSize - StartSize) * T;
@@ -38,6 +41,18 @@ public sealed class ParticleEmitter : Component
     private int _nextBurst;
     private bool _playing;
     private bool _emitting;
+    // Motion (velocity, position, turn) matters only where the particles are drawn or read; ages, deaths and births
+    // are what the effect's state hangs on and run every step. The steps' times are kept and the motion is played
+    // through them, the same sums in the same order, when the particles are next read (headless: hardly ever, and
+    // most particles die unread). A full history is played through at once.
+    private const int MotionHistory = 1024;
+    private float[] _pendingDt = Array.Empty<float>();
+    // Ages and lifetimes side by side, apart from the rest, so the every-step pass reads only them; a particle's own
+    // Age is brought up to date when the particles are read.
+    private float[] _ages = Array.Empty<float>(), _lives = Array.Empty<float>();
+    private int _pending;
+    private Vector3 _gravity;
+    private float _drag, _flutter;
 
     /// <summary>The preset last applied, for tests and the automation's dump.</summary>
     public ParticlePreset? Preset { get; private set; }
@@ -63,11 +78,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles are born anywhere in this box (local, full extents) around the object.</summary>
     public Vector3 SpawnBox { get; set; } = Vector3.Zero;
     /// <summary>Metres per second squared, in world space.</summary>
-    public Vector3 Gravity { get; set; } = Vector3.Zero;
+    public Vector3 Gravity { get => _gravity; set { CatchUp(); _gravity = value; } }
     /// <summary>Velocity lost per second (1/s).</summary>
-    public float Drag { get; set; }
+    public float Drag { get => _drag; set { CatchUp(); _drag = value; } }
     /// <summary>Side-to-side drift in metres per second (snow).</summary>
-    public float Flutter { get; set; }
+    public float Flutter { get => _flutter; set { CatchUp(); _flutter = value; } }
 
     public float StartSizeMin { get; set; } = 0.2f;
     public float StartSizeMax { get; set; } = 0.3f;
@@ -92,7 +107,14 @@ public sealed class ParticleEmitter : Component
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
     public int AliveCount => _alive;
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _alive);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            CatchUp();
+            return new(_particles, 0, _alive);
+        }
+    }
 
     /// <summary>Adds an emitter with a preset's look to OBJ (fire also gets a "Smoke" child) and returns it.</summary>
     public static ParticleEmitter AddTo(SceneObject obj, ParticlePreset preset)
@@ -172,23 +194,25 @@ public sealed class ParticleEmitter : Component
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        if (_alive == 0) _pending = 0;
+        else if (_pending == _pendingDt.Length) CatchUp();
+        var ages = _ages;
+        var lives = _lives;
         for (int i = 0; i < _alive; i++)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life)
+            float age = ages[i] + dt;
+            if (age >= lives[i])
             {
-                _particles[i] = _particles[--_alive];
+                int last = --_alive;
+                _particles[i] = _particles[last];
+                ages[i] = ages[last];
+                lives[i] = lives[last];
                 i--;
                 continue;
             }
-            p.Velocity += Gravity * dt;
-            if (Drag > 0) p.Velocity *= 1f / (1f + Drag * dt);
-            var pos = p.Position + p.Velocity * dt;
-            if (Flutter > 0) pos.X += MathF.Sin(p.Age * 2.3f + p.Rotation) * Flutter * dt;
-            p.Position = pos;
-            p.Rotation += p.Spin * dt;
+            ages[i] = age;
         }
+        if (_alive > 0) _pendingDt[_pending++] = dt;
 
         if (_emitting)
         {
@@ -205,6 +229,32 @@ public sealed class ParticleEmitter : Component
         if (!_emitting && _alive == 0) _playing = false;
     }
 
+    /// <summary>Plays the pending steps' motion through every live particle.</summary>
+    private void CatchUp()
+    {
+        if (_pending == 0) return;
+        var gravity = _gravity;
+        float drag = _drag, flutter = _flutter;
+        for (int i = 0; i < _alive; i++)
+        {
+            ref var p = ref _particles[i];
+            for (int k = p.MotionStep; k < _pending; k++)
+            {
+                float dt = _pendingDt[k];
+                p.MotionAge += dt;
+                p.Velocity += gravity * dt;
+                if (drag > 0) p.Velocity *= 1f / (1f + drag * dt);
+                var pos = p.Position + p.Velocity * dt;
+                if (flutter > 0) pos.X += MathF.Sin(p.MotionAge * 2.3f + p.Rotation) * flutter * dt;
+                p.Position = pos;
+                p.Rotation += p.Spin * dt;
+            }
+            p.MotionStep = 0;
+            p.Age = _ages[i];
+        }
+        _pending = 0;
+    }
+
     private void FireBursts()
     {
         while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _cycleTime)
@@ -216,7 +266,13 @@ public sealed class ParticleEmitter : Component
     private void Spawn()
     {
         if (MaxParticles <= 0 || _alive >= MaxParticles) return;
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, MaxParticles);
+        if (_particles.Length < MaxParticles)
+        {
+            Array.Resize(ref _particles, MaxParticles);
+            Array.Resize(ref _ages, MaxParticles);
+            Array.Resize(ref _lives, MaxParticles);
+        }
+        if (_pendingDt.Length == 0) _pendingDt = new float[MotionHistory];
         var rot = Transform.Rotation;
         var local = new Vector3(Rand(-0.5f, 0.5f) * SpawnBox.X, Rand(-0.5f, 0.5f) * SpawnBox.Y, Rand(-0.5f, 0.5f) * SpawnBox.Z);
         var dir = Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY;
@@ -229,17 +285,22 @@ public sealed class ParticleEmitter : Component
             start = c.WithAlpha(StartColor.A);
             end = c.WithAlpha(EndColor.A);
         }
+        var velocity = dir * Rand(SpeedMin, SpeedMax); // drawn before the lifetime, as the run's numbers always were
+        float life = MathF.Max(0.01f, Rand(LifetimeMin, LifetimeMax));
+        _ages[_alive] = 0f;
+        _lives[_alive] = life;
         _particles[_alive++] = new Particle
         {
             Position = Transform.Position + Vector3.Transform(local, rot),
-            Velocity = dir * Rand(SpeedMin, SpeedMax),
-            Life = MathF.Max(0.01f, Rand(LifetimeMin, LifetimeMax)),
+            Velocity = velocity,
+            Life = life,
             StartSize = size,
             EndSize = size * EndSizeScale,
             Rotation = Rand(0f, 360f),
             Spin = Rand(-SpinMax, SpinMax),
             StartColor = start,
             EndColor = end,
+            MotionStep = _pending,
         };
     }
 

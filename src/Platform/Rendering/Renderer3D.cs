@@ -83,6 +83,21 @@ public sealed unsafe class Renderer3D : IDisposable
         public float[] PartRadii = Array.Empty<float>();
         public Vector3 Centre;
         public float Radius;
+        /// <summary>The mesh's plainer levels, nearest first: from the squared distance on, that level is drawn.</summary>
+        public (float DistanceSq, GpuMesh Mesh)[] Levels = Array.Empty<(float, GpuMesh)>();
+
+        public IEnumerable<RlMesh> AllParts()
+        {
+            foreach (var p in Parts) yield return p;
+            foreach (var (_, level) in Levels) foreach (var p in level.Parts) yield return p;
+        }
+
+        public GpuMesh At(float distanceSq)
+        {
+            var chosen = this;
+            for (int i = 0; i < Levels.Length && distanceSq >= Levels[i].DistanceSq; i++) chosen = Levels[i].Mesh;
+            return chosen;
+        }
     }
 
     // One compiled variant of the lit shader with its material and the per-draw values last given to it,
@@ -242,19 +257,35 @@ public sealed unsafe class Renderer3D : IDisposable
         (_cam, _aspect, _maxDist) = (cam, aspect, maxDist);
         var camPos = cam.Transform.Position;
         _transparent.Clear();
-        var all = _engine.AllComponents;
+        var groups = _engine.ComponentsOfType<LodGroup>();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            g.UsingFar = g.FarMesh != null && g.IsActiveAndEnabled
+                && Vector3.DistanceSquared(g.Transform.Position, camPos) > g.Distance * g.Distance;
+            if (!g.UsingFar) continue;
+            var gpu = Gpu(g.FarMesh!);
+            if (gpu == null) continue;
+            var world = g.Transform.LocalToWorld;
+            if (!cam.MaySee(Vector3.Transform(gpu.Centre, world), gpu.Radius * MaxScale(world), aspect, maxDist)) { CulledMeshes++; continue; }
+            DrawMesh(gpu, g.FarMaterial, world, false);
+        }
+        var all = _engine.ComponentsOfType<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var r = all[i];
+            if (r.Mesh == null || !r.IsActiveAndEnabled || r.Group is { UsingFar: true }) continue;
             var gpu = Gpu(r.Mesh);
             if (gpu == null) continue;
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.Centre, world);
             float radius = gpu.Radius * MaxScale(world);
-            if (!r.AlwaysDraw && !cam.MaySee(centre, radius, aspect, maxDist)) { CulledMeshes++; continue; }
+            // Drawn whatever the distance or not, what is out of view is skipped.
+            if (!cam.MaySee(centre, radius, aspect, r.AlwaysDraw ? float.PositiveInfinity : maxDist)) { CulledMeshes++; continue; }
             float distSq = Vector3.DistanceSquared(centre, camPos);
             if (r.Material.Transparent) { _transparent.Add((r, distSq)); continue; }
             if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
+            gpu = gpu.At(distSq);
             DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
         }
 
@@ -349,7 +380,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawParticles(RenderSettings s, Camera cam)
     {
-        var all = _engine.AllComponents;
+        var all = _engine.ComponentsOfType<ParticleEmitter>();
         var soft = TextureFor("soft");
         var camPos = cam.Transform.Position;
         var right = cam.Transform.Right;
@@ -373,8 +404,8 @@ public sealed unsafe class Renderer3D : IDisposable
             int count = pass == 0 ? all.Count : _additive.Count;
             for (int i = 0; i < count; i++)
             {
-                var e = pass == 0 ? all[i] as ParticleEmitter : _additive[i];
-                if (e == null || e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
+                var e = pass == 0 ? all[i] : _additive[i];
+                if (e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
                 if (pass == 0 && e.Additive) { _additive.Add(e); continue; }
                 if (Vector3.DistanceSquared(e.Transform.Position, camPos) > e.DrawDistance * e.DrawDistance) continue;
                 Rlgl.SetTexture(soft.Id);
@@ -461,7 +492,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (data.Positions.Count == 0 || data.Indices.Count < 3) return null;
         var gpu = data.BackendData as GpuMesh;
         bool fresh = gpu == null;
-        if (gpu != null) foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        if (gpu != null) foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
         gpu ??= new GpuMesh();
         gpu.Version = data.Version;
         Upload(data, gpu);
@@ -479,17 +510,30 @@ public sealed unsafe class Renderer3D : IDisposable
         var parts = new List<RlMesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
-        foreach (var chunk in Chunks(d)) UploadRuns(d, chunk, parts, centres, radii);
+        foreach (var chunk in Chunks(d, d.Indices)) UploadRuns(d, chunk, parts, centres, radii);
         gpu.Parts = parts.ToArray();
         gpu.PartCentres = centres.ToArray();
         gpu.PartRadii = radii.ToArray();
+        var levels = new List<(float, GpuMesh)>();
+        foreach (var level in d.Levels)
+        {
+            if (level.Indices.Count < 3) continue;
+            var lower = new GpuMesh { Version = gpu.Version };
+            parts.Clear(); centres.Clear(); radii.Clear();
+            foreach (var chunk in Chunks(d, level.Indices)) UploadRuns(d, chunk, parts, centres, radii);
+            lower.Parts = parts.ToArray();
+            lower.PartCentres = centres.ToArray();
+            lower.PartRadii = radii.ToArray();
+            levels.Add((level.Distance * level.Distance, lower));
+        }
+        gpu.Levels = levels.ToArray();
     }
 
     // The triangles (as index lists) of a grid over the mesh's two widest axes, or all of them for a small mesh.
-    private static List<List<int>> Chunks(MeshData d)
+    private static List<List<int>> Chunks(MeshData d, List<int> indices)
     {
-        int tris = d.Indices.Count / 3;
-        if (tris <= ChunkTriangles * 2) return new List<List<int>> { d.Indices };
+        int tris = indices.Count / 3;
+        if (tris <= ChunkTriangles * 2) return new List<List<int>> { indices };
         var (min, max) = d.Bounds;
         var size = max - min;
         // Axes 0..2 ordered by extent; the grid spans the two widest.
@@ -501,10 +545,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var cells = new List<int>[n * n];
         for (int t = 0; t < tris; t++)
         {
-            var centre = (d.Positions[d.Indices[t * 3]] + d.Positions[d.Indices[t * 3 + 1]] + d.Positions[d.Indices[t * 3 + 2]]) / 3f;
+            var centre = (d.Positions[indices[t * 3]] + d.Positions[indices[t * 3 + 1]] + d.Positions[indices[t * 3 + 2]]) / 3f;
             int ia = Cell(centre[a], min[a], size[a], n), ib = Cell(centre[b], min[b], size[b], n);
             var cell = cells[ia * n + ib] ??= new List<int>();
-            cell.Add(d.Indices[t * 3]); cell.Add(d.Indices[t * 3 + 1]); cell.Add(d.Indices[t * 3 + 2]);
+            cell.Add(indices[t * 3]); cell.Add(indices[t * 3 + 1]); cell.Add(indices[t * 3 + 2]);
         }
         var result = new List<List<int>>();
         foreach (var cell in cells) if (cell != null) result.Add(cell);
@@ -591,7 +635,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Data.TryGetTarget(out _)) continue;
-            foreach (var part in _uploaded[i].Gpu.Parts) Raylib.UnloadMesh(part);
+            foreach (var part in _uploaded[i].Gpu.AllParts()) Raylib.UnloadMesh(part);
             _uploaded.RemoveAt(i);
         }
     }
@@ -612,7 +656,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) return;
         foreach (var (data, gpu) in _uploaded)
         {
-            foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+            foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
             if (data.TryGetTarget(out var d)) d.BackendData = null;
         }
         _uploaded.Clear();

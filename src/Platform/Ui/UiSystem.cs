@@ -52,9 +52,9 @@ public sealed class UiSystem : EngineSystem
         _drawOrderFrame = Engine.Clock.FrameCount;
         _drawOrder.Clear();
         _canvases.Clear();
-        var all = Engine.AllComponents;
+        var all = Engine.ComponentsOfType<Canvas>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.IsActiveAndEnabled) _canvases.Add(c);
+            if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
         // insertion sort: stable, so canvases of one sort order keep their creation order, and no allocation
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -86,7 +86,7 @@ public sealed class UiSystem : EngineSystem
             var sel = obj.GetComponent<Selectable>();
             var img = obj.GetComponent<Image>();
             bool target = sel != null || img != null && img.RaycastTarget && img.Enabled;
-            if (!target || !CanvasGroup.BlocksAt(obj) || !rect.ScreenRect.Contains(p)) continue;
+            if (!target || !rect.ScreenRect.Contains(p) || !CanvasGroup.BlocksAt(obj)) continue;
             sel ??= obj.Parent?.GetComponentInParent<Selectable>();
             return sel != null && sel.IsInteractableInHierarchy ? sel : null;
         }

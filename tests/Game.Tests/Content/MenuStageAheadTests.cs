@@ -19,7 +19,8 @@ public class MenuStageAheadTests
 
         var handed = new List<MeshData>();
         while (preloads.TryTake(out var m)) handed.Add(m);
-        var drawn = game.Engine.FindComponents<MeshRenderer>(includeInactive: true).SelectMany(r => new[] { r.Mesh, r.FarMesh }).OfType<MeshData>().ToHashSet();
+        var drawn = game.Engine.FindComponents<MeshRenderer>(includeInactive: true).SelectMany(r => new[] { r.Mesh, r.FarMesh })
+            .Concat(game.Engine.FindComponents<LodGroup>(includeInactive: true).Select(g => g.FarMesh)).OfType<MeshData>().ToHashSet();
         Assert.NotEmpty(handed);
         Assert.All(handed, m => Assert.Contains(m, drawn));
         // The same stage as one made on the spot.

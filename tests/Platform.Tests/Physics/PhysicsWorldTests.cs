@@ -211,6 +211,29 @@ public class PhysicsWorldTests
         Assert.Equal(Enumerable.Range((int)(start + 37), 29).Select(i => (long)i), stepsOfStay);
     }
 
+    // A volume's shape is kept between steps: a move of its parent, of itself or a new size must still be seen.
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("volume moves")]
+    [InlineData("volume grows")]
+    public void A_volume_that_comes_over_a_resting_body_reports_the_enter(string change)
+    {
+        var (t, journal, volume, _, _) = TriggerFixture(new Vector3(-4f, 0, 0), Vector3.Zero);
+        using var _t = t;
+        var holder = t.Engine.CreateObject("Holder");
+        volume.SetParent(holder, keepWorldPose: true);
+        t.Frames(3);
+        Assert.DoesNotContain(journal, j => j.Contains("Enter"));
+        switch (change)
+        {
+            case "parent moves": holder.Transform.Position = new Vector3(-3.5f, 0, 0); break;
+            case "volume moves": volume.Transform.LocalPosition = new Vector3(-3.5f, 0, 0); break;
+            case "volume grows": volume.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 2f, 2f); break;
+        }
+        t.Frames(2);
+        Assert.Contains(journal, j => j.StartsWith("mud:Enter:Car"));
+    }
+
     [Theory]
     [InlineData("car", "off")]
     [InlineData("car", "destroy")]

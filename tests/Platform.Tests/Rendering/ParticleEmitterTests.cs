@@ -116,4 +116,29 @@ public class ParticleEmitterTests
         Assert.InRange(fx.AliveCount, 1, fx.MaxParticles);
         Assert.All(fx.Particles.ToArray(), p => Assert.True(p.Age < p.Life && p.Size > 0));
     }
+
+    // Motion is played through only when the particles are read: read seldom, they must end where read every frame.
+    [Theory]
+    [InlineData(ParticlePreset.Snow, 40)]      // flutter
+    [InlineData(ParticlePreset.Confetti, 90)]  // gravity, drag and spin
+    [InlineData(ParticlePreset.Mud, 30)]
+    [InlineData(ParticlePreset.Rain, 600)]     // longer than the kept history of steps
+    public void Particles_read_seldom_move_as_particles_read_every_frame(ParticlePreset preset, int frames)
+    {
+        (Vector3, Vector3, float, float)[] Run(bool readEveryFrame)
+        {
+            using var t = new TestEngine(0.02f);
+            var fx = Emitter(t.Engine, p => { p.Apply(preset); p.Looping = true; });
+            for (int i = 0; i < frames; i++)
+            {
+                t.Frames(1);
+                if (readEveryFrame) _ = fx.Particles;
+                if (i == frames / 2) fx.Gravity += new Vector3(0.5f, -1f, 0f); // a change mid-flight counts from then on
+            }
+            return fx.Particles.ToArray().Select(p => (p.Position, p.Velocity, p.Rotation, p.Age)).ToArray();
+        }
+        var seldom = Run(readEveryFrame: false);
+        Assert.NotEmpty(seldom);
+        Assert.Equal(Run(readEveryFrame: true), seldom);
+    }
 }

@@ -165,4 +165,51 @@ public class TransformTests
         o.LookAt(o.Position); // nowhere to look: unchanged
         Assert.Equal(before, o.Rotation);
     }
+
+    // World views are kept between reads: every way a grandparent, parent or the object itself changes must show in
+    // the grandchild's next read, which is checked against a fresh tree built straight in the changed pose.
+    public static TheoryData<string> PoseChanges => new() { "grand position", "parent rotation", "parent scale", "own local", "world position", "reparent", "unparent" };
+
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void A_change_anywhere_above_shows_in_the_world_views_read_before_it(string change)
+    {
+        using var t = new TestEngine();
+        (SceneObject G, SceneObject P, SceneObject C, SceneObject Other) Tree(bool changed)
+        {
+            var g = t.Engine.CreateObject("G");
+            var p = t.Engine.CreateObject("P", g);
+            var c = t.Engine.CreateObject("C", p);
+            var other = t.Engine.CreateObject("O");
+            g.Transform.LocalPosition = new Vector3(1, 2, 3);
+            p.Transform.LocalRotation = Yaw(30);
+            p.Transform.LocalScale = new Vector3(2, 1, 1);
+            c.Transform.LocalPosition = new Vector3(0, 0, 1);
+            other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+            other.Transform.LocalRotation = Yaw(-45);
+            if (changed) Change(g, p, c, other);
+            return (g, p, c, other);
+        }
+        void Change(SceneObject g, SceneObject p, SceneObject c, SceneObject other)
+        {
+            switch (change)
+            {
+                case "grand position": g.Transform.LocalPosition = new Vector3(7, 0, 0); break;
+                case "parent rotation": p.Transform.LocalRotation = Yaw(120); break;
+                case "parent scale": p.Transform.LocalScale = new Vector3(1, 3, 1); break;
+                case "own local": c.Transform.LocalPosition = new Vector3(4, 0, 0); break;
+                case "world position": p.Transform.Position = new Vector3(0, 9, 0); break;
+                case "reparent": c.SetParent(other); break;
+                case "unparent": c.SetParent(null); break;
+            }
+        }
+        var (g0, p0, c0, o0) = Tree(changed: false);
+        _ = (c0.Transform.LocalToWorld, c0.Transform.Rotation, c0.Transform.LossyScale, c0.Transform.Position);
+        Change(g0, p0, c0, o0);
+        var expected = Tree(changed: true).C.Transform;
+        Assert.Equal(expected.LocalToWorld, c0.Transform.LocalToWorld);
+        Assert.Equal(expected.Rotation, c0.Transform.Rotation);
+        Assert.Equal(expected.LossyScale, c0.Transform.LossyScale);
+        Assert.Equal(expected.Position, c0.Transform.Position);
+    }
 }

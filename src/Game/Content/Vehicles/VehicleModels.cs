@@ -32,11 +32,13 @@ public static class VehicleModels
         public required MeshData Lights { get; init; }
         public required MeshData Wheel { get; init; }
         public required MeshData FarWheel { get; init; }
+        /// <summary>Body and wheels as one mesh, drawn in their place far off.</summary>
+        public required MeshData Far { get; init; }
         public required float WheelRadius { get; init; }
         public required Vector3[] WheelMounts { get; init; }
         public required Vector3 BodySize { get; init; }
 
-        public IEnumerable<MeshData> All => new[] { Body, Lights, Wheel, FarWheel };
+        public IEnumerable<MeshData> All => new[] { Body, Lights, Wheel, FarWheel, Far };
     }
 
     /// <summary>The meshes of look INDEX, named after NAME.</summary>
@@ -55,9 +57,14 @@ public static class VehicleModels
             case 2: (wheelR, wheelW, mounts, size) = Pickup(body, glow); break;
             default: (wheelR, wheelW, mounts, size) = Truck(body, glow); break;
         }
+        var farWheel = FarWheelMesh(wheelR, wheelW);
+        // Far off, body and wheels are one mesh, one draw: the wheels' turning and travel are too small to see there.
+        var far = new MeshData($"{name}Far");
+        far.Append(body, Matrix4x4.Identity);
+        for (int i = 0; i < 4; i++) far.Append(farWheel, Matrix4x4.CreateTranslation(mounts[i]));
         return new Meshes
         {
-            Body = body, Lights = glow, Wheel = WheelMesh(wheelR, wheelW), FarWheel = FarWheelMesh(wheelR, wheelW),
+            Body = body, Lights = glow, Wheel = WheelMesh(wheelR, wheelW), FarWheel = farWheel, Far = far,
             WheelRadius = wheelR, WheelMounts = mounts, BodySize = size,
         };
     }
@@ -90,6 +97,12 @@ public static class VehicleModels
             wr.Material = new Material(Rgba.White) { Gloss = 0.1f };
             wheels[i] = w;
         }
+        var group = root.AddComponent<LodGroup>();
+        group.FarMesh = made.Far;
+        group.FarMaterial = r.Material;
+        group.Distance = 35f;
+        r.Group = group;
+        foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.Group = group;
         return new VehicleModel { Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = made.WheelRadius, WheelMounts = made.WheelMounts, BodySize = made.BodySize };
     }
 

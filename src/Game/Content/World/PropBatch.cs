@@ -15,6 +15,12 @@ public sealed class PropBatch
 
     public PropBatch(float cellSize = 100f) { CellSize = Math.Max(1f, cellSize); }
 
+    /// <summary>Props smaller than this (metres, their largest side as placed) are left out of an area's far level.</summary>
+    public const float SmallProp = 2.5f;
+
+    /// <summary>Metres past an area's half diagonal from which only its larger props are drawn.</summary>
+    public const float FarBeyond = 80f;
+
     public float CellSize { get; }
 
     /// <summary>Props added so far.</summary>
@@ -40,7 +46,19 @@ public sealed class PropBatch
         foreach (var (key, list) in _cells.OrderBy(k => k.Key.Item2).ThenBy(k => k.Key.Item1))
         {
             var mesh = new MeshData($"{name}_{key.Item1}_{key.Item2}");
-            foreach (var (prop, pose, tint) in list) mesh.Append(prop, pose, tint);
+            var large = new List<int>();
+            foreach (var (prop, pose, tint) in list)
+            {
+                int first = mesh.Indices.Count;
+                mesh.Append(prop, pose, tint);
+                var (min, max) = prop.Bounds;
+                var size = Vector3.Abs(Vector3.TransformNormal(max - min, pose));
+                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= SmallProp)
+                    for (int i = first; i < mesh.Indices.Count; i++) large.Add(mesh.Indices[i]);
+            }
+            // Far off, the small props (stones, tufts) are a pixel or two: the area draws only its larger ones.
+            if (large.Count < mesh.Indices.Count)
+                mesh.Levels.Add(new MeshLevel(CellSize * 0.71f + FarBeyond, large));
             meshes.Add(mesh);
         }
         return meshes;

@@ -6,7 +6,7 @@ using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.World;
 
-/// <summary>Shape and size of a terrain. The defaults give an 800 m valley in 16 chunks, 51,200 triangles in all.</summary>
+/// <summary>Shape and size of a terrain. The defaults give an 800 m valley in 64 chunks, 51,200 triangles in all.</summary>
 public sealed class TerrainSettings
 {
     /// <summary>Metres along each side; the terrain is centred on the origin.</summary>
@@ -15,8 +15,9 @@ public sealed class TerrainSettings
     /// <summary>Grid squares along each side.</summary>
     public int Quads { get; init; } = 160;
 
-    /// <summary>Grid squares along each side of one drawn chunk.</summary>
-    public int ChunkQuads { get; init; } = 40;
+    /// <summary>Grid squares along each side of one drawn chunk: small enough that each chunk picks its own level of
+    /// detail by distance and is culled whole.</summary>
+    public int ChunkQuads { get; init; } = 20;
 
     public int Seed { get; init; } = 1;
 

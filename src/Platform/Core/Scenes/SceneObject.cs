@@ -88,6 +88,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Engine.RemoveRoot(this);
         Parent = parent;
+        Transform.Invalidate();
         if (parent != null) parent._children.Add(this);
         else Engine.AddRoot(this);
         if (keepWorldPose)
@@ -104,12 +105,14 @@ public sealed class SceneObject
     internal void AttachInitialParent(SceneObject? parent)
     {
         Parent = parent;
+        Transform.Invalidate();
         parent?._children.Add(this);
     }
 
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
+        Transform.Invalidate();
     }
 
     /// <summary>Adds a component; outside a scene build its creation and enabled steps run at once when the object is active.</summary>

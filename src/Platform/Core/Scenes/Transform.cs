@@ -8,15 +8,36 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World views are read far more often than poses change (triggers, wheels, the renderer each read every object's
+    // several times a step), so they are kept until this object's or an ancestor's pose or parent changes.
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private bool _worldValid, _rotationValid, _scaleValid;
 
     internal Transform(SceneObject owner) { Owner = owner; }
+
+    /// <summary>Changes whenever a world view read since the last change goes stale: what is worked out from the world
+    /// pose may be kept while this stays the same (each read after a change sets views, so the next change counts).</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>Forgets the world views of this object and everything below it.</summary>
+    internal void Invalidate()
+    {
+        // A child's view is only ever valid while its parent's is, so an object with nothing cached has nothing below.
+        if (!_worldValid && !_rotationValid && !_scaleValid) return;
+        _worldValid = _rotationValid = _scaleValid = false;
+        WorldVersion++;
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
+    }
 
     public SceneObject Owner { get; }
     public Transform? Parent => Owner.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Invalidate(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Invalidate(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Invalidate(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y as the usual engine order).</summary>
     public Vector3 LocalEulerAngles
@@ -30,9 +51,12 @@ public sealed class Transform
     {
         get
         {
+            if (_worldValid) return _world;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             var parent = Parent;
-            return parent == null ? local : local * parent.LocalToWorld;
+            _world = parent == null ? local : local * parent.LocalToWorld;
+            _worldValid = true;
+            return _world;
         }
     }
 
@@ -46,9 +70,9 @@ public sealed class Transform
         set
         {
             var parent = Parent;
-            if (parent == null) { _localPosition = value; return; }
+            if (parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -56,8 +80,11 @@ public sealed class Transform
     {
         get
         {
+            if (_rotationValid) return _worldRotation;
             var parent = Parent;
-            return parent == null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+            _worldRotation = parent == null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+            _rotationValid = true;
+            return _worldRotation;
         }
         set
         {
@@ -74,7 +101,17 @@ public sealed class Transform
     }
 
     /// <summary>Scale including the parents' (ignores shear).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_scaleValid) return _lossyScale;
+            var parent = Parent;
+            _lossyScale = parent == null ? _localScale : _localScale * parent.LossyScale;
+            _scaleValid = true;
+            return _lossyScale;
+        }
+    }
 
     /// <summary>World +Z of this object.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

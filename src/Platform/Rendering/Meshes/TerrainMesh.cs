@@ -10,6 +10,12 @@ public sealed record TerrainChunk(MeshData Mesh, int X0, int Z0, int Quads);
 public static class TerrainMesh
 {
     /// <summary>
+    /// The plainer levels each chunk gets: every STEP-th grid line, drawn once the camera is BEYOND metres past the
+    /// chunk's half diagonal from its centre. Far ground is most of what a frame draws, and most of it is small on screen.
+    /// </summary>
+    public static readonly (int Step, float Beyond)[] Levels = { (2, 45f), (4, 140f) };
+
+    /// <summary>
     /// Builds chunks of CHUNKQUADS grid squares a side; COLOR gives each vertex's colour from its position and
     /// smooth normal. Chunks along the far edges may be smaller. Border vertices repeat in both chunks with the same
     /// position and normal, so there are no seams.
@@ -40,8 +46,50 @@ public static class TerrainMesh
                 mesh.AddTriangle(a, d, b);
                 mesh.AddTriangle(a, c, d);
             }
+            float halfDiagonal = MathF.Sqrt(nx * nx + nz * nz) * field.CellSize * 0.5f;
+            foreach (var (step, beyond) in Levels)
+                if (nx % step == 0 && nz % step == 0 && nx > step && nz > step)
+                    mesh.Levels.Add(new MeshLevel(halfDiagonal + beyond, Coarse(nx, nz, step)));
             chunks.Add(new TerrainChunk(mesh, x0, z0, Math.Max(nx, nz)));
         }
         return chunks;
+    }
+
+    /// <summary>
+    /// A chunk's triangles over every STEP-th grid line, as indices into its full grid of vertices. Cells along the
+    /// chunk's edges keep every vertex of the edge (a fan from the cell's middle), so a chunk drawn at any level meets
+    /// its neighbours at any other without a crack.
+    /// </summary>
+    internal static List<int> Coarse(int nx, int nz, int step)
+    {
+        int row = nx + 1;
+        int V(int x, int z) => z * row + x;
+        var indices = new List<int>();
+        var rim = new List<int>();
+        for (int z = 0; z < nz; z += step)
+        for (int x = 0; x < nx; x += step)
+        {
+            bool left = x == 0, right = x + step == nx, bottom = z == 0, top = z + step == nz;
+            if (!left && !right && !bottom && !top)
+            {
+                int a = V(x, z), b = V(x + step, z), c = V(x, z + step), d = V(x + step, z + step);
+                indices.Add(a); indices.Add(d); indices.Add(b);
+                indices.Add(a); indices.Add(c); indices.Add(d);
+                continue;
+            }
+            // Round the cell's rim, turning the same way as the full grid's triangles: up the left side, along the
+            // top, down the right, back along the bottom; a side on the chunk's edge keeps all its vertices.
+            rim.Clear();
+            for (int k = 0; k < step; k += left ? 1 : step) rim.Add(V(x, z + k));
+            for (int k = 0; k < step; k += top ? 1 : step) rim.Add(V(x + k, z + step));
+            for (int k = step; k > 0; k -= right ? 1 : step) rim.Add(V(x + step, z + k));
+            for (int k = step; k > 0; k -= bottom ? 1 : step) rim.Add(V(x + k, z));
+            int centre = V(x + step / 2, z + step / 2);
+            for (int i = 0; i < rim.Count; i++)
+            {
+                indices.Add(centre); indices.Add(rim[i]); indices.Add(rim[(i + 1) % rim.Count]);
+            }
+        }
+        return indices;
     }
 }

@@ -62,6 +62,49 @@ public class HeightFieldTests
         }
     }
 
+    // The plainer levels of a chunk: the ground they cover is the chunk's, once, facing up, far fewer triangles, and
+    // every vertex of the chunk's edge is kept so that neighbours drawn at different levels meet without a crack.
+    [Fact]
+    public void A_chunks_plainer_levels_cover_it_once_face_up_and_keep_its_whole_edge()
+    {
+        var field = HeightField.FromFunction(new Vector2(-50, -50), 100f, 51, (x, z) => 6f * MathF.Sin(x / 9f) * MathF.Cos(z / 7f));
+        var chunks = TerrainMesh.Build(field, 20, (_, _) => Rgba.White); // 50 squares a side: 20, 20, 10
+        var full = chunks.Single(c => c.X0 == 0 && c.Z0 == 0).Mesh;
+        Assert.Equal(2, full.Levels.Count);
+        Assert.True(full.Levels[1].Indices.Count < full.Indices.Count / 5, "the farthest level draws under a fifth of the triangles");
+        Assert.Single(chunks.Single(c => c.X0 == 40 && c.Z0 == 20).Mesh.Levels); // ten squares wide: no level of every fourth line
+        foreach (var chunk in chunks)
+        {
+            var m = chunk.Mesh;
+            var (min, max) = m.Bounds;
+            float area = (max.X - min.X) * (max.Z - min.Z);
+            int row = (int)MathF.Round((max.X - min.X) / field.CellSize) + 1, rows = m.Positions.Count / row;
+            float last = 0;
+            Assert.NotEmpty(m.Levels);
+            foreach (var level in m.Levels)
+            {
+                Assert.True(level.Distance > last, "levels go from near to far");
+                last = level.Distance;
+                Assert.True(level.Indices.Count < m.Indices.Count, $"{level.Indices.Count / 3} triangles of {m.TriangleCount}");
+                float covered = 0;
+                for (int t = 0; t < level.Indices.Count; t += 3)
+                {
+                    Vector3 a = m.Positions[level.Indices[t]], b = m.Positions[level.Indices[t + 1]], c = m.Positions[level.Indices[t + 2]];
+                    float up = Vector3.Cross(b - a, c - a).Y;
+                    Assert.True(up > 0f, "a coarse triangle faces down or is flat");
+                    covered += up / 2f;
+                }
+                Assert.Equal(area, covered, area * 1e-4f);
+                var used = level.Indices.ToHashSet();
+                for (int i = 0; i < m.Positions.Count; i++)
+                {
+                    int x = i % row, z = i / row;
+                    if (x == 0 || z == 0 || x == row - 1 || z == rows - 1) Assert.Contains(i, used);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Rejects_bad_sizes()
     {

@@ -82,4 +82,23 @@ public class ShapeTests
         var big = meshes.Single(m => m.Bounds.Min.X > 100f);
         Assert.Equal(tree.Bounds.Max.Y * 2f, big.Bounds.Max.Y, 3);
     }
+
+    // Far off an area draws only its larger props: a stone scaled up to tree size counts as large, as placed.
+    [Fact]
+    public void A_batch_areas_far_level_keeps_only_the_larger_props()
+    {
+        var batch = new PropBatch(50f);
+        var tree = Props.Tree();
+        var stone = Props.Rock(0.6f);
+        batch.Add(tree, new Vector3(5f, 0, 5f));
+        batch.Add(stone, new Vector3(10f, 0, 5f));
+        batch.Add(stone, new Vector3(15f, 0, 5f), 0f, 8f);
+        batch.Add(tree, new Vector3(120f, 0, 5f));  // an area of large props only: no far level
+        var meshes = batch.BuildMeshes();
+        var mixed = meshes.Single(m => m.Bounds.Max.X < 50f);
+        var far = Assert.Single(mixed.Levels);
+        Assert.Equal((tree.TriangleCount + stone.TriangleCount) * 3, far.Indices.Count);
+        Assert.True(far.Distance > 50f);
+        Assert.Empty(meshes.Single(m => m.Bounds.Min.X > 100f).Levels);
+    }
 }

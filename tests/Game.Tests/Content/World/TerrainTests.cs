@@ -8,12 +8,12 @@ namespace Offroad.Game.Tests.Content.World;
 public class TerrainTests
 {
     [Fact]
-    public void Default_terrain_is_sixteen_chunks_of_modest_size()
+    public void Default_terrain_is_sixty_four_chunks_of_modest_size()
     {
         var terrain = new Terrain();
         var chunks = terrain.BuildChunks();
-        Assert.Equal(16, chunks.Count);
-        Assert.All(chunks, c => Assert.Equal(40 * 40 * 2, c.Mesh.TriangleCount));
+        Assert.Equal(64, chunks.Count);
+        Assert.All(chunks, c => Assert.Equal(20 * 20 * 2, c.Mesh.TriangleCount));
         Assert.Equal(51_200, terrain.TriangleCount);
         Assert.Equal(terrain.TriangleCount, chunks.Sum(c => c.Mesh.TriangleCount));
     }

@@ -15,12 +15,14 @@ public class ValleyWorldTests
         var world = ValleyWorld.Build(w.Engine);
         var renderers = world.Root.GetComponentsInChildren<MeshRenderer>();
         Assert.All(renderers, r => Assert.NotNull(r.Mesh));
-        int terrain = world.Root.FindChild("Terrain")!.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
+        var chunks = world.Root.FindChild("Terrain")!.GetComponentsInChildren<MeshRenderer>();
+        int terrain = chunks.Sum(r => r.Mesh!.TriangleCount);
         int props = world.Root.FindChild("ValleyProps")!.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
         Assert.Equal(51_200, terrain);
         Assert.Equal(world.PropTriangles, props);
         Assert.InRange(props, 10_000, 40_000);
-        Assert.InRange(renderers.Count, 20, 80);
+        Assert.Equal(64, chunks.Count);
+        Assert.InRange(renderers.Count - chunks.Count, 4, 64);
         Assert.Equal(300, world.TreeCount);
         Assert.Equal(100, world.RockCount);
         Assert.True(world.Road.Closed);
