@@ -14,9 +14,9 @@ public static partial class Scenarios
         new[] { "wait 12" },
         FromSplash.Concat(new[] { "set MainMenuController.levelNo 5", "load Story", "frames 2", "wait 8" }).ToArray()));
 
-    // Level 7: after the meeting the tiger chases the car (about 24 s to 34 s into the level with the autopilot).
+    // Level 7: after the meeting the tiger chases the car (from about 30 s into the level with the autopilot).
     public static readonly Scenario Story7 = Add(new("story level 7, tiger chase", Autopilot,
-        FromSplash.Concat(new[] { "set MainMenuController.levelNo 7", "load Story", "frames 2", "wait 24", "expect active sheru1 true" }).ToArray(),
+        FromSplash.Concat(new[] { "set MainMenuController.levelNo 7", "load Story", "frames 2", "wait 32", "expect active sheru1 true" }).ToArray(),
         new[] { "wait 8" },
         // Headless the timed minute covers the whole level: start, drive, meeting, chase and result.
         FromSplash.Concat(new[] { "set MainMenuController.levelNo 7", "load Story", "frames 2" }).ToArray()));
