@@ -35,6 +35,7 @@ public class FinishLineTests
         g.Seconds(2.1f);
         Assert.False(g.Player.EngineRunning, "killed after the 2 s roll-out");
         Assert.False(gm.drivingControls!.ActiveSelf);
+        Assert.False(gm.dashboardDisplay!.SceneObject.ActiveInHierarchy, "the speedometer leaves the finish camera's view with the controls");
         Assert.Same(gm.ActivePlayer.Transform, gm.tempCam!.Parent);
         g.Seconds(1.1f);
         var target = gm.ActivePlayer.GetComponent<PlayerScript>()!.finalCamPostion!.Transform;

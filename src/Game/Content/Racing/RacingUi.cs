@@ -40,7 +40,8 @@ public static class RacingUi
         hold.Pressed += gm.NosDownPress;
         hold.Released += gm.NosUpPress;
 
-        var dashboard = Dashboard.Create(canvas);
+        // Under the driving controls, so the speedometer leaves with them at the finish camera.
+        var dashboard = Dashboard.Create(controls.SceneObject);
         // At the top, clear of the gameplay banner at the bottom middle.
         dashboard.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(0.5f, 0f, 0, 66, 260, 110);
         // Off through the cutscene and countdown; the release switches it on.
