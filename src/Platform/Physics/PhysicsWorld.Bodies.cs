@@ -175,10 +175,19 @@ public sealed partial class PhysicsWorld
         var rotation = c.Transform.Rotation;
         var scale = c.Transform.LossyScale;
         if (TryUnpark(c, position, rotation, scale)) return;
-        var shapes = c.CreateShapes(scale).ToList();
         c.SyncedPosition = position;
         c.SyncedRotation = rotation;
         c.SyncedScale = scale;
+        if (c is TerrainCollider ground && ground.UsesFieldRays)
+        {
+            _statics.Add(c);
+            ClearRayCache();
+            MakeGround(ground);
+            ground.FieldRays = true;
+            _fieldGrounds.Add(ground);
+            return;
+        }
+        var shapes = c.CreateShapes(scale).ToList();
         // Room to park the shapes later without growing a list then.
         if (c.ParkedShapes.Capacity < shapes.Count) c.ParkedShapes = new List<RigidBodyShape>(shapes.Count);
         _statics.Add(c);
@@ -212,6 +221,7 @@ public sealed partial class PhysicsWorld
         {
             t.FieldRays = false;
             _fieldGrounds.Remove(t);
+            DropGround(t);
         }
         if (c.StaticRigid == null) return;
         foreach (var s in c.StaticRigid.Shapes) _shapeOwner.Remove(s);

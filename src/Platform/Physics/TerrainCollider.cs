@@ -16,7 +16,7 @@ public sealed class TerrainCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
 
-    public int TriangleCount => _indices.Length / 3;
+    public int TriangleCount => Field is { } f ? (f.Resolution - 1) * (f.Resolution - 1) * 2 : _indices.Length / 3;
 
     /// <summary>The height grid this ground was made from, or null for a mesh; ray casts read it directly.</summary>
     public HeightField? Field { get; private set; }
@@ -26,6 +26,16 @@ public sealed class TerrainCollider : Collider
     /// the fast ray path). The triangles split each square as the field does, so wheels touch what is drawn.
     /// </summary>
     public void SetHeightField(HeightField field)
+    {
+        // The triangles are built only if the world needs them as shapes (a moved or scaled ground): untransformed,
+        // contacts and rays read the grid itself.
+        _vertices = Array.Empty<Vector3>();
+        _indices = Array.Empty<int>();
+        Field = field;
+        Changed();
+    }
+
+    private void BuildFieldTriangles(HeightField field)
     {
         int n = field.Resolution;
         float c = field.CellSize;
@@ -45,9 +55,10 @@ public sealed class TerrainCollider : Collider
             }
         _vertices = v;
         _indices = idx;
-        Field = field;
-        Changed();
     }
+
+    /// <summary>The ground's one proxy in the physics world while it stands there as a height field.</summary>
+    internal object? GroundProxy { get; set; }
 
     /// <summary>Set by the world while ray casts use the grid.</summary>
     internal bool FieldRays { get; set; }
@@ -96,6 +107,7 @@ public sealed class TerrainCollider : Collider
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
+        if (Field != null && _indices.Length == 0) BuildFieldTriangles(Field);
         if (_indices.Length == 0) return Array.Empty<RigidBodyShape>();
         var tris = new List<JTriangle>(_indices.Length / 3);
         for (int i = 0; i < _indices.Length; i += 3)

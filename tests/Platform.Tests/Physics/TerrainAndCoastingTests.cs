@@ -166,4 +166,72 @@ public class TerrainAndCoastingTests
         Assert.Contains(probe.Journal, j => j.Contains(":Hit:B"));
         Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.95f, "the boxes did not pass through each other");
     }
+
+    /// <summary>A box (or ball) let go above the hills, where it ends after some seconds on either kind of ground.</summary>
+    private static (Vector3 P, float Speed, int Shapes, bool Hit) Settle(bool grid, Vector3 from, Vector3 push, bool ball)
+    {
+        using var t = new TestEngine(Step);
+        var e = t.Engine;
+        // Moved off the origin, the ground is made of one Jitter2 shape per triangle; shift the drop to match.
+        var shift = grid ? Vector3.Zero : new Vector3(0.5f, 0f, 0f);
+        var ground = Ground(e, Hills(), shift);
+        var (o, b) = BoxBody(e, "Load", from + shift);
+        if (ball)
+        {
+            o.RemoveComponent(o.GetComponent<BoxCollider>()!);
+            o.AddComponent<SphereCollider>().Radius = 0.6f;
+        }
+        var probe = o.AddComponent<PhysicsProbe>();
+        t.Frames(1);
+        b.Velocity = push;
+        t.Frames(250);
+        int shapes = ground.StaticRigid?.Shapes.Count ?? -1;
+        return (o.Transform.Position - shift, b.Velocity.Length(), shapes, probe.Journal.Any(j => j.Contains(":Hit:Ground")));
+    }
+
+    public static TheoryData<Vector3, Vector3, bool> Drops => new()
+    {
+        { new Vector3(4f, 8f, -3f), Vector3.Zero, false },          // falls onto a slope
+        { new Vector3(-10f, 6f, 12f), new Vector3(3f, 0f, 1f), false }, // thrown sideways, slides over many squares
+        { new Vector3(7f, 9f, 6f), Vector3.Zero, true },            // a ball rolls down the hills
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_height_field_ground_holds_no_shape_per_triangle_and_meets_bodies_as_its_triangles_do(Vector3 from, Vector3 push, bool ball)
+    {
+        var grid = Settle(true, from, push, ball);
+        var tris = Settle(false, from, push, ball);
+        Assert.Equal(0, grid.Shapes);
+        Assert.True(tris.Shapes > 2000, $"the moved ground is made of its triangles ({tris.Shapes})");
+        Assert.True(grid.Hit, "the landing is reported");
+        var field = Hills();
+        float above = grid.P.Y - field.Sample(grid.P.X, grid.P.Z);
+        Assert.InRange(above, 0.2f, 1.2f);
+        // Jitter2's edge handling and ours differ a little, and seconds of sliding or rolling grow it (0.4-0.6 m seen).
+        Assert.True(Vector3.Distance(grid.P, tris.P) < 1f, $"grid ground {grid.P}, triangles {tris.P}");
+        Assert.Equal(tris.Speed, grid.Speed, 0.5f);
+    }
+
+    [Fact]
+    public void A_box_slides_across_the_grid_ground_without_catching_on_its_edges()
+    {
+        using var t = new TestEngine(Step);
+        var e = t.Engine;
+        var ground = Ground(e, new HeightField(new Vector2(-32, -32), 64f, 33), Vector3.Zero);
+        var (o, b) = BoxBody(e, "Crate", new Vector3(-20.3f, 0.55f, 0.4f));
+        t.Frames(30);
+        b.Velocity = new Vector3(6f, 0f, 0f);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            t.Frames(1);
+            lowest = MathF.Min(lowest, o.Transform.Position.Y);
+            highest = MathF.Max(highest, o.Transform.Position.Y);
+        }
+        // Friction stops it some metres on; a caught edge would tip it or throw it up.
+        Assert.InRange(o.Transform.Position.X, -18f, 0f);
+        Assert.True(highest - lowest < 0.05f, $"it bounced between {lowest} and {highest}");
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, o.Transform.Rotation), Vector3.UnitY)) > 0.999f, "it stayed flat");
+    }
 }
