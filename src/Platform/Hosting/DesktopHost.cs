@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
     public const double UploadAheadSeconds = 0.004;
 
     /// <summary>A scene load leaving a heap past this is followed by a compacting collection (a small one, the splash's menu, is not worth its time).</summary>
-    public const long CompactAfterLoadBytes = 64L << 20;
+    public const long CompactAfterLoadBytes = 40L << 20;
 
     private readonly Stopwatch _clock = new();
     private double _lastFrame;
@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<(long Frame, string Path)> _shotsAtFrame = new();
     private bool _inDraw;
     private int _loadsSeen;
+    private int _compactAfterFrames;
     private FrameSections _sections;
     private long _drawStarted, _drawEnded;
     private readonly Action _drawFrame;
@@ -192,12 +193,14 @@ public sealed class DesktopHost : IDisposable
         if (_drawStarted != 0) _sections.Update = Seconds(ended - started - (_drawEnded - _drawStarted));
         else _sections = new FrameSections { Update = Seconds(ended - started) };
         FramesRun++;
-        if (Engine.Scenes.LoadCount != _loadsSeen && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
+        // A scene's build leaves its scratch (mesh lists grown and copied, the old scene) spread through the heap, and
+        // its first drawn frame uploads the meshes and lets go of the ground's and props' lists: one compacting
+        // collection right after that frame gives the memory back before play, not bit by bit during it.
+        if (Engine.Scenes.LoadCount != _loadsSeen) _compactAfterFrames = 1;
+        else if (_compactAfterFrames > 0 && --_compactAfterFrames == 0 && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
         {
-            // A scene's build leaves its scratch (mesh lists grown and copied, the old scene) spread through the heap:
-            // one compacting collection in the load's own frame gives the memory back before play, not bit by bit during it.
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         _loadsSeen = Engine.Scenes.LoadCount;
         return !Engine.QuitRequested && !Raylib.WindowShouldClose();

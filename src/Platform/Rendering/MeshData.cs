@@ -23,11 +23,40 @@ public sealed class MeshData
     public List<Vector2> TexCoords { get; } = new();
     public List<int> Indices { get; } = new();
 
+    /// <summary>
+    /// Set on a finished mesh that nothing reads again once it is drawn (the ground, roads, merged props): the
+    /// renderer then lets go of its vertex and index lists after uploading it, keeping its bounds and counts. The
+    /// driver holds the drawable copy; a race's ground and props kept tens of megabytes twice over.
+    /// </summary>
+    public bool GpuOnly { get; set; }
+
+    /// <summary>True once the lists of a <see cref="GpuOnly"/> mesh have been let go.</summary>
+    public bool Released { get; private set; }
+
+    private (Vector3 Min, Vector3 Max) _releasedBounds;
+    private int _releasedTriangles;
+
+    /// <summary>Empties the lists (their memory too), remembering the bounds and triangle count.</summary>
+    public void ReleaseVertices()
+    {
+        if (Released) return;
+        _releasedBounds = Bounds;
+        _releasedTriangles = TriangleCount;
+        Released = true;
+        foreach (var list in new System.Collections.IList[] { Positions, Normals, Colors, TexCoords, Indices }) list.Clear();
+        Positions.Capacity = Normals.Capacity = 0;
+        Colors.Capacity = 0;
+        TexCoords.Capacity = 0;
+        Indices.Capacity = 0;
+        foreach (var level in Levels) { level.Indices.Clear(); level.Indices.Capacity = 0; }
+    }
+
     /// <summary>Local bounds, for culling.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
         {
+            if (Released) return _releasedBounds;
             if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -36,7 +65,7 @@ public sealed class MeshData
         }
     }
 
-    public int TriangleCount => Indices.Count / 3;
+    public int TriangleCount => Released ? _releasedTriangles : Indices.Count / 3;
 
     /// <summary>Plainer levels of detail over the same vertices, nearest first (they share its colours as they change).</summary>
     public List<MeshLevel> Levels { get; } = new();

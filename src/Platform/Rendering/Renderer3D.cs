@@ -488,7 +488,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private GpuMesh? Gpu(MeshData data)
     {
-        if (data.BackendData is GpuMesh g && g.Version == data.Version) return g;
+        if (data.BackendData is GpuMesh g && (g.Version == data.Version || data.Released)) return g;
         if (data.Positions.Count == 0 || data.Indices.Count < 3) return null;
         var gpu = data.BackendData as GpuMesh;
         bool fresh = gpu == null;
@@ -502,6 +502,7 @@ public sealed unsafe class Renderer3D : IDisposable
         gpu.Radius = (max - min).Length() / 2f;
         if (fresh) _uploaded.Add((new WeakReference<MeshData>(data), gpu));
         data.BackendData = gpu;
+        if (data.GpuOnly) data.ReleaseVertices();
         return gpu;
     }
 

@@ -132,6 +132,7 @@ public sealed class TrackArea
                 for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = theme.Ground(mesh.Colors[i], mesh.Positions[i]);
             var r = engine.CreateObject(mesh.Name, terrainRoot).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
+            mesh.GpuOnly = true;
             r.Material = material;
             r.AlwaysDraw = true;
             r.CastsShadow = false;

@@ -73,6 +73,7 @@ public sealed class PropBatch
         {
             var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
+            mesh.GpuOnly = true;
             r.Material = material;
         }
         return root;

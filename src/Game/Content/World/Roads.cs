@@ -47,6 +47,7 @@ public static class Roads
         {
             var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
+            mesh.GpuOnly = true;
             r.Material = material;
             r.CastsShadow = false;
         }

@@ -225,6 +225,7 @@ public sealed class Terrain
             var obj = engine.CreateObject(chunk.Mesh.Name, root);
             var r = obj.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
+            chunk.Mesh.GpuOnly = true;
             r.Material = material;
             r.AlwaysDraw = true; // far hills fade in the fog rather than vanish
             r.CastsShadow = false;

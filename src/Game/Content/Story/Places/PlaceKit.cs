@@ -241,6 +241,7 @@ internal sealed class PlaceKit
             var o = Engine.CreateObject(name, Root);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
+            mesh.GpuOnly = true;
             r.Material = material;
         }
     }
