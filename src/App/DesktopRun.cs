@@ -21,6 +21,7 @@ public static class DesktopRun
         var audio = AudioSystem.Of(engine);
         var device = RaylibAudioBackend.TryCreate(engine.Log);
         if (device != null) audio.Backend = device;
+        else _ = Task.Run(Offroad.Game.Content.Audio.GameClips.ReleaseSamples); // running silent: keep only the clips' lengths
 
         ScriptRunner? runner = null;
         if (cl.Script != null)

@@ -492,7 +492,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (data.Positions.Count == 0 || data.Indices.Count < 3) return null;
         var gpu = data.BackendData as GpuMesh;
         bool fresh = gpu == null;
-        if (gpu != null) foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
+        if (gpu != null) foreach (var part in gpu.AllParts()) UnloadPart(part);
         gpu ??= new GpuMesh();
         gpu.Version = data.Version;
         Upload(data, gpu);
@@ -614,10 +614,21 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)map[indices[start + i]];
         Raylib.UploadMesh(ref mesh, false);
-        // The GL driver holds its own copy of the vertices; Raylib's would only sit in memory. The indices stay:
-        // Raylib draws indexed only while that pointer is set.
+        // The GL driver holds its own copy of the vertices and indices; Raylib's would only sit in memory. Raylib
+        // draws indexed only while the index pointer is set, so it points at one shared stand-in instead.
         FreeVertexCopy(ref mesh);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Indices = IndexStandIn;
         return mesh;
+    }
+
+    private static readonly ushort* IndexStandIn = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort) * 3);
+
+    private static void UnloadPart(RlMesh part)
+    {
+        // Raylib frees what the index pointer holds: never the shared stand-in.
+        if (part.Indices == IndexStandIn) part.Indices = null;
+        Raylib.UnloadMesh(part);
     }
 
     private static void FreeVertexCopy(ref RlMesh mesh)
@@ -636,7 +647,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Data.TryGetTarget(out _)) continue;
-            foreach (var part in _uploaded[i].Gpu.AllParts()) Raylib.UnloadMesh(part);
+            foreach (var part in _uploaded[i].Gpu.AllParts()) UnloadPart(part);
             _uploaded.RemoveAt(i);
         }
     }
@@ -657,7 +668,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) return;
         foreach (var (data, gpu) in _uploaded)
         {
-            foreach (var part in gpu.AllParts()) Raylib.UnloadMesh(part);
+            foreach (var part in gpu.AllParts()) UnloadPart(part);
             if (data.TryGetTarget(out var d)) d.BackendData = null;
         }
         _uploaded.Clear();

@@ -173,4 +173,25 @@ public class SynthTests
         Assert.Equal(32767, BitConverter.ToInt16(wav, 46));
         Assert.Equal(-32767, BitConverter.ToInt16(wav, 48));
     }
+
+    [Fact]
+    public void A_clip_let_go_of_keeps_its_length_and_gives_the_same_samples_back_when_asked()
+    {
+        float[] Make() => Synth.ToClip("t", [0.25f, -0.5f, 0.75f, 0f], 1000).Samples;
+        var clip = new AudioClip("t", Make(), 1000);
+        int remade = 0;
+        clip.ReleaseSamples(() => { remade++; return Make(); });
+        Assert.True(clip.SamplesReleased);
+        Assert.Equal(4, clip.SampleCount);
+        Assert.Equal(0.004f, clip.Length, 5);
+        Assert.Equal(0, remade); // its length alone needs nothing made
+
+        Assert.Equal(new[] { 0.25f, -0.5f, 0.75f, 0f }, clip.Samples);
+        _ = clip.Samples;
+        Assert.Equal(1, remade);
+        Assert.False(clip.SamplesReleased);
+
+        clip.ReleaseSamples(() => new float[3]);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples);
+    }
 }

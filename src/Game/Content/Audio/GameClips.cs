@@ -86,6 +86,20 @@ public static partial class GameClips
     /// <summary>A man and a woman murmuring in turn, a seamless loop.</summary>
     public static AudioClip CoupleChatter => Get(21);
 
+    /// <summary>
+    /// With no sound device nothing plays the clips, only their lengths count: waits for them to be built and lets
+    /// go of their samples (each is made again, the same, if anything asks for it).
+    /// </summary>
+    public static void ReleaseSamples()
+    {
+        var clips = BuildAll(parallel: false);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var recipe = Recipes[i].Build;
+            clips[i].ReleaseSamples(() => recipe().Samples);
+        }
+    }
+
     /// <summary>Builds every clip now (in parallel when PARALLEL), so nothing is synthesised mid-game; returns them all.</summary>
     public static IReadOnlyList<AudioClip> BuildAll(bool parallel = true)
     {

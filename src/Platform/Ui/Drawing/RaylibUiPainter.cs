@@ -77,9 +77,23 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             into[i] = Raylib.LoadFontEx(path, FontSizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(into[i].Texture, TextureFilter.Bilinear);
             ok &= into[i].GlyphCount > 0;
+            FreeGlyphImages(into[i]);
         }
         if (!ok) Unload(into);
         return ok;
+    }
+
+    // Raylib keeps a copy of every glyph cut from the atlas, for drawing text into images on the CPU, which we never
+    // do: the eight fonts' copies held about 12 MB. Text is drawn from the atlas texture alone.
+    private static void FreeGlyphImages(Font font)
+    {
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            ref var glyph = ref font.Glyphs[g];
+            if (glyph.Image.Data == null) continue;
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     private static void Unload(Font[] fonts)
