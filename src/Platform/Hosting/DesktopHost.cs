@@ -50,8 +50,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time a frame may spend uploading what the next scene will draw (the splash's frames are mostly idle).</summary>
     public const double UploadAheadSeconds = 0.004;
 
-    /// <summary>A scene load leaving a heap past this is followed by a compacting collection (a small one, the splash's menu, is not worth its time).</summary>
-    public const long CompactAfterLoadBytes = 40L << 20;
+    /// <summary>
+    /// A scene load leaving a heap past this is followed by a compacting collection (about 10 ms, in the new scene's
+    /// second frame). Kept low: a scene whose heap had been collected just before the check was left uncompacted,
+    /// and its build's garbage then stayed resident all through play (about 35 MB more in a race).
+    /// </summary>
+    public const long CompactAfterLoadBytes = 16L << 20;
 
     private readonly Stopwatch _clock = new();
     private double _lastFrame;

@@ -72,19 +72,47 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private static bool LoadFonts(string path, int[] codepoints, Font[] into)
     {
         bool ok = true;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (IOException) { return false; }
         for (int i = 0; i < FontSizes.Length; i++)
         {
-            into[i] = Raylib.LoadFontEx(path, FontSizes[i], codepoints, codepoints.Length);
+            into[i] = LoadFont(file, FontSizes[i], codepoints);
             Raylib.SetTextureFilter(into[i].Texture, TextureFilter.Bilinear);
             ok &= into[i].GlyphCount > 0;
-            FreeGlyphImages(into[i]);
         }
         if (!ok) Unload(into);
         return ok;
     }
 
-    // Raylib keeps a copy of every glyph cut from the atlas, for drawing text into images on the CPU, which we never
-    // do: the eight fonts' copies held about 12 MB. Text is drawn from the atlas texture alone.
+    // Padding around each glyph in the atlas, as Raylib's own font loading uses.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// One size of a TTF font, as Raylib's LoadFontEx makes it, but with its atlas cut down to the rows the glyphs
+    /// fill (Raylib sizes atlases in powers of two: the 72 px one was 2048 x 1024 with half of it empty) and without
+    /// Raylib's per-glyph image copies, which only drawing text into images on the CPU uses; the eight sizes held
+    /// about 20 MB between them.
+    /// </summary>
+    private static Font LoadFont(byte[] file, int size, int[] codepoints)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, GlyphPadding, 0);
+        font.Recs = recs;
+        int used = 1;
+        for (int g = 0; g < font.GlyphCount; g++) used = Math.Max(used, (int)MathF.Ceiling(recs[g].Y + recs[g].Height) + GlyphPadding);
+        if (used < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        FreeGlyphImages(font);
+        return font;
+    }
+
     private static void FreeGlyphImages(Font font)
     {
         for (int g = 0; g < font.GlyphCount; g++)
