@@ -18,10 +18,7 @@ public static class DesktopRun
             engine.Log.Error(error); // stderr and offroad.log
             return (int)ExitCode.NoDisplay;
         }
-        var audio = AudioSystem.Of(engine);
-        var device = RaylibAudioBackend.TryCreate(engine.Log);
-        if (device != null) audio.Backend = device;
-        else _ = Task.Run(Offroad.Game.Content.Audio.GameClips.ReleaseSamples); // running silent: keep only the clips' lengths
+        var device = OpenAudio(engine);
 
         ScriptRunner? runner = null;
         if (cl.Script != null)
@@ -52,9 +49,7 @@ public static class DesktopRun
             stats?.FrameEnded();
             // Once the splash is up (not before: it would slow the splash's first frame), compile the game's code
             // so the menu's first frames do not wait for the JIT.
-            if (host.FramesRun == 1)
-                _ = CodeWarmup.Start(typeof(Offroad.Game.OffroadGame).Assembly, typeof(Engine).Assembly, typeof(DesktopRun).Assembly)
-                    .ContinueWith(_ => Offroad.Platform.Storage.Preferences.WarmUp(), TaskScheduler.Default);
+            if (host.FramesRun == 1) StartWarmup();
             if (cl.Frames is int max && host.FramesRun >= max) break;
             if (scriptEnded && runner != null) break;
         }
@@ -90,4 +85,18 @@ public static class DesktopRun
         public float? FixedFrameSeconds => null;
         public bool TryScreenshot(string path, out string error) => host.TryScreenshot(path, out error);
     }
+
+    /// <summary>The sound device once the window is open; without one the run is silent and keeps only the clips' lengths.</summary>
+    internal static IAudioBackend? OpenAudio(Engine engine)
+    {
+        var device = RaylibAudioBackend.TryCreate(engine.Log);
+        if (device != null) AudioSystem.Of(engine).Backend = device;
+        else _ = Task.Run(Offroad.Game.Content.Audio.GameClips.ReleaseSamples);
+        return device;
+    }
+
+    /// <summary>Compiles the game's code on a worker, then warms the preferences store; nothing waits for it.</summary>
+    internal static void StartWarmup() =>
+        _ = CodeWarmup.Start(typeof(Offroad.Game.OffroadGame).Assembly, typeof(Engine).Assembly, typeof(DesktopRun).Assembly)
+            .ContinueWith(_ => Offroad.Platform.Storage.Preferences.WarmUp(), TaskScheduler.Default);
 }
