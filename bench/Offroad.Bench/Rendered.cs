@@ -76,7 +76,7 @@ internal static class Rendered
         {
             if (!host.TryOpen(out error)) { Console.Error.WriteLine($"{s.Name}: {error}"); return 1; }
             // As the executable goes on: the sound device (or a silent run), and the code compiled on a worker.
-            using var device = DesktopRun.OpenAudio(engine) as IDisposable;
+            using var device = DesktopRun.OpenAudio(engine, host) as IDisposable;
             DesktopRun.StartWarmup();
             var result = Measure(s, host, out error);
             if (result == null) { Console.Error.WriteLine($"{s.Name}: {error}"); return 1; }

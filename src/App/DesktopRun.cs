@@ -18,7 +18,7 @@ public static class DesktopRun
             engine.Log.Error(error); // stderr and offroad.log
             return (int)ExitCode.NoDisplay;
         }
-        var device = OpenAudio(engine);
+        var device = OpenAudio(engine, host);
 
         ScriptRunner? runner = null;
         if (cl.Script != null)
@@ -87,11 +87,16 @@ public static class DesktopRun
     }
 
     /// <summary>The sound device once the window is open; without one the run is silent and keeps only the clips' lengths.</summary>
-    internal static IAudioBackend? OpenAudio(Engine engine)
+    internal static IAudioBackend? OpenAudio(Engine engine, DesktopHost host)
     {
         var device = RaylibAudioBackend.TryCreate(engine.Log);
         if (device != null) AudioSystem.Of(engine).Backend = device;
-        else _ = Task.Run(Offroad.Game.Content.Audio.GameClips.ReleaseSamples);
+        else _ = Task.Run(() =>
+        {
+            Offroad.Game.Content.Audio.GameClips.ReleaseSamples();
+            // The samples sit among long-lived objects: only a full collection gives them back.
+            host.CompactSoon();
+        });
         return device;
     }
 

@@ -210,6 +210,12 @@ public sealed class DesktopHost : IDisposable
         return !Engine.QuitRequested && !Raylib.WindowShouldClose();
     }
 
+    /// <summary>
+    /// Asks for the compacting collection after the next frame, from any thread: for work that lets go of much
+    /// memory at once outside a scene load (a silent run dropping its clips' samples, 13 MB of them).
+    /// </summary>
+    public void CompactSoon() => Volatile.Write(ref _compactAfterFrames, 1);
+
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     private void DrawFrame()
