@@ -64,6 +64,7 @@ public sealed class DesktopHost : IDisposable
     private bool _inDraw;
     private int _loadsSeen;
     private int _compactAfterFrames;
+    private int _compactAgainIn;
     private FrameSections _sections;
     private long _drawStarted, _drawEnded;
     private readonly Action _drawFrame;
@@ -200,8 +201,10 @@ public sealed class DesktopHost : IDisposable
         // A scene's build leaves its scratch (mesh lists grown and copied, the old scene) spread through the heap, and
         // its first drawn frame uploads the meshes and lets go of the ground's and props' lists: one compacting
         // collection right after that frame gives the memory back before play, not bit by bit during it.
-        if (Engine.Scenes.LoadCount != _loadsSeen) _compactAfterFrames = 1;
-        else if (_compactAfterFrames > 0 && --_compactAfterFrames == 0 && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
+        // A level that finishes building in its first second (the story's) is collected once more then.
+        if (Engine.Scenes.LoadCount != _loadsSeen) { _compactAfterFrames = 1; _compactAgainIn = 60; }
+        else if (_compactAgainIn > 0 && --_compactAgainIn == 0) _compactAfterFrames = 1;
+        if (Engine.Scenes.LoadCount == _loadsSeen && _compactAfterFrames > 0 && --_compactAfterFrames == 0 && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
         {
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
