@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// A scene load leaving a heap past this is followed by a compacting collection (about 10 ms, in the new scene's
     /// second frame). Kept low: a scene whose heap had been collected just before the check was left uncompacted,
-    /// and its build's garbage then stayed resident all through play (about 35 MB more in a race).
+    /// and its build's garbage then stayed resident all through play (about 35 MB more in a race). The heap counted
+    /// includes the free gaps the last collection left inside its regions: those stay resident as much as objects do.
     /// </summary>
     public const long CompactAfterLoadBytes = 16L << 20;
 
@@ -204,7 +205,7 @@ public sealed class DesktopHost : IDisposable
         // A level that finishes building in its first second (the story's) is collected once more then.
         if (Engine.Scenes.LoadCount != _loadsSeen) { _compactAfterFrames = 1; _compactAgainIn = 60; }
         else if (_compactAgainIn > 0 && --_compactAgainIn == 0) _compactAfterFrames = 1;
-        if (Engine.Scenes.LoadCount == _loadsSeen && _compactAfterFrames > 0 && --_compactAfterFrames == 0 && GC.GetTotalMemory(false) > CompactAfterLoadBytes)
+        if (Engine.Scenes.LoadCount == _loadsSeen && _compactAfterFrames > 0 && --_compactAfterFrames == 0 && HeapWithGaps() > CompactAfterLoadBytes)
         {
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -218,6 +219,10 @@ public sealed class DesktopHost : IDisposable
     /// memory at once outside a scene load (a silent run dropping its clips' samples, 13 MB of them).
     /// </summary>
     public void CompactSoon() => Volatile.Write(ref _compactAfterFrames, 1);
+
+    // A collection that swept instead of compacting leaves its gaps committed; the objects alone can read small while
+    // the heap holds twice their size (16 MB of objects beside 19 MB of gaps seen after a story level's build).
+    private static long HeapWithGaps() => GC.GetTotalMemory(false) + GC.GetGCMemoryInfo().FragmentedBytes;
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
