@@ -581,6 +581,15 @@ public sealed unsafe class Renderer3D : IDisposable
         }
     }
 
+    // An uploaded part is one interleaved buffer: the position as floats, the normal as signed bytes (the shaders
+    // normalise it), the colour as bytes (white where the mesh has none), texture coordinates only where the mesh
+    // has them. 20 bytes a vertex instead of Raylib's 36 from separate float arrays; under a software renderer the
+    // driver's copy is resident memory (about 20 MB of vertices in a race).
+    private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+    private const uint AttribPosition = 0, AttribTexCoord = 1, AttribNormal = 2, AttribColor = 3;
+    // Raylib's UnloadMesh frees the id array and deletes the buffers in its first slots: ours are the first two.
+    private const int BufferSlots = 16;
+
     private static RlMesh UploadPart(MeshData d, List<int> indices, int start, int count)
     {
         // Remap the used vertices to a compact range.
@@ -589,38 +598,67 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = start; i < start + count; i++)
             if (!map.ContainsKey(indices[i])) { map[indices[i]] = order.Count; order.Add(indices[i]); }
         int n = order.Count;
-        var mesh = new RlMesh { VertexCount = n, TriangleCount = count / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         bool colours = d.Colors.Count == d.Positions.Count;
-        if (colours) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
         bool uvs = d.TexCoords.Count == d.Positions.Count;
+        int stride = uvs ? 28 : 20;
+        var vertices = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(n * stride));
+        var index = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(count * sizeof(ushort)));
         for (int j = 0; j < n; j++)
         {
             int v = order[j];
+            byte* at = vertices + j * stride;
             var p = d.Positions[v];
+            var f = (float*)at;
+            f[0] = p.X; f[1] = p.Y; f[2] = p.Z;
             var nn = d.Normals.Count > v ? d.Normals[v] : Vector3.UnitY;
-            mesh.Vertices[j * 3] = p.X; mesh.Vertices[j * 3 + 1] = p.Y; mesh.Vertices[j * 3 + 2] = p.Z;
-            mesh.Normals[j * 3] = nn.X; mesh.Normals[j * 3 + 1] = nn.Y; mesh.Normals[j * 3 + 2] = nn.Z;
-            var uv = uvs ? d.TexCoords[v] : Vector2.Zero;
-            mesh.TexCoords[j * 2] = uv.X; mesh.TexCoords[j * 2 + 1] = uv.Y;
-            if (colours)
+            var sn = (sbyte*)(at + 12);
+            sn[0] = Snorm(nn.X); sn[1] = Snorm(nn.Y); sn[2] = Snorm(nn.Z); sn[3] = 0;
+            var c = colours ? d.Colors[v] : Rgba.White;
+            at[16] = B(c.R); at[17] = B(c.G); at[18] = B(c.B); at[19] = B(c.A);
+            if (uvs)
             {
-                var c = d.Colors[v];
-                mesh.Colors[j * 4] = B(c.R); mesh.Colors[j * 4 + 1] = B(c.G); mesh.Colors[j * 4 + 2] = B(c.B); mesh.Colors[j * 4 + 3] = B(c.A);
+                var uv = d.TexCoords[v];
+                var t = (float*)(at + 20);
+                t[0] = uv.X; t[1] = uv.Y;
             }
         }
-        for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)map[indices[start + i]];
-        Raylib.UploadMesh(ref mesh, false);
-        // The GL driver holds its own copy of the vertices and indices; Raylib's would only sit in memory. Raylib
-        // draws indexed only while the index pointer is set, so it points at one shared stand-in instead.
-        FreeVertexCopy(ref mesh);
-        Raylib.MemFree(mesh.Indices);
+        for (int i = 0; i < count; i++) index[i] = (ushort)map[indices[start + i]];
+
+        var mesh = new RlMesh { VertexCount = n, TriangleCount = count / 3 };
+        mesh.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        uint vbo = Rlgl.LoadVertexBuffer(vertices, n * stride, false);
+        Rlgl.SetVertexAttribute(AttribPosition, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(AttribPosition);
+        Rlgl.SetVertexAttribute(AttribNormal, 3, GlByte, true, stride, 12);
+        Rlgl.EnableVertexAttribute(AttribNormal);
+        Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, stride, 16);
+        Rlgl.EnableVertexAttribute(AttribColor);
+        if (uvs)
+        {
+            Rlgl.SetVertexAttribute(AttribTexCoord, 2, GlFloat, false, stride, 20);
+            Rlgl.EnableVertexAttribute(AttribTexCoord);
+        }
+        else
+        {
+            // A mesh without coordinates samples its texture's corner, as the zeros Raylib would upload did.
+            var zero = Vector2.Zero;
+            Rlgl.SetVertexAttributeDefault((int)AttribTexCoord, &zero, (int)ShaderAttributeDataType.Vec2, 1);
+        }
+        uint ebo = Rlgl.LoadVertexBufferElement(index, count * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        System.Runtime.InteropServices.NativeMemory.Free(vertices);
+        System.Runtime.InteropServices.NativeMemory.Free(index);
+        mesh.VboId = (uint*)Raylib.MemAlloc(BufferSlots * sizeof(uint));
+        mesh.VboId[0] = vbo;
+        mesh.VboId[1] = ebo;
+        // Raylib draws indexed only while the index pointer is set; the indices live in the driver's buffer, so it
+        // points at one shared stand-in.
         mesh.Indices = IndexStandIn;
         return mesh;
     }
+
+    private static sbyte Snorm(float x) => (sbyte)MathF.Round(Math.Clamp(x, -1f, 1f) * 127f);
 
     private static readonly ushort* IndexStandIn = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort) * 3);
 
@@ -629,14 +667,6 @@ public sealed unsafe class Renderer3D : IDisposable
         // Raylib frees what the index pointer holds: never the shared stand-in.
         if (part.Indices == IndexStandIn) part.Indices = null;
         Raylib.UnloadMesh(part);
-    }
-
-    private static void FreeVertexCopy(ref RlMesh mesh)
-    {
-        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
-        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
-        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
-        if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
     }
 
     // Frees the GPU copies of meshes nobody holds any more.

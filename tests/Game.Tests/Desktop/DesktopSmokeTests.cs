@@ -66,6 +66,17 @@ public class DesktopSmokeTests
                     if (c.R > 200 && c.G is > 110 and < 170 && c.B < 80) orange++;
                 }
             Assert.True(orange > 500, $"the PLAY button was not found ({orange} orange samples)");
+            // The 3D stage behind it: the sunlit dirt before the garage, its colour from the ground's vertices, normals
+            // and texture together (a wrong vertex layout draws it black, grey or striped).
+            int dirt = 0, samples = 0;
+            for (int y = 600; y < 645; y += 5)
+                for (int x = 560; x < 1000; x += 10)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    samples++;
+                    if (c.R is > 130 and < 190 && c.G is > 95 and < 145 && c.B is > 45 and < 100 && c.R > c.G && c.G > c.B) dirt++;
+                }
+            Assert.True(dirt > samples * 9 / 10, $"the lit ground before the garage was not drawn ({dirt} of {samples} samples dirt-coloured)");
         }
         finally
         {
