@@ -18,7 +18,10 @@ public sealed class UiDrawer
     private readonly Dictionary<SceneObject, float> _alpha = new();
     private readonly Dictionary<SceneObject, bool> _disabled = new();
     private readonly Dictionary<SceneObject, bool> _groupLocked = new();
+    // Keyed by the widget: it must not outlive the widget's scene, or it holds the whole scene (every object, mesh
+    // and collider of a race) through the widget's parents. Emptied when a scene loads.
     private readonly Dictionary<Text, Wrapped> _wrapCache = new();
+    private int _wrapLoads;
 
     private sealed class Wrapped
     {
@@ -47,7 +50,11 @@ public sealed class UiDrawer
     public void Draw(Vector2 window)
     {
         int cover = Prepare(window);
-        if (_wrapCache.Count > 4000) _wrapCache.Clear();
+        if (_wrapCache.Count > 4000 || _wrapLoads != _engine.Scenes.LoadCount)
+        {
+            _wrapCache.Clear();
+            _wrapLoads = _engine.Scenes.LoadCount;
+        }
         DrawnWidgets = 0;
         var order = UiSystem.Of(_engine).DrawOrder;
         // Nothing under the last opaque full-window rectangle can be seen.
