@@ -4,7 +4,8 @@ namespace Offroad.Game.Story;
 
 /// <summary>
 /// The level's mission on the driving screen: large among the notices for a few seconds when the player is first
-/// given the vehicle, then small at the top left for as long as the driving screen shows.
+/// given the vehicle (until another notice needs the room), then small at the top left for as long as the driving
+/// screen shows.
 /// </summary>
 public sealed class MissionLine : Component
 {
@@ -22,7 +23,17 @@ public sealed class MissionLine : Component
     protected override void Update()
     {
         if (_shownFor < LargeSeconds) _shownFor += Time.DeltaTime;
+        // A checkpoint or a warning takes the notices' room: the mission has been read by then, and goes small.
+        if (_shownFor < LargeSeconds && OtherNotice()) _shownFor = LargeSeconds;
         Show();
+    }
+
+    private bool OtherNotice()
+    {
+        var all = Engine.ComponentsOfType<Offroad.Game.Menu.Notice>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].SceneObject != Large && all[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     private void Show()

@@ -70,10 +70,10 @@ public sealed class StoryDrive : Component
         for (int i = 0; i < CheckpointTexts.Length; i++)
         {
             // A line of the notices: the stack puts the ones a level shows together one under the other.
-            var panel = UiKit.Panel(canvas, $"CPobjects[{i}]", Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(0f, 0f, 520f, 26f)), active: false,
+            var panel = UiKit.Panel(canvas, $"CPobjects[{i}]", Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(0f, 0f, 520f, 24f)), active: false,
                 color: new Rgba(0.08f, 0.1f, 0.12f, 0.78f));
             panel.AddComponent<Offroad.Game.Menu.Notice>();
-            UiKit.Label(panel, "Text", CheckpointTexts[i], Place.Center(0f, 0f, 500f, 26f), size: 20f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
+            UiKit.Label(panel, "Text", CheckpointTexts[i], Place.Center(0f, 0f, 500f, 24f), size: 19f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
             CPobjects.Add(panel);
         }
     }

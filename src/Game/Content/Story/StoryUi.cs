@@ -178,7 +178,7 @@ public sealed class StoryUi
 
         ParentInst2 = UiKit.Panel(canvas, "ParentInst2", box, active: false, color: Guide);
         InstructionText2 = UiKit.Label(ParentInst2, "InstructionText2", "", Place.Center(0, 0, textWidth, HudLayout.TextBox.Height - 30), 24f, align: TextAlign.Left);
-        InstructionText3 = NoticeLine(canvas, "ParentInst3", "", 640, 40, 22f, new Rgba(0.55f, 0.2f, 0.05f, 0.9f), Palette.Text);
+        InstructionText3 = NoticeLine(canvas, "ParentInst3", "", 640, 32, 21f, new Rgba(0.55f, 0.2f, 0.05f, 0.9f), Palette.Text);
         ParentInst3 = InstructionText3.SceneObject.Parent!;
         InstructionText3.SceneObject.Name = "InstructionText3";
         RushInstruction = Message(canvas, "RushInstruction", "Just in time! The tank is full again.");
