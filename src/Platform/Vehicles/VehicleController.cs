@@ -49,6 +49,11 @@ public sealed class VehicleController : Component
     private const float FreeWheelRunDown = 0.98f;
     // A wheel whose ray meets the ground this far off square (cosine) is a vehicle on its side: the tyre does not push.
     private const float MinContactFacing = 0.35f;
+    // Ground this steep (the up part of its normal) is a wall or a trunk, not something a tyre stands on: a wheel
+    // pressed against a house would otherwise push the car up its face.
+    private const float MinGroundUp = 0.4f;
+    // A wheel ray that starts inside a solid (the mount pushed into a wall) meets it at once; that is no ground either.
+    private const float InsideSolidDistance = 1e-3f;
     // How far the body box reaches below the centre of mass, and the least room it leaves under itself at rest.
     private const float BoxDrop = 0.35f;
     private const float GroundClearance = 0.25f;
@@ -57,6 +62,13 @@ public sealed class VehicleController : Component
     // Share of a wheel's rolling speed the brakes may take out in one step.
     private const float BrakeBite = 0.5f;
     private const int Gears = 5;
+    // A contact whose normal is this far from level (its up part) is ground met by the body, not an obstacle.
+    private const float ObstacleMaxNormalUp = 0.7f;
+    // Seconds after a hit in which another contact is the same hit (a wall's two boxes, a trunk and its neighbour).
+    private const float ImpactRepeatSeconds = 0.4f;
+    // Share of the speed into a fixed obstacle that comes back as a bounce, and the most it gives, m/s.
+    private const float ImpactBounce = 0.2f;
+    private const float MaxBounce = 2f;
     private static readonly float[] GearTops = { 0.2f, 0.38f, 0.56f, 0.77f, 1.0f };
 
     private readonly List<WheelState> _wheels = new();
@@ -113,6 +125,21 @@ public sealed class VehicleController : Component
     public float ResetTime { get; set; } = 3f;
 
     public IReadOnlyList<WheelState> Wheels => _wheels;
+
+    /// <summary>
+    /// Raised once per hit on something solid from the side or front (a wall, a trunk, another vehicle), not the
+    /// ground, with the speed lost into it, km/h, when that is at least <see cref="ImpactThresholdKmh"/>.
+    /// </summary>
+    public event Action<float>? Impacted;
+
+    /// <summary>Least speed into an obstacle, km/h, that counts as a hit.</summary>
+    public float ImpactThresholdKmh { get; set; } = 6f;
+
+    /// <summary>Where the last hit was, and what was hit (valid once <see cref="Impacted"/> has been raised).</summary>
+    public Vector3 LastImpactPoint { get; private set; }
+    public SceneObject? LastImpactOther { get; private set; }
+
+    private float _sinceImpact = float.PositiveInfinity;
 
     /// <summary>Current steering angle of the front wheels, degrees.</summary>
     public float SteerAngle => _steer;
@@ -242,6 +269,7 @@ public sealed class VehicleController : Component
         ForwardSpeedKmh = forwardSpeed * 3.6f;
 
         UpdateResetTimer(dt);
+        _sinceImpact += dt;
         if (Body.IsKinematic)
         {
             foreach (var w in _wheels) { w.Grounded = false; w.Load = 0; w.SpinRate = 0; }
@@ -265,7 +293,7 @@ public sealed class VehicleController : Component
         var step = _stepFrame;
         step.Set(this, input, drive, braking, driveForce, forwardSpeed, dt);
         step.Parked = parked;
-        step.DrivenGrounded = CastWheels(step);
+        step.DrivenGrounded = CastWheels(step, out step.DrivenCompression);
         IsGrounded = false;
         float slipMax = 0f;
         // Wheel forces add up to one force and one torque about the centre of mass, handed over once.
@@ -310,6 +338,7 @@ public sealed class VehicleController : Component
         public bool Handbrake;
         public bool Parked;
         public int DrivenGrounded;
+        public float DrivenCompression;
 
         public void Set(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
         {
@@ -385,9 +414,10 @@ public sealed class VehicleController : Component
         return speed < 1e-3f ? Vector3.Zero : -velocity * (0.5f * AirDensity * _stats.DragArea * speed);
     }
 
-    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground.</summary>
-    private int CastWheels(StepFrame step)
+    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground, and their springs' compression together.</summary>
+    private int CastWheels(StepFrame step, out float drivenCompression)
     {
+        drivenCompression = 0f;
         var world = _world ??= PhysicsWorld.Of(Engine);
         float rayLength = _stats.SuspensionTravel + _stats.WheelRadius;
         int drivenGrounded = 0;
@@ -395,10 +425,9 @@ public sealed class VehicleController : Component
         {
             var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
             w.MountWorld = origin;
-            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body)
-                && Vector3.Dot(w.Hit.Normal, step.Up) > MinContactFacing;
-            if (w.Grounded && w.IsDriven) drivenGrounded++;
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body) && StandsOn(w.Hit, step.Up, origin, step.CentreOfMass);
             w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
+            if (w.Grounded && w.IsDriven) { drivenGrounded++; drivenCompression += w.PendingCompression; }
         }
         // Each axle's anti-roll bar pushes the more compressed side up and the other down by their difference.
         // The two dampers of an axle work on its mean speed: the body's roll is damped as a whole (DampRoll), since
@@ -415,6 +444,26 @@ public sealed class VehicleController : Component
         }
         return drivenGrounded;
     }
+
+    /// <summary>
+    /// Whether the wheel's ray met something a tyre stands on. A ray that starts inside a solid (the mount pushed into
+    /// it) has no surface to go by: the solid's face seen from the chassis' middle tells a wall from the ground.
+    /// </summary>
+    private bool StandsOn(in RaycastHit hit, Vector3 up, Vector3 mount, Vector3 centre)
+    {
+        if (hit.Distance > InsideSolidDistance || hit.Collider is TerrainCollider)
+            return Vector3.Dot(hit.Normal, up) > MinContactFacing && (hit.Normal.Y > MinGroundUp || hit.Distance <= InsideSolidDistance);
+        var toMount = mount - centre;
+        float reach = toMount.Length();
+        _insideOf = hit.Collider;
+        _isInsideOf ??= c => c == _insideOf;
+        if (reach < 1e-4f || !_world!.Raycast(centre, toMount, reach, out var face, _isInsideOf, Body)) return true;
+        return face.Normal.Y > MinGroundUp;
+    }
+
+    // The solid a wheel's mount is in, for the one ray that looks at its face; the filter is made once per car.
+    private Collider? _insideOf;
+    private Func<Collider, bool>? _isInsideOf;
 
     /// <summary>How fast the wheel's mount closes on the ground plane now (a difference with the last step lags a step behind).</summary>
     private static float CompressionSpeed(WheelState w, StepFrame step)
@@ -456,7 +505,11 @@ public sealed class VehicleController : Component
         float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
 
         float lateral = -vLat * step.MassShare / dt * LateralStiffness;
-        float longitudinal = w.IsDriven && step.DrivenGrounded > 0 ? step.DriveForce / step.DrivenGrounded : 0f;
+        // The drive goes to the driven wheels by the weight on them, as a locked axle would: uphill the light front
+        // tyres do not spin out while the loaded rear ones could still push.
+        float longitudinal = !w.IsDriven || step.DrivenGrounded == 0 ? 0f
+            : step.DrivenCompression > 1e-4f ? step.DriveForce * w.PendingCompression / step.DrivenCompression
+            : step.DriveForce / step.DrivenGrounded;
         float brakeForce = step.Braking * s.BrakeForce / 4f;
         bool locked = step.Handbrake && !w.IsFront;
         if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
@@ -530,6 +583,27 @@ public sealed class VehicleController : Component
         var tumble = (spin - yaw) / (1f + AirTumbleDamping * dt);
         var lean = Vector3.Cross(up, Vector3.UnitY); // axis and sine of the tilt
         Body.AngularVelocity = yaw + tumble + lean * (AirRighting * dt);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var n = collision.Normal;
+        if (MathF.Abs(n.Y) > ObstacleMaxNormalUp || Body == null || Body.IsKinematic) return;
+        // The normal points from the obstacle toward this vehicle: the speed along it, going in, is lost in the hit.
+        float into = -Vector3.Dot(collision.RelativeVelocity, n);
+        if (into * 3.6f < ImpactThresholdKmh) return;
+        // A wall or a trunk does not give: the vehicle comes back off it a little instead of stopping dead against it.
+        if (collision.Other.GetComponent<Body>() == null)
+        {
+            var level = Vector3.Normalize(new Vector3(n.X, 0f, n.Z));
+            Body.Velocity += level * MathF.Min(into * ImpactBounce, MaxBounce);
+        }
+        if (_sinceImpact < ImpactRepeatSeconds) return;
+        _sinceImpact = 0f;
+        LastImpactPoint = collision.Point;
+        LastImpactOther = collision.Other;
+        try { Impacted?.Invoke(into * 3.6f); }
+        catch (Exception e) { Engine.ReportException(e, $"Impacted of {SceneObject.Name}"); }
     }
 
     private void UpdateGearAndRevs(float forwardSpeed, float drive, float slip, float dt)
