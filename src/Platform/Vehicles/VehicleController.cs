@@ -133,7 +133,7 @@ public sealed class VehicleController : Component
     public event Action<float>? Impacted;
 
     /// <summary>Least speed into an obstacle, km/h, that counts as a hit.</summary>
-    public float ImpactThresholdKmh { get; set; } = 6f;
+    public float ImpactThresholdKmh { get; set; } = 10f;
 
     /// <summary>Where the last hit was, and what was hit (valid once <see cref="Impacted"/> has been raised).</summary>
     public Vector3 LastImpactPoint { get; private set; }
@@ -293,7 +293,7 @@ public sealed class VehicleController : Component
         var step = _stepFrame;
         step.Set(this, input, drive, braking, driveForce, forwardSpeed, dt);
         step.Parked = parked;
-        step.DrivenGrounded = CastWheels(step, out step.DrivenCompression);
+        step.DrivenGrounded = CastWheels(step);
         IsGrounded = false;
         float slipMax = 0f;
         // Wheel forces add up to one force and one torque about the centre of mass, handed over once.
@@ -338,7 +338,6 @@ public sealed class VehicleController : Component
         public bool Handbrake;
         public bool Parked;
         public int DrivenGrounded;
-        public float DrivenCompression;
 
         public void Set(VehicleController v, VehicleInput input, float drive, float braking, float driveForce, float forwardSpeed, float dt)
         {
@@ -414,10 +413,9 @@ public sealed class VehicleController : Component
         return speed < 1e-3f ? Vector3.Zero : -velocity * (0.5f * AirDensity * _stats.DragArea * speed);
     }
 
-    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground, and their springs' compression together.</summary>
-    private int CastWheels(StepFrame step, out float drivenCompression)
+    /// <summary>Casts each wheel's ray down from its mount; returns how many driven wheels touch the ground.</summary>
+    private int CastWheels(StepFrame step)
     {
-        drivenCompression = 0f;
         var world = _world ??= PhysicsWorld.Of(Engine);
         float rayLength = _stats.SuspensionTravel + _stats.WheelRadius;
         int drivenGrounded = 0;
@@ -426,8 +424,8 @@ public sealed class VehicleController : Component
             var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
             w.MountWorld = origin;
             w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body) && StandsOn(w.Hit, step.Up, origin, step.CentreOfMass);
+            if (w.Grounded && w.IsDriven) drivenGrounded++;
             w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
-            if (w.Grounded && w.IsDriven) { drivenGrounded++; drivenCompression += w.PendingCompression; }
         }
         // Each axle's anti-roll bar pushes the more compressed side up and the other down by their difference.
         // The two dampers of an axle work on its mean speed: the body's roll is damped as a whole (DampRoll), since
@@ -505,11 +503,7 @@ public sealed class VehicleController : Component
         float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, ws);
 
         float lateral = -vLat * step.MassShare / dt * LateralStiffness;
-        // The drive goes to the driven wheels by the weight on them, as a locked axle would: uphill the light front
-        // tyres do not spin out while the loaded rear ones could still push.
-        float longitudinal = !w.IsDriven || step.DrivenGrounded == 0 ? 0f
-            : step.DrivenCompression > 1e-4f ? step.DriveForce * w.PendingCompression / step.DrivenCompression
-            : step.DriveForce / step.DrivenGrounded;
+        float longitudinal = w.IsDriven && step.DrivenGrounded > 0 ? step.DriveForce / step.DrivenGrounded : 0f;
         float brakeForce = step.Braking * s.BrakeForce / 4f;
         bool locked = step.Handbrake && !w.IsFront;
         if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
