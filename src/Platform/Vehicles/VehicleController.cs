@@ -319,7 +319,7 @@ public sealed class VehicleController : Component
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
-        if (IsGrounded) DampRoll(dt);
+        if (IsGrounded) { DampRoll(dt); SteadyYaw(input, forwardSpeed, dt); }
         Steady(step.Up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
@@ -554,6 +554,24 @@ public sealed class VehicleController : Component
         var spin = Body.AngularVelocity;
         float roll = Vector3.Dot(spin, axis);
         Body.AngularVelocity = spin - axis * (roll * (1f - 1f / (1f + RollDamping * dt)));
+    }
+
+    /// <summary>Per second, the share of the turning rate beyond what the steering asks that is taken out on the ground.</summary>
+    public float YawSteadiness { get; set; } = 8f;
+
+    // Arcade stability: on the ground the turning rate is drawn toward the one the front wheels' angle gives at this
+    // speed, so a bump under one wheel does not dart the car aside and a let-go key leaves no turn behind. The hand
+    // brake is for sliding it round, so it is left alone then.
+    private void SteadyYaw(VehicleInput input, float forwardSpeed, float dt)
+    {
+        if (input.Handbrake || YawSteadiness <= 0f) return;
+        var up = Transform.Up;
+        if (up.Y < 0.5f) return;
+        var spin = Body.AngularVelocity;
+        float yaw = Vector3.Dot(spin, up);
+        float asked = forwardSpeed * MathF.Tan(_steer * MathF.PI / 180f) / MathF.Max(_stats.WheelBase, 0.5f);
+        float keep = 1f / (1f + YawSteadiness * dt);
+        Body.AngularVelocity = spin + up * ((asked + (yaw - asked) * keep) - yaw);
     }
 
     /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>

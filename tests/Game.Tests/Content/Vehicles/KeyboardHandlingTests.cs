@@ -37,6 +37,21 @@ public class KeyboardHandlingTests
 
     [Theory]
     [MemberData(nameof(Vehicles))]
+    public void Knocked_aside_at_80_kmh_by_a_bump_it_runs_straight_again_at_once_and_stays_near_its_line(int model)
+    {
+        using var rig = new HandlingRig(model);
+        rig.Launch(80f);
+        float before = rig.Heading, t = 0f, settled = float.NaN;
+        // What a wheel's bump does for a step: a kick of 40 degrees a second of turn.
+        rig.Vehicle.Body.AngularVelocity += new Vector3(0f, 40f * MathF.PI / 180f, 0f);
+        rig.HoldSpeed(80f, 0f, 2f, () => { t += HandlingRig.Step; if (float.IsNaN(settled) && MathF.Abs(rig.YawRate) < 5f) settled = t; });
+        float off = MathF.Abs(rig.Heading - before);
+        Assert.True(settled <= 0.15f, $"{Name(model)} turned on for {settled:0.00} s");
+        Assert.True(off < 2.5f, $"{Name(model)} was left {off:0.0} degrees off its line");
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
     public void Full_lock_at_110_kmh_still_turns_it_at_12_degrees_a_second(int model)
     {
         using var rig = new HandlingRig(model);
