@@ -40,11 +40,16 @@ public sealed class ImpactEffects : Component
         fx.Sound = sound.AddComponent<AudioSource>();
         fx.Sound.Clip = GameClips.Thud;
         fx.Dust = Emitter(engine, v.SceneObject, "ImpactDust");
-        fx.Dust.LifetimeMin = 0.8f;
-        fx.Dust.LifetimeMax = 1.4f;
-        fx.Dust.SpeedMin = 1f;
-        fx.Dust.SpeedMax = 2.5f;
-        fx.Dust.Spread = 80f;
+        // Thrown out wide and up, past the car's outline: the camera is behind it, the wall in front.
+        var dust = fx.Dust;
+        dust.LifetimeMin = 0.9f;
+        dust.LifetimeMax = 1.6f;
+        dust.SpeedMin = 1.5f;
+        dust.SpeedMax = 4f;
+        dust.Spread = 85f;
+        dust.StartSizeMin = 0.5f;
+        dust.StartSizeMax = 0.9f;
+        dust.StartColor = new Rgba(0.74f, 0.64f, 0.5f, 0.65f);
         fx.Leaves = Emitter(engine, v.SceneObject, "ImpactLeaves");
         var leaves = fx.Leaves;
         leaves.LifetimeMin = 1.8f;
@@ -74,7 +79,7 @@ public sealed class ImpactEffects : Component
         var o = engine.CreateObject(name, parent);
         var e = ParticleEmitter.AddTo(o, ParticlePreset.Dust);
         e.Rate = 0f;
-        e.MaxParticles = 40;
+        e.MaxParticles = 60;
         return e;
     }
 
@@ -106,7 +111,7 @@ public sealed class ImpactEffects : Component
         if (Dust != null)
         {
             Dust.Transform.Position = at;
-            Dust.Emit((int)MathF.Ceiling(18f * hard * share));
+            Dust.Emit((int)MathF.Ceiling(30f * hard * share));
         }
         if (Leaves != null && _vehicle.LastImpactOther?.Name == Solids.TrunkName)
         {
