@@ -155,6 +155,9 @@ public sealed class VehicleController : Component
         set { foreach (var w in _wheels) if (w.IsFront) w.IsDriven = value; }
     }
 
+    /// <summary>Per second, the share of the turning rate beyond what the steering asks that is taken out on the ground.</summary>
+    public float YawSteadiness { get; set; } = 8f;
+
     /// <summary>Extra power and top speed while the input asks for nitro.</summary>
     public float NitroMultiplier { get; set; } = 1.5f;
 
@@ -449,8 +452,10 @@ public sealed class VehicleController : Component
     /// </summary>
     private bool StandsOn(in RaycastHit hit, Vector3 up, Vector3 mount, Vector3 centre)
     {
-        if (hit.Distance > InsideSolidDistance || hit.Collider is TerrainCollider)
-            return Vector3.Dot(hit.Normal, up) > MinContactFacing && (hit.Normal.Y > MinGroundUp || hit.Distance <= InsideSolidDistance);
+        bool inside = hit.Distance <= InsideSolidDistance;
+        // Under the terrain (a hard landing) the spring still pushes the car back out, as it always has.
+        if (!inside || hit.Collider is TerrainCollider)
+            return Vector3.Dot(hit.Normal, up) > MinContactFacing && (inside || hit.Normal.Y > MinGroundUp);
         var toMount = mount - centre;
         float reach = toMount.Length();
         _insideOf = hit.Collider;
@@ -556,9 +561,6 @@ public sealed class VehicleController : Component
         Body.AngularVelocity = spin - axis * (roll * (1f - 1f / (1f + RollDamping * dt)));
     }
 
-    /// <summary>Per second, the share of the turning rate beyond what the steering asks that is taken out on the ground.</summary>
-    public float YawSteadiness { get; set; } = 8f;
-
     // Arcade stability: on the ground the turning rate is drawn toward the one the front wheels' angle gives at this
     // speed, so a bump under one wheel does not dart the car aside and a let-go key leaves no turn behind. The hand
     // brake is for sliding it round, so it is left alone then.
@@ -603,15 +605,14 @@ public sealed class VehicleController : Component
         if (MathF.Abs(n.Y) > ObstacleMaxNormalUp || Body == null || Body.IsKinematic) return;
         // The normal points from the obstacle toward this vehicle: the speed along it, going in, is lost in the hit.
         float into = -Vector3.Dot(collision.RelativeVelocity, n);
-        if (into * 3.6f < ImpactThresholdKmh) return;
+        if (into * 3.6f < ImpactThresholdKmh || _sinceImpact < ImpactRepeatSeconds) return;
+        _sinceImpact = 0f;
         // A wall or a trunk does not give: the vehicle comes back off it a little instead of stopping dead against it.
         if (collision.Other.GetComponent<Body>() == null)
         {
             var level = Vector3.Normalize(new Vector3(n.X, 0f, n.Z));
             Body.Velocity += level * MathF.Min(into * ImpactBounce, MaxBounce);
         }
-        if (_sinceImpact < ImpactRepeatSeconds) return;
-        _sinceImpact = 0f;
         LastImpactPoint = collision.Point;
         LastImpactOther = collision.Other;
         try { Impacted?.Invoke(into * 3.6f); }
