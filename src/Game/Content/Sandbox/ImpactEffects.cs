@@ -63,8 +63,8 @@ public sealed class ImpactEffects : Component
         leaves.Flutter = 1.4f;
         leaves.SpinMax = 4f;
         leaves.SpawnBox = new Vector3(2.4f, 0.8f, 2.4f);
-        leaves.StartSizeMin = 0.08f;
-        leaves.StartSizeMax = 0.16f;
+        leaves.StartSizeMin = 0.16f;
+        leaves.StartSizeMax = 0.3f;
         leaves.EndSizeScale = 1f;
         leaves.StartColor = new Rgba(0.3f, 0.5f, 0.18f, 0.95f);
         leaves.EndColor = new Rgba(0.45f, 0.4f, 0.15f, 0f);
@@ -116,7 +116,7 @@ public sealed class ImpactEffects : Component
         if (Leaves != null && _vehicle.LastImpactOther?.Name == Solids.TrunkName)
         {
             Leaves.Transform.Position = at + new Vector3(0, CrownHeight, 0);
-            Leaves.Emit((int)MathF.Ceiling(30f * hard * share));
+            Leaves.Emit((int)MathF.Ceiling(40f * hard * share));
         }
     }
 }
