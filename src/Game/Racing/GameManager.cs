@@ -132,6 +132,8 @@ public sealed partial class GameManager : Component
     {
         if (cutSceneOver) return;
         cutSceneOver = true;
+        // A skip in the hurdle crash's slow motion comes before the crash's own hand-over, which would have restored it.
+        if (PausePanel == null || !PausePanel.ActiveSelf) Time.TimeScale = 1f;
         if (GPmusic != null)
         {
             GPmusic.Clip = GPMusicCllip;
