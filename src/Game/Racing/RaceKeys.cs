@@ -5,8 +5,8 @@ using Offroad.Platform.Vehicles;
 namespace Offroad.Game.Racing;
 
 /// <summary>
-/// Keyboard and pad for the race's own controls: the nitro binding (also N, pad A), the pause binding or Escape
-/// (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
+/// Keyboard and pad for the race's own controls: the nitro binding starts the race's boost, the pause binding or
+/// Escape (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
 /// </summary>
 public sealed class RaceKeys : Component
 {
@@ -19,7 +19,7 @@ public sealed class RaceKeys : Component
         var input = Engine.Input;
         var keys = VehicleSettings.Of(Engine).Bindings;
         bool driving = gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
-        bool nos = driving && (keys.Held(input, DriveAction.Nitro) || input.GetKey(Key.N) || input.GetPadButton(PadButton.A));
+        bool nos = driving && keys.Held(input, DriveAction.Nitro);
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;

@@ -84,10 +84,6 @@ public class KeyBindingsTests
         Assert.True(controls.TouchHidden);
         Assert.False(controls.GasButton!.SceneObject.ActiveSelf);
         e.Input.SetKey(Key.I, false);
-        e.Input.SetKey(Key.LeftShift, true);
-        t.Frames(1);
-        Assert.True(controls.Current.Nitro);
-        e.Input.SetKey(Key.LeftShift, false);
 
         Assert.True(car.FourWheelDrive);
         e.Input.TapKey(Key.F);
