@@ -163,7 +163,33 @@ public sealed class CarsController : Component
 
     // ---------------------------------------------------------------- volumes entered
 
-    protected override void OnTriggerEnter(SceneObject other) => StartRoutine(Entered(other));
+    // The mid cutscenes now holding the vehicle, so that a skip can end them.
+    private readonly List<Routine> _midCuts = new();
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        bool mid = other.CompareTag("MidCam") || other.CompareTag("MidCam2");
+        var routine = StartRoutine(Entered(other));
+        if (!mid) return;
+        _midCuts.RemoveAll(r => !r.IsRunning);
+        if (routine.IsRunning) _midCuts.Add(routine);
+    }
+
+    /// <summary>
+    /// A skip during a mid cutscene: the vehicle's own wait ends now instead of 7 or 8 s later, giving back the camera
+    /// and the body and stopping the cutscene music (the skip starts the gameplay music itself).
+    /// </summary>
+    public void EndMidCutscene()
+    {
+        bool held = false;
+        foreach (var r in _midCuts)
+            if (r.IsRunning) { StopRoutine(r); held = true; }
+        _midCuts.Clear();
+        if (!held) return;
+        Lc?.VehicleCamera?.SetActive(true);
+        Gm?.cutScenemusic?.Pause();
+        Body.IsKinematic = false;
+    }
 
     private IEnumerator Entered(SceneObject other)
     {
