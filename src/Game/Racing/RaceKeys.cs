@@ -11,6 +11,8 @@ namespace Offroad.Game.Racing;
 public sealed class RaceKeys : Component
 {
     private bool _nos;
+    // A full-screen advert was up when this frame began: the UI's back step has given it this frame's Escape.
+    private bool _advertWasUp;
 
     protected override void Update()
     {
@@ -25,8 +27,11 @@ public sealed class RaceKeys : Component
         _nos = nos;
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
-        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
+        bool escape = input.GetKeyDown(Key.Escape) && !_advertWasUp && !gm.AdvertUp;
+        bool back = escape || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
         if (back && paused) gm.ResumeDriving();
         else if (back && !ended) gm.pauseButton();
     }
+
+    protected override void LateUpdate() => _advertWasUp = GameManager.Instance?.AdvertUp ?? false;
 }

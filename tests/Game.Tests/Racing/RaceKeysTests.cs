@@ -1,3 +1,4 @@
+using Offroad.Game.Ads;
 using Offroad.Game.Racing;
 using Offroad.Platform.Input;
 using Offroad.Platform.Vehicles;
@@ -92,5 +93,37 @@ public class RaceKeysTests
             lifted |= g.Player.Transform.Position.Y > y + 1f;
         }
         Assert.Equal(new[] { expected!.Value }, Effects(g, nos, controls, () => lifted, fourByFour, view));
+    }
+
+    [Fact]
+    public void Escape_that_closes_an_advert_over_the_race_does_nothing_else()
+    {
+        using var g = new RaceGame(4);
+        g.ToGo();
+        var gm = g.Manager;
+        var input = g.Game.Engine.Input;
+        input.TapKey(Key.Escape);
+        g.Game.Frames(2);
+        Assert.True(gm.PausePanel!.ActiveSelf, "Escape pauses");
+        Assert.True(gm.AdvertUp, "the pause's interstitial is up");
+        input.TapKey(Key.Escape);
+        g.Game.Frames(2);
+        Assert.False(gm.AdvertUp, "Escape closes the advert");
+        Assert.True(gm.PausePanel.ActiveSelf, "and leaves the race paused");
+        Assert.Equal(0f, g.Game.Engine.Clock.TimeScale);
+        input.TapKey(Key.Escape);
+        g.Game.Frames(2);
+        Assert.False(gm.PausePanel.ActiveSelf, "the next Escape resumes");
+
+        // An advert over the running race: Escape closes it and does not pause.
+        g.Seconds(2f); // the next interstitial has loaded
+        AdsController.Instance!.ShowInterstitialAd_Admob();
+        g.Game.Frames(1);
+        Assert.True(gm.AdvertUp);
+        input.TapKey(Key.Escape);
+        g.Game.Frames(2);
+        Assert.False(gm.AdvertUp);
+        Assert.False(gm.PausePanel.ActiveSelf);
+        Assert.Equal(1f, g.Game.Engine.Clock.TimeScale);
     }
 }
