@@ -71,12 +71,12 @@ public sealed class CarsController : Component
             ShowMudOverlay(true);
             At(MudParticles, 0)?.SetActive(true);
             X4button?.SetActive(true);
-            Engine.Log.Info("workingTrigger");
+            LogOnce(other, "workingTrigger");
         }
         else if (other.CompareTag("4x"))
         {
             counter = 1;
-            Engine.Log.Info("workingTrigger4X");
+            LogOnce(other, "workingTrigger4X");
             ShowMudOverlay(true);
             At(MudParticles, 0)?.SetActive(true);
             Body.Drag = 2.1f;
@@ -84,11 +84,20 @@ public sealed class CarsController : Component
         }
     }
 
+    // The mud volumes whose line is in the log: one line as the vehicle enters, not one every physics step it stays.
+    private readonly HashSet<SceneObject> _logged = new();
+
+    private void LogOnce(SceneObject volume, string line)
+    {
+        if (_logged.Add(volume)) Engine.Log.Info(line);
+    }
+
     protected override void OnTriggerExit(SceneObject other)
     {
         bool mud = other.CompareTag("MUD");
         if (!mud && !other.CompareTag("4x")) return;
         counter = 0;
+        _logged.Remove(other);
         Engine.Log.Info(mud ? "workingExit" : "workingExit4X");
         Body.Drag = 0.01f;
         X4button?.SetActive(false);
