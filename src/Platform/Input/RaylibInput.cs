@@ -48,13 +48,22 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    private bool _triedEvents;
     private readonly bool[] _lastHeld = new bool[(int)Key.F12 + 1];
 
     /// <summary>Reads the devices into the raw input state; the host then calls BeginFrame.</summary>
     public void Poll()
     {
         _state.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _state.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!_triedEvents)
+        {
+            _triedEvents = true;
+            MouseButtonEvents.TryInstall(out _); // without it, the state at the frame as before
+        }
+        var mouse = Raylib.GetMousePosition();
+        // Every press and release as it came, so a tap inside one frame still counts; then the state as it is now.
+        while (MouseButtonEvents.TryNextLeft(out bool down)) _state.SetMouse(mouse, down);
+        _state.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _state.TapMouse();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _state.AddWheel(wheel);
