@@ -1,4 +1,5 @@
 using Offroad.Platform.Input;
+using Offroad.Platform.Ui;
 using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
 
@@ -11,8 +12,6 @@ namespace Offroad.Game.Racing;
 public sealed class RaceKeys : Component
 {
     private bool _nos;
-    // A full-screen advert was up when this frame began: the UI's back step has given it this frame's Escape.
-    private bool _advertWasUp;
 
     protected override void Update()
     {
@@ -27,11 +26,10 @@ public sealed class RaceKeys : Component
         _nos = nos;
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
-        bool escape = input.GetKeyDown(Key.Escape) && !_advertWasUp && !gm.AdvertUp;
+        // An Escape that closed something on top (an advert) this frame has done its job.
+        bool escape = input.GetKeyDown(Key.Escape) && UiSystem.Of(Engine).BackTakenFrame != Engine.Clock.FrameCount && !gm.AdvertUp;
         bool back = escape || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
         if (back && paused) gm.ResumeDriving();
         else if (back && !ended) gm.pauseButton();
     }
-
-    protected override void LateUpdate() => _advertWasUp = GameManager.Instance?.AdvertUp ?? false;
 }

@@ -95,6 +95,7 @@ public class RaceFlowTests
         g.Game.Frames(1);
         Assert.True(gm.PausePanel!.ActiveSelf);
         Assert.Equal(0f, g.Game.Engine.Clock.TimeScale);
+        Assert.True(g.Game.RunScript("advert close").ExitCode == 0, "the pause's interstitial is up");
         input.SetKey(Offroad.Platform.Input.Key.Escape, true);
         g.Game.Frames(1);
         Assert.False(gm.PausePanel.ActiveSelf);
