@@ -14,6 +14,7 @@ public sealed class RaylibInput
     public const float DeadZone = 0.18f;
 
     private static readonly (KeyboardKey Raw, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyByRaw = KeyMap.ToDictionary(m => m.Raw, m => m.Key);
     private static readonly (GamepadButton Raw, PadButton Button)[] PadMap =
     {
         (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
@@ -73,8 +74,11 @@ public sealed class RaylibInput
         foreach (var (raw, key) in KeyMap)
         {
             if (Raylib.IsKeyDown(raw)) held[(int)key] = true;
-            if (Raylib.IsKeyPressed(raw)) _state.TapKey(key);
         }
+        // Presses from raylib's queue of key events: a key let go within the frame it went down is still pressed.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+            if (KeyByRaw.TryGetValue((KeyboardKey)pressed, out var key)) _state.TapKey(key);
         // Only changes are passed on, so a key a script holds stays held until the real key moves.
         for (int k = 1; k < held.Length; k++)
         {

@@ -193,6 +193,7 @@ public class CutSceneHandlerTests
         var runner = s.Game.RunScript("tap skipButton", "wait 2.5", "advert watch", "frames 2");
         Assert.True(runner.ExitCode == 0, runner.Failure);
         Assert.True(s.Lc.startButton!.ActiveSelf, "the skip offers the start button");
+        Assert.False(s.Controls.ActiveInHierarchy, "the controls wait for the start button");
         Assert.False(s.Cut.ParentInst2.ActiveSelf, "the mid-cutscene panel is gone");
         Assert.False(s.Cut.MidCutScene[level - 1].ActiveSelf);
         Assert.All(sounds, a => Assert.False(a.IsPlaying, $"{a.SceneObject.Name} stops with the skip"));
