@@ -230,7 +230,7 @@ public sealed class UiSystem : EngineSystem
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
     }
 
-    /// <summary>The frame in which Escape or the pad's B last ran a back action (an advert's close, a panel's back); -1 before any.</summary>
+    /// <summary>The frame in which a back action last ran (Escape or the pad's B closing an advert or a panel); -1 before any.</summary>
     public long BackTakenFrame { get; private set; } = -1;
 
     /// <summary>Runs the back action of the topmost active panel that has one.</summary>
