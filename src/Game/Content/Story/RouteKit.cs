@@ -376,6 +376,10 @@ public sealed class RouteKit
         var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
         Mesh(arch, "PostL", post, new Vector3(-6f, 2.5f, 0));
         Mesh(arch, "PostR", post, new Vector3(6f, 2.5f, 0));
+        // The posts hide the car from its camera as it drives through.
+        var sight = arch.AddComponent<Offroad.Platform.Vehicles.SightBlockers>();
+        sight.AddBox(new Vector3(-6f, 2.5f, 0), new Vector3(0.6f, 5f, 0.6f));
+        sight.AddBox(new Vector3(6f, 2.5f, 0), new Vector3(0.6f, 5f, 0.6f));
         for (int i = 0; i < 12; i++)
             Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
     }

@@ -27,8 +27,11 @@ internal static class WildPlaces
             float x = MathF.Sin(a) * r, z = MathF.Cos(a) * r;
             if (z > radius * 0.55f && MathF.Abs(x) < 7f) continue; // a way in from the road
             float s = 0.7f + (float)rng.NextDouble() * 0.6f;
-            var mesh = placed % 3 == 0 ? pines[placed % 3] : trees[placed % 3];
+            bool pine = placed % 3 == 0;
+            var mesh = pine ? pines[placed % 3] : trees[placed % 3];
             k.Add(mesh, x, z, (float)rng.NextDouble() * 360f, s, -0.1f);
+            if (pine) World.Props.TreeCanopy(k.Valley.Canopies, k.At(x, z, -0.1f), 8f, s);
+            else BroadTreeCanopy(k.Valley.Canopies, k.At(x, z, -0.1f), 8f, s);
             k.Post(x, z, 0.45f * s, 3.5f * s);
             placed++;
         }
@@ -78,6 +81,7 @@ internal static class WildPlaces
         {
             float a = i * 1.3f + 0.4f, r = 13f + (i % 2) * 4f;
             k.Add(BroadTree(7.5f, i), MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, i * 50f, 1f, -0.1f);
+            BroadTreeCanopy(k.Valley.Canopies, k.At(MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, -0.1f), 7.5f);
             k.Post(MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, 0.4f, 3.5f);
         }
         k.Finish();
