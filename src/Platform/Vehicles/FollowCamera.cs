@@ -50,10 +50,16 @@ public sealed class FollowCamera : Component
     // The near plane stops this far short of the car's middle, whatever it cuts away.
     private const float NearMarginToCar = 0.3f;
 
+    // Where the camera looks for a way round something close behind the car: radians round it, metres higher; and
+    // how quickly it moves there, per second.
+    private static readonly (float Yaw, float Lift)[] Dodges = { (0.6f, 0f), (-0.6f, 0f), (0f, -1f), (0f, -2f), (1.2f, 0f), (-1.2f, 0f), (0f, 2.5f) };
+    private const float DodgeSpeed = 4f;
+
     private static readonly (float Distance, float Height)[] ViewScale = { (0.75f, 0.8f), (1f, 1f), (1.4f, 1.35f) };
 
     private bool _placed;
     private float _yaw, _yawRate, _pitch;
+    private float _dodgeYaw, _dodgeLift, _dodgeTargetYaw, _dodgeTargetLift;
     private float _reversing;
     private float _reach = float.MaxValue;
     private float _shake, _shakeTime;
@@ -99,7 +105,7 @@ public sealed class FollowCamera : Component
     /// <summary>How strong the shake is now, 0 to 1.</summary>
     public float ShakeAmount => _shake;
 
-    /// <summary>Closest the chase views come to the look point: the target vehicle's length.</summary>
+    /// <summary>Closest the chase views come to the car's middle: the target vehicle's length.</summary>
     public float MinDistance => Vehicle?.Stats.ChassisSize.Z ?? DefaultCarLength;
 
     /// <summary>
@@ -145,6 +151,7 @@ public sealed class FollowCamera : Component
         if (Target == null) return;
         _yaw = TargetYaw();
         _yawRate = 0f;
+        _dodgeYaw = _dodgeLift = _dodgeTargetYaw = _dodgeTargetLift = 0f;
         _pitch = TargetPitch(_pitch);
         _look = LookPoint();
         _reach = float.MaxValue;
@@ -205,18 +212,19 @@ public sealed class FollowCamera : Component
         }
         var (ds, hs) = ViewScale[(int)View];
         float distance = Distance * ds, height = Height * hs;
-        float cp = MathF.Cos(_pitch);
-        var along = new Vector3(MathF.Sin(_yaw) * cp, MathF.Sin(_pitch), MathF.Cos(_yaw) * cp);
-        var toCamera = -along * distance + new Vector3(0, height - LookHeight, 0);
+        // The view is kept clear to the car's middle, under a low canopy where the look point above its roof is not.
+        var car = target.Position;
+        if (dt > 0f) Dodge(car, distance, height, dt);
+        var toCamera = CameraOffset(car, distance, height, _yaw + _dodgeYaw, _dodgeLift);
         float full = toCamera.Length();
         var dir = toCamera / full;
         float least = MathF.Min(MinDistance, full);
 
         // Scenery between the car and the camera pulls it in at once; it backs out again gently.
-        float free = ClearReach(_look, dir, full);
+        float free = ClearReach(car, dir, full);
         PulledIn = free < full - 0.01f;
         _reach = free < _reach || dt <= 0f ? free : MathF.Min(free, _reach + (full - _reach) * (1f - MathF.Exp(-ReleaseSpeed * dt)));
-        var position = _look + dir * Math.Clamp(_reach, least, full);
+        var position = car + dir * Math.Clamp(_reach, least, full);
 
         // Never below the ground under it (a hill behind a car facing downhill).
         var world = World;
@@ -224,24 +232,74 @@ public sealed class FollowCamera : Component
             position.Y = MathF.Max(position.Y, ground.Point.Y + GroundMargin);
         Transform.Position = position;
         Transform.LookAt(_look);
-        CutAway(cam, position);
+        CutAway(cam, car, position);
+    }
+
+    /// <summary>
+    /// From the car to where the rig puts the camera YAW round it and LIFT metres higher: the rig lags the car, and
+    /// the view from the car itself is what must be clear.
+    /// </summary>
+    private Vector3 CameraOffset(Vector3 car, float distance, float height, float yaw, float lift)
+    {
+        float cp = MathF.Cos(_pitch);
+        var along = new Vector3(MathF.Sin(yaw) * cp, MathF.Sin(_pitch), MathF.Cos(yaw) * cp);
+        var offset = _look - along * distance + new Vector3(0, height - LookHeight + lift, 0) - car;
+        return offset.LengthSquared() < 1e-6f ? -along : offset;
+    }
+
+    /// <summary>
+    /// Something nearer the car than its length behind it (a tree it backed into): the camera moves round it, to a
+    /// side or lower or higher, to the first place with a view of the car from at least its length; back behind
+    /// once the straight view is clear again.
+    /// </summary>
+    private void Dodge(Vector3 car, float distance, float height, float dt)
+    {
+        float Reach(float yaw, float lift, out float least)
+        {
+            var v = CameraOffset(car, distance, height, _yaw + yaw, lift);
+            float full = v.Length();
+            least = MathF.Min(MinDistance, full);
+            return ClearReach(car, v / full, full);
+        }
+        float targetYaw = 0f, targetLift = 0f;
+        if (Reach(0f, 0f, out float least) < least)
+        {
+            bool keep = (_dodgeTargetYaw != 0f || _dodgeTargetLift != 0f) && Reach(_dodgeTargetYaw, _dodgeTargetLift, out least) >= least;
+            if (keep) (targetYaw, targetLift) = (_dodgeTargetYaw, _dodgeTargetLift);
+            else
+            {
+                // The side it is already moving to first.
+                float side = _dodgeYaw < 0f ? -1f : 1f;
+                foreach (var (yaw, lift) in Dodges)
+                {
+                    if (Reach(yaw * side, lift, out least) < least) continue;
+                    (targetYaw, targetLift) = (yaw * side, lift);
+                    break;
+                }
+            }
+        }
+        _dodgeTargetYaw = targetYaw;
+        _dodgeTargetLift = targetLift;
+        float k = 1f - MathF.Exp(-DodgeSpeed * dt);
+        _dodgeYaw += (targetYaw - _dodgeYaw) * k;
+        _dodgeLift += (targetLift - _dodgeLift) * k;
     }
 
     /// <summary>
     /// Whatever still stands between the placed camera and the car (it could come no nearer) is cut away by moving
     /// the near plane past it, short of the car itself.
     /// </summary>
-    private void CutAway(Camera? cam, Vector3 position)
+    private void CutAway(Camera? cam, Vector3 car, Vector3 position)
     {
         CuttingAway = false;
         if (cam == null) return;
-        var back = position - _look;
+        var back = position - car;
         float length = back.Length();
         float near = _baseNear;
         if (length > 1e-3f)
         {
             var dir = back / length;
-            float hit = FirstBlocker(_look, dir, length);
+            float hit = FirstBlocker(car, dir, length);
             if (hit < length - 0.05f)
             {
                 // Along the view, from the camera to the blocker's side nearest the car.

@@ -161,29 +161,61 @@ public class FollowCameraTests
         Assert.True(p.Y > ground.Point.Y + 0.4f, $"camera at {p}, ground under it at {ground.Point.Y:0.00}");
     }
 
+    private static BoxCollider Wall(TestEngine t, Vector3 center, Vector3 size)
+    {
+        var wall = t.Engine.CreateObject("Wall");
+        wall.Transform.Position = center;
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
     [Fact]
-    public void The_camera_never_comes_nearer_than_the_cars_length_and_cuts_away_what_stands_closer()
+    public void A_wall_nearer_behind_the_car_than_its_length_sends_the_camera_round_it_and_back_once_it_is_gone()
+    {
+        var (t, car, rig) = Fixture();
+        using var _ = t;
+        var wall = Wall(t, new Vector3(0, 15f, -3f), new Vector3(40f, 30f, 1f));
+        t.Frames(60);
+        float d = Vector3.Distance(rig.Transform.Position, car.Transform.Position);
+        Assert.True(d >= Jeep.ChassisSize.Z - 0.05f, $"{d:0.00} m from the car");
+        Assert.True(rig.Transform.Position.Z > -2.5f, $"on the car's side of the wall, at {rig.Transform.Position}");
+        Assert.False(rig.CuttingAway, "it sees the car past the wall's end");
+        Assert.True(AngleFromBehind(rig, car) > 20f, $"{AngleFromBehind(rig, car):0} degrees round");
+
+        t.Engine.Destroy(wall.SceneObject);
+        t.Frames(150);
+        Assert.True(AngleFromBehind(rig, car) < 5f, $"behind again, {AngleFromBehind(rig, car):0} degrees round");
+        Assert.False(rig.PulledIn);
+    }
+
+    [Fact]
+    public void Backed_into_a_shed_the_camera_stays_a_cars_length_away_and_cuts_away_the_wall()
     {
         var (t, car, rig) = Fixture();
         using var _ = t;
         var cam = rig.Camera!;
         float baseNear = cam.Near;
-        // A wall 2.5 m behind the car: nearer than the car is long.
-        var wall = t.Engine.CreateObject("Wall");
-        wall.Transform.Position = new Vector3(0, 3f, -3f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 6f, 1f);
+        // Its back wall 2.5 m behind the car, nearer than the car is long; walls at its sides and a roof.
+        var walls = new[]
+        {
+            Wall(t, new Vector3(0, 3f, -3f), new Vector3(12f, 6f, 1f)),
+            Wall(t, new Vector3(-2.5f, 3f, 3f), new Vector3(1f, 6f, 12f)),
+            Wall(t, new Vector3(2.5f, 3f, 3f), new Vector3(1f, 6f, 12f)),
+            Wall(t, new Vector3(0, 5f, 3f), new Vector3(6f, 0.5f, 12f)),
+        };
         foreach (var view in new[] { CameraView.Near, CameraView.Normal, CameraView.Far })
         {
             rig.View = view;
-            t.Frames(5);
+            t.Frames(30);
             float d = Vector3.Distance(rig.Transform.Position, car.Transform.Position);
             Assert.True(d >= Jeep.ChassisSize.Z - 0.05f, $"{view}: {d:0.00} m from the car, shorter than its {Jeep.ChassisSize.Z} m");
             Assert.True(rig.CuttingAway, $"{view}: the wall is cut away");
-            // The near plane passes the wall's face toward the car and stops short of the car.
-            float wallFace = rig.Transform.Position.Z - (-2.5f);
-            Assert.True(cam.Near > -wallFace && cam.Near < d - Jeep.ChassisSize.Z / 2f, $"{view}: near plane at {cam.Near:0.00} m, the wall's face {-wallFace:0.00} m ahead, the car {d:0.00} m");
+            // The near plane passes the back wall's face toward the car and stops short of the car.
+            float wallFace = -2.5f - rig.Transform.Position.Z;
+            Assert.True(cam.Near > wallFace && cam.Near < d - Jeep.ChassisSize.Z / 2f, $"{view}: near plane at {cam.Near:0.00} m, the wall's face {wallFace:0.00} m ahead, the car {d:0.00} m");
         }
-        t.Engine.Destroy(wall);
+        foreach (var w in walls) t.Engine.Destroy(w.SceneObject);
         t.Frames(150);
         Assert.False(rig.CuttingAway);
         Assert.Equal(baseNear, cam.Near);
@@ -211,7 +243,7 @@ public class FollowCameraTests
         var p = rig.Transform.Position;
         float d = Vector3.Distance(p, car.Transform.Position);
         Assert.True(d < free - 1f && d >= Jeep.ChassisSize.Z - 0.05f, $"pulled in to {d:0.00} m from {free:0.00}");
-        var look = car.Transform.Position + new Vector3(0, rig.LookHeight, 0);
+        var look = car.Transform.Position;
         Assert.False(canopies.Raycast(look, Vector3.Normalize(p - look), Vector3.Distance(p, look), out float hit), $"the view is clear, foliage at {hit:0.00} m");
         Assert.False(rig.CuttingAway);
 

@@ -7,7 +7,7 @@ namespace Offroad.Game.Content.World;
 
 /// <summary>
 /// The static colliders of the scenery (houses, trees, rocks, fences), kept in the physics world only near a moving
-/// body. The world walks every static collider each step (to notice moves, and to see whether the step can coast), so
+/// body or a vehicle camera. The world walks every static collider each step (to notice moves, and to see whether the step can coast), so
 /// hundreds of trees standing in it would cost every step; switched in by area around each body instead, a valley of
 /// them costs nothing where nobody drives. Areas are switched on before the physics step that could reach them.
 /// </summary>
