@@ -214,7 +214,6 @@ public sealed class FollowCamera : Component
         float distance = Distance * ds, height = Height * hs;
         // The view is kept clear to the car's middle, under a low canopy where the look point above its roof is not.
         var car = target.Position;
-        if (dt > 0f) Dodge(car, distance, height, dt);
         var toCamera = CameraOffset(car, distance, height, _yaw + _dodgeYaw, _dodgeLift);
         float full = toCamera.Length();
         var dir = toCamera / full;
@@ -222,6 +221,7 @@ public sealed class FollowCamera : Component
 
         // Scenery between the car and the camera pulls it in at once; it backs out again gently.
         float free = ClearReach(car, dir, full);
+        if (dt > 0f) Dodge(car, distance, height, dt, _dodgeYaw == 0f && _dodgeLift == 0f ? free : -1f);
         PulledIn = free < full - 0.01f;
         _reach = free < _reach || dt <= 0f ? free : MathF.Min(free, _reach + (full - _reach) * (1f - MathF.Exp(-ReleaseSpeed * dt)));
         var position = car + dir * Math.Clamp(_reach, least, full);
@@ -250,19 +250,21 @@ public sealed class FollowCamera : Component
     /// <summary>
     /// Something nearer the car than its length behind it (a tree it backed into): the camera moves round it, to a
     /// side or lower or higher, to the first place with a view of the car from at least its length; back behind
-    /// once the straight view is clear again.
+    /// once the straight view is clear again. STRAIGHT is the straight view's clear reach when already known, else
+    /// negative. It takes effect from the next frame.
     /// </summary>
-    private void Dodge(Vector3 car, float distance, float height, float dt)
+    private void Dodge(Vector3 car, float distance, float height, float dt, float straight)
     {
-        float Reach(float yaw, float lift, out float least)
+        float Reach(float yaw, float lift, out float least, float known = -1f)
         {
             var v = CameraOffset(car, distance, height, _yaw + yaw, lift);
             float full = v.Length();
             least = MathF.Min(MinDistance, full);
-            return ClearReach(car, v / full, full);
+            return known >= 0f ? known : ClearReach(car, v / full, full);
         }
         float targetYaw = 0f, targetLift = 0f;
-        if (Reach(0f, 0f, out float least) < least)
+        float free = Reach(0f, 0f, out float least, straight);
+        if (free < least)
         {
             bool keep = (_dodgeTargetYaw != 0f || _dodgeTargetLift != 0f) && Reach(_dodgeTargetYaw, _dodgeTargetLift, out least) >= least;
             if (keep) (targetYaw, targetLift) = (_dodgeTargetYaw, _dodgeTargetLift);
@@ -283,6 +285,8 @@ public sealed class FollowCamera : Component
         float k = 1f - MathF.Exp(-DodgeSpeed * dt);
         _dodgeYaw += (targetYaw - _dodgeYaw) * k;
         _dodgeLift += (targetLift - _dodgeLift) * k;
+        // Home again exactly, so the straight view's reach is the one the frame worked out.
+        if (MathF.Abs(_dodgeYaw - targetYaw) < 1e-3f && MathF.Abs(_dodgeLift - targetLift) < 1e-3f) (_dodgeYaw, _dodgeLift) = (targetYaw, targetLift);
     }
 
     /// <summary>
