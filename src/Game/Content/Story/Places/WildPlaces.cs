@@ -62,6 +62,7 @@ internal static class WildPlaces
         for (int i = 0; i < 2; i++)
         {
             var e = k.Part($"Elephant{i}", elephant, k.At(-6f + i * 9f, -4f));
+            e.AddComponent<Platform.Vehicles.SightBlockers>().AddBox(new Vector3(0, 1.4f, 0.3f), new Vector3(1.6f, 2.8f, 3.6f));
             var c = new Vector2(-6f + i * 9f, -4f);
             VillagePlaces.PatrolOf(k, e, new[] { c + new Vector2(0, 6), c + new Vector2(6, 6), c + new Vector2(6, 0), c }, 0.9f, 1f);
         }
