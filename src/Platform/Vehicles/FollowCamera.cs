@@ -374,6 +374,14 @@ public sealed class FollowCamera : Component
 
     private Body? TargetBody => Target?.Owner.GetComponent<Body>();
 
+    /// <summary>Speed lost in a hit, km/h, that shakes the view fully.</summary>
+    public const float FullShakeKmh = 40f;
+
+    // The followed car's hits shake the view: a tap on a post barely, a wall at speed fully. One delegate, made once.
+    private Action<float>? _onImpact;
+
+    private void OnImpact(float kmh) => Shake(kmh / FullShakeKmh);
+
     private VehicleController? Vehicle
     {
         get
@@ -381,7 +389,10 @@ public sealed class FollowCamera : Component
             if (Target != _vehicleOf)
             {
                 _vehicleOf = Target;
+                _onImpact ??= OnImpact;
+                if (_vehicle != null) _vehicle.Impacted -= _onImpact;
                 _vehicle = Target?.Owner.GetComponent<VehicleController>();
+                if (_vehicle != null) _vehicle.Impacted += _onImpact;
             }
             return _vehicle;
         }
