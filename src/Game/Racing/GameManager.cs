@@ -429,7 +429,11 @@ public sealed partial class GameManager : Component
         }
     }
 
-    public void Respawn() => ActivePlayer?.GetComponent<VehicleController>()?.resetTovek();
+    public void Respawn()
+    {
+        GetComponent<Offroad.Game.Replays.RunRecorder>()?.Note(Offroad.Game.Replays.RunAction.Respawn);
+        ActivePlayer?.GetComponent<VehicleController>()?.resetTovek();
+    }
 
     // ---- opponents ----
 

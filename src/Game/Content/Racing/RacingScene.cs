@@ -110,6 +110,7 @@ public static partial class RacingScene
             place.label = ui.FindDescendant("RacePlace")?.GetComponent<Text>();
             gm.StartCutScene = BuildCutscenes(engine, area, race);
             AddSounds(engine, gm);
+            RaceReplays.Add(engine, gm, gm.Levels[race - 1], track, race, ui);
 
             lc.levels = gm.Levels;
             lc.PlayerPos = gm.PlayerPos;
