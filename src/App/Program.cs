@@ -19,6 +19,7 @@ if (cl.Version)
     return (int)ExitCode.Ok;
 }
 if (cl.WriteIcon != null) return GameRunner.WriteIcon(cl.WriteIcon);
+if (cl.VerifyReplay != null) return ReplayVerification.Run(cl.VerifyReplay, Console.Out, Console.Error);
 CrashReport? crashes = null;
 try
 {

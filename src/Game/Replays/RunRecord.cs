@@ -42,12 +42,15 @@ public struct PlayerSample
     public byte Boosting;
 }
 
-/// <summary>What the vehicle was asked for at one physics step: exactly the floats it drove with.</summary>
+/// <summary>
+/// What the vehicle was asked for at one physics step: exactly the floats it drove with, and whether the gas pedal was
+/// held (a boost presses the pedal only when it is not, and its drag goes with that).
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 public struct StepInput
 {
     public float Throttle, Steer, Brake;
-    public byte Handbrake;
+    public byte Handbrake, GasHeld;
 }
 
 /// <summary>A one-press action and the physics step (counted from the hand-over) it came before.</summary>

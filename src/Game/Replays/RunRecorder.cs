@@ -26,6 +26,11 @@ public sealed class RunRecorder : Component
     /// <summary>The other cars to record, read at the hand-over (entries may be empty).</summary>
     public Func<IReadOnlyList<SceneObject?>> OthersOf = () => Array.Empty<SceneObject?>();
     public Func<bool> BoostingOf = () => false;
+    /// <summary>The gas pedal is held; and how a played-back run holds it.</summary>
+    public Func<bool> GasHeldOf = () => false;
+    public Action<bool> HoldGas = _ => { };
+    /// <summary>Takes the player's controls away when a recorded run drives instead.</summary>
+    public Action StartPlayback = () => { };
     /// <summary>How a played-back action is done again.</summary>
     public Action<RunAction> Perform = _ => { };
     /// <summary>The checkpoints in route order; one passed is switched off.</summary>
@@ -86,10 +91,18 @@ public sealed class RunRecorder : Component
 
         var settings = VehicleSettings.Of(Engine);
         if (Playback != null)
-            settings.PlayerInput = Step < Playback.Inputs.Count ? Replayed(Playback.Inputs[Step]) : default;
+        {
+            var given = Step < Playback.Inputs.Count ? Playback.Inputs[Step] : default;
+            settings.PlayerInput = Replayed(given);
+            HoldGas(given.GasHeld != 0);
+        }
         var input = settings.PlayerInput;
         if (Step < ReplayFile.MaxSteps)
-            Record.Inputs.Add(new StepInput { Throttle = input.Throttle, Steer = input.Steer, Brake = input.Brake, Handbrake = input.Handbrake ? (byte)1 : (byte)0 });
+            Record.Inputs.Add(new StepInput
+            {
+                Throttle = input.Throttle, Steer = input.Steer, Brake = input.Brake,
+                Handbrake = input.Handbrake ? (byte)1 : (byte)0, GasHeld = GasHeldOf() ? (byte)1 : (byte)0,
+            });
 
         for (int i = 0; i < Checkpoints.Length; i++)
         {
@@ -117,6 +130,7 @@ public sealed class RunRecorder : Component
     {
         Running = true;
         Step = 0;
+        if (Playback != null) StartPlayback();
         _others = OthersOf();
         Record.Clear(_others.Count);
         Record.GameVersion = GameVersion.Text;

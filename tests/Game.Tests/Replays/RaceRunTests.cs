@@ -97,3 +97,38 @@ public class RaceRunTests(ITestOutputHelper output)
         return rec;
     }
 }
+
+/// <summary>Best files that cannot be used: each is passed over with one log line, and the race runs without a ghost.</summary>
+public class UnusableReplayTests
+{
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("foreign")]
+    [InlineData("unknown format")]
+    [InlineData("oversized")]
+    public void A_best_file_that_cannot_be_used_is_ignored_with_a_log_line(string kind)
+    {
+        using var g = new RaceGame(1);
+        AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
+        RaceRunTests.Drive(g, out _);
+        string best = Path.Combine(g.Game.DataDir, "replays", "race-01.best");
+        var bytes = File.ReadAllBytes(best);
+        switch (kind)
+        {
+            case "truncated": File.WriteAllBytes(best, bytes[..(bytes.Length / 2)]); break;
+            case "foreign": File.WriteAllText(best, "{\"this\": \"is some other program's file\"}"); break;
+            case "unknown format": bytes[4] = 99; File.WriteAllBytes(best, bytes); break;
+            case "oversized":
+                using (var f = File.OpenWrite(best)) f.SetLength(ReplayFile.MaxFileBytes + 1);
+                break;
+        }
+        int before = g.Game.Engine.Log.Lines.Count;
+        RaceRunTests.Again(g);
+        var lines = g.Game.Engine.Log.Lines.Skip(before).Where(l => l.Contains("race-01.best ignored")).ToList();
+        Assert.Single(lines);
+        Assert.Null(g.Game.Engine.FindComponent<Ghost>(includeInactive: true));
+        var rec = g.Game.Engine.FindComponent<RunRecorder>()!;
+        g.ToGo();
+        Assert.True(g.Until(() => rec.Seconds > 5f, 20), "the race runs");
+    }
+}

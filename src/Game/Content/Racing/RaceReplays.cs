@@ -24,7 +24,7 @@ public static class RaceReplays
     public static RunRecorder Add(Engine engine, GameManager gm, SceneObject level, RaceTrack track, int race, SceneObject canvas)
     {
         var session = ReplaySession.Of(engine);
-        var rec = gm.SceneObject.AddComponent<RunRecorder>();
+        var rec = gm.GetComponent<RunRecorder>() ?? gm.SceneObject.AddComponent<RunRecorder>();
         rec.Kind = RunKind.Race;
         rec.Number = race;
         rec.Vehicle = MainMenuController.SelectedVehicle;
@@ -35,6 +35,10 @@ public static class RaceReplays
         rec.EndOf = () => Crossed(gm) ? 1 : 0;
         rec.OthersOf = gm.OpponentList;
         rec.BoostingOf = () => gm.ActivePlayer?.GetComponent<PlayerScript>()?.NosItems.IsNosRun == true;
+        rec.GasHeldOf = () => gm.mobileButtons?.GasButton?.IsHeld == true;
+        rec.HoldGas = held => { if (gm.mobileButtons?.GasButton is { } gas) gas.HeldByKeys = held; };
+        // The driving controls would write the keys' input and pedals over the recorded ones.
+        rec.StartPlayback = () => { if (gm.mobileButtons != null) gm.mobileButtons.Enabled = false; };
         rec.Perform = a =>
         {
             switch (a)
