@@ -65,6 +65,19 @@ public static class ReplayVerification
         }
     }
 
+    /// <summary>--replay FILE: the racing scene opens on its race with the viewer; false (said on stderr) when it cannot be read.</summary>
+    public static bool PrepareWatch(string path, Engine engine, TextWriter errors)
+    {
+        var record = ReplayFile.TryRead(path, out string why);
+        if (record == null) { errors.WriteLine($"cannot read replay {path}: {why}"); return false; }
+        if (record.Kind != RunKind.Race || !GameLimits.IsRace(record.Number))
+        { errors.WriteLine($"cannot show {path}: only races' runs can be watched so far"); return false; }
+        MainmenuRacing.Instance = new MainmenuRacing { levelsNo = record.Number };
+        MainMenuController.carNumber = GameLimits.IsVehicle(record.Vehicle) ? record.Vehicle : 0;
+        ReplaySession.Of(engine).Watch = record;
+        return true;
+    }
+
     /// <summary>Seconds from the hand-over at which the two runs' player poses are first half a metre apart, or null.</summary>
     private static float? Parting(RunRecord a, RunRecord b)
     {

@@ -40,6 +40,10 @@ public static class ReplayStore
         return r;
     }
 
+    /// <summary>The best run's ghost is shown: on unless the option switched it off.</summary>
+    public static bool GhostOn(Engine engine) =>
+        !engine.Prefs.HasKey(Offroad.Game.Flow.OptionKeys.Ghost) || engine.Prefs.GetInt(Offroad.Game.Flow.OptionKeys.Ghost) != 0;
+
     /// <summary>m:ss.cc, as every race, best and split time is shown.</summary>
     public static string Clock(int ms)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Offroad.Game.Content.Vehicles;
-using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Racing;
 using Offroad.Game.Replays;
@@ -58,7 +57,13 @@ public static class RaceReplays
         var checks = level.FindChild("Checkpoints");
         rec.Checkpoints = checks == null ? Array.Empty<SceneObject>() : Enumerable.Range(0, checks.ChildCount).Select(i => checks.GetChild(i)!).ToArray();
 
-        if (session.Verify is { } verify)
+        if (session.Watch is { } watch)
+        {
+            session.Watch = null;
+            rec.Saves = false;
+            engine.CreateObject("WatchReplay").AddComponent<WatchOnStart>().Open = () => RaceReplayViewer.Watch(gm, watch);
+        }
+        else if (session.Verify is { } verify)
         {
             session.Verify = null;
             rec.Playback = verify;
@@ -67,7 +72,7 @@ public static class RaceReplays
         else
         {
             rec.Best = ReplayStore.LoadBest(engine, RunKind.Race, race);
-            bool ghost = session.GhostOnce || !engine.Prefs.HasKey(OptionKeys.Ghost) || engine.Prefs.GetInt(OptionKeys.Ghost) != 0;
+            bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
             session.GhostOnce = false;
             if (rec.Best != null && ghost) AddGhost(engine, rec, () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
         }
@@ -143,5 +148,6 @@ public static class RaceReplays
         result.recorder = rec;
         result.label = best;
         result.raceGhost = race.SceneObject;
+        result.replay = UiKit.Button(screen, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => RaceReplayViewer.Open(gm, rec), primary: false).SceneObject;
     }
 }
