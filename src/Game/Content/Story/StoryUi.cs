@@ -59,10 +59,7 @@ public sealed class StoryUi
         X4button.AddComponent<ButtonPulse>();
         X4button.SetActive(false);
         // The route arrow: which way the level goes from here, for a player who has not learnt the valley yet.
-        var guideNode = UiKit.Node(DrivingControls, "RouteGuide", Place.Top(-170, 40, 60, 60));
-        var guide = guideNode.AddComponent<Offroad.Game.Menu.RouteGuide>();
-        var arrow = UiKit.Picture(guideNode, "RouteArrow", guide.Arrow(), Place.Center(0, 0, 60, 60), new Rgba(1f, 0.62f, 0.15f, 0.95f));
-        arrow.RaycastTarget = false;
+        StoryGuidance.Add(DrivingControls);
         var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
             .SceneObject;
         respawn.SetActive(false);
