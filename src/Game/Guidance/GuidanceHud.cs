@@ -46,6 +46,15 @@ public static class GuidanceHud
         UiKit.Picture(node, "RouteArrow", guide.Arrow(), Place.Center(0, 0, arrow.Size.X, arrow.Size.Y), ArrowColour).RaycastTarget = false;
         var readout = node.AddComponent<GuideReadout>();
         readout.Guide = guide;
+        // A dark plate behind the two lines, so they read against a bright sky.
+        var goal = GoalLine(arrow);
+        var plate = UiKit.Panel(parent, "GuideGoalPlate", new Place(arrow.Anchor, goal.Offset + new Vector2(0, DistanceLineSize.Y * 0.5f),
+            new Vector2(GoalLineSize.X - 20f, GoalLineSize.Y + DistanceLineSize.Y + 4f)), color: new Rgba(0.05f, 0.06f, 0.08f, 0.6f));
+        var plateImage = plate.GetComponent<Image>()!;
+        plateImage.RaycastTarget = false;
+        plateImage.CornerRadius = 8f;
+        plateImage.Shadow = false;
+        readout.Plate = plate;
         readout.Goal = UiKit.Label(parent, "GuideGoal", "", GoalLine(arrow), 18f, color: ArrowColour, bold: true);
         readout.Distance = UiKit.Label(parent, "GuideDistance", "", DistanceLine(arrow), 16f, color: Palette.Text);
         readout.Goal.Wrap = readout.Distance.Wrap = false;

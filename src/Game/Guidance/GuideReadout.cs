@@ -15,6 +15,8 @@ public sealed class GuideReadout : Component
     public RouteGuide? Guide;
     public Text? Goal, Distance;
     public SceneObject? MissedNotice;
+    /// <summary>The plate behind the two lines, shown with them.</summary>
+    public SceneObject? Plate;
 
     private int _number = -1, _count = -1, _metres = -1;
 
@@ -41,6 +43,7 @@ public sealed class GuideReadout : Component
             _metres = metres;
             if (Distance != null) Distance.Value = has ? $"{metres} m" : "";
         }
+        if (Plate != null && Plate.ActiveSelf != has) Plate.SetActive(has);
         bool missed = has && g!.Missed;
         if (MissedNotice != null && MissedNotice.ActiveSelf != missed) MissedNotice.SetActive(missed);
     }

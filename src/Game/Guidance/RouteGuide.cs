@@ -19,6 +19,8 @@ public sealed class RouteGuide : Component
     public const float SearchAhead = 45f;
     /// <summary>Metres from the route beyond which the vehicle is off it.</summary>
     public const float OffRoute = 25f;
+    /// <summary>How much harder a metre across country is than a metre along the route, when leading back to it.</summary>
+    public const float OffRoadCost = 1.5f;
     /// <summary>Fastest the shown angle turns, radians a second.</summary>
     public const float MaxTurnRate = 4f;
     /// <summary>Seconds the shown angle takes to settle on a small change.</summary>
@@ -184,6 +186,19 @@ public sealed class RouteGuide : Component
             // Back along the route toward the checkpoint, the way it came.
             Target = line.PointAt(Math.Max(beyond - LookAhead, hi));
             GoalDistance = beyond - hi + dBeyond;
+        }
+        else if (d > OffRoute)
+        {
+            // Off the route: toward the best place to rejoin it on the way to the goal, the way across counted
+            // half as hard again as the way along (straight at the goal where the route runs straight there).
+            float best = hi, bestCost = float.MaxValue;
+            for (float a = lo; a <= hi + 0.01f; a += 5f)
+            {
+                float at = Math.Min(a, hi), cost = OffRoadCost * Flat(line.PointAt(at) - pos).Length() + hi - at;
+                if (cost < bestCost) (bestCost, best) = (cost, at);
+            }
+            Target = line.PointAt(best);
+            GoalDistance = Flat(Target - pos).Length() + hi - best;
         }
         else
         {

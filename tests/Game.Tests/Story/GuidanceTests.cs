@@ -136,6 +136,30 @@ public class GuidanceTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Off_the_route_near_the_checkpoint_the_arrow_leads_to_it_rather_than_back_to_where_the_route_was_left()
+    {
+        using var s = new StoryLevel(1);
+        var guide = Guide(s);
+        var line = new RouteLine(s.Route.Path);
+        var cp = s.Route.Checkpoints[0];
+        float at = AlongOf(line, cp);
+        // 60 m to the side of the stretch just before the checkpoint, held in the air so only the place matters.
+        var p = line.PointAt(at - 20f);
+        var d = line.PointAt(at - 18f) - line.PointAt(at - 22f);
+        var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
+        var spot = Enumerable.Range(-1, 3).Where(k => k != 0).Select(k => p + side * (60f * k))
+            .OrderByDescending(q => { line.Nearest(q, 0f, at, out float dist); return dist; }).First();
+        s.Teleport(spot + new Vector3(0, 25f, 0), Quaternion.Identity);
+        s.Body.IsKinematic = true;
+        s.Game.Frames(3);
+        float straight = Flat(guide.GoalPosition - spot);
+        Assert.True(guide.RouteDistance > RouteGuide.OffRoute, $"{guide.RouteDistance} m off");
+        Assert.True(guide.GoalDistance <= RouteGuide.OffRoadCost * straight + 1f, $"{guide.GoalDistance} m to go, {straight} m straight");
+        line.Nearest(guide.Target, 0f, at, out float targetOff);
+        Assert.True(targetOff < 1f, "it aims at a place on the route");
+    }
+
+    [Fact]
     public void A_respawn_puts_the_vehicle_back_at_rest_and_upright()
     {
         using var s = new StoryLevel(1);
