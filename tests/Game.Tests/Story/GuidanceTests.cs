@@ -94,7 +94,8 @@ public class GuidanceTests(ITestOutputHelper output)
         StandAt(s, line, from);
         s.Game.Frames(3);
         var angles = new List<float>();
-        bool announced = false;
+        int swings = 0;
+        bool announced = false, behind = false;
         // Along the end of the route at 54 km/h, on past the finish and round in a circle beside it.
         for (float a = from; a < to + 120f; a += 0.3f)
         {
@@ -109,9 +110,14 @@ public class GuidanceTests(ITestOutputHelper output)
             s.Game.Frames(1);
             angles.Add(guide.Angle);
             if (guide.Missed) announced = true;
+            // Along the route the way back is behind: the arrow turns there once and stays (the old one swung
+            // between ahead and behind every two seconds here).
+            bool nowBehind = MathF.Abs(guide.Angle) > MathF.PI / 2f;
+            if (a <= to && nowBehind != behind) { swings++; behind = nowBehind; }
         }
         float worst = angles.Zip(angles.Skip(1), (x, y) => MathF.Abs(RouteGuide.Wrap(y - x))).Max();
-        output.WriteLine($"level {level}: {angles.Count} frames, largest change {worst * 180 / MathF.PI:0.0} deg a frame, missed {guide.Missed}, {guide.GoalDistance:0} m back");
+        output.WriteLine($"level {level}: {angles.Count} frames, largest change {worst * 180 / MathF.PI:0.0} deg a frame, {swings} swings ahead/behind along the route, missed {guide.Missed}, {guide.GoalDistance:0} m back");
+        Assert.True(swings <= 1, $"{swings} swings between ahead and behind");
         Assert.True(worst <= RouteGuide.MaxTurnRate * StoryLevel.Step + 1e-4f, $"{worst} rad in one frame");
         Assert.True(announced, "the cut checkpoint is announced");
         Assert.Equal(cps.Count, guide.GoalNumber);
