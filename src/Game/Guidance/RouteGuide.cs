@@ -67,7 +67,9 @@ public sealed class RouteGuide : Component
     private IRouteGoals? _goals;
     private float[] _goalAlong = Array.Empty<float>();
     private int _goal = -2;
-    private float _along, _missedFor, _backFor;
+    private float _along, _missedFor, _backFor, _rejoin = float.NaN;
+    // Metres by which another place to rejoin the route must be better before the arrow swaps to it.
+    private const float RejoinMargin = 15f;
     private Vector3 _last;
     private bool _shown;
     private const float JumpDistance = 12f;
@@ -181,31 +183,52 @@ public sealed class RouteGuide : Component
         else if (Missed && _backFor >= 1f) Missed = false;
 
         GoalPosition = line.PointAt(hi);
+        if (changed || jumped) _rejoin = float.NaN;
         if (Missed && !float.IsNaN(beyond))
         {
-            // Back along the route toward the checkpoint, the way it came.
+            // Back along the route toward the checkpoint, the way it came: a short cut across would be as likely to
+            // miss it again, and two ways of much the same length would take turns.
             Target = line.PointAt(Math.Max(beyond - LookAhead, hi));
             GoalDistance = beyond - hi + dBeyond;
         }
         else if (d > OffRoute)
         {
-            // Off the route: toward the best place to rejoin it on the way to the goal, the way across counted
-            // half as hard again as the way along (straight at the goal where the route runs straight there).
-            float best = hi, bestCost = float.MaxValue;
-            for (float a = lo; a <= hi + 0.01f; a += 5f)
-            {
-                float at = Math.Min(a, hi), cost = OffRoadCost * Flat(line.PointAt(at) - pos).Length() + hi - at;
-                if (cost < bestCost) (bestCost, best) = (cost, at);
-            }
+            // Off the route: toward the best place to rejoin it on the way to the goal.
+            float best = Rejoin(line, pos, lo, hi, hi);
             Target = line.PointAt(best);
             GoalDistance = Flat(Target - pos).Length() + hi - best;
         }
         else
         {
+            _rejoin = float.NaN;
             Target = line.PointAt(Math.Min(_along + LookAhead, hi));
             GoalDistance = hi - _along + d;
         }
         if (!HasGoal) Missed = false;
+    }
+
+    /// <summary>
+    /// The place between FROM and TO metres along to make for on the way to the goal at GOAL metres: the way across
+    /// counts <see cref="OffRoadCost"/> times the way along (so where the route runs straight to the goal, it is the
+    /// goal). The place chosen last frame is kept unless another is clearly better, so two ways of much the same
+    /// length do not take turns.
+    /// </summary>
+    private float Rejoin(RouteLine line, Vector3 pos, float from, float to, float goal)
+    {
+        float Cost(float at) => OffRoadCost * Flat(line.PointAt(at) - pos).Length() + MathF.Abs(goal - at);
+        float best = from, bestCost = float.MaxValue;
+        for (float a = from; a < to + 5f; a += 5f)
+        {
+            float at = Math.Min(a, to), cost = Cost(at);
+            if (cost < bestCost) (bestCost, best) = (cost, at);
+        }
+        if (float.IsFinite(_rejoin) && _rejoin >= from - 5f && _rejoin <= to + 5f)
+        {
+            float kept = Math.Clamp(_rejoin, from, to);
+            if (Cost(kept) <= bestCost + RejoinMargin) best = kept;
+        }
+        _rejoin = best;
+        return best;
     }
 
     /// <summary>
