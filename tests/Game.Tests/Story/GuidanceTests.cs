@@ -42,10 +42,10 @@ public class GuidanceTests(ITestOutputHelper output)
         var beacon = Beacon(s);
         Assert.True(beacon.Shown, "a beacon stands on the next checkpoint");
         Assert.Equal(GoalBeacon.CheckpointColour.R, beacon.Colour.R);
-        // Far off, it is drawn nearer the camera (inside the fog), in line with the checkpoint.
+        // Far off, it is drawn near the camera (inside the fog), in line with the checkpoint.
         var eye = Offroad.Platform.Rendering.Camera.Current(s.Game.Engine)!.Transform.Position;
         Assert.True(Vector3.Distance(eye, guide.GoalPosition) > 100f);
-        Assert.True(Vector3.Distance(eye, beacon.Transform.Position) <= 46f, "drawn inside the fog");
+        Assert.True(Vector3.Distance(eye, beacon.Transform.Position) <= GoalBeacon.DrawnWithin + 0.01f, "drawn near the camera, inside the fog");
         var toGoal = Vector3.Normalize(guide.GoalPosition - eye);
         Assert.True(Vector3.Dot(Vector3.Normalize(beacon.Transform.Position - eye), toGoal) > 0.9999f, "in line with the goal");
 
