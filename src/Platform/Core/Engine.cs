@@ -537,6 +537,10 @@ public sealed class Engine : IDisposable
         foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.SceneUnloaded(), "SceneUnloaded");
         IsUnloadingScene = false;
         Compact();
+        // A scene starts as it would in a fresh process: a fixed-step remainder carried over from the last scene
+        // shifts every physics step against the frames, and the same race twice would not be the same race.
+        Clock.FixedAccumulator = 0;
+        Random.Reseed(Random.Seed);
         using (BeginBuild())
         {
             try { Scenes.Build(index); }
