@@ -127,8 +127,14 @@ public sealed class Engine : IDisposable
         }
         OpenedUrls.Add(uri.AbsoluteUri);
         Log.Info($"Opening {uri.AbsoluteUri}");
-        return UrlOpener?.Invoke(uri.AbsoluteUri) ?? true;
+        if (UrlOpener?.Invoke(uri.AbsoluteUri) ?? true) return true;
+        Log.Warn($"no program could open {uri.AbsoluteUri}");
+        UrlOpenFailed?.Invoke(uri.AbsoluteUri);
+        return false;
     }
+
+    /// <summary>Raised with the address when the desktop could not open it (no browser, no opener), so a screen can say so.</summary>
+    public event Action<string>? UrlOpenFailed;
 
     // ---------------------------------------------------------------- systems
 

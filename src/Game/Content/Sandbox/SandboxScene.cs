@@ -64,6 +64,7 @@ public static class SandboxScene
     {
         var world = Build(engine, AiCarCount(engine));
         SandboxGrounds.Build(engine, world.Valley, world.Valley.Root);
+        SandboxAutopilot.Add(world);
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
         world.Controls.ActionPressed += a => { if (a == Platform.Input.DriveAction.Pause) { if (menu.Paused) menu.Resume(); else menu.Pause(); } };
