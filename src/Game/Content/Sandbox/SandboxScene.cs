@@ -103,6 +103,7 @@ public static class SandboxScene
                 ai.CurrentWaypoint = FirstWaypointAhead(loop, v.Transform.Position, road.TangentAt(along));
                 // Each a little different, so they spread out rather than drive as a train.
                 ai.MaxSpeedKmh = v.Stats.TopSpeedKmh * (0.62f + 0.04f * (i % 5));
+                ai.Variation = AiVariation.Draw(engine.Random); // --seed: each car a little its own
                 ais.Add(ai);
             }
 
