@@ -34,4 +34,23 @@ public class SameRaceTwiceTests(ITestOutputHelper output)
         }
         Assert.True(ends.All(e => e == ends[0]), "the same end each time: " + string.Join(", ", ends));
     }
+
+    [Fact]
+    public void Story_level_7_twice_in_one_process_with_the_autopilot_is_the_same_drive()
+    {
+        using var game = new GameFixture(extraArgs: ["--autopilot"]).ToMainMenu();
+        var ends = new List<Vector3>();
+        for (int run = 0; run < 2; run++)
+        {
+            MainMenuController.levelNo = 7;
+            game.Engine.Scenes.LoadScene(2);
+            game.Frames(60 * 60);
+            var player = game.Engine.FindComponents<Offroad.Platform.Vehicles.VehicleController>().First(v => v.SceneObject.Tag == "Player");
+            ends.Add(player.Transform.Position);
+            output.WriteLine($"level 7, run {run + 1}: {ends[^1]}");
+            game.Engine.Scenes.LoadScene(1);
+            game.Frames(5);
+        }
+        Assert.Equal(ends[0], ends[1]);
+    }
 }
