@@ -33,7 +33,7 @@ public sealed class RunRecorder : Component
     public Action StartPlayback = () => { };
     /// <summary>How a played-back action is done again.</summary>
     public Action<RunAction> Perform = _ => { };
-    /// <summary>The checkpoints in route order; one passed is switched off.</summary>
+    /// <summary>The checkpoints; one is passed when it goes from on to off.</summary>
     public SceneObject[] Checkpoints = Array.Empty<SceneObject>();
 
     /// <summary>This run, its buffers made ahead.</summary>
@@ -58,7 +58,7 @@ public sealed class RunRecorder : Component
     public float Seconds => Step * Record.StepSeconds;
 
     private IReadOnlyList<SceneObject?> _others = Array.Empty<SceneObject?>();
-    private bool[] _passed = Array.Empty<bool>();
+    private bool[] _passed = Array.Empty<bool>(), _seenOn = Array.Empty<bool>();
     private int _nextAction;
 
     /// <summary>Makes the buffers ahead for SECONDS of a run with OTHERS other cars.</summary>
@@ -67,6 +67,7 @@ public sealed class RunRecorder : Component
     protected override void Start()
     {
         _passed = new bool[Checkpoints.Length];
+        _seenOn = new bool[Checkpoints.Length];
         OldBestMs = ReplayStore.BestMs(Engine, Kind, Number);
     }
 
@@ -106,7 +107,9 @@ public sealed class RunRecorder : Component
 
         for (int i = 0; i < Checkpoints.Length; i++)
         {
-            if (_passed[i] || Checkpoints[i].ActiveSelf) continue;
+            if (_passed[i]) continue;
+            if (Checkpoints[i].ActiveInHierarchy) { _seenOn[i] = true; continue; }
+            if (!_seenOn[i]) continue;
             _passed[i] = true;
             if (Record.SplitSteps.Count < ReplayFile.MaxSplits) Record.SplitSteps.Add(Step);
         }

@@ -74,11 +74,15 @@ public static class RaceReplays
             rec.Best = ReplayStore.LoadBest(engine, RunKind.Race, race);
             bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
             session.GhostOnce = false;
-            if (rec.Best != null && ghost) AddGhost(engine, rec, () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
+            if (rec.Best != null && ghost) RunScreens.AddGhost(engine, rec, () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
         }
-        AddSplits(canvas, rec);
-        AddToResult(gm.completePanel, rec, gm);
-        AddToResult(gm.FailPanel, rec, gm);
+        RunScreens.AddSplits(canvas, rec);
+        foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
+        {
+            var result = RunScreens.AddToResult(screen, "ResultBox", 96f, rec, gm.RestartButton);
+            if (result != null && screen != null)
+                result.replay = UiKit.Button(screen, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => RaceReplayViewer.Open(gm, rec), primary: false).SceneObject;
+        }
         return rec;
     }
 
@@ -90,64 +94,5 @@ public static class RaceReplays
         foreach (var c in line.crossings)
             if (c.Name == me.Name) return true;
         return false;
-    }
-
-    /// <summary>The see-through copy of the best run's vehicle, named "Ghost".</summary>
-    public static Ghost AddGhost(Engine engine, RunRecorder rec, Func<Transform?> camera)
-    {
-        var root = engine.CreateObject("Ghost");
-        var model = VehicleModels.Build(root, rec.Best!.Vehicle % VehicleCatalogue.All.Count, "GhostModel");
-        var materials = new List<Material>();
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            var m = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true, Emission = new Rgba(0.1f, 0.18f, 0.25f) };
-            r.Material = m;
-            r.CastsShadow = false;
-            materials.Add(m);
-        }
-        if (model.Root.GetComponent<LodGroup>() is { } lod)
-        {
-            var far = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true };
-            lod.FarMaterial = far;
-            materials.Add(far);
-        }
-        var ghost = root.AddComponent<Ghost>();
-        ghost.recorder = rec;
-        ghost.wheels = model.Wheels;
-        ghost.materials = materials.ToArray();
-        ghost.CameraOf = camera;
-        return ghost;
-    }
-
-    private static void AddSplits(SceneObject canvas, RunRecorder rec)
-    {
-        var node = UiKit.Node(canvas, "SplitTimes", Place.Top(0, 236, 320, 110));
-        var clock = UiKit.Label(node, "SplitClock", "", Place.Top(0, 18, 320, 36), 28f, bold: true);
-        var diff = UiKit.Label(node, "SplitTime", "", Place.Top(0, 66, 320, 56), 46f, bold: true);
-        clock.SceneObject.SetActive(false);
-        diff.SceneObject.SetActive(false);
-        var splits = node.AddComponent<SplitTimes>();
-        splits.recorder = rec;
-        splits.clock = clock;
-        splits.difference = diff;
-        splits.ahead = Palette.Good;
-        splits.behind = Palette.Bad;
-    }
-
-    private static void AddToResult(SceneObject? screen, RunRecorder rec, GameManager gm)
-    {
-        var box = screen?.FindChild("ResultBox");
-        if (screen == null || box == null) return;
-        var best = UiKit.Label(box, "BestTime", "", Place.Top(0, 96, 520, 30), 24f, color: Palette.Coin, bold: true);
-        var race = UiKit.Button(screen, "RaceGhostButton", "RACE YOUR GHOST", Place.Center(-150, 232, 280, 60), () =>
-        {
-            ReplaySession.Of(gm.Engine).GhostOnce = true;
-            gm.RestartButton();
-        }, textSize: 22f);
-        var result = best.SceneObject.AddComponent<ResultBest>();
-        result.recorder = rec;
-        result.label = best;
-        result.raceGhost = race.SceneObject;
-        result.replay = UiKit.Button(screen, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => RaceReplayViewer.Open(gm, rec), primary: false).SceneObject;
     }
 }
