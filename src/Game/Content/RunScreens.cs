@@ -17,7 +17,7 @@ public static class RunScreens
         var materials = new List<Material>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var m = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true, Emission = new Rgba(0.1f, 0.18f, 0.25f) };
+            var m = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true, Emission = new Rgba(0.15f, 0.35f, 0.5f) };
             r.Material = m;
             r.CastsShadow = false;
             materials.Add(m);

@@ -7,7 +7,7 @@ namespace Offroad.Game.Replays;
 public enum RunKind : byte { Race = 1, Level = 2 }
 
 /// <summary>A one-press thing the player did after the hand-over, replayed at the same physics step.</summary>
-public enum RunAction : byte { NitroOn = 1, NitroOff = 2, Respawn = 3, FourByFour = 4, Pause = 5, Resume = 6, Skip = 7 }
+public enum RunAction : byte { NitroOn = 1, NitroOff = 2, Respawn = 3, FourByFour = 4 }
 
 /// <summary>A car's place: position, and its rotation's x, y, z as halves (w is rebuilt, kept positive).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
