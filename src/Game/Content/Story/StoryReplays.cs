@@ -31,7 +31,8 @@ public static class StoryReplays
         bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
         session.GhostOnce = false;
         if (rec.Best != null && ghost) RunScreens.AddGhost(engine, rec, camera);
-        RunScreens.AddSplits(canvas, rec);
+        // Right, under the speedometer: the middle holds the level's own checkpoint prompts and notices.
+        RunScreens.AddSplits(canvas, rec, Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(1010, 128, 250, 110)));
         RunScreens.AddToResult(gm.CompletePanel, "CompletePanelBox", 92f, rec, gm.Restart);
         RunScreens.AddToResult(gm.FailPanel, "FailPanelBox", 140f, rec, gm.Restart);
         return rec;
