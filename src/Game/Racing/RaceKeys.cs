@@ -6,7 +6,7 @@ namespace Offroad.Game.Racing;
 
 /// <summary>
 /// Keyboard and pad for the race's own controls: the nitro binding (also N, pad A), the pause binding or Escape
-/// (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
+/// (pad Start) pause and resume, the back-to-track binding puts the car back on the line. The respawn binding reaches the upright reset through the driving controls.
 /// </summary>
 public sealed class RaceKeys : Component
 {
@@ -23,6 +23,7 @@ public sealed class RaceKeys : Component
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;
+        if (driving && keys.Pressed(input, DriveAction.BackToTrack)) gm.BackToTrack();
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
         bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);

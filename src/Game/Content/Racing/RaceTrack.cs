@@ -52,6 +52,8 @@ public sealed record RaceTrack
     public required float OpponentKmh { get; init; }
     /// <summary>Speed the opponents take a right-angle bend at, km/h.</summary>
     public float OpponentCornerKmh { get; init; } = 38f;
+    /// <summary>Sideways grip the opponents dare in the bends, m/s² (the bend's speed is the root of grip x radius).</summary>
+    public float OpponentGrip { get; init; } = 5f;
     public int NitroPickups { get; init; } = 3;
     public int Checkpoints { get; init; } = 4;
 

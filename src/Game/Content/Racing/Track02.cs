@@ -25,6 +25,7 @@ public static class Track02
         Opponents = 3,
         OpponentKmh = 64f,
         OpponentCornerKmh = 38f,
+        OpponentGrip = 3.2f,
         NitroPickups = 4,
         Checkpoints = 4,
     };

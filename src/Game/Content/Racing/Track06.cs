@@ -26,6 +26,7 @@ public static class Track06
         Opponents = 5,
         OpponentKmh = 96f,
         OpponentCornerKmh = 48f,
+        OpponentGrip = 3.6f,
         NitroPickups = 6,
         Checkpoints = 6,
     };

@@ -26,8 +26,9 @@ public static class Track08
             Trees = 0, Rocks = 440, Vents = 18,
         },
         Opponents = 6,
-        OpponentKmh = 104f,
+        OpponentKmh = 108f,
         OpponentCornerKmh = 50f,
+        OpponentGrip = 5f,
         NitroPickups = 6,
         Checkpoints = 7,
     };
