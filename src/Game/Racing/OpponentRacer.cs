@@ -24,7 +24,7 @@ public sealed class OpponentRacer : Component
     /// its own phase (radians), so two cars of one pace each have stretches where they are the quicker.
     /// </summary>
     public float rhythm = 0.08f, phase;
-    public const int RhythmWaves = 3;
+    public const int RhythmWaves = 5;
     /// <summary>Share of pace gained chasing a car close ahead in its lane, so a car that lost a place comes back at it.</summary>
     public float draft = 0.06f;
     /// <summary>Metres of the road's width it may use for its racing line, each side of the middle.</summary>
@@ -113,12 +113,27 @@ public sealed class OpponentRacer : Component
         return rhythm * MathF.Sin(MathF.Tau * RhythmWaves * _place.MetresAlong(SceneObject) / _place.LapMetres + phase);
     }
 
-    /// <summary>A share of pace: more when the player is ahead of it, less when it leads the player by far.</summary>
+    /// <summary>
+    /// A share of pace: more when the player is ahead of it, less when it leads the car behind it (the player or
+    /// another) by far, so the field keeps together and a car that got away can be caught again.
+    /// </summary>
     private float CatchUpShare()
     {
         if (_place == null || GameManager.Instance?.ActivePlayer is not { } player) return 0f;
-        float behind = _place.MetresAlong(player) - _place.MetresAlong(SceneObject);
-        return behind > 0f ? catchUp * Math.Clamp(behind / 250f, 0f, 1f) : -holdBack * Math.Clamp(-behind / 200f, 0f, 1f);
+        float mine = _place.MetresAlong(SceneObject);
+        float behind = _place.MetresAlong(player) - mine;
+        float share = behind > 0f ? catchUp * Math.Clamp(behind / 250f, 0f, 1f) : 0f;
+        var order = _place.Order;
+        int i = IndexIn(order);
+        if (i < 0 || i + 1 >= order.Count) return share;
+        float lead = mine - _place.MetresAlong(order[i + 1]);
+        return share - holdBack * Math.Clamp((lead - 10f) / 80f, 0f, 1f);
+    }
+
+    private int IndexIn(IReadOnlyList<SceneObject> order)
+    {
+        for (int i = 0; i < order.Count; i++) if (order[i] == SceneObject) return i;
+        return -1;
     }
 
     /// <summary>Metres right of its path: the inside of the bend ahead, or round a slower car.</summary>
@@ -159,7 +174,7 @@ public sealed class OpponentRacer : Component
         var fwd = Transform.Forward;
         var right = Transform.Right;
         float speed = MathF.Max(_vehicle.ForwardSpeedKmh / 3.6f, 5f);
-        float want = _ai.TargetSpeedKmh / 3.6f;
+        float want = _ai.FreeSpeedKmh / 3.6f;
         var all = VehicleSettings.Of(Engine).Vehicles;
         float best = float.MaxValue;
         bool draft = false;
@@ -173,7 +188,8 @@ public sealed class OpponentRacer : Component
             if (along < DraftMetres) draft = true;
             if (along > 12f + speed * 1.2f) continue;
             float theirs = Vector3.Dot(o.Body.Velocity, fwd);
-            if (theirs > MathF.Min(want, speed) - 0.8f || along >= best) continue;
+            // Slower than it would go on an open road: held up, so it goes round.
+            if (theirs > want - 0.8f || along >= best) continue;
             best = along;
             side = across;
             slower = true;

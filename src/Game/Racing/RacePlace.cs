@@ -29,6 +29,7 @@ public sealed class RacePlace : Component
     }
 
     private readonly Dictionary<SceneObject, Car> _cars = new();
+    private readonly Dictionary<SceneObject, int> _start = new();
     private readonly List<SceneObject> _order = new();
     private readonly List<double> _playerTimes = new();
     private float[] _along = Array.Empty<float>();
@@ -49,7 +50,6 @@ public sealed class RacePlace : Component
         var gm = GameManager.Instance;
         if (gm?.ActivePlayer == null || line.Count < 3) return;
         if (_along.Length != line.Count) Measure();
-        if (GoTime < 0 && gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy) GoTime = Time.Time;
         Track(gm.ActivePlayer, isPlayer: true);
         var enemies = gm.OpponentList();
         for (int k = 0; k < enemies.Count; k++) if (enemies[k] is { } e) Track(e, isPlayer: false);
@@ -68,6 +68,13 @@ public sealed class RacePlace : Component
     }
 
     private int _labelPlace, _labelCars;
+
+    // After the frame's routines, so the Go is timed on the frame the countdown released the cars.
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (GoTime < 0 && gm?.drivingControls != null && gm.drivingControls.ActiveInHierarchy) GoTime = Time.Time;
+    }
 
     private void Measure()
     {
@@ -123,14 +130,18 @@ public sealed class RacePlace : Component
 
     /// <summary>
     /// Seconds behind the player of a car still racing when the player finished: how long before the player's
-    /// crossing the player was where that car is now. Null when the player has not finished or passed that point.
+    /// crossing the player was where that car is now; where the player never was (it did not drive that stretch),
+    /// the car's distance to the line at its own average speed. Null for a car not tracked.
     /// </summary>
     public double? GapBehindPlayer(SceneObject car, double playerFinish)
     {
         if (!_cars.TryGetValue(car, out var c)) return null;
         int at = c.Laps * line.Count + c.Index;
-        if (at < 0 || at >= _playerTimes.Count || _playerTimes[at] < 0) return null;
-        return Math.Max(0.0, playerFinish - _playerTimes[at]);
+        if (at >= 0 && at < _playerTimes.Count) return Math.Max(0.0, playerFinish - _playerTimes[at]);
+        double raced = playerFinish - GoTime;
+        float along = MetresAlong(car) - _along[_start.GetValueOrDefault(car)];
+        if (GoTime < 0 || raced <= 0 || along <= 1f) return null;
+        return MetresToFinish(car) / (along / raced);
     }
 
     private void Track(SceneObject car, bool isPlayer)
@@ -138,6 +149,7 @@ public sealed class RacePlace : Component
         if (!_cars.TryGetValue(car, out var c))
         {
             c = new Car { Index = Nearest(car.Transform.Position), Reached = Time.Time };
+            _start[car] = c.Index;
             c.Along = _along[c.Index];
             _cars[car] = c;
         }

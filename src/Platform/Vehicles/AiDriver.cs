@@ -56,8 +56,9 @@ public sealed class AiDriver : Component
     /// <summary>Metres right (negative: left) of its path it drives, for a racing line or to go round a car.</summary>
     public float SideOffset { get; set; }
 
-    /// <summary>The speed it aimed at on its last step, km/h.</summary>
+    /// <summary>The speed it aimed at on its last step, km/h, and what it would have aimed at with no car ahead.</summary>
     public float TargetSpeedKmh { get; private set; }
+    public float FreeSpeedKmh { get; private set; }
 
     /// <summary>Times it backed out of being stuck, and times it had to be put upright.</summary>
     public int Recoveries { get; private set; }
@@ -116,6 +117,7 @@ public sealed class AiDriver : Component
         float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
         float speed = _vehicle.ForwardSpeedKmh / 3.6f;
         float allowed = CornerGrip > 0f ? PlannedSpeed(pos, angle) : AllowedSpeed(pos, to.Length(), angle);
+        FreeSpeedKmh = allowed * 3.6f;
         // Keep a gap to a vehicle ahead; go round one that is crawling or standing.
         if (TryFindLeader(speed, out float gap, out float leaderSpeed, out float leaderSide))
         {

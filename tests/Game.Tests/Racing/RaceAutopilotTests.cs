@@ -51,6 +51,9 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         Assert.Equal(mine, place.Place);
         Assert.Equal(gm.isVictory, gm.completePanel!.ActiveSelf);
         Assert.InRange(myTime, 50, 300);
+        var view = gm.targetPos!.Position;
+        Assert.True(FinishView.IsClear(Offroad.Platform.Physics.PhysicsWorld.Of(g.Game.Engine), g.Player.Body, g.Player.Transform.TransformPoint(new Vector3(0, 0.6f, 0)), view),
+            $"race {race}: the finish camera stands clear of anything solid, at {view}");
         // The slow fields of the first three races still run in pace order once the player is gone.
         if (race >= 4) Assert.True(changes.Count >= 3, $"race {race}: at least three place changes, saw {changes.Count}");
         if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {mine}");
