@@ -25,7 +25,10 @@ public static class RacingUi
         gm.drivingControls = controls.SceneObject;
         gm.mobileButtons = controls;
         // The key hint, frame-rate counter and picture quality ride with the driving controls, shown from the Go.
-        Offroad.Game.Menu.DrivingScreen.Add(controls.SceneObject).Race = true;
+        var screen = Offroad.Game.Menu.DrivingScreen.Add(controls.SceneObject);
+        screen.Race = true;
+        // The race's hint names one key more: a size smaller keeps it on its one line.
+        if (screen.HintText != null) screen.HintText.FontSize -= 2f;
         var nos = UiKit.Node(controls.SceneObject, "NosDownPress", Place.Right(-90, -10, 130, 96));
         var img = nos.AddComponent<Image>();
         img.Color = new Rgba(0.2f, 0.45f, 0.95f, 0.85f);

@@ -18,6 +18,8 @@ public static class Track02
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(52, 92, 48), 0.35f),
+            // Pale gravel under the dark pines.
+            Road = new RoadStyle(7f, Rgba.FromBytes(170, 152, 118), Rgba.FromBytes(120, 96, 70)),
             SkyHorizon = new Rgba(0.72f, 0.8f, 0.78f),
             FogStart = 50f, FogEnd = 260f,
             Trees = 760, Rocks = 70,
