@@ -148,7 +148,9 @@ public sealed class RaceHud : Component
         p.FillRect(r, new Rgba(0f, 0f, 0f, 0.45f * tint.A), 10f);
         float scale = MathF.Min((r.Width - 16f) / _mapSize.X, (r.Height - 16f) / _mapSize.Y);
         var origin = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f) - _mapSize * scale / 2f;
-        Vector2 At(Vector3 w) => origin + new Vector2(w.X - _mapMin.X, _mapMin.Y + _mapSize.Y - w.Z) * scale;
+        // Kept inside the map's box: a car far off the course shows at its edge.
+        Vector2 At(Vector3 w) => Vector2.Clamp(origin + new Vector2(w.X - _mapMin.X, _mapMin.Y + _mapSize.Y - w.Z) * scale,
+            new Vector2(r.X + 6f, r.Y + 6f), new Vector2(r.X + r.Width - 6f, r.Y + r.Height - 6f));
         for (int i = 0; i < _map.Length; i++)
         {
             var a = _map[i];

@@ -110,7 +110,7 @@ public static class RacingUi
         node.GetComponent<UiRect>()!.Stretch();
         hud.results = node;
         hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(270, 125, 460, 44), 34f, TextAlign.Left, bold: true);
-        hud.ResultTime = UiKit.Label(node, "ResultTime", "", Place.TopLeft(480, 125, 200, 44), 30f, TextAlign.Right, Palette.Text, bold: true);
+        hud.ResultTime = UiKit.Label(node, "ResultTime", "", Place.TopLeft(440, 125, 200, 44), 30f, TextAlign.Right, Palette.Text, bold: true);
         UiKit.Label(node, "StandingsTitle", "STANDINGS", Place.TopRight(-190, 110, 320, 32), 22f, TextAlign.Left, Palette.TextDim, bold: true);
         for (int i = 0; i < cars; i++)
             hud.standings.Add(UiKit.Label(node, $"Standing[{i}]", "", Place.TopRight(-190, 148 + i * 30, 320, 30), 21f, TextAlign.Left));
