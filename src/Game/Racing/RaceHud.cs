@@ -6,15 +6,17 @@ using Offroad.Platform.Ui;
 namespace Offroad.Game.Racing;
 
 /// <summary>
-/// What the race screen says beyond the place: the race clock from the Go, the next checkpoint ("CHECKPOINT 2/5")
-/// with the distance to the finish, a small map of the track with every car on it, and, when a result panel opens,
+/// What the race screen says beyond the place and the route guide's next checkpoint: the race clock from the Go, the
+/// distance to the finish, a small map of the track with every car on it, and, when a result panel opens,
 /// the player's place and time and each opponent's time or gap behind.
 /// </summary>
 public sealed class RaceHud : Component
 {
     public Text? clock, checkpoint;
-    /// <summary>Metres along the line of each checkpoint, in order.</summary>
+    /// <summary>Metres along the line of each checkpoint, in order, where each stands, and where the finish stands.</summary>
     public List<float> checkpoints = new();
+    public List<Vector3> checkpointAt = new();
+    public Vector3 finishAt;
     /// <summary>The result's place ("2nd of 5"), time (m:ss.cc) and one row per car, moved onto whichever panel opens.</summary>
     public SceneObject? results;
     public Text? ResultPlace, ResultTime;
@@ -24,12 +26,19 @@ public sealed class RaceHud : Component
 
     private RacePlace? _place;
     private string _clockText = "";
-    private int _checkStep = -1, _checkPassed = -1;
+    private int _checkStep = -1;
     private bool _filled;
     private Vector2[] _map = Array.Empty<Vector2>();
     private Vector2 _mapMin, _mapSize;
 
-    protected override void Start() => _place = Engine.FindComponent<RacePlace>();
+    protected override void Start()
+    {
+        _place = Engine.FindComponent<RacePlace>();
+        // Every distance text the race can show, so driving makes none.
+        float lap = _place != null && _place.line.Count > 1 ? _place.line.Count * 10f + 200f : 0f;
+        for (int m = 0; m < 1000; m += 50) ToFinish(m);
+        for (int m = 1000; m <= lap; m += 100) ToFinish(m);
+    }
 
     /// <summary>m:ss.cc</summary>
     public static string Clock(double seconds)
@@ -39,14 +48,25 @@ public sealed class RaceHud : Component
         return string.Create(CultureInfo.InvariantCulture, $"{cs / 6000}:{cs / 100 % 60:00}.{cs % 100:00}");
     }
 
-    private int _liveSecond = -1;
-    private string _live = "";
+    /// <summary>Live clock texts for every second of a quarter of an hour, made once, so a race makes none.</summary>
+    private static readonly string[] LiveTexts = Enumerable.Range(0, 15 * 60 + 1)
+        .Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}")).ToArray();
 
-    private string LiveClock(double seconds)
+    private static string LiveClock(double seconds)
     {
         int s = (int)Math.Max(0, seconds);
-        if (s != _liveSecond) { _liveSecond = s; _live = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}"); }
-        return _live;
+        return s < LiveTexts.Length ? LiveTexts[s] : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+
+    private readonly Dictionary<int, string> _toFinish = new();
+
+    /// <summary>"2.3 km TO FINISH", "450 m TO FINISH"; each made when the race is built (see <see cref="Start"/>).</summary>
+    private string ToFinish(int step)
+    {
+        if (_toFinish.TryGetValue(step, out var t)) return t;
+        t = (step >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"{step / 1000f:0.0} km") : string.Create(CultureInfo.InvariantCulture, $"{step} m")) + " TO FINISH";
+        _toFinish[step] = t;
+        return t;
     }
 
     /// <summary>1st, 2nd, 3rd, 4th...</summary>
@@ -82,20 +102,14 @@ public sealed class RaceHud : Component
         }
         if (checkpoint != null)
         {
-            float along = _place.MetresAlong(gm.ActivePlayer);
-            int passed = 0;
-            while (passed < checkpoints.Count && along >= checkpoints[passed]) passed++;
             float left = _place.MetresToFinish(gm.ActivePlayer);
             // In steps of 100 m (50 m in the last kilometre), so the text is made about once a second.
             int step = left >= 1000f ? (int)(left / 100f) * 100 : (int)(left / 50f) * 50;
-            if (step != _checkStep || passed != _checkPassed)
+            if (step != _checkStep)
             {
                 _checkStep = step;
-                _checkPassed = passed;
-                string where = step >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"{step / 1000f:0.0} km") : string.Create(CultureInfo.InvariantCulture, $"{step} m");
-                checkpoint.Value = passed < checkpoints.Count
-                    ? string.Create(CultureInfo.InvariantCulture, $"CHECKPOINT {passed + 1}/{checkpoints.Count}   {where} TO FINISH")
-                    : $"FINISH   {where}";
+                // The next checkpoint and the way to it are the route guide's, by the arrow.
+                checkpoint.Value = ToFinish(step);
             }
         }
         if (!_filled && (gm.completePanel is { ActiveSelf: true } || gm.FailPanel is { ActiveSelf: true })) FillResults(gm);

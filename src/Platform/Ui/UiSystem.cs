@@ -163,7 +163,7 @@ public sealed class UiSystem : EngineSystem
         var text = field.Text;
         foreach (char ch in input.TextTyped)
             if (!char.IsControl(ch)) text += ch;
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (input.GetKeyDown(Key.Backspace)) text = InputField.WithoutLastCharacter(text);
         field.Text = text;
         if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.Escape)) return false;
         StopEditing();
@@ -230,6 +230,9 @@ public sealed class UiSystem : EngineSystem
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
     }
 
+    /// <summary>The frame in which a back action last ran (Escape or the pad's B closing an advert or a panel); -1 before any.</summary>
+    public long BackTakenFrame { get; private set; } = -1;
+
     /// <summary>Runs the back action of the topmost active panel that has one.</summary>
     public bool Back()
     {
@@ -237,6 +240,7 @@ public sealed class UiSystem : EngineSystem
         foreach (var b in Engine.FindComponents<BackAction>())
             if (b.OnBack != null && (best == null || b.Priority >= best.Priority)) best = b;
         if (best == null) return false;
+        BackTakenFrame = Engine.Clock.FrameCount;
         try { best.OnBack!(); }
         catch (Exception e) { Engine.ReportException(e, $"back action of {best.SceneObject.Name}"); }
         return true;

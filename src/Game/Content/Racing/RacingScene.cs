@@ -112,6 +112,8 @@ public static partial class RacingScene
             if (gm.GetComponent<RaceHud>() is { } hud)
             {
                 hud.checkpoints = CheckpointStations(area);
+                hud.checkpointAt = hud.checkpoints.Select(c => area.At(c) + new Vector3(0, 2f, 0)).ToList();
+                hud.finishAt = area.At(0f) + new Vector3(0, 2f, 0);
                 hud.tints = OpponentTints.ToList();
             }
             place.label = ui.FindDescendant("RacePlace")?.GetComponent<Text>();
@@ -312,6 +314,7 @@ public static partial class RacingScene
         ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh, VehicleCatalogue.At(model).Driving.TopSpeedKmh * 0.98f);
         ai.CornerSpeedKmh = track.OpponentCornerKmh;
         ai.ReachRadius = 8f;
+        ai.Variation = AiVariation.Draw(engine.Random); // --seed: each car a little its own
         var racer = v.SceneObject.AddComponent<OpponentRacer>();
         racer.line = area.Line;
         racer.halfWidth = area.HalfWidth;

@@ -57,13 +57,15 @@ public static class RacingUi
             Place.TopLeft(360, 30, 420, 36), 24f, TextAlign.Left, bold: true);
         UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
         // The route arrow along the race's line: shown with the driving controls, left of the speedometer.
-        var guideNode = UiKit.Node(controls.SceneObject, "RouteGuide", Place.Top(-185, 90, 56, 56));
-        var guide = guideNode.AddComponent<Offroad.Game.Menu.RouteGuide>();
+        var guide = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow).Guide;
         RacePlace? place = null;
         guide.PathOf = () => (place ??= engine.FindComponent<RacePlace>())?.line;
         guide.VehicleOf = () => gm.ActivePlayer;
         guide.Loop = true;
-        UiKit.Picture(guideNode, "RouteArrow", guide.Arrow(), Place.Center(0, 0, 56, 56), new Rgba(1f, 0.62f, 0.15f, 0.95f)).RaycastTarget = false;
+        RaceGoals? goals = null;
+        guide.GoalsOf = () => goals ??= place != null && gm.ActivePlayer != null && gm.GetComponent<RaceHud>() is { } h
+            ? new RaceGoals(place, gm.ActivePlayer, h.checkpoints, h.checkpointAt, h.finishAt) : null;
+        Offroad.Game.Guidance.GoalBeacon.Create(engine, guide);
         UiKit.Label(controls.SceneObject, "RacePlace", "", Place.TopLeft(110, 78, 180, 50), 40f, TextAlign.Left, Palette.Accent, bold: true);
         var raceHud = gm.SceneObject.AddComponent<RaceHud>();
         raceHud.clock = UiKit.Label(controls.SceneObject, "RaceClock", "0:00.00", Place.TopLeft(300, 80, 170, 44), 32f, TextAlign.Left, bold: true);
@@ -164,7 +166,7 @@ public static class RacingUi
             gm.timeRewardTextComplete = Row("Finish bonus", 200, "timeRewardTextComplete");
             gm.coinRewardTextComplete = Row("Race reward", 245, "coinRewardTextComplete");
             gm.TotalRewradTextComplete = Row("Total", 300, "TotalRewradTextComplete");
-            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 240, 64), gm.Next);
+            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
         }
         else
         {

@@ -26,7 +26,7 @@ public static class Track04
         Opponents = 4,
         OpponentKmh = 82f,
         OpponentCornerKmh = 44f,
-        OpponentGrip = 3.8f,
+        OpponentGrip = 4f,
         NitroPickups = 5,
         Checkpoints = 5,
     };

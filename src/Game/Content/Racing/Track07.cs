@@ -27,7 +27,7 @@ public static class Track07
         Opponents = 5,
         OpponentKmh = 100f,
         OpponentCornerKmh = 50f,
-        OpponentGrip = 4.4f,
+        OpponentGrip = 4.6f,
         NitroPickups = 6,
         Checkpoints = 7,
     };

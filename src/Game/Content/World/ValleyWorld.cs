@@ -2,6 +2,7 @@ using System.Numerics;
 using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
 using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.World;
 
@@ -41,6 +42,9 @@ public sealed class ValleyWorld
 
     /// <summary>The static colliders of the houses, pump, fences, trees and big rocks (and any a scene adds).</summary>
     public SolidScenery Scenery { get; private set; } = null!;
+
+    /// <summary>The tree canopies, which hide a car from its camera without being solid (and any a scene adds).</summary>
+    public SightBlockers Canopies { get; private set; } = null!;
 
     public Vector3 VillageCenter { get; private set; }
     public Vector3 PumpPosition { get; private set; }
@@ -99,10 +103,18 @@ public sealed class ValleyWorld
         };
         world.Make(engine, seed, parent);
         _latest = world;
+        world.Root.AddComponent<LetGo>().World = world;
         return world;
     }
 
     private static ValleyWorld? _latest;
+
+    // Clears the static when the valley's scene goes: a level left for the menu must not stay reachable through it.
+    private sealed class LetGo : Component
+    {
+        public ValleyWorld? World;
+        protected override void OnDestroy() { if (_latest == World) _latest = null; }
+    }
 
     /// <summary>The valley built last and still standing, for tools that reach into a running scene (the places viewer).</summary>
     public static ValleyWorld? LatestBuilt => _latest is { Root.IsDestroyed: false } w ? w : null;
@@ -126,6 +138,7 @@ public sealed class ValleyWorld
         Roads.Build(engine, Terrain, WestTrail, trailLook, Root, "WestTrail");
         Roads.Build(engine, Terrain, EastTrail, trailLook, Root, "EastTrail");
         Scenery = SolidScenery.Create(engine, Root, Terrain.Settings.Size);
+        Canopies = engine.CreateObject("Canopies", Root).AddComponent<SightBlockers>();
         _engine = engine;
 
         var batch = new PropBatch(160f);
@@ -235,9 +248,10 @@ public sealed class ValleyWorld
             if (Vector2.Distance(p, new Vector2(PumpPosition.X, PumpPosition.Z)) < 15f || InPlace(p, 4f)) continue;
             float scale = 0.7f + (float)random.NextDouble() * 0.7f;
             batch.Add(variants[random.Next(variants.Length)], new Vector3(p.X, h - 0.1f, p.Y), (float)random.NextDouble() * 360f, scale);
+            Props.TreeCanopy(Canopies, new Vector3(p.X, h - 0.1f, p.Y), 7f, scale);
             _circles.Add((p, 0.4f * scale));
             // The trunk: the cones above it reach out over a vehicle's roof.
-            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale));
+            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale, Solids.TrunkName));
             TreeCount++;
         }
     }
