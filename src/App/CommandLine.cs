@@ -51,7 +51,7 @@ public sealed class CommandLine
     public const float MinDt = 0.0005f, MaxDt = 1f;
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
-    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting };
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting, Automation.NewcomerDriver.Setting };
 
     public const string Usage = """
         Usage: Offroad [options]
@@ -76,6 +76,7 @@ public sealed class CommandLine
           --sandbox               start in the driving sandbox (the valley, its mud patch and ramp, AI cars)
           --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
           --autopilot             the autopilot drives the player's vehicle along the level's route
+          --newcomer              a driver who reads only the screen (route arrow, speedometer) drives with the keys
           --help                  show this text
         """;
 

@@ -26,6 +26,8 @@ public static class GameRunner
         OffroadGame.Register(engine);
         AdvertCommands.Register();
         VehicleCommands.Register();
+        NewcomerDriver.Register();
+        NewcomerDriver.Of(engine);
         return engine;
     }
 

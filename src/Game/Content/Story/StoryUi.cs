@@ -95,7 +95,8 @@ public sealed class StoryUi
         _overlay.Letterbox = bars;
         UiKit.OnBack(hud, () => _gm?.Pause());
 
-        UiKit.Button(hud, "Pause", "II", Place.TopLeft(50, 45, 70, 60), () => _gm?.Pause(), primary: false, textSize: 28f);
+        // P and Escape pause; the advert skip is a choice: an Enter pressed to get on lands on neither.
+        UiKit.Button(hud, "Pause", "II", Place.TopLeft(50, 45, 70, 60), () => _gm?.Pause(), primary: false, textSize: 28f).Deliberate = true;
         var badge = UiKit.Panel(hud, "LevelBadge", Place.Top(0, 40, 210, 54), color: Palette.Panel);
         UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(62, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
         LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-50, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
@@ -119,7 +120,9 @@ public sealed class StoryUi
         startButton.SetActive(false);
 
         var skipHolder = UiKit.Node(hud, "SkipHolder", Place.TopRight(-120, 50, 200, 60));
-        skipButton = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, 200, 56), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f).SceneObject;
+        var adSkip = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, 200, 56), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f);
+        adSkip.Deliberate = true;
+        skipButton = adSkip.SceneObject;
         _overlay.SkipHolder = skipHolder;
         sskip = UiKit.Node(hud, "sskip", Place.TopRight(-120, 118, 200, 60));
         skipoff = UiKit.Button(sskip, "skipoff", "SKIP", Place.Center(0, 0, 200, 56), () => _skip?.skip(), textSize: 24f).SceneObject;
