@@ -16,11 +16,11 @@ public static partial class Level03
         r.To(StoryPlaces.RockyPass, across: -22f, along: -40f);
         r.AddVolume("Missile");
         r.To(StoryPlaces.RockyPass, across: 14f, along: -22f);
-        r.AddObstacle(r.Length - 4f, side: 3.6f);
+        r.AddObstacle(r.Length - 4f, side: RouteKit.ObstacleSide);
         r.To(StoryPlaces.RockyPass, across: 2f, along: -4f);
         r.AddCheckpoint();
-        r.AddObstacle(r.Length + 10f, side: -3.6f);
-        r.AddObstacle(r.Length + 14f, side: -9f, tag: "Obstagle");
+        r.AddObstacle(r.Length + 10f, side: -RouteKit.ObstacleSide);
+        r.AddObstacle(r.Length + 14f, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.To(StoryPlaces.RockyPass, across: 10f, along: 22f);
         r.ToRoad(315f, forward: true);
         r.Up(620f);

@@ -26,7 +26,7 @@ public static partial class Level05
         r.AddCheckpoint();
         r.Trail(r.EastTrail, RouteKit.South);
         r.Up(1200f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(1290f);
         r.AddCheckpoint();
         r.Up(200f);

@@ -11,11 +11,11 @@ public static partial class Level09
         r.Up(330f);
         r.AddVolume("Missile", r.Length + 50f);
         r.Up(420f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(560f);
         r.AddCheckpoint();
         r.Up(850f);
-        r.AddObstacle(r.Length, side: -8.5f, tag: "Obstagle");
+        r.AddObstacle(r.Length, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.Up(1000f);
         r.AddCheckpoint();
         r.Up(40f);

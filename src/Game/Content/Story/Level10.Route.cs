@@ -15,7 +15,7 @@ public static partial class Level10
         r.Down(1250f);
         r.AddVolume("Missile");
         r.Down(1210f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Down(1168f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, -30f);

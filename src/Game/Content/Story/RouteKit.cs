@@ -126,6 +126,12 @@ public sealed class RouteKit
     /// <summary>Metres an off-road leg keeps clear of trees, rocks and walls.</summary>
     public const float ClearRadius = 2.4f;
 
+    /// <summary>
+    /// Metres right of the path's middle (negative: left) an obstacle stands: past the road's edge, where a driver
+    /// who keeps to the route arrow, even a few metres off the line, never meets it; one who leaves the road does.
+    /// </summary>
+    public const float ObstacleSide = 8f, HoleSide = 10f;
+
     private RouteKit Straight(Vector3 p)
     {
         var a = _path[^1];
