@@ -42,9 +42,10 @@ public sealed class NewcomerDriver : EngineSystem
     private readonly HashSet<Key> _held = new();
     private bool _enabled;
     private double _nextLook, _nextEnter, _enterUp = double.NaN, _respawnUp = double.NaN;
-    private double _stallSince = double.NaN, _reverseUntil = double.NaN, _lastStallEnd = double.NegativeInfinity;
+    private double _stallSince = double.NaN, _outUntil = double.NaN, _lastStallEnd = double.NegativeInfinity;
     private int _tries;
-    private int _reverseSteer = -1, _lastSteer;
+    private int _outSteer = -1, _lastSteer;
+    private bool _outForward;
 
     private NewcomerDriver(Engine engine) : base(engine)
     {
@@ -78,7 +79,7 @@ public sealed class NewcomerDriver : EngineSystem
     /// <summary>Times it pressed R (the way back to the last respawn point) after backing out had failed.</summary>
     public int Respawns { get; private set; }
 
-    /// <summary>Times it backed out of a stall.</summary>
+    /// <summary>Times it got out of a stall with the other pedal (backing out, or pulling out of a stuck reverse).</summary>
     public int Reverses { get; private set; }
 
     /// <summary>Times it pressed Enter.</summary>
@@ -97,7 +98,7 @@ public sealed class NewcomerDriver : EngineSystem
         foreach (var k in _held.ToArray()) Key(k, false);
         _seen.Clear();
         _nextLook = _nextEnter = Engine.Clock.Time;
-        _enterUp = _respawnUp = _stallSince = _reverseUntil = double.NaN;
+        _enterUp = _respawnUp = _stallSince = _outUntil = double.NaN;
         _lastStallEnd = double.NegativeInfinity;
         _tries = 0;
         LastActedOn = null;
@@ -138,14 +139,14 @@ public sealed class NewcomerDriver : EngineSystem
             _stallSince = double.NaN;
             return;
         }
-        if (now < _reverseUntil)
+        if (now < _outUntil)
         {
-            Drive(gas: false, brake: true, steer: _reverseSteer);
+            Drive(gas: _outForward, brake: !_outForward, steer: _outSteer);
             return;
         }
-        if (!double.IsNaN(_reverseUntil))
+        if (!double.IsNaN(_outUntil))
         {
-            _reverseUntil = double.NaN;
+            _outUntil = double.NaN;
             _lastStallEnd = now;
         }
         if (now - _lastStallEnd >= FreshStartSeconds) _tries = 0;
@@ -154,9 +155,10 @@ public sealed class NewcomerDriver : EngineSystem
         int steer = MathF.Abs(a) > SteerDegrees ? MathF.Sign(a) : 0;
         bool gas = MathF.Abs(a) <= GasDegrees;
 
-        // Stalled: the gas held and the speedometer under the mark for long enough.
-        bool gasWasHeld = _held.Contains(Platform.Input.Key.W);
-        if (gasWasHeld && s.SpeedKmh < StallKmh)
+        // Stalled: a pedal held (the gas, or the brake that reverses once stopped) and the speedometer under the mark
+        // for long enough.
+        bool gasWasHeld = _held.Contains(Platform.Input.Key.W), brakeWasHeld = _held.Contains(Platform.Input.Key.S);
+        if ((gasWasHeld || brakeWasHeld) && s.SpeedKmh < StallKmh)
         {
             if (double.IsNaN(_stallSince)) _stallSince = s.Time;
             else if (s.Time - _stallSince >= StallSeconds)
@@ -174,10 +176,13 @@ public sealed class NewcomerDriver : EngineSystem
                 }
                 _tries++;
                 Reverses++;
-                // Backing up with the wheels turned away from the arrow swings the nose toward it.
-                _reverseSteer = steer != 0 ? -steer : _lastSteer != 0 ? -_lastSteer : -1;
-                _reverseUntil = now + ReverseSeconds;
-                Drive(gas: false, brake: true, steer: _reverseSteer);
+                // The other pedal, with the wheels turned so the nose swings toward the arrow: away from it backing
+                // up, toward it pulling forward out of a reverse that got stuck.
+                _outForward = !gasWasHeld;
+                int toward = steer != 0 ? steer : _lastSteer != 0 ? _lastSteer : 1;
+                _outSteer = _outForward ? toward : -toward;
+                _outUntil = now + ReverseSeconds;
+                Drive(gas: _outForward, brake: !_outForward, steer: _outSteer);
                 return;
             }
         }

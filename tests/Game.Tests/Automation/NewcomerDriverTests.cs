@@ -111,26 +111,29 @@ public class NewcomerDriverTests
         Assert.InRange(s.Driver.Enters - enters, 4, 6); // five seconds
     }
 
-    [Fact]
-    public void Stalled_with_the_gas_held_it_backs_out_with_the_opposite_steer_three_times_then_presses_r()
+    [Theory]
+    [InlineData(20f, "W", "SA")] // the gas held, the arrow right: backing out with the wheels turned left
+    [InlineData(120f, "S", "WD")] // a reverse toward an arrow behind got stuck: pulling out, wheels toward it
+    public void Stalled_with_a_pedal_held_it_gets_out_with_the_other_pedal_and_steer_three_times_then_presses_r(float arrowDegrees, string stalledOn, string outKeys)
     {
         using var s = new Sandbox("--newcomer");
-        s.TargetDegrees = 20f;
+        s.TargetDegrees = arrowDegrees;
         var body = s.Player.GetComponent<Body>()!;
         body.IsKinematic = true; // held fast: the speedometer stays at 0 whatever the keys do
         var reverses = new List<(double At, string Keys)>();
         double start = s.Game.Engine.Clock.Time, respawnAt = double.NaN;
-        bool wasReversing = false;
+        bool wasOut = false, sawStalledPedal = false;
         for (int i = 0; i < 50 * 20 && double.IsNaN(respawnAt); i++)
         {
             s.Game.Frames(1);
-            bool reversing = s.Held(Key.S);
-            if (reversing && !wasReversing) reverses.Add((s.Game.Engine.Clock.Time - start, s.Keys));
-            wasReversing = reversing;
+            sawStalledPedal |= s.Keys.StartsWith(stalledOn, StringComparison.Ordinal);
+            bool outOfIt = s.Keys == outKeys;
+            if (outOfIt && !wasOut) reverses.Add((s.Game.Engine.Clock.Time - start, s.Keys));
+            wasOut = outOfIt;
             if (s.Held(Key.R)) respawnAt = s.Game.Engine.Clock.Time - start;
         }
+        Assert.True(sawStalledPedal);
         Assert.Equal(3, reverses.Count);
-        Assert.All(reverses, r => Assert.Equal("SA", r.Keys)); // the arrow is to the right: wheels turned left
         // 2 s stalled (its looks are 0.15 s apart, seen 0.25 s late), then 1.5 s backing out, then 2 s more.
         Assert.InRange(reverses[0].At, 2.2, 2.8);
         Assert.InRange(reverses[1].At - reverses[0].At, 3.4, 4.0);
