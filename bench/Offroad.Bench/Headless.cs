@@ -144,10 +144,16 @@ internal static class Executable
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Offroad.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr, double Seconds) Run(IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>
+    /// Runs the game: the build beside the bench through dotnet, or, with PACKAGED (an unpacked release folder), that
+    /// release's own executable as a player starts it.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr, double Seconds) Run(IEnumerable<string> args, TimeSpan timeout, string? packaged = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Dll);
+        var psi = new ProcessStartInfo(packaged != null ? Path.Combine(packaged, OperatingSystem.IsWindows() ? "Offroad.exe" : "Offroad") : "dotnet")
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (packaged != null) psi.WorkingDirectory = packaged;
+        else psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

@@ -11,6 +11,8 @@ using Offroad.Platform.Core;
 //   --json FILE      also write every figure as JSON
 //   --only TEXT      only the scenes whose name contains TEXT (may repeat)
 //   --no-window      headless figures only
+//   --packaged DIR   also time an unpacked release (scripts/package.sh): its whole runs and its start-up
+//   --only whole     just the whole runs
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -58,6 +60,14 @@ if (window)
 else report.Notes.Add("window figures skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
 
 foreach (var s in scenes.Where(s => s.HeadlessSetup != null)) report.Headless.Add(Headless.Run(s));
+// --packaged DIR (an unpacked release, from scripts/package.sh) adds its whole runs and start-up beside this build's.
+var packaged = Option("--packaged");
+if (only.Count == 0 || only.Any(o => "whole".Contains(o, StringComparison.OrdinalIgnoreCase)))
+{
+    report.WholeRuns.AddRange(WholeRun.Run("dotnet", null));
+    if (packaged != null) report.WholeRuns.AddRange(WholeRun.Run("packaged", packaged));
+}
+if (packaged != null && window) report.PackagedStartup = Startup.Run(packaged);
 
 report.Print(Console.Out);
 if (Option("--json") is { } json)

@@ -7,6 +7,9 @@ public sealed class BenchReport
     public List<RenderedResult> Rendered { get; set; } = new();
     public StartupResult? Startup { get; set; }
     public List<HeadlessResult> Headless { get; set; } = new();
+    public List<WholeRunResult> WholeRuns { get; set; } = new();
+    /// <summary>Start-up of the packaged release, beside <see cref="Startup"/> (the build run through dotnet).</summary>
+    public StartupResult? PackagedStartup { get; set; }
     public List<string> Notes { get; set; } = new();
 
     public void Print(TextWriter o)
@@ -45,6 +48,21 @@ public sealed class BenchReport
                 o.WriteLine($"  {h.Scene,-22} {h.WarmTimesRealTime,7:F0}x {h.WarmWallSeconds,9:F1} {h.WarmBytesPerFrame,8:F1} {h.SolverShare,7:P0} | "
                     + (h.ColdError == null ? $"{h.ColdTimesRealTime,8:F0}x {h.ColdProcessSeconds,11:F1}" : $"failed: {h.ColdError}"));
             o.WriteLine("  (the minute of play after the set-up; warm: played again after a JIT warm-up, timed for at least 5 s; cold: the real executable's first)");
+        }
+        if (WholeRuns.Count > 0)
+        {
+            o.WriteLine();
+            o.WriteLine("Whole runs: the real executable, one process, the autopilot from the menu (median of 5; simulated s per wall s)");
+            o.WriteLine($"  {"build",-11} {"run",-22} {"whole",8} {"first 50 s",11} {"process s",10}");
+            foreach (var w in WholeRuns)
+                o.WriteLine($"  {w.Build,-11} {w.Scene,-22} " + (w.Error == null
+                    ? $"{w.TimesRealTime,7:F0}x {w.First50TimesRealTime,10:F0}x {w.MedianProcessSeconds,10:F1}" : $"failed: {w.Error}"));
+        }
+        if (PackagedStartup is { } ps)
+        {
+            o.WriteLine();
+            o.WriteLine(ps.Error != null ? $"Packaged start-up failed: {ps.Error}"
+                : $"Packaged start-up: splash's first frame {ps.ToSplashFirstFrameMs:F0} ms, menu's first frame {ps.ToMenuFirstFrameMs:F0} ms");
         }
         foreach (var n in Notes) o.WriteLine($"note: {n}");
     }

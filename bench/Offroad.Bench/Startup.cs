@@ -26,7 +26,7 @@ internal static class Startup
     /// <summary>The splash bar's designed run, from its first frame to the hand-over.</summary>
     public static readonly double DesignedBarMs = Offroad.Game.Flow.SplashLoad.HandOverAt / Offroad.Game.Flow.SplashLoad.DefaultRate * 1000.0;
 
-    public static StartupResult Run()
+    public static StartupResult Run(string? packaged = null)
     {
         var r = new StartupResult();
         var dir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
@@ -40,7 +40,7 @@ internal static class Startup
             var stats = Path.Combine(dir, "frames.txt");
             var args = new List<string> { "--data-dir", Path.Combine(dir, "data"), "--script", script, "--frame-stats", stats };
             args.AddRange(Scenario.BaseArgs);
-            var run = Executable.Run(args, TimeSpan.FromMinutes(3));
+            var run = Executable.Run(args, TimeSpan.FromMinutes(3), packaged);
             if (run.ExitCode != 0) { r.Error = $"exit code {run.ExitCode}: {run.Stderr.Trim()}"; return r; }
             var scenes = run.Stdout.Split('\n').Where(l => l.StartsWith("{\"scene\":", StringComparison.Ordinal))
                 .Select(l => int.Parse(l.AsSpan(9, l.IndexOfAny(new[] { ',', '}' }, 9) - 9), CultureInfo.InvariantCulture)).ToList();

@@ -20,6 +20,9 @@ public sealed class CommandLine
     public string? Screenshot;
     public string? FrameStats;
     public bool Help;
+    public bool Version;
+    /// <summary>Write the game's icon as a PNG here and stop (the package script uses it).</summary>
+    public string? WriteIcon;
     /// <summary>Start in the driving sandbox instead of the splash.</summary>
     public bool Sandbox;
 
@@ -77,6 +80,8 @@ public sealed class CommandLine
           --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
           --autopilot             the autopilot drives the player's vehicle along the level's route
           --newcomer              a driver who reads only the screen (route arrow, speedometer) drives with the keys
+          --version               print the game's version and stop
+          --write-icon FILE       write the game's icon as a PNG file and stop
           --help                  show this text
         """;
 
@@ -98,6 +103,11 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--help" or "-h": cl.Help = true; break;
+                case "--version": cl.Version = true; break;
+                case "--write-icon":
+                    cl.WriteIcon = Value();
+                    if (string.IsNullOrWhiteSpace(cl.WriteIcon)) { error = "--write-icon needs a file"; return false; }
+                    break;
                 case "--sandbox": cl.Sandbox = true; break;
                 case "--script":
                     cl.Script = Value();

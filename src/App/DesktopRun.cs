@@ -8,16 +8,24 @@ namespace Offroad.App;
 /// <summary>Runs the game in a window, with an optional script beside it.</summary>
 public static class DesktopRun
 {
+    // Window icons are shown small; painting the full-size one would hold up the first frame.
+    private const int WindowIconSize = 64;
+
     public static int Run(CommandLine cl, Engine engine)
     {
         using var stats = OpenFrameStats(cl, out bool refused);
         if (refused) return (int)ExitCode.BadCommandLine;
-        using var host = new DesktopHost(engine, new DesktopOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen });
+        using var host = new DesktopHost(engine, new DesktopOptions
+        {
+            Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen,
+            Icon = Offroad.Game.Content.GameIcon.Paint(WindowIconSize), IconSize = WindowIconSize,
+        });
         if (!host.TryOpen(out var error))
         {
             engine.Log.Error(error); // stderr and offroad.log
             return (int)ExitCode.NoDisplay;
         }
+        if (GameRunner.Crashes != null) GameRunner.Crashes.Graphics = host.Graphics;
         var device = OpenAudio(engine, host);
 
         ScriptRunner? runner = null;

@@ -22,6 +22,7 @@ public static class GameRunner
         foreach (var kv in cl.Settings) options.Settings[kv.Key] = kv.Value;
         var engine = new Engine(options);
         if (log == null) engine.Log.OpenFile(Path.Combine(options.DataDir, "offroad.log"));
+        Crashes = StartCrashReports(engine);
         engine.UrlOpener = DesktopLinks.Open;
         OffroadGame.Register(engine);
         AdvertCommands.Register();
@@ -29,6 +30,49 @@ public static class GameRunner
         NewcomerDriver.Register();
         NewcomerDriver.Of(engine);
         return engine;
+    }
+
+    /// <summary>This run's crash reporter (the last engine made); the window adds its graphics strings to it.</summary>
+    public static CrashReport? Crashes { get; private set; }
+
+    /// <summary>Setting that holds the path of a crash report the last run left, for the menu to mention once.</summary>
+    public const string CrashNoticeSetting = Offroad.Game.Content.Menu.CrashNotice.Setting;
+    public const string CrashNoticedKey = "crash.noticed";
+
+    /// <summary>
+    /// Tells once, in the log and (through the setting) on the menu, where the last run's crash report is, then makes
+    /// this run write its own on the first exception the loop catches.
+    /// </summary>
+    public static CrashReport StartCrashReports(Engine engine)
+    {
+        var newest = CrashReport.Newest(engine.DataDir);
+        if (newest != null && engine.Prefs.GetString(CrashNoticedKey) != Path.GetFileName(newest))
+        {
+            engine.Log.Info($"the last run stopped with an error; its crash report is {newest}");
+            engine.Options.Settings[CrashNoticeSetting] = newest;
+            engine.Prefs.SetString(CrashNoticedKey, Path.GetFileName(newest));
+        }
+        var report = new CrashReport(engine.DataDir, engine.Log)
+        {
+            Private = () => new[] { engine.Prefs.GetString(Offroad.Game.Flow.PrefKeys.PlayerName) },
+        };
+        engine.FirstException = (e, where) => report.Write(e, where);
+        return report;
+    }
+
+    /// <summary>--write-icon: the icon as a PNG, no window needed.</summary>
+    public static int WriteIcon(string path)
+    {
+        try
+        {
+            Offroad.Platform.Rendering.PngFile.Write(path, Offroad.Game.Content.GameIcon.Paint(), Offroad.Game.Content.GameIcon.Size, Offroad.Game.Content.GameIcon.Size);
+            return (int)ExitCode.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Offroad: cannot write the icon to {path}: {e.Message}");
+            return (int)ExitCode.BadCommandLine;
+        }
     }
 
     /// <summary>Runs headless until the script ends, the frame count is reached or the game quits; returns the exit code.</summary>

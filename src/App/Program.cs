@@ -1,5 +1,6 @@
 using Offroad.App;
 using Offroad.App.Automation;
+using Offroad.Platform.Diagnostics;
 
 if (!CommandLine.TryParse(args, out var cl, out var error))
 {
@@ -12,6 +13,13 @@ if (cl.Help)
     Console.WriteLine(CommandLine.Usage);
     return (int)ExitCode.Ok;
 }
+if (cl.Version)
+{
+    Console.WriteLine($"Offroad {GameVersion.Text}");
+    return (int)ExitCode.Ok;
+}
+if (cl.WriteIcon != null) return GameRunner.WriteIcon(cl.WriteIcon);
+CrashReport? crashes = null;
 try
 {
     // Synthesise every clip up front, in parallel, while the window and the splash open, so no first use stalls a
@@ -19,6 +27,7 @@ try
     _ = Task.Run(() => Offroad.Game.Content.Audio.GameClips.BuildAll());
     Offroad.Game.Content.Audio.SoundMap.Use();
     using var engine = GameRunner.CreateEngine(cl);
+    crashes = GameRunner.Crashes;
     if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
     return DesktopRun.Run(cl, engine);
 }
@@ -26,5 +35,6 @@ catch (Exception e) when (e is not OutOfMemoryException)
 {
     // Components' exceptions are caught by the frame loop; this is anything outside it. Still a code of the contract.
     Console.Error.WriteLine($"Offroad: the game stopped: {e}");
+    crashes?.Write(e, "the game (it stopped)");
     return (int)ExitCode.ComponentThrew;
 }

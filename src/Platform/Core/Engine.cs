@@ -37,6 +37,8 @@ public sealed class Engine : IDisposable
     {
         Options = options;
         Log = options.Log ?? new EngineLog();
+        // The version opens every run's log, so a log sent with a bug names the build that wrote it.
+        Log.Info($"Offroad {GameVersion.Text}");
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Device = new DeviceInfo();
@@ -599,7 +601,11 @@ public sealed class Engine : IDisposable
     {
         ExceptionCount++;
         Log.Exception(e, where);
+        if (ExceptionCount == 1) FirstException?.Invoke(e, where);
     }
+
+    /// <summary>Called for the first exception the loop catches in a run (the crash report); the game runs on.</summary>
+    public Action<Exception, string>? FirstException { get; set; }
 
     public void Dispose()
     {

@@ -16,6 +16,10 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     public string Title { get; set; } = "Offroad";
 
+    /// <summary>The window's icon: Size x Size RGBA bytes, rows top to bottom; none when null.</summary>
+    public byte[]? Icon { get; set; }
+    public int IconSize { get; set; }
+
     /// <summary>Ignores the game's target frame rate and draws as fast as it can, without vertical sync (for measuring).</summary>
     public bool Uncapped { get; set; }
 }
@@ -117,6 +121,21 @@ public sealed class DesktopHost : IDisposable
         return probe != null;
     }
 
+    /// <summary>The OpenGL renderer and version, once the window is open.</summary>
+    public string Graphics { get; private set; } = "no window";
+
+    private unsafe void SetIcon()
+    {
+        var icon = Options.Icon;
+        int size = Options.IconSize;
+        if (icon == null || size <= 0 || icon.Length != size * size * 4) return;
+        fixed (byte* data = icon)
+        {
+            // The window system copies the pixels, so they need only stay put for the call.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     /// <summary>Opens the window; false with a one-line ERROR when there is no display or the window cannot open.</summary>
     public bool TryOpen(out string error)
     {
@@ -143,6 +162,9 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         IsOpen = true;
+        Graphics = GlInfo.Read();
+        Engine.Log.Info($"graphics: {Graphics}");
+        SetIcon();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the menus
         if (Options.Fullscreen) ToggleFullscreen();

@@ -25,6 +25,7 @@ public static class MainMenuScene
 
         var racingObj = engine.CreateObject("MainmenuRacing", canvas);
         var racing = racingObj.AddComponent<MainmenuRacing>();
+        CrashNotice.Build(engine, canvas);
 
         // Children of the controller, by position: 0 top bar, 1 main, 2 settings, 3 exit, 4 garage, 5 mode,
         // 6 weather, 7 story levels, 8 start panel, 9 racing levels, 10 loading, 11 no-advert pop-up.

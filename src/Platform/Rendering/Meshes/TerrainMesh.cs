@@ -24,35 +24,43 @@ public static class TerrainMesh
     {
         if (chunkQuads < 1) throw new ArgumentOutOfRangeException(nameof(chunkQuads));
         int quads = field.Resolution - 1;
-        var chunks = new List<TerrainChunk>();
+        var corners = new List<(int X0, int Z0)>();
         for (int z0 = 0; z0 < quads; z0 += chunkQuads)
         for (int x0 = 0; x0 < quads; x0 += chunkQuads)
+            corners.Add((x0, z0));
+        // Each chunk reads only the field, so they are built side by side (a race's ground is most of its load time);
+        // the list keeps their order, so the result is the same whichever thread built which.
+        var built = new TerrainChunk[corners.Count];
+        Parallel.For(0, corners.Count, k => built[k] = Chunk(field, chunkQuads, color, name, corners[k].X0, corners[k].Z0));
+        return new List<TerrainChunk>(built);
+    }
+
+    private static TerrainChunk Chunk(HeightField field, int chunkQuads, Func<Vector3, Vector3, Rgba> color, string name, int x0, int z0)
+    {
+        int quads = field.Resolution - 1;
+        int nx = Math.Min(chunkQuads, quads - x0), nz = Math.Min(chunkQuads, quads - z0);
+        var mesh = new MeshData($"{name}_{x0 / chunkQuads}_{z0 / chunkQuads}");
+        for (int z = 0; z <= nz; z++)
+        for (int x = 0; x <= nx; x++)
         {
-            int nx = Math.Min(chunkQuads, quads - x0), nz = Math.Min(chunkQuads, quads - z0);
-            var mesh = new MeshData($"{name}_{x0 / chunkQuads}_{z0 / chunkQuads}");
-            for (int z = 0; z <= nz; z++)
-            for (int x = 0; x <= nx; x++)
-            {
-                var p = field.Vertex(x0 + x, z0 + z);
-                var n = field.VertexNormal(x0 + x, z0 + z);
-                mesh.AddVertex(p, n, color(p, n), new Vector2(p.X, p.Z) * 0.1f);
-            }
-            int row = nx + 1;
-            for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-            {
-                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
-                // Split from (x, z) to (x+1, z+1), as HeightField.Sample assumes; wound to face up.
-                mesh.AddTriangle(a, d, b);
-                mesh.AddTriangle(a, c, d);
-            }
-            float halfDiagonal = MathF.Sqrt(nx * nx + nz * nz) * field.CellSize * 0.5f;
-            foreach (var (step, beyond) in Levels)
-                if (nx % step == 0 && nz % step == 0 && nx > step && nz > step)
-                    mesh.Levels.Add(new MeshLevel(halfDiagonal + beyond, Coarse(nx, nz, step)));
-            chunks.Add(new TerrainChunk(mesh, x0, z0, Math.Max(nx, nz)));
+            var p = field.Vertex(x0 + x, z0 + z);
+            var n = field.VertexNormal(x0 + x, z0 + z);
+            mesh.AddVertex(p, n, color(p, n), new Vector2(p.X, p.Z) * 0.1f);
         }
-        return chunks;
+        int row = nx + 1;
+        for (int z = 0; z < nz; z++)
+        for (int x = 0; x < nx; x++)
+        {
+            int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+            // Split from (x, z) to (x+1, z+1), as HeightField.Sample assumes; wound to face up.
+            mesh.AddTriangle(a, d, b);
+            mesh.AddTriangle(a, c, d);
+        }
+        float halfDiagonal = MathF.Sqrt(nx * nx + nz * nz) * field.CellSize * 0.5f;
+        foreach (var (step, beyond) in Levels)
+            if (nx % step == 0 && nz % step == 0 && nx > step && nz > step)
+                mesh.Levels.Add(new MeshLevel(halfDiagonal + beyond, Coarse(nx, nz, step)));
+        return new TerrainChunk(mesh, x0, z0, Math.Max(nx, nz));
     }
 
     /// <summary>
