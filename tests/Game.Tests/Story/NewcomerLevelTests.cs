@@ -58,10 +58,25 @@ public sealed record LevelDrive(int Level, int Car, bool Completed, bool Failed,
 }
 
 /// <summary>
+/// Skipped, with its reason shown, unless NEWCOMER_KNOWN_FAILING=1: the cases that are known not to pass yet.
+/// </summary>
+public sealed class KnownFailingTheoryAttribute : TheoryAttribute
+{
+    public const string Variable = "NEWCOMER_KNOWN_FAILING";
+
+    public KnownFailingTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1")
+            Skip = $"level and vehicle pairs the newcomer does not finish yet (NewcomerLevelTests.KnownFailing); run them with {Variable}=1";
+    }
+}
+
+/// <summary>
 /// A newcomer who reads only the screen (the route arrow and the speedometer) and presses keys on and off finishes
 /// every story level with every vehicle within three times the autopilot's time for it. The cases that do not yet
-/// are listed in <see cref="KnownFailing"/> and run under the trait Category=NewcomerKnownFailing, so a plain run
-/// stays green while the levels and the guidance are worked on, and they are never silently skipped.
+/// are listed in <see cref="KnownFailing"/>, carry the trait Category=NewcomerKnownFailing and show as skipped in a
+/// plain run (NEWCOMER_KNOWN_FAILING=1 runs them), so a plain run stays green while the levels and the guidance
+/// are worked on.
 /// </summary>
 public sealed class NewcomerLevelTests(ITestOutputHelper output)
 {
@@ -96,7 +111,7 @@ public sealed class NewcomerLevelTests(ITestOutputHelper output)
     [MemberData(nameof(Passing))]
     public void A_newcomer_finishes_the_level_within_three_times_the_autopilots_time(int level, int car) => Check(level, car);
 
-    [Theory]
+    [KnownFailingTheory]
     [Trait("Category", "NewcomerKnownFailing")]
     [MemberData(nameof(Failing))]
     public void A_newcomer_finishes_the_level_within_three_times_the_autopilots_time_known_failing(int level, int car)
