@@ -25,6 +25,10 @@ public sealed class NewcomerDriver : EngineSystem
     /// <summary>The arrow within this of straight ahead gets the gas; further round, the brake.</summary>
     public const float GasDegrees = 60f;
     public const float StallKmh = 3f;
+    /// <summary>With the arrow behind, under this it turns round forward rather than braking on.</summary>
+    public const float TurnRoundKmh = 15f;
+    /// <summary>After backing out, the gas held this long means it rolls forward again.</summary>
+    public const float RollBackSeconds = 2f;
     public const float StallSeconds = 2f;
     public const float ReverseSeconds = 1.5f;
     /// <summary>Backing out this many times without getting away, the next stall presses R instead.</summary>
@@ -45,7 +49,7 @@ public sealed class NewcomerDriver : EngineSystem
     private double _stallSince = double.NaN, _outUntil = double.NaN, _lastStallEnd = double.NegativeInfinity;
     private int _tries;
     private int _outSteer = -1, _lastSteer;
-    private bool _outForward;
+    private bool _rollingBack;
 
     private NewcomerDriver(Engine engine) : base(engine)
     {
@@ -79,7 +83,7 @@ public sealed class NewcomerDriver : EngineSystem
     /// <summary>Times it pressed R (the way back to the last respawn point) after backing out had failed.</summary>
     public int Respawns { get; private set; }
 
-    /// <summary>Times it got out of a stall with the other pedal (backing out, or pulling out of a stuck reverse).</summary>
+    /// <summary>Times it backed out of a stall.</summary>
     public int Reverses { get; private set; }
 
     /// <summary>Times it pressed Enter.</summary>
@@ -101,6 +105,7 @@ public sealed class NewcomerDriver : EngineSystem
         _enterUp = _respawnUp = _stallSince = _outUntil = double.NaN;
         _lastStallEnd = double.NegativeInfinity;
         _tries = 0;
+        _rollingBack = false;
         LastActedOn = null;
     }
 
@@ -141,24 +146,28 @@ public sealed class NewcomerDriver : EngineSystem
         }
         if (now < _outUntil)
         {
-            Drive(gas: _outForward, brake: !_outForward, steer: _outSteer);
+            Drive(gas: false, brake: true, steer: _outSteer);
             return;
         }
         if (!double.IsNaN(_outUntil))
         {
             _outUntil = double.NaN;
             _lastStallEnd = now;
+            _rollingBack = true;
         }
         if (now - _lastStallEnd >= FreshStartSeconds) _tries = 0;
 
         float a = s.ArrowDegrees;
         int steer = MathF.Abs(a) > SteerDegrees ? MathF.Sign(a) : 0;
-        bool gas = MathF.Abs(a) <= GasDegrees;
+        bool gasWasHeld = _held.Contains(Platform.Input.Key.W);
+        // It knows it rolls back from its own keys: after backing out, until the gas has stopped the roll.
+        if (_rollingBack && gasWasHeld && (s.SpeedKmh < StallKmh || now - _lastStallEnd >= RollBackSeconds)) _rollingBack = false;
+        // Brake and turn: the brake against a forward roll; slow, stopped or rolling back, the gas, turning round
+        // forward (the brake would reverse, and a reverse toward an arrow behind never turns the car round).
+        bool gas = MathF.Abs(a) <= GasDegrees || _rollingBack || s.SpeedKmh < TurnRoundKmh;
 
-        // Stalled: a pedal held (the gas, or the brake that reverses once stopped) and the speedometer under the mark
-        // for long enough.
-        bool gasWasHeld = _held.Contains(Platform.Input.Key.W), brakeWasHeld = _held.Contains(Platform.Input.Key.S);
-        if ((gasWasHeld || brakeWasHeld) && s.SpeedKmh < StallKmh)
+        // Stalled: the gas held and the speedometer under the mark for long enough.
+        if (gasWasHeld && s.SpeedKmh < StallKmh)
         {
             if (double.IsNaN(_stallSince)) _stallSince = s.Time;
             else if (s.Time - _stallSince >= StallSeconds)
@@ -176,13 +185,10 @@ public sealed class NewcomerDriver : EngineSystem
                 }
                 _tries++;
                 Reverses++;
-                // The other pedal, with the wheels turned so the nose swings toward the arrow: away from it backing
-                // up, toward it pulling forward out of a reverse that got stuck.
-                _outForward = !gasWasHeld;
-                int toward = steer != 0 ? steer : _lastSteer != 0 ? _lastSteer : 1;
-                _outSteer = _outForward ? toward : -toward;
+                // Backing up with the wheels turned away from the arrow swings the nose toward it.
+                _outSteer = steer != 0 ? -steer : _lastSteer != 0 ? -_lastSteer : -1;
                 _outUntil = now + ReverseSeconds;
-                Drive(gas: _outForward, brake: !_outForward, steer: _outSteer);
+                Drive(gas: false, brake: true, steer: _outSteer);
                 return;
             }
         }

@@ -72,7 +72,7 @@ public class NewcomerDriverTests
     }
 
     [Fact]
-    public void It_steers_toward_the_arrow_a_quarter_second_late_with_the_gas_while_it_points_ahead_and_the_brake_past_60_degrees()
+    public void It_steers_toward_the_arrow_a_quarter_second_late_with_the_gas_while_it_points_ahead()
     {
         using var s = new Sandbox("--newcomer");
         s.TargetDegrees = 30f;
@@ -85,12 +85,30 @@ public class NewcomerDriverTests
         s.TargetDegrees = -5f; // inside the 10 degrees: straight on
         s.Seconds(0.6);
         Assert.Equal("W", s.Keys);
-        s.TargetDegrees = -100f;
-        s.Seconds(0.6);
-        Assert.Equal("SA", s.Keys);
-        Assert.True(s.Player.SpeedKmh > 0f);
         var input = VehicleSettings.Of(s.Game.Engine).PlayerInput;
         Assert.False(input.Handbrake || input.Nitro, "never the hand brake or nitro");
+    }
+
+    [Fact]
+    public void With_the_arrow_behind_it_brakes_then_turns_round_forward_and_never_reverses_toward_it()
+    {
+        using var s = new Sandbox("--newcomer");
+        s.TargetDegrees = 0f;
+        s.Game.Host.RunUntil(() => s.Player.SpeedKmh > 30f, 15);
+        s.TargetDegrees = -100f;
+        s.Seconds(0.45);
+        Assert.Equal("SA", s.Keys); // braking, steering toward it
+        double backing = 0;
+        bool turnedRound = false;
+        for (int i = 0; i < 50 * 8; i++)
+        {
+            s.Game.Frames(1);
+            if (s.Player.ForwardSpeedKmh < -1f) backing += 0.02;
+            turnedRound |= s.Keys == "WA";
+        }
+        Assert.True(turnedRound, "slow, it takes the gas to come round");
+        // The brake it saw a quarter second late may roll it back a moment after the stop, no more.
+        Assert.True(backing < 0.8, $"it backed up for {backing:0.00} s");
     }
 
     [Fact]
@@ -112,9 +130,9 @@ public class NewcomerDriverTests
     }
 
     [Theory]
-    [InlineData(20f, "W", "SA")] // the gas held, the arrow right: backing out with the wheels turned left
-    [InlineData(120f, "S", "WD")] // a reverse toward an arrow behind got stuck: pulling out, wheels toward it
-    public void Stalled_with_a_pedal_held_it_gets_out_with_the_other_pedal_and_steer_three_times_then_presses_r(float arrowDegrees, string stalledOn, string outKeys)
+    [InlineData(20f, "WD", "SA")] // the arrow right: backing out with the wheels turned left
+    [InlineData(120f, "WD", "SA")] // the arrow behind and the vehicle stopped: the gas to turn round, not the brake
+    public void Stalled_with_the_gas_held_it_backs_out_with_the_opposite_steer_three_times_then_presses_r(float arrowDegrees, string stalledOn, string outKeys)
     {
         using var s = new Sandbox("--newcomer");
         s.TargetDegrees = arrowDegrees;
@@ -126,7 +144,7 @@ public class NewcomerDriverTests
         for (int i = 0; i < 50 * 20 && double.IsNaN(respawnAt); i++)
         {
             s.Game.Frames(1);
-            sawStalledPedal |= s.Keys.StartsWith(stalledOn, StringComparison.Ordinal);
+            sawStalledPedal |= s.Keys == stalledOn;
             bool outOfIt = s.Keys == outKeys;
             if (outOfIt && !wasOut) reverses.Add((s.Game.Engine.Clock.Time - start, s.Keys));
             wasOut = outOfIt;

@@ -25,7 +25,8 @@ public static partial class Level05
         r.Trail(r.EastTrail, -110f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, RouteKit.South);
-        r.Up(1200f);
+        // The obstacle on the straight before the south bend, where a driver who ran wide in the bend does not go.
+        r.Up(1150f);
         r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(1290f);
         r.AddCheckpoint();

@@ -12,9 +12,10 @@ public static partial class Level10
         r.Trail(r.WestTrail, 60f);
         r.AddCheckpoint();
         r.Trail(r.WestTrail, RouteKit.South);
-        r.Down(1250f);
+        r.Down(1265f);
         r.AddVolume("Missile");
-        r.Down(1210f);
+        // The obstacle before the south bend, where a driver who runs wide in the bend does not go.
+        r.Down(1255f);
         r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Down(1168f);
         r.AddCheckpoint();

@@ -130,7 +130,7 @@ public sealed class RouteKit
     /// Metres right of the path's middle (negative: left) an obstacle stands: past the road's edge, where a driver
     /// who keeps to the route arrow, even a few metres off the line, never meets it; one who leaves the road does.
     /// </summary>
-    public const float ObstacleSide = 8f, HoleSide = 10f;
+    public const float ObstacleSide = 12f, HoleSide = 14f;
 
     /// <summary>Metres across a checkpoint's and a respawn point's volume.</summary>
     public const float CheckpointWidth = 24f;
