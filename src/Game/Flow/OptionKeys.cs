@@ -18,7 +18,9 @@ public static class OptionKeys
     public const string FrameRate = "opt.fps";
     /// <summary>1 hides the key hint on the driving screen.</summary>
     public const string KeyHintsOff = "opt.keyHintsOff";
-    /// <summary>1 hides the touch pedals while a keyboard or pad drives.</summary>
+    /// <summary>The on-screen pedals, arrows and wheel: 0 auto (shown while the mouse or a touch drives them), 1 always, 2 never.</summary>
+    public const string TouchControls = "opt.touchControls";
+    /// <summary>The old touch pedals toggle (1 hid them while keys drove): read once, as never, into <see cref="TouchControls"/>.</summary>
     public const string TouchHide = "opt.touchHide";
     /// <summary>The chase view, 0 near to 3 bonnet; absent: normal.</summary>
     public const string CameraView = "opt.cameraView";

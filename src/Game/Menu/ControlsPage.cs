@@ -16,7 +16,7 @@ public sealed class ControlsPage : Component
 {
     /// <summary>Per action: the labels of its key, second key and pad button slots, and its tester light.</summary>
     public readonly Dictionary<DriveAction, (Text[] Slots, Image Light)> Rows = new();
-    public Text? Message, KeyHintsLabel, TouchLabel;
+    public Text? Message, KeyHintsLabel;
 
     private DriveAction? _listening;
     private int _listenSlot;
@@ -96,14 +96,6 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
-    public void ToggleTouchHide()
-    {
-        var v = VehicleSettings.Of(Engine);
-        v.HideTouchWhileKeysUsed = !v.HideTouchWhileKeysUsed;
-        Engine.Prefs.SetInt(OptionKeys.TouchHide, v.HideTouchWhileKeysUsed ? 1 : 0);
-        Refresh();
-    }
-
     protected override void Update()
     {
         var input = Engine.Input;
@@ -136,6 +128,5 @@ public sealed class ControlsPage : Component
             for (int i = 0; i < 3; i++) row.Slots[i].Value = _listening == action && _listenSlot == i ? "..." : names[i];
         }
         if (KeyHintsLabel != null) KeyHintsLabel.Value = PlayerOptions.KeyHintsShown(Engine) ? "KEY HINT: ON" : "KEY HINT: OFF";
-        if (TouchLabel != null) TouchLabel.Value = VehicleSettings.Of(Engine).HideTouchWhileKeysUsed ? "TOUCH PEDALS: HIDE WITH KEYS" : "TOUCH PEDALS: ALWAYS";
     }
 }

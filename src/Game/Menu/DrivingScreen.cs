@@ -27,8 +27,20 @@ public sealed class DrivingScreen : Component
     private KeyBindings? _subscribed;
     private bool _hintStale = true;
 
+    /// <summary>Seconds of driving before the key hint fades; any F1 press shows it again.</summary>
+    public const float HintSeconds = 20f;
+    private const float FadeSeconds = 1f;
+
+    /// <summary>Whether the hint names the nitro key (the story has no nitro).</summary>
+    public bool Nitro = true;
+    private CanvasGroup? _hintGroup;
+    private float _hintShown;
+
+    /// <summary>True while the key hint can be seen (switched on and not yet faded).</summary>
+    public bool HintVisible => HintPanel is { ActiveInHierarchy: true } && (_hintGroup?.Alpha ?? 1f) > 0f;
+
     /// <summary>Adds the driving screen's hint and counter to CANVAS; the scene's cameras, effects and vehicles take the quality.</summary>
-    public static DrivingScreen Add(SceneObject canvas)
+    public static DrivingScreen Add(SceneObject canvas, bool nitro = true)
     {
         var e = canvas.Engine;
         using (e.BeginBuild())
@@ -36,37 +48,43 @@ public sealed class DrivingScreen : Component
             var root = e.CreateObject("DrivingScreen", canvas);
             root.AddComponent<UiRect>().Stretch();
             var screen = root.AddComponent<DrivingScreen>();
+            screen.Nitro = nitro;
             var panel = e.CreateObject("KeyHint", root);
-            // Two lines: the whole set of keys does not fit one at a legible size.
-            panel.AddComponent<UiRect>().At(0f, 0f, 300, 205, 560, 58);
+            HudLayout.Put(panel.AddComponent<UiRect>(), HudLayout.KeyHint);
             var bg = panel.AddComponent<Image>();
             bg.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.55f);
             bg.CornerRadius = 10f;
             bg.RaycastTarget = false;
+            screen._hintGroup = panel.AddComponent<CanvasGroup>();
+            screen._hintGroup.BlocksRaycasts = false;
             var text = e.CreateObject("KeyHintText", panel);
-            text.AddComponent<UiRect>().Stretch(8f);
+            text.AddComponent<UiRect>().Stretch(4f);
             screen.HintText = text.AddComponent<Text>();
-            screen.HintText.FontSize = 17f;
-            screen.HintText.Align = TextAlign.Left;
+            // The nitro's words make the line longer: a size smaller, so it stays on one line in its region.
+            screen.HintText.FontSize = nitro ? 15f : 16.5f;
+            // One line: a key never parts from its action.
+            screen.HintText.Wrap = false;
             screen.HintPanel = panel;
             var fps = e.CreateObject("FrameRate", root);
-            fps.AddComponent<UiRect>().At(0f, 0f, 70, 22, 120, 30);
+            HudLayout.Put(fps.AddComponent<UiRect>(), HudLayout.FrameRate);
             screen.FrameRateText = fps.AddComponent<Text>();
             screen.FrameRateText.FontSize = 20f;
             screen.FrameRateText.Bold = true;
+            screen.FrameRateText.Align = TextAlign.Left;
             screen.FrameRateText.Color = new Rgba(0.6f, 1f, 0.6f);
             return screen;
         }
     }
 
-    /// <summary>The hint's text for BINDINGS: each action's first key.</summary>
-    public static string HintFor(KeyBindings b)
+    /// <summary>The hint's text for BINDINGS: each action's first key, the nitro's only where there is one.</summary>
+    public static string HintFor(KeyBindings b, bool nitro = true)
     {
         string K(DriveAction a) => KeyBindings.Name(b[a].Primary);
         var s = new StringBuilder();
         s.Append(K(DriveAction.Gas)).Append('/').Append(K(DriveAction.Brake)).Append(" drive  ");
         s.Append(K(DriveAction.SteerLeft)).Append('/').Append(K(DriveAction.SteerRight)).Append(" steer  ");
-        s.Append(K(DriveAction.Handbrake)).Append(" hand brake  ").Append(K(DriveAction.Nitro)).Append(" nitro  ");
+        s.Append(K(DriveAction.Handbrake)).Append(" hand brake  ");
+        if (nitro) s.Append(K(DriveAction.Nitro)).Append(" nitro  ");
         s.Append(K(DriveAction.FourByFour)).Append(" 4x4  ").Append(K(DriveAction.Respawn)).Append(" respawn  ");
         s.Append(K(DriveAction.Pause)).Append(" pause  ").Append(K(DriveAction.Camera)).Append(" camera  F1 hide");
         return s.ToString();
@@ -108,9 +126,18 @@ public sealed class DrivingScreen : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.F1)) Engine.Prefs.SetInt(OptionKeys.KeyHintsOff, PlayerOptions.KeyHintsShown(Engine) ? 1 : 0);
+        if (input.GetKeyDown(Key.F1))
+        {
+            // A faded hint comes back with F1; a hint in view goes, and stays off.
+            bool faded = PlayerOptions.KeyHintsShown(Engine) && _hintShown >= HintSeconds;
+            if (!faded) Engine.Prefs.SetInt(OptionKeys.KeyHintsOff, PlayerOptions.KeyHintsShown(Engine) ? 1 : 0);
+            _hintShown = 0f;
+        }
         bool hints = PlayerOptions.KeyHintsShown(Engine);
         if (HintPanel != null && HintPanel.ActiveSelf != hints) HintPanel.SetActive(hints);
+        // Driving time only: a pause or a cutscene (which hides this screen) does not count.
+        if (hints) _hintShown += Time.DeltaTime;
+        if (_hintGroup != null) _hintGroup.Alpha = 1f - Math.Clamp((_hintShown - HintSeconds) / FadeSeconds, 0f, 1f);
         var bindings = VehicleSettings.Of(Engine).Bindings;
         if (!ReferenceEquals(_subscribed, bindings))
         {
@@ -122,7 +149,7 @@ public sealed class DrivingScreen : Component
         if (hints && _hintStale && HintText != null)
         {
             _hintStale = false;
-            HintText.Value = HintFor(bindings);
+            HintText.Value = HintFor(bindings, Nitro);
         }
 
         bool fps = DisplaySettings.Of(Engine).ShowFrameRate;

@@ -9,11 +9,11 @@ namespace Offroad.Game.Menu;
 
 /// <summary>
 /// The window and picture page of the settings: windowed or fullscreen, window size, vertical sync, quality preset,
-/// frame-rate counter and the driving camera's view. Each choice is stored and applied at once.
+/// frame-rate counter, the driving camera's view and the on-screen controls. Each choice is stored and applied at once.
 /// </summary>
 public sealed class OptionsPage : Component
 {
-    public Text? FullscreenLabel, ResolutionLabel, VSyncLabel, QualityLabel, FrameRateLabel, CameraLabel;
+    public Text? FullscreenLabel, ResolutionLabel, VSyncLabel, QualityLabel, FrameRateLabel, CameraLabel, TouchControlsLabel;
 
     private DisplaySettings Display => DisplaySettings.Of(Engine);
 
@@ -37,6 +37,12 @@ public sealed class OptionsPage : Component
 
     public void NextCameraView() => Store(OptionKeys.CameraView, ((int)VehicleSettings.Of(Engine).CameraView + 1) % 4);
 
+    /// <summary>Auto, always, never, round again.</summary>
+    public void NextTouchControls() => Store(OptionKeys.TouchControls, ((int)VehicleSettings.Of(Engine).OnScreenControls + 1) % 3);
+
+    /// <summary>The option's label for MODE.</summary>
+    public static string TouchControlsText(OnScreenControls mode) => "ON-SCREEN CONTROLS: " + mode.ToString().ToUpperInvariant();
+
     private void Store(string key, int value)
     {
         Engine.Prefs.SetInt(key, value);
@@ -54,6 +60,7 @@ public sealed class OptionsPage : Component
         Set(QualityLabel, "QUALITY: " + d.Quality.ToString().ToUpperInvariant());
         Set(FrameRateLabel, d.ShowFrameRate ? "FRAME RATE: SHOWN" : "FRAME RATE: HIDDEN");
         Set(CameraLabel, "CAMERA: " + VehicleSettings.Of(Engine).CameraView.ToString().ToUpperInvariant());
+        Set(TouchControlsLabel, TouchControlsText(VehicleSettings.Of(Engine).OnScreenControls));
     }
 
     private static void Set(Text? t, string value)

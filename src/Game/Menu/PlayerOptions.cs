@@ -23,7 +23,15 @@ public static class PlayerOptions
         display.Quality = prefs.HasKey(OptionKeys.Quality) ? (QualityPreset)Math.Clamp(prefs.GetInt(OptionKeys.Quality), 0, 2) : QualityPreset.High;
         display.ShowFrameRate = prefs.GetInt(OptionKeys.FrameRate) == 1;
         var vehicles = VehicleSettings.Of(engine);
-        vehicles.HideTouchWhileKeysUsed = prefs.GetInt(OptionKeys.TouchHide) == 1;
+        if (prefs.HasKey(OptionKeys.TouchHide))
+        {
+            // The old toggle, once: a player who hid the pedals keeps them out of the way.
+            if (!prefs.HasKey(OptionKeys.TouchControls) && prefs.GetInt(OptionKeys.TouchHide) == 1)
+                prefs.SetInt(OptionKeys.TouchControls, (int)OnScreenControls.Never);
+            prefs.DeleteKey(OptionKeys.TouchHide);
+        }
+        int touch = prefs.GetInt(OptionKeys.TouchControls);
+        vehicles.OnScreenControls = touch is >= 0 and <= 2 ? (OnScreenControls)touch : OnScreenControls.Auto;
         vehicles.CameraView = prefs.HasKey(OptionKeys.CameraView) ? (CameraView)Math.Clamp(prefs.GetInt(OptionKeys.CameraView), 0, 3) : CameraView.Normal;
     }
 

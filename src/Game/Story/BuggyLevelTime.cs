@@ -64,6 +64,6 @@ public sealed class BuggyLevelTime : Component
     {
         fail = true;
         yield return Wait.Seconds(2.1f);
-        GameManagerController.Instance?.LevelFail();
+        GameManagerController.Instance?.FailBecause(FailReason.TimeRanOut);
     }
 }

@@ -139,7 +139,8 @@ public sealed class CarsController : Component
             if (Level == 8) Gm?.tiger?.Play();
             other.Tag = "Untagged";
             Body.IsKinematic = true;
-            Gm?.LevelFail();
+            // Level 8's gathering and the wild places' tigers wear this tag; anything else solid is an obstacle.
+            Gm?.FailBecause(Level == 8 || other.Name.StartsWith("Tiger", StringComparison.Ordinal) ? FailReason.Tiger : FailReason.Obstacle);
         }
     }
 
@@ -152,7 +153,7 @@ public sealed class CarsController : Component
         yield return Wait.Seconds(1f);
         Paint(obstacle, new Rgba(0, 0, 1, 1));
         Body.IsKinematic = true;
-        Gm?.LevelFail();
+        Gm?.FailBecause(FailReason.Obstacle);
     }
 
     private static void Paint(SceneObject obj, Rgba colour)
@@ -188,8 +189,9 @@ public sealed class CarsController : Component
                 yield return Checkpoint(other);
                 break;
             case "Obstagle":
+                // The sinkhole takes the vehicle.
                 Body.IsKinematic = true;
-                Gm?.LevelFail();
+                Gm?.FailBecause(FailReason.Wrecked);
                 break;
             case "Finish":
                 yield return Finish(other);
@@ -228,6 +230,7 @@ public sealed class CarsController : Component
         Particles1?.SetActive(true);
         Particles3?.SetActive(true);
         Engine.Prefs.SetInt(PrefKeys.Coins, Engine.Prefs.GetInt(PrefKeys.Coins) + 1000);
+        if (gm != null) gm.finishBonus = 1000;
         gm?.finish?.Play();
         gm?.GPmusic?.Pause();
         volume.SetActive(false);

@@ -57,6 +57,7 @@ public sealed class Controllers : Component
             chase?.SetActive(false);
             controls?.SetActive(true);
             Body.IsKinematic = false;
+            GasCue.Show();
         }
         else if (other.CompareTag("SheruOff"))
         {
@@ -66,7 +67,7 @@ public sealed class Controllers : Component
             Ins4?.SetActive(true);
             yield return Wait.Seconds(4.5f);
             Ins4?.SetActive(false);
-            gm?.LevelFail();
+            gm?.FailBecause(FailReason.Tiger);
         }
 
         if (GassButton == null || !GassButton.IsHeld) yield break;

@@ -54,7 +54,7 @@ public sealed class DistanceCalculate : Component
         gm?.BloodScreen?.SetActive(true);
         yield return Wait.Seconds(4f);
         gm?.BloodScreen?.SetActive(false);
-        gm?.LevelFail();
+        gm?.FailBecause(FailReason.Tiger);
     }
 
     /// <summary>True once an attack has started (the creature is in its attack pose).</summary>

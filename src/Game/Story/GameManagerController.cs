@@ -36,6 +36,12 @@ public sealed class GameManagerController : Component
     public Text? timeRewardTextComplete, coinRewardTextComplete, TotalRewradTextComplete;
     public Text? timeRewardTextFail, coinRewardTextFail, TotalRewradTextFail;
     public int timeReward, coinRewrad, totalReward;
+    /// <summary>Why the level failed, latched with the result; its line on the fail panel.</summary>
+    public FailReason failReason;
+    public Text? FailReasonText;
+    /// <summary>What the finish paid on its own (the reward lines keep their values); its line on the complete panel.</summary>
+    public int finishBonus;
+    public Text? FinishBonusText;
     /// <summary>The 4x4 button of the driving screen (the vehicle's trigger handling shows it in mud).</summary>
     public SceneObject? X4button;
 
@@ -252,12 +258,25 @@ public sealed class GameManagerController : Component
         AdsController.Instance?.ShowInterstitialAd_Admob();
     }
 
+    /// <summary>Ends the level as lost, saying why; a level already ended keeps its result and its reason.</summary>
+    public void FailBecause(FailReason reason)
+    {
+        if (!fail) failReason = reason;
+        LevelFail();
+    }
+
     public void ScoreCalculationonComplete()
     {
         timeReward = 150;
         coinRewrad = 300 * MainMenuController.levelNo;
         totalReward = coinRewrad + 150;
         Pay(timeRewardTextComplete, coinRewardTextComplete, TotalRewradTextComplete);
+        if (FinishBonusText != null)
+        {
+            FinishBonusText.Value = finishBonus.ToString(CultureInfo.InvariantCulture);
+            // The line is there only when the finish paid (the tiger chase ends without one).
+            FinishBonusText.SceneObject.Parent?.SetActive(finishBonus > 0);
+        }
     }
 
     public void ScoreCalculationonFail()
@@ -266,6 +285,7 @@ public sealed class GameManagerController : Component
         coinRewrad = 50 * MainMenuController.levelNo;
         totalReward = coinRewrad;
         Pay(timeRewardTextFail, coinRewardTextFail, TotalRewradTextFail);
+        if (FailReasonText != null) FailReasonText.Value = FailReasons.Text(failReason);
     }
 
     private void Pay(Text? time, Text? coins, Text? total)

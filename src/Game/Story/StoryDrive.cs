@@ -42,8 +42,6 @@ public sealed class StoryDrive : Component
         "Almost there!",
     };
 
-    // Row of each notice on the screen, so the ones a level shows together never overlap.
-    private static readonly int[] NoticeRow = { 0, 0, 0, 0, 2, 0, 0, 1, 1, 0, 1, 2, 1, 2, 3 };
 
     /// <summary>Makes the scene's kit once, the first time a level's route is built.</summary>
     public static StoryDrive Ensure(LevelBuild b)
@@ -71,9 +69,11 @@ public sealed class StoryDrive : Component
         mudonscreen.Add(UiKit.Picture(overlay, "mudonscreen[1]", Splat(2), Place.TopRight(-220, 400, 380, 320), new Rgba(0.28f, 0.19f, 0.1f, 0.8f)).SceneObject);
         for (int i = 0; i < CheckpointTexts.Length; i++)
         {
-            var panel = UiKit.Panel(canvas, $"CPobjects[{i}]", 0.5f, 0f, 0f, 130f + NoticeRow[i] * 64f, 620f, 56f, active: false,
+            // A line of the notices: the stack puts the ones a level shows together one under the other.
+            var panel = UiKit.Panel(canvas, $"CPobjects[{i}]", Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(0f, 0f, 520f, 24f)), active: false,
                 color: new Rgba(0.08f, 0.1f, 0.12f, 0.78f));
-            UiKit.Label(panel, "Text", CheckpointTexts[i], 0.5f, 0.5f, 0f, 0f, 600f, 50f, size: 30f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
+            panel.AddComponent<Offroad.Game.Menu.Notice>();
+            UiKit.Label(panel, "Text", CheckpointTexts[i], Place.Center(0f, 0f, 500f, 24f), size: 19f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
             CPobjects.Add(panel);
         }
     }
@@ -84,7 +84,7 @@ public sealed class StoryDrive : Component
         var theirs = controls?.FindDescendant("REspawnButton");
         if (theirs != null) return theirs;
         var canvas = SceneObject.FindChild("StoryDriveCanvas")!;
-        var own = UiKit.Button(canvas, "REspawnButton", "RESPAWN", Place.Left(110f, -60f, 170f, 60f),
+        var own = UiKit.Button(canvas, "REspawnButton", "RESPAWN", Offroad.Game.Menu.HudLayout.PlaceOf(Offroad.Game.Menu.HudLayout.Respawn),
             () => GameManagerController.Instance?.RespawnBtn(), primary: false, textSize: 24f);
         own.SceneObject.SetActive(false);
         return own.SceneObject;

@@ -10,13 +10,14 @@ namespace Offroad.Platform.Vehicles;
 /// with gas and brake pedals. The keyboard and gamepad, through the player's <see cref="KeyBindings"/>, feed the
 /// same controls, and only while this object is shown; what they ask for goes to the player's vehicle. The one-press
 /// actions act here too: 4x4 switches the player's drive, respawn stands it up, camera steps the chase view, and
-/// pause is raised for the scene (<see cref="ActionPressed"/>). The pedals and arrows can hide while keys drive.
+/// pause is raised for the scene (<see cref="ActionPressed"/>). The pedals, arrows and wheel show as
+/// <see cref="VehicleSettings.OnScreenControls"/> says: under auto while the mouse or a touch drives them, hidden
+/// (drawn at no opacity, still held by their keys and by the automation) while the keyboard or a pad drives.
 /// </summary>
 public sealed class DrivingControls : Component
 {
     private const float StickDeadZone = 0.15f;
     private float _tilt;
-    private bool _keysInUse;
 
     public HoldButton? GasButton { get; set; }
     public HoldButton? BrakeButton { get; set; }
@@ -37,8 +38,20 @@ public sealed class DrivingControls : Component
     /// <summary>The input written on the last frame.</summary>
     public VehicleInput Current { get; private set; }
 
-    /// <summary>True while the touch pedals and arrows are hidden because a keyboard or pad is driving.</summary>
-    public bool TouchHidden => VehicleSettings.Of(Engine).HideTouchWhileKeysUsed && _keysInUse;
+    /// <summary>True while the on-screen pedals, arrows and wheel are hidden (never, or auto while keys or a pad drive).</summary>
+    public bool TouchHidden
+    {
+        get
+        {
+            var s = VehicleSettings.Of(Engine);
+            return s.OnScreenControls switch
+            {
+                OnScreenControls.Always => false,
+                OnScreenControls.Never => true,
+                _ => !s.PointerDriving,
+            };
+        }
+    }
 
     /// <summary>Raised on the frame a one-press action (4x4, respawn, pause, camera) is pressed, after it has acted.</summary>
     public event Action<DriveAction>? ActionPressed;
@@ -113,17 +126,38 @@ public sealed class DrivingControls : Component
     {
         var scheme = Scheme;
         bool touch = !TouchHidden;
-        Show(LeftButton, touch && scheme == MobileControlScheme.TouchScreen);
-        Show(RightButton, touch && scheme == MobileControlScheme.TouchScreen);
-        Show(SteeringWheel, touch && scheme == MobileControlScheme.SteeringWheel);
-        Show(GasButton, touch);
-        Show(BrakeButton, touch);
-        Show(HandbrakeButton, touch);
+        // Under never the pointer does not reach them; under auto a press on a hidden one brings them back.
+        bool pointer = VehicleSettings.Of(Engine).OnScreenControls != OnScreenControls.Never;
+        bool arrows = scheme == MobileControlScheme.TouchScreen, wheel = scheme == MobileControlScheme.SteeringWheel;
+        Show(LeftButton, arrows, touch, pointer);
+        Show(RightButton, arrows, touch, pointer);
+        Show(SteeringWheel, wheel, touch, pointer);
+        Show(GasButton, true, touch, pointer);
+        Show(BrakeButton, true, touch, pointer);
+        Show(HandbrakeButton, true, touch, pointer);
     }
 
-    private static void Show(Component? c, bool on)
+    // Hidden controls stay switched on, at no opacity: their keys, the automation and what listens to a pedal
+    // (a chase that wants the gas held) still work.
+    private static void Show(Component? c, bool inScheme, bool drawn, bool pointer)
     {
-        if (c != null && c.SceneObject.ActiveSelf != on) c.SceneObject.SetActive(on);
+        if (c == null) return;
+        if (c.SceneObject.ActiveSelf != inScheme) c.SceneObject.SetActive(inScheme);
+        var group = c.SceneObject.GetComponent<CanvasGroup>() ?? c.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = drawn ? 1f : 0f;
+        group.BlocksRaycasts = drawn;
+        if (c is HoldButton b) b.TakesPointer = pointer;
+        else if (c is SteeringWheelControl w) w.TakesPointer = pointer;
+    }
+
+    /// <summary>The pointer went down on one of the scheme's controls this frame, shown or not.</summary>
+    private bool PressedOnControls(InputState input)
+    {
+        if (!input.MousePressed) return false;
+        var p = UiSystem.Of(Engine).PointerCanvas;
+        bool On(Component? c) => c != null && c.SceneObject.ActiveInHierarchy && c.GetComponent<UiRect>()?.ScreenRect.Contains(p) == true;
+        // Tilt steers with the mouse anywhere on the screen.
+        return Scheme == MobileControlScheme.Gyro || On(GasButton) || On(BrakeButton) || On(HandbrakeButton) || On(LeftButton) || On(RightButton) || On(SteeringWheel);
     }
 
     protected override void Update()
@@ -135,8 +169,8 @@ public sealed class DrivingControls : Component
         // By index: a foreach over the read-only list boxes its enumerator every frame.
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Count; i++) anyKey |= keys.Held(input, actions[i]);
-        if (anyKey || (input.GamepadConnected && PadDriving(input))) _keysInUse = true;
-        if (input.MousePressed) _keysInUse = false;
+        if (anyKey || (input.GamepadConnected && PadDriving(input))) settings.PointerDriving = false;
+        if (PressedOnControls(input)) settings.PointerDriving = true;
         ShowScheme();
 
         float gas = Held(GasButton) || keys.Held(input, DriveAction.Gas) ? 1f : 0f;

@@ -29,12 +29,15 @@ public sealed class HoldButton : Component
     /// <summary>Marked pressed by code (a boost holding the gas, the automation's hold).</summary>
     public bool IsMarkedPressed => _marked;
 
+    /// <summary>False: the pointer does not press it (on-screen controls switched off); its keys still do.</summary>
+    public bool TakesPointer { get; set; } = true;
+
     /// <summary>The pointer is down over the button now.</summary>
     public bool IsPointerDown
     {
         get
         {
-            if (!IsActiveAndEnabled || !Engine.Input.MouseHeld) return false;
+            if (!TakesPointer || !IsActiveAndEnabled || !Engine.Input.MouseHeld) return false;
             var rect = GetComponent<UiRect>();
             return rect != null && rect.ScreenRect.Contains(UiSystem.Of(Engine).PointerCanvas);
         }

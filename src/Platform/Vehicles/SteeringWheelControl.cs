@@ -46,6 +46,9 @@ public sealed class SteeringWheelControl : Component
 
     private long _polledFrame = -1;
 
+    /// <summary>False: the pointer does not turn it (on-screen controls switched off).</summary>
+    public bool TakesPointer { get; set; } = true;
+
     protected override void Update() => Poll();
 
     /// <summary>Reads the pointer once a frame; the driving controls call it so they see this frame's turn.</summary>
@@ -58,7 +61,7 @@ public sealed class SteeringWheelControl : Component
         var rect = GetComponent<UiRect>()?.ScreenRect;
         if (rect is not RectF r) return;
         var p = ui.PointerCanvas;
-        if (input.MousePressed && r.Contains(p))
+        if (input.MousePressed && TakesPointer && r.Contains(p))
         {
             _dragging = true;
             _lastPointerAngle = PointerAngle(r, p);

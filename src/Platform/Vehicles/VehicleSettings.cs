@@ -11,6 +11,14 @@ public enum MobileControlScheme
     SteeringWheel = 2,
 }
 
+/// <summary>When the on-screen driving controls show: auto (while the mouse or a touch drives them), always or never.</summary>
+public enum OnScreenControls
+{
+    Auto = 0,
+    Always = 1,
+    Never = 2,
+}
+
 /// <summary>Settings shared by every vehicle: the on-screen control scheme and the player's current input.</summary>
 public sealed class VehicleSettings : EngineSystem
 {
@@ -41,8 +49,14 @@ public sealed class VehicleSettings : EngineSystem
         set => _bindings = value;
     }
 
-    /// <summary>True: the on-screen pedals and arrows hide while a keyboard or pad drives, and come back at a touch.</summary>
-    public bool HideTouchWhileKeysUsed { get; set; }
+    /// <summary>When the on-screen pedals, arrows and wheel show.</summary>
+    public OnScreenControls OnScreenControls { get; set; } = OnScreenControls.Auto;
+
+    /// <summary>
+    /// Under <see cref="OnScreenControls.Auto"/>: the player last drove with the mouse or a touch on the controls
+    /// (true) or with the keyboard or a pad (false, as a desktop player starts); kept through scene changes.
+    /// </summary>
+    public bool PointerDriving { get; set; }
 
     /// <summary>The chase view the player chose; driving cameras take it when they start.</summary>
     public CameraView CameraView { get; set; } = CameraView.Normal;

@@ -1,3 +1,4 @@
+using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;
@@ -79,5 +80,71 @@ public class ControlsAndOptionsTests
         // The key hint is on the driving screen until F1 switches it off, which the store keeps.
         Assert.True(again.Object("DrivingScreen/KeyHint").ActiveSelf);
         Run(again, "key down F1", "frames 1", "key up F1", "frames 1", "expect active DrivingScreen/KeyHint false", "expect pref opt.keyHintsOff 1");
+    }
+
+    [Fact]
+    public void The_key_hint_is_one_line_fades_after_20_seconds_of_driving_and_F1_brings_it_back_or_switches_it_off()
+    {
+        using var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--ai-cars", "0" }).ToMainMenu();
+        game.Engine.Scenes.LoadScene("Sandbox");
+        game.Frames(3);
+        var screen = game.Engine.FindComponent<DrivingScreen>()!;
+        Assert.False(screen.HintText!.Wrap, "a key never parts from its action");
+        void F1() => Run(game, "key down F1", "frames 1", "key up F1", "frames 1");
+
+        game.Host.RunSeconds(DrivingScreen.HintSeconds - 1);
+        Assert.True(screen.HintVisible);
+        game.Host.RunSeconds(2.5);
+        Assert.False(screen.HintVisible, "faded after 20 s");
+        Assert.True(PlayerOptions.KeyHintsShown(game.Engine), "faded, not switched off");
+
+        F1(); // a faded hint comes back
+        Assert.True(screen.HintVisible);
+        Assert.Equal(0, game.Engine.Prefs.GetInt(OptionKeys.KeyHintsOff));
+        F1(); // a hint in view goes
+        Assert.False(screen.HintVisible);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(OptionKeys.KeyHintsOff));
+        game.Host.RunSeconds(30);
+        F1(); // and comes back on
+        Assert.True(screen.HintVisible);
+        Assert.Equal(0, game.Engine.Prefs.GetInt(OptionKeys.KeyHintsOff));
+
+        // The story has no nitro, the sandbox has.
+        var b = VehicleSettings.Of(game.Engine).Bindings;
+        Assert.Contains("nitro", screen.HintText.Value);
+        Assert.DoesNotContain("nitro", DrivingScreen.HintFor(b, nitro: false));
+    }
+
+    [Theory]
+    // stored before: opt.touchHide, opt.touchControls (-1 absent); read as
+    [InlineData(-1, -1, OnScreenControls.Auto)]
+    [InlineData(1, -1, OnScreenControls.Never)]
+    [InlineData(0, -1, OnScreenControls.Auto)]
+    [InlineData(1, 1, OnScreenControls.Always)]
+    [InlineData(-1, 2, OnScreenControls.Never)]
+    [InlineData(-1, 7, OnScreenControls.Auto)]
+    public void The_on_screen_controls_setting_reads_the_old_touch_toggle_once_as_never(int touchHide, int touchControls, OnScreenControls read)
+    {
+        using var game = new GameFixture(seedPrefs: p =>
+        {
+            if (touchHide >= 0) p.SetInt(OptionKeys.TouchHide, touchHide);
+            if (touchControls >= 0) p.SetInt(OptionKeys.TouchControls, touchControls);
+        }).ToMainMenu();
+        PlayerOptions.Apply(game.Engine);
+        Assert.Equal(read, VehicleSettings.Of(game.Engine).OnScreenControls);
+        Assert.False(game.Engine.Prefs.HasKey(OptionKeys.TouchHide), "the old key is read once");
+        if (touchHide == 1 && touchControls < 0) Assert.Equal(2, game.Engine.Prefs.GetInt(OptionKeys.TouchControls));
+    }
+
+    [Fact]
+    public void The_options_page_steps_the_on_screen_controls_through_auto_always_and_never()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        Run(game, "show SettingPanel", "tap OpenOptions",
+            "expect text OptionsPage/NextTouchControls/Label \"ON-SCREEN CONTROLS: AUTO\"",
+            "tap NextTouchControls", "expect pref opt.touchControls 1", "expect text OptionsPage/NextTouchControls/Label \"ON-SCREEN CONTROLS: ALWAYS\"",
+            "tap NextTouchControls", "expect pref opt.touchControls 2", "expect text OptionsPage/NextTouchControls/Label \"ON-SCREEN CONTROLS: NEVER\"",
+            "tap NextTouchControls", "expect pref opt.touchControls 0");
+        Assert.Equal(OnScreenControls.Auto, VehicleSettings.Of(game.Engine).OnScreenControls);
     }
 }

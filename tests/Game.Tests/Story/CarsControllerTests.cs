@@ -58,6 +58,10 @@ public class CarsControllerTests
         double took = s.Game.Engine.Clock.Time - t0;
         Assert.InRange(took, seconds - 0.1, seconds + 0.1);
         Assert.Equal(1000 + 150 + 300 * level, s.Coins);
+        // The reward lines keep their values; the finish's coins stand on a line of their own.
+        Assert.Equal((300 * level + 150).ToString(System.Globalization.CultureInfo.InvariantCulture), s.Gm.TotalRewradTextComplete!.Value);
+        Assert.Equal("1000", s.Gm.FinishBonusText!.Value);
+        Assert.True(s.Gm.FinishBonusText.SceneObject.ActiveInHierarchy, "the finish line shows on the complete panel");
         if (level == 3)
         {
             Assert.True(s.Gm.finish!.Enabled, "the finish sound is enabled for the result");
@@ -117,6 +121,7 @@ public class CarsControllerTests
         s.Seconds(1.0);
         Assert.Equal(new Rgba(0, 0, 1, 1), paint.Color);
         Assert.True(s.Gm.FailPanel!.ActiveInHierarchy);
+        Assert.Equal("You hit an obstacle.", s.Gm.FailReasonText!.Value);
         Assert.True(s.Body.IsKinematic);
         Assert.NotEqual(before, paint.Color);
 
@@ -234,9 +239,9 @@ public class CarsControllerTests
     }
 
     [Theory]
-    [InlineData(2, "Obstagle")]
-    [InlineData(8, "ObstaGle")]
-    public void A_sinkhole_or_a_tiger_ends_the_run_at_once(int level, string tag)
+    [InlineData(2, "Obstagle", "Your vehicle was wrecked.")]
+    [InlineData(8, "ObstaGle", "The tiger caught you.")]
+    public void A_sinkhole_or_a_tiger_ends_the_run_at_once_and_the_fail_panel_says_which(int level, string tag, string reason)
     {
         using var s = new StoryLevel(level);
         var obstacle = s.Route.Obstacles.Concat(s.Lc.levels[level - 1].GetComponentsInChildren<Offroad.Platform.Physics.Collider>(true).Select(c => c.SceneObject))
@@ -249,6 +254,10 @@ public class CarsControllerTests
         Assert.True(s.Body.IsKinematic);
         Assert.Equal(level == 8 ? roars + 1 : roars, s.Gm.tiger!.PlayCount);
         if (tag == "ObstaGle") Assert.Equal("Untagged", obstacle.Tag);
+        Assert.Equal(reason, s.Gm.FailReasonText!.Value);
+        // The result is latched, and so is its reason.
+        s.Gm.FailBecause(FailReason.TimeRanOut);
+        Assert.Equal(reason, s.Gm.FailReasonText.Value);
     }
 
     [Fact]

@@ -22,6 +22,16 @@ public class TigerEncounterTests
         Assert.True(s.Route.sheru1!.ActiveSelf, "the chase is on");
         Assert.False(s.Route.Sheru!.ActiveSelf, "the tiger met is gone");
         Assert.All(s.Route.ThingsOffCube, o => Assert.True(o!.ActiveSelf));
+
+        // The moment the controls are back: the cue, until the gas has been held a moment.
+        var cue = s.Game.Object("HoldTheGas");
+        Assert.True(cue.ActiveInHierarchy, "HOLD THE GAS! shows with the controls");
+        Assert.Equal(GasCue.Words, cue.FindChild("Text")!.GetComponent<Offroad.Platform.Ui.Text>()!.Value);
+        s.Seconds(1.5);
+        Assert.True(cue.ActiveInHierarchy, "it stays while the gas is not held");
+        s.Gas.Press();
+        s.Seconds(GasCue.HeldSeconds + 0.2);
+        Assert.False(cue.ActiveInHierarchy, "the gas held, it goes");
     }
 
     [Theory]

@@ -37,6 +37,7 @@ public class TimerDistanceRespawnTests
         Assert.True(timer.fail);
         s.Until(() => s.Gm.FailPanel!.ActiveInHierarchy, 5);
         Assert.InRange(s.Game.Engine.Clock.Time - expired, 2.05, 2.15);
+        Assert.Equal("Time ran out.", s.Gm.FailReasonText!.Value);
     }
 
     [Theory]
@@ -85,6 +86,7 @@ public class TimerDistanceRespawnTests
         Assert.True(tiger.GetComponent<TigerAnimator>()!.Attack, "the tiger rears up to attack");
         s.Until(() => s.Gm.FailPanel!.ActiveInHierarchy, 6);
         Assert.InRange(s.Game.Engine.Clock.Time - t0, 4.05, 4.2);
+        Assert.Equal("The tiger caught you.", s.Gm.FailReasonText!.Value);
     }
 
     [Fact]

@@ -179,4 +179,41 @@ public class DrivingControlsTests
         Assert.InRange(lag, 0.05f, 6f);   // a little behind where it would sit at rest
         Assert.True(Vector3.Dot(rig.Transform.Forward, Vector3.Normalize(car.Transform.Position - rig.Transform.Position)) > 0.95f, "looking at the car");
     }
+
+    [Theory]
+    // mode, drawn at the start, drawn while a key drives, drawn after a press on the gas, whether that press holds it
+    [InlineData(OnScreenControls.Auto, false, false, true, true)]
+    [InlineData(OnScreenControls.Always, true, true, true, true)]
+    [InlineData(OnScreenControls.Never, false, false, false, false)]
+    public void The_on_screen_controls_show_as_the_setting_says_and_hidden_ones_still_hear_their_keys(
+        OnScreenControls mode, bool atStart, bool whileKeys, bool afterPress, bool pressHolds)
+    {
+        var (t, controls, car) = Fixture();
+        using var _ = t;
+        var settings = VehicleSettings.Of(t.Engine);
+        settings.OnScreenControls = mode;
+        var gas = controls.GasButton!;
+        float Drawn(Component c) => CanvasGroup.AlphaOf(c.SceneObject);
+        t.Frames(2);
+        Assert.Equal(atStart ? 1f : 0f, Drawn(gas));
+        Assert.Equal(atStart ? 1f : 0f, Drawn(controls.LeftButton!));
+
+        t.Engine.Input.SetKey(Key.W, true);
+        t.Frames(50);
+        Assert.Equal(whileKeys ? 1f : 0f, Drawn(gas));
+        Assert.True(gas.IsHeld && gas.SceneObject.ActiveSelf, "shown or not, the pedal is held by its key");
+        Assert.True(car.SpeedKmh > 5f, $"the key drives: {car.SpeedKmh:0.0} km/h");
+        t.Engine.Input.SetKey(Key.W, false);
+        t.Frames(1);
+
+        var rect = gas.GetComponent<UiRect>()!.ScreenRect;
+        PointerAt(t, rect, true);
+        t.Frames(2);
+        Assert.Equal(afterPress ? 1f : 0f, Drawn(gas));
+        Assert.Equal(afterPress ? 1f : 0f, Drawn(controls.BrakeButton!));
+        Assert.Equal(pressHolds, gas.IsHeld);
+        PointerAt(t, rect, false);
+        t.Frames(1);
+        Assert.False(gas.IsHeld);
+    }
 }

@@ -74,7 +74,7 @@ public class KeyBindingsTests
         var controls = DrivingControls.Create(canvas);
         var settings = VehicleSettings.Of(e);
         Assert.True(settings.Bindings.TryBind(DriveAction.Gas, false, Key.I, out _));
-        settings.HideTouchWhileKeysUsed = true;
+        settings.PointerDriving = true; // the mouse drove last: the pedals show until a key drives
         var raised = new List<DriveAction>();
         controls.ActionPressed += raised.Add;
 
@@ -82,7 +82,8 @@ public class KeyBindingsTests
         t.Frames(2);
         Assert.Equal(1f, controls.Current.Throttle);
         Assert.True(controls.TouchHidden);
-        Assert.False(controls.GasButton!.SceneObject.ActiveSelf);
+        Assert.Equal(0f, CanvasGroup.AlphaOf(controls.GasButton!.SceneObject));
+        Assert.True(controls.GasButton.IsHeld, "a hidden pedal still hears its key");
         e.Input.SetKey(Key.I, false);
         e.Input.SetKey(Key.LeftShift, true);
         t.Frames(1);
@@ -99,10 +100,16 @@ public class KeyBindingsTests
         Assert.Equal(CameraView.Far, settings.CameraView);
         Assert.Equal(new[] { DriveAction.FourByFour, DriveAction.Camera }, raised);
 
-        // A touch brings the pedals back.
-        e.Input.SetMouse(new Vector2(10, 10), true);
+        // A touch elsewhere leaves them hidden; a touch on one brings them back.
+        e.Input.SetMouse(new Vector2(640, 300), true);
+        t.Frames(1);
+        e.Input.SetMouse(new Vector2(640, 300), false);
+        t.Frames(1);
+        Assert.True(controls.TouchHidden);
+        e.Input.SetMouse(controls.GasButton.GetComponent<UiRect>()!.ScreenRect.Center, true);
         t.Frames(1);
         Assert.False(controls.TouchHidden);
-        Assert.True(controls.GasButton.SceneObject.ActiveSelf);
+        Assert.Equal(1f, CanvasGroup.AlphaOf(controls.GasButton.SceneObject));
+        Assert.True(controls.GasButton.IsPointerDown);
     }
 }

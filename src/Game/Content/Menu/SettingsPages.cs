@@ -77,7 +77,6 @@ public static class ControlsPageBuilder
         }
         page.Message = UiKit.Label(p, "ControlsMessage", "", Place.Bottom(0, -100, 900, 34), 22f);
         page.KeyHintsLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleKeyHints", "KEY HINT", Place.Bottom(-146, -42, 280, 52), page.ToggleKeyHints, primary: false, textSize: 18f));
-        page.TouchLabel = SettingsPages.LabelOf(UiKit.Button(p, "ToggleTouchHide", "TOUCH", Place.Bottom(146, -42, 280, 52), page.ToggleTouchHide, primary: false, textSize: 17f));
         UiKit.Button(p, "ResetDefaults", "DEFAULTS", Place.Bottom(-373, -42, 150, 52), page.ResetDefaults, primary: false);
         return p.Parent!;
     }
@@ -91,13 +90,14 @@ public static class OptionsPageBuilder
         var p = SettingsPages.Page(shade, "OptionsPage", "WINDOW AND PICTURE");
         var page = p.AddComponent<OptionsPage>();
         Text Option(string name, int i, Action click) =>
-            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 130 + i * 70, 560, 56), click, primary: false, textSize: 24f));
+            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 120 + i * 60, 560, 50), click, primary: false, textSize: 22f));
         page.FullscreenLabel = Option("ToggleFullscreen", 0, page.ToggleFullscreen);
         page.ResolutionLabel = Option("NextResolution", 1, page.NextResolution);
         page.VSyncLabel = Option("ToggleVSync", 2, page.ToggleVSync);
         page.QualityLabel = Option("NextQuality", 3, page.NextQuality);
         page.FrameRateLabel = Option("ToggleFrameRate", 4, page.ToggleFrameRate);
         page.CameraLabel = Option("NextCameraView", 5, page.NextCameraView);
+        page.TouchControlsLabel = Option("NextTouchControls", 6, page.NextTouchControls);
         UiKit.Label(p, "QualityNote", "Quality: draw distance, car shadows and particle density; driving scenes take it when they start.",
             Place.Bottom(0, -100, 900, 34), 19f, color: Palette.TextDim);
         return p.Parent!;

@@ -27,7 +27,7 @@ public sealed class SandboxMenu : Component
     public void Build()
     {
         SceneObject.AddComponent<UiRect>().Stretch();
-        PauseButton = UiKit.Button(SceneObject, "PauseButton", "II", 1f, 0f, -60, 50, 70, 60, Pause, primary: false, textSize: 28f);
+        PauseButton = UiKit.Button(SceneObject, "PauseButton", "II", Offroad.Game.Menu.HudLayout.PlaceOf(Offroad.Game.Menu.HudLayout.Pause), Pause, primary: false, textSize: 28f);
         PausePanel = UiKit.Panel(SceneObject, "PausePanel", 0.5f, 0.5f, 0, 0, 420, 280, active: false);
         UiKit.Label(PausePanel, "PauseTitle", "PAUSED", 0.5f, 0f, 0, 55, 380, 60, 44f, bold: true);
         UiKit.Button(PausePanel, "Resume", "RESUME", 0.5f, 1f, 0, -130, 260, 60, Resume);

@@ -110,6 +110,7 @@ public static class SandboxScene
             var dashboard = Dashboard.Create(canvas);
             dashboard.Vehicle = player;
             DrivingScreen.Add(canvas);
+            HudLayout.Arrange(controls, dashboard);
 
             var rig = AddFollowCamera(engine, player, car);
 

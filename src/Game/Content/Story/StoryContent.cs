@@ -19,8 +19,8 @@ public static class StoryContent
         var holder = b.Engine.CreateObject("BuggyLevelTime", b.Root);
         holder.AddComponent<Canvas>().SortOrder = 4;
         holder.AddComponent<UiRect>().Stretch();
-        var panel = UiKit.Panel(holder, "TimerPanel", Place.Top(0f, 92f, 190f, 58f), color: new Rgba(0.08f, 0.1f, 0.12f, 0.75f));
-        var text = UiKit.Label(panel, "levelTime", "280", Place.Center(0f, 0f, 180f, 54f), size: 40f, color: new Rgba(1f, 0.85f, 0.35f, 1f), bold: true);
+        var panel = UiKit.Panel(holder, "TimerPanel", Offroad.Game.Menu.HudLayout.PlaceOf(Offroad.Game.Menu.HudLayout.Timer), color: new Rgba(0.08f, 0.1f, 0.12f, 0.75f));
+        var text = UiKit.Label(panel, "levelTime", "280", Place.Center(0f, 0f, 160f, 52f), size: 38f, color: new Rgba(1f, 0.85f, 0.35f, 1f), bold: true);
         var timer = holder.AddComponent<BuggyLevelTime>();
         timer.levelTime = text;
         return timer;
@@ -135,8 +135,9 @@ public static class StoryContent
         var canvas = b.Engine.CreateObject("Level7Screen", b.Root);
         canvas.AddComponent<Canvas>().SortOrder = 6;
         canvas.AddComponent<UiRect>().Stretch();
-        var ins4 = UiKit.Panel(canvas, "Ins4", Place.Center(0f, -80f, 700f, 150f), active: false, color: new Rgba(0.08f, 0.06f, 0.06f, 0.85f));
-        UiKit.Label(ins4, "Text", "That's the tigers' den! There's no way out of here...", Place.Center(0f, 0f, 660f, 120f), size: 30f, color: new Rgba(1f, 0.4f, 0.3f, 1f), bold: true);
+        var textBox = Offroad.Game.Menu.HudLayout.TextBox;
+        var ins4 = UiKit.Panel(canvas, "Ins4", Offroad.Game.Menu.HudLayout.PlaceOf(textBox), active: false, color: new Rgba(0.08f, 0.06f, 0.06f, 0.85f));
+        UiKit.Label(ins4, "Text", "That's the tigers' den! There's no way out of here...", Place.Center(0f, 0f, textBox.Width - 40f, textBox.Height - 40f), size: 30f, color: new Rgba(1f, 0.4f, 0.3f, 1f), bold: true);
         route.Ins4 = ins4;
 
         r.AddVolume("thingsoff", escape, width: 18f);

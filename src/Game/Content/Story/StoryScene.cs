@@ -156,6 +156,8 @@ public static class StoryScene
             gm.timeRewardTextFail = ui.timeRewardTextFail;
             gm.coinRewardTextFail = ui.coinRewardTextFail;
             gm.TotalRewradTextFail = ui.TotalRewradTextFail;
+            gm.FailReasonText = ui.FailReasonText;
+            gm.FinishBonusText = ui.FinishBonusText;
             gm.X4button = ui.X4button;
             ui.Bind(gm);
 

@@ -1,4 +1,5 @@
 using Offroad.Game.Cutscene;
+using Offroad.Game.Menu;
 using Offroad.Game.Story;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Core;
@@ -9,8 +10,8 @@ namespace Offroad.Game.Content.Story;
 
 /// <summary>
 /// The story scene's screens: the driving controls and dashboard, the heads-up line (pause, level, fuel, start and
-/// skip buttons), the instruction panels, the pause, complete and fail panels, the no-advert pop-up and the blood
-/// overlays. Everything along the bottom middle stays clear for the gameplay banners (slots 0 and 3).
+/// skip buttons), the mission line, the notices, the instruction panels, the pause, complete and fail panels, the
+/// no-advert pop-up and the blood overlays. Every widget stands in its own region of <see cref="HudLayout"/>.
 /// </summary>
 public sealed class StoryUi
 {
@@ -21,6 +22,7 @@ public sealed class StoryUi
     public Text LevelNum = null!, InstructionText = null!, InstructionText2 = null!, InstructionText3 = null!;
     public Text timeRewardTextComplete = null!, coinRewardTextComplete = null!, TotalRewradTextComplete = null!;
     public Text timeRewardTextFail = null!, coinRewardTextFail = null!, TotalRewradTextFail = null!;
+    public Text FailReasonText = null!, FinishBonusText = null!;
 
     private GameManagerController? _gm;
     private CutSceneHandler? _handler;
@@ -51,19 +53,21 @@ public sealed class StoryUi
         var dash = Dashboard.Create(DrivingControls);
         dash.Vehicle = player;
         // The key hint, frame-rate counter and picture quality ride with the driving controls, so cutscenes stay clean.
-        Offroad.Game.Menu.DrivingScreen.Add(DrivingControls);
-        // The package puts its dial bottom centre, where the banners go: up to the top right instead.
-        dash.SceneObject.FindChild("DashPanel")?.GetComponent<UiRect>()?.At(1f, 0f, -150f, 75f, 260f, 110f);
+        DrivingScreen.Add(DrivingControls, nitro: false);
+        HudLayout.Arrange(controls, dash);
 
-        X4button = UiKit.Button(DrivingControls, "X4button", "4x4", Place.BottomRight(-90, -360, 120, 70), () => _gm?.x4()).SceneObject;
+        X4button = UiKit.Button(DrivingControls, "X4button", "4x4", HudLayout.PlaceOf(HudLayout.FourByFour), () => _gm?.x4()).SceneObject;
         X4button.AddComponent<ButtonPulse>();
         X4button.SetActive(false);
-        // The route arrow: which way the level goes from here, for a player who has not learnt the valley yet.
-        var guideNode = UiKit.Node(DrivingControls, "RouteGuide", Place.Top(-170, 40, 60, 60));
-        var guide = guideNode.AddComponent<Offroad.Game.Menu.RouteGuide>();
+        // The route arrow: which way the level goes from here, for a player who has not learnt the valley yet. Free
+        // drive has no way to show.
+        var guideNode = UiKit.Node(DrivingControls, "RouteGuide", HudLayout.PlaceOf(HudLayout.RouteArrow), active: !FreeDrive);
+        var guide = guideNode.AddComponent<RouteGuide>();
         var arrow = UiKit.Picture(guideNode, "RouteArrow", guide.Arrow(), Place.Center(0, 0, 60, 60), new Rgba(1f, 0.62f, 0.15f, 0.95f));
         arrow.RaycastTarget = false;
-        var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", Place.TopLeft(230, 45, 160, 56), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
+        BuildMission(DrivingControls);
+        BuildGasCue(DrivingControls);
+        var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", HudLayout.PlaceOf(HudLayout.Respawn), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)
             .SceneObject;
         respawn.SetActive(false);
         // The respawn and 4x4 keys do what their buttons do once the buttons show: back to the last respawn volume,
@@ -77,6 +81,38 @@ public sealed class StoryUi
         DrivingControls.SetActive(false);
     }
 
+    private static bool FreeDrive => (Offroad.Game.Menu.MainMenuController.Instance?.Mode ?? 0) == 1;
+
+    private static Text NoticeLine(SceneObject parent, string name, string text, float width, float height, float size, Rgba colour, Rgba textColour, bool active = false)
+    {
+        var panel = UiKit.Panel(parent, name, HudLayout.PlaceOf(new RectF(HudLayout.Notices.X, HudLayout.Notices.Y, width, height)), active: active, color: colour);
+        panel.AddComponent<Notice>();
+        return UiKit.Label(panel, "Text", text, Place.Center(0, 0, width - 20, height - 4), size, color: textColour, bold: true);
+    }
+
+    /// <summary>The level's statement: large among the notices when the controls are first handed over, then small at the top left.</summary>
+    private void BuildMission(SceneObject controls)
+    {
+        int level = Offroad.Game.Menu.MainMenuController.levelNo;
+        if (FreeDrive || level < 1 || level > _builds.Count || _builds[level - 1].Statement.Length == 0) return;
+        string statement = _builds[level - 1].Statement;
+        var holder = UiKit.Screen(controls, "MissionLine");
+        var line = holder.AddComponent<MissionLine>();
+        line.Large = NoticeLine(holder, "MissionLarge", statement, 640, 70, 24f, Guide, Palette.Text).SceneObject.Parent;
+        var small = UiKit.Panel(holder, "MissionSmall", HudLayout.PlaceOf(HudLayout.Mission), active: false, color: Backing);
+        UiKit.Label(small, "MissionCaption", "MISSION", Place.TopLeft(40, 11, 70, 16), 13f, TextAlign.Left, Palette.Accent, bold: true);
+        UiKit.Label(small, "MissionText", statement, Place.Center(0, 8, 279, 54), 14f, TextAlign.Left, Palette.TextDim);
+        line.Small = small;
+    }
+
+    private static void BuildGasCue(SceneObject controls)
+    {
+        var holder = UiKit.Screen(controls, "GasCue");
+        var cue = holder.AddComponent<GasCue>();
+        cue.Label = NoticeLine(holder, "HoldTheGas", GasCue.Words, 420, 48, 36f, new Rgba(0.55f, 0.08f, 0.05f, 0.92f), new Rgba(1f, 0.62f, 0.15f, 1f));
+        cue.Cue = cue.Label.SceneObject.Parent;
+    }
+
     // ---------------------------------------------------------------- story canvas
 
     private void BuildStory(Engine engine)
@@ -87,6 +123,7 @@ public sealed class StoryUi
         BloodScreen = Overlay(canvas, "BloodScreen", Blood);
         OnlyBloodScreen = Overlay(canvas, "OnlyBloodScreen", Blood);
 
+        canvas.AddComponent<NoticeStack>();
         var hud = UiKit.Screen(canvas, "Hud");
         _overlay = hud.AddComponent<CutsceneOverlay>();
         var bars = UiKit.Screen(hud, "Letterbox", active: false);
@@ -96,17 +133,22 @@ public sealed class StoryUi
         UiKit.OnBack(hud, () => _gm?.Pause());
 
         // P and Escape pause; the advert skip is a choice: an Enter pressed to get on lands on neither.
-        UiKit.Button(hud, "Pause", "II", Place.TopLeft(50, 45, 70, 60), () => _gm?.Pause(), primary: false, textSize: 28f).Deliberate = true;
-        var badge = UiKit.Panel(hud, "LevelBadge", Place.Top(0, 40, 210, 54), color: Palette.Panel);
-        UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(62, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
-        LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-50, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
+        UiKit.Button(hud, "Pause", "II", HudLayout.PlaceOf(HudLayout.Pause), () => _gm?.Pause(), primary: false, textSize: 28f).Deliberate = true;
+        var badge = UiKit.Panel(hud, "LevelBadge", HudLayout.PlaceOf(HudLayout.LevelBox), color: Palette.Panel);
+        var caption = UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(72, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
+        LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-55, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
+        // Free drive has no level: its own label where the level box stands; the level number keeps its value, unseen.
+        var free = UiKit.Label(badge, "FreeDriveLabel", "FREE DRIVE", Place.Center(0, 0, 210, 44), 28f, color: Palette.Accent, bold: true);
+        free.SceneObject.SetActive(FreeDrive);
+        caption.SceneObject.SetActive(!FreeDrive);
+        LevelNum.SceneObject.SetActive(!FreeDrive);
 
-        var coins = UiKit.Panel(hud, "CoinBalance", Place.TopRight(-110, 178, 180, 44), color: Palette.Panel);
+        var coins = UiKit.Panel(hud, "CoinBalance", HudLayout.PlaceOf(HudLayout.Coins), color: Palette.Panel);
         var coinIcon = UiKit.Picture(coins, "CoinIcon", null, Place.Left(28, 0, 26, 26), Palette.Coin);
         coinIcon.CornerRadius = 13f;
         coins.AddComponent<CoinBalance>().Amount = UiKit.Label(coins, "CoinAmount", "", Place.Right(-70, 0, 120, 36), 26f, align: TextAlign.Right, color: Palette.Coin, bold: true);
 
-        Fuel = UiKit.Panel(hud, "Fuel", Place.TopLeft(185, 112, 210, 44), active: false, color: Palette.Panel);
+        Fuel = UiKit.Panel(hud, "Fuel", HudLayout.PlaceOf(HudLayout.Fuel), active: false, color: Palette.Panel);
         UiKit.Label(Fuel, "FuelCaption", "FUEL", Place.Left(40, 0, 70, 30), 20f, color: Palette.TextDim, bold: true);
         var gaugeBack = UiKit.Picture(Fuel, "FuelTrack", null, Place.Right(-70, 0, 120, 14), new Rgba(1, 1, 1, 0.15f));
         gaugeBack.CornerRadius = 7f;
@@ -114,37 +156,40 @@ public sealed class StoryUi
         gauge.CornerRadius = 7f;
         gauge.FillAmount = 0.12f;
 
-        var start = UiKit.Button(hud, "startButton", "START ENGINE", Place.Right(-170, 40, 280, 80), () => _lc?.StartEngine());
+        var start = UiKit.Button(hud, "startButton", "START ENGINE", HudLayout.PlaceOf(HudLayout.StartEngine), () => _lc?.StartEngine());
         startButton = start.SceneObject;
         startButton.AddComponent<PanelFocus>().First = start; // Enter or A starts the engine
         startButton.SetActive(false);
 
-        var skipHolder = UiKit.Node(hud, "SkipHolder", Place.TopRight(-120, 50, 200, 60));
-        var adSkip = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, 200, 56), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f);
+        var skipHolder = UiKit.Node(hud, "SkipHolder", HudLayout.PlaceOf(HudLayout.SkipAdvert));
+        var adSkip = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, HudLayout.SkipAdvert.Width, HudLayout.SkipAdvert.Height), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f);
         adSkip.Deliberate = true;
         skipButton = adSkip.SceneObject;
         _overlay.SkipHolder = skipHolder;
-        sskip = UiKit.Node(hud, "sskip", Place.TopRight(-120, 118, 200, 60));
-        skipoff = UiKit.Button(sskip, "skipoff", "SKIP", Place.Center(0, 0, 200, 56), () => _skip?.skip(), textSize: 24f).SceneObject;
+        sskip = UiKit.Node(hud, "sskip", HudLayout.PlaceOf(HudLayout.SkipFree));
+        skipoff = UiKit.Button(sskip, "skipoff", "SKIP", Place.Center(0, 0, HudLayout.SkipFree.Width, HudLayout.SkipFree.Height), () => _skip?.skip(), textSize: 24f).SceneObject;
         skipoff.SetActive(false);
 
-        // Instruction panels: the guide at the top, the mid-cutscene line low down, the short notice as a strip.
-        ParentInst = UiKit.Panel(canvas, "ParentInst", Place.Top(0, 175, 860, 200), active: false, color: Guide);
-        UiKit.Label(ParentInst, "GuideTitle", "MISSION", Place.TopLeft(100, 30, 180, 36), 24f, color: Palette.Accent, bold: true);
-        InstructionText = UiKit.Label(ParentInst, "InstructionText", "", Place.Center(0, 8, 800, 110), 28f, align: TextAlign.Left);
-        var ok = UiKit.Button(ParentInst, "OKBtn", "OK", Place.BottomRight(-70, -28, 110, 44), () => _handler?.OKBtn(), textSize: 22f);
+        // Instruction panels: the typed boxes left of the car, the short notice as a warning among the notices.
+        var box = HudLayout.PlaceOf(HudLayout.TextBox);
+        float textWidth = HudLayout.TextBox.Width - 40;
+        ParentInst = UiKit.Panel(canvas, "ParentInst", box, active: false, color: Guide);
+        UiKit.Label(ParentInst, "GuideTitle", "MISSION", Place.TopLeft(70, 28, 120, 30), 22f, color: Palette.Accent, bold: true);
+        InstructionText = UiKit.Label(ParentInst, "InstructionText", "", Place.Top(0, 140, textWidth, 180), 24f, align: TextAlign.Left);
+        var ok = UiKit.Button(ParentInst, "OKBtn", "OK", Place.BottomRight(-70, -30, 110, 44), () => _handler?.OKBtn(), textSize: 22f);
         ParentInst.AddComponent<PanelFocus>().First = ok;
 
-        ParentInst2 = UiKit.Panel(canvas, "ParentInst2", Place.Bottom(0, -170, 860, 130), active: false, color: Guide);
-        InstructionText2 = UiKit.Label(ParentInst2, "InstructionText2", "", Place.Center(0, 0, 800, 100), 28f, align: TextAlign.Left);
-        ParentInst3 = UiKit.Panel(canvas, "ParentInst3", Place.Top(0, 125, 820, 70), active: false, color: new Rgba(0.55f, 0.2f, 0.05f, 0.9f));
-        InstructionText3 = UiKit.Label(ParentInst3, "InstructionText3", "", Place.Center(0, 0, 780, 56), 26f, bold: true);
+        ParentInst2 = UiKit.Panel(canvas, "ParentInst2", box, active: false, color: Guide);
+        InstructionText2 = UiKit.Label(ParentInst2, "InstructionText2", "", Place.Center(0, 0, textWidth, HudLayout.TextBox.Height - 30), 24f, align: TextAlign.Left);
+        InstructionText3 = NoticeLine(canvas, "ParentInst3", "", 640, 32, 21f, new Rgba(0.55f, 0.2f, 0.05f, 0.9f), Palette.Text);
+        ParentInst3 = InstructionText3.SceneObject.Parent!;
+        InstructionText3.SceneObject.Name = "InstructionText3";
         RushInstruction = Message(canvas, "RushInstruction", "Just in time! The tank is full again.");
         Ins8 = Message(canvas, "Ins8", "Phew! You slipped right past the tigers.");
 
         BuildPause(canvas);
-        CompletePanel = Result(canvas, "CompletePanel", "LEVEL COMPLETE", Palette.Good, out timeRewardTextComplete, out coinRewardTextComplete, out TotalRewradTextComplete, next: true);
-        FailPanel = Result(canvas, "FailPanel", "LEVEL FAILED", Palette.Bad, out timeRewardTextFail, out coinRewardTextFail, out TotalRewradTextFail, next: false);
+        CompletePanel = Result(canvas, "CompletePanel", "LEVEL COMPLETE", Palette.Good, out timeRewardTextComplete, out coinRewardTextComplete, out TotalRewradTextComplete, out FinishBonusText, next: true);
+        FailPanel = Result(canvas, "FailPanel", "LEVEL FAILED", Palette.Bad, out timeRewardTextFail, out coinRewardTextFail, out TotalRewradTextFail, out FailReasonText, next: false);
 
         AdNotAvailabePopUp = UiKit.Screen(canvas, "AdNotAvailabePopUp", active: false, backing: Backing);
         var pop = UiKit.Panel(AdNotAvailabePopUp, "PopUpPanel", Place.Center(0, -20, 520, 240));
@@ -177,15 +222,22 @@ public sealed class StoryUi
         }
     }
 
-    private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, bool next)
+    /// <summary>
+    /// A result panel: the title, the three reward lines, and a line of its own: why the level failed, or the coins
+    /// the finish paid on top of the reward.
+    /// </summary>
+    private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, out Text extra, bool next)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
-        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -25, 600, 440));
+        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -30, 600, 490));
         UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
         string suffix = next ? "Complete" : "Fail";
-        time = Row(p, "TimeRow", "Time bonus", 125, "timeRewardText" + suffix);
-        coins = Row(p, "CoinRow", "Level reward", 180, "coinRewardText" + suffix);
-        total = Row(p, "TotalRow", "Total", 245, "TotalRewradText" + suffix, big: true);
+        float top = next ? 125 : 170;
+        extra = next ? null! : UiKit.Label(p, "FailReasonText", "", Place.Top(0, 108, 540, 40), 28f, color: Palette.Text, bold: true);
+        time = Row(p, "TimeRow", "Time bonus", top, "timeRewardText" + suffix);
+        coins = Row(p, "CoinRow", "Level reward", top + 55, "coinRewardText" + suffix);
+        total = Row(p, "TotalRow", "Total", top + 120, "TotalRewradText" + suffix, big: true);
+        if (next) extra = Row(p, "FinishRow", "Finish bonus", top + 185, "FinishBonusText");
         Button primary;
         var home = UiKit.Button(p, "Home", "HOME", Place.Bottom(next ? -190 : -110, -55, 160, 60), () => _gm?.Home(), primary: false);
         var restart = UiKit.Button(p, "Restart", "RESTART", Place.Bottom(next ? 0 : 110, -55, 160, 60), () => _gm?.Restart(), primary: !next);
@@ -208,8 +260,8 @@ public sealed class StoryUi
 
     private static SceneObject Message(SceneObject canvas, string name, string text)
     {
-        var p = UiKit.Panel(canvas, name, Place.Top(0, 175, 760, 110), active: false, color: Guide);
-        UiKit.Label(p, "Text", text, Place.Center(0, 0, 700, 80), 30f, bold: true);
+        var p = UiKit.Panel(canvas, name, HudLayout.PlaceOf(HudLayout.TextBox), active: false, color: Guide);
+        UiKit.Label(p, "Text", text, Place.Center(0, 0, HudLayout.TextBox.Width - 40, HudLayout.TextBox.Height - 40), 30f, bold: true);
         return p;
     }
 

@@ -43,6 +43,7 @@ public static class Roads
     {
         var root = engine.CreateObject(name, parent);
         var material = new Material(Rgba.White);
+        root.AddComponent<RoadGlow>().Material = material;
         foreach (var mesh in BuildMeshes(terrain, road, style, name: name))
         {
             var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
