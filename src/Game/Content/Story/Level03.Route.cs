@@ -16,12 +16,15 @@ public static partial class Level03
         r.To(StoryPlaces.RockyPass, across: -22f, along: -40f);
         r.AddVolume("Missile");
         r.To(StoryPlaces.RockyPass, across: 14f, along: -22f);
-        r.AddObstacle(r.Length - 4f, side: RouteKit.ObstacleSide);
-        r.To(StoryPlaces.RockyPass, across: 2f, along: -4f);
-        r.AddCheckpoint();
-        r.AddObstacle(r.Length + 10f, side: -RouteKit.ObstacleSide);
-        r.AddObstacle(r.Length + 14f, side: -RouteKit.HoleSide, tag: "Obstagle");
+        // One bend of about 45 degrees through the pass, not a zigzag: at speed a driver steering toward the arrow
+        // ran past a checkpoint set in a sharp turn. The stones lie inside the bend and left of the way out.
+        r.AddObstacle(r.Length - 4f, side: -RouteKit.ObstacleSide);
+        float bend = r.Length;
         r.To(StoryPlaces.RockyPass, across: 10f, along: 22f);
+        float cp = bend + (r.Length - bend) * 0.5f;
+        r.AddCheckpoint(cp);
+        r.AddObstacle(cp + 10f, side: -RouteKit.ObstacleSide);
+        r.AddObstacle(cp + 14f, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.ToRoad(315f, forward: true);
         r.Up(620f);
         r.AddCheckpoint();
