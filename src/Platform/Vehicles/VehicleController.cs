@@ -49,6 +49,11 @@ public sealed class VehicleController : Component
     private const float FreeWheelRunDown = 0.98f;
     // A wheel whose ray meets the ground this far off square (cosine) is a vehicle on its side: the tyre does not push.
     private const float MinContactFacing = 0.35f;
+    // Ground this steep (the up part of its normal) is a wall or a trunk, not something a tyre stands on: a wheel
+    // pressed against a house would otherwise push the car up its face.
+    private const float MinGroundUp = 0.4f;
+    // A wheel ray that starts inside a solid (the mount pushed into a wall) meets it at once; that is no ground either.
+    private const float InsideSolidDistance = 1e-3f;
     // How far the body box reaches below the centre of mass, and the least room it leaves under itself at rest.
     private const float BoxDrop = 0.35f;
     private const float GroundClearance = 0.25f;
@@ -57,6 +62,13 @@ public sealed class VehicleController : Component
     // Share of a wheel's rolling speed the brakes may take out in one step.
     private const float BrakeBite = 0.5f;
     private const int Gears = 5;
+    // A contact whose normal is this far from level (its up part) is ground met by the body, not an obstacle.
+    private const float ObstacleMaxNormalUp = 0.7f;
+    // Seconds after a hit in which another contact is the same hit (a wall's two boxes, a trunk and its neighbour).
+    private const float ImpactRepeatSeconds = 0.4f;
+    // Share of the speed into a fixed obstacle that comes back as a bounce, and the most it gives, m/s.
+    private const float ImpactBounce = 0.2f;
+    private const float MaxBounce = 2f;
     private static readonly float[] GearTops = { 0.2f, 0.38f, 0.56f, 0.77f, 1.0f };
 
     private readonly List<WheelState> _wheels = new();
@@ -114,6 +126,21 @@ public sealed class VehicleController : Component
 
     public IReadOnlyList<WheelState> Wheels => _wheels;
 
+    /// <summary>
+    /// Raised once per hit on something solid from the side or front (a wall, a trunk, another vehicle), not the
+    /// ground, with the speed lost into it, km/h, when that is at least <see cref="ImpactThresholdKmh"/>.
+    /// </summary>
+    public event Action<float>? Impacted;
+
+    /// <summary>Least speed into an obstacle, km/h, that counts as a hit.</summary>
+    public float ImpactThresholdKmh { get; set; } = 10f;
+
+    /// <summary>Where the last hit was, and what was hit (valid once <see cref="Impacted"/> has been raised).</summary>
+    public Vector3 LastImpactPoint { get; private set; }
+    public SceneObject? LastImpactOther { get; private set; }
+
+    private float _sinceImpact = float.PositiveInfinity;
+
     /// <summary>Current steering angle of the front wheels, degrees.</summary>
     public float SteerAngle => _steer;
 
@@ -127,6 +154,9 @@ public sealed class VehicleController : Component
         get => _wheels.Count > 0 ? _wheels[0].IsDriven : _stats.AllWheelDrive;
         set { foreach (var w in _wheels) if (w.IsFront) w.IsDriven = value; }
     }
+
+    /// <summary>Per second, the share of the turning rate beyond what the steering asks that is taken out on the ground.</summary>
+    public float YawSteadiness { get; set; } = 8f;
 
     /// <summary>Extra power and top speed while the input asks for nitro.</summary>
     public float NitroMultiplier { get; set; } = 1.5f;
@@ -242,6 +272,7 @@ public sealed class VehicleController : Component
         ForwardSpeedKmh = forwardSpeed * 3.6f;
 
         UpdateResetTimer(dt);
+        _sinceImpact += dt;
         if (Body.IsKinematic)
         {
             foreach (var w in _wheels) { w.Grounded = false; w.Load = 0; w.SpinRate = 0; }
@@ -291,7 +322,7 @@ public sealed class VehicleController : Component
             Body.AddForce(force);
             Body.AddTorque(torque);
         }
-        if (IsGrounded) DampRoll(dt);
+        if (IsGrounded) { DampRoll(dt); SteadyYaw(input, forwardSpeed, dt); }
         Steady(step.Up, dt);
         foreach (var w in _wheels) w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt * 180f / MathF.PI);
 
@@ -395,8 +426,7 @@ public sealed class VehicleController : Component
         {
             var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
             w.MountWorld = origin;
-            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body)
-                && Vector3.Dot(w.Hit.Normal, step.Up) > MinContactFacing;
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body) && StandsOn(w.Hit, step.Up, origin, step.CentreOfMass);
             if (w.Grounded && w.IsDriven) drivenGrounded++;
             w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
         }
@@ -415,6 +445,28 @@ public sealed class VehicleController : Component
         }
         return drivenGrounded;
     }
+
+    /// <summary>
+    /// Whether the wheel's ray met something a tyre stands on. A ray that starts inside a solid (the mount pushed into
+    /// it) has no surface to go by: the solid's face seen from the chassis' middle tells a wall from the ground.
+    /// </summary>
+    private bool StandsOn(in RaycastHit hit, Vector3 up, Vector3 mount, Vector3 centre)
+    {
+        bool inside = hit.Distance <= InsideSolidDistance;
+        // Under the terrain (a hard landing) the spring still pushes the car back out, as it always has.
+        if (!inside || hit.Collider is TerrainCollider)
+            return Vector3.Dot(hit.Normal, up) > MinContactFacing && (inside || hit.Normal.Y > MinGroundUp);
+        var toMount = mount - centre;
+        float reach = toMount.Length();
+        _insideOf = hit.Collider;
+        _isInsideOf ??= c => c == _insideOf;
+        if (reach < 1e-4f || !_world!.Raycast(centre, toMount, reach, out var face, _isInsideOf, Body)) return true;
+        return face.Normal.Y > MinGroundUp;
+    }
+
+    // The solid a wheel's mount is in, for the one ray that looks at its face; the filter is made once per car.
+    private Collider? _insideOf;
+    private Func<Collider, bool>? _isInsideOf;
 
     /// <summary>How fast the wheel's mount closes on the ground plane now (a difference with the last step lags a step behind).</summary>
     private static float CompressionSpeed(WheelState w, StepFrame step)
@@ -509,6 +561,21 @@ public sealed class VehicleController : Component
         Body.AngularVelocity = spin - axis * (roll * (1f - 1f / (1f + RollDamping * dt)));
     }
 
+    // Arcade stability: on the ground the turning rate is drawn toward the one the front wheels' angle gives at this
+    // speed, so a bump under one wheel does not dart the car aside and a let-go key leaves no turn behind. The hand
+    // brake is for sliding it round, so it is left alone then.
+    private void SteadyYaw(VehicleInput input, float forwardSpeed, float dt)
+    {
+        if (input.Handbrake || YawSteadiness <= 0f) return;
+        var up = Transform.Up;
+        if (up.Y < 0.5f) return;
+        var spin = Body.AngularVelocity;
+        float yaw = Vector3.Dot(spin, up);
+        float asked = forwardSpeed * MathF.Tan(_steer * MathF.PI / 180f) / MathF.Max(_stats.WheelBase, 0.5f);
+        float keep = 1f / (1f + YawSteadiness * dt);
+        Body.AngularVelocity = spin + up * ((asked + (yaw - asked) * keep) - yaw);
+    }
+
     /// <summary>Radians per second squared with which a vehicle off its wheels turns back upright.</summary>
     private const float AirRighting = 3f;
 
@@ -530,6 +597,26 @@ public sealed class VehicleController : Component
         var tumble = (spin - yaw) / (1f + AirTumbleDamping * dt);
         var lean = Vector3.Cross(up, Vector3.UnitY); // axis and sine of the tilt
         Body.AngularVelocity = yaw + tumble + lean * (AirRighting * dt);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var n = collision.Normal;
+        if (MathF.Abs(n.Y) > ObstacleMaxNormalUp || Body == null || Body.IsKinematic) return;
+        // The normal points from the obstacle toward this vehicle: the speed along it, going in, is lost in the hit.
+        float into = -Vector3.Dot(collision.RelativeVelocity, n);
+        if (into * 3.6f < ImpactThresholdKmh || _sinceImpact < ImpactRepeatSeconds) return;
+        _sinceImpact = 0f;
+        // A wall or a trunk does not give: the vehicle comes back off it a little instead of stopping dead against it.
+        if (collision.Other.GetComponent<Body>() == null)
+        {
+            var level = Vector3.Normalize(new Vector3(n.X, 0f, n.Z));
+            Body.Velocity += level * MathF.Min(into * ImpactBounce, MaxBounce);
+        }
+        LastImpactPoint = collision.Point;
+        LastImpactOther = collision.Other;
+        try { Impacted?.Invoke(into * 3.6f); }
+        catch (Exception e) { Engine.ReportException(e, $"Impacted of {SceneObject.Name}"); }
     }
 
     private void UpdateGearAndRevs(float forwardSpeed, float drive, float slip, float dt)

@@ -22,34 +22,46 @@ public class SolidSceneryTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void A_vehicle_driven_at_a_house_stops_at_its_wall(int car)
+    public void A_vehicle_driven_at_a_house_stops_at_its_wall_with_a_bump_and_never_gets_into_or_onto_it(int car)
     {
         using var game = Sandbox(car);
         var valley = ValleyWorld.LatestBuilt!;
         var player = game.Find<VehicleController>("PlayerVehicle");
         var body = player.SceneObject.GetComponent<Body>()!;
         var (c, half, yaw) = valley.Houses[0];
-        var front = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var front = Vector3.Transform(Vector3.UnitZ, turn);
+        var side = Vector3.Transform(Vector3.UnitX, turn);
         var start = new Vector3(c.X, 0, c.Y) + front * (half.Y + 16f);
         start = valley.Terrain.OnGround(start.X, start.Z, 1.2f);
         body.Teleport(start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-front.X, -front.Z)));
         body.Velocity = Vector3.Zero;
         game.Frames(30);
+        float ground = player.Transform.Position.Y;
+        float hitAt = float.NaN;
+        int sinceHit = -1;
+        player.Impacted += kmh => { hitAt = MathF.Max(kmh, float.IsNaN(hitAt) ? 0f : hitAt); sinceHit = 0; };
 
         game.Engine.FindComponent<DrivingControls>()!.GasButton!.Press();
-        float nearest = float.MaxValue, fastest = 0f;
+        float nearest = float.MaxValue, fastest = 0f, highest = 0f, afterHit = float.NaN;
         for (int i = 0; i < 50 * 7; i++)
         {
             game.Frames(1);
             var p = player.Transform.Position;
-            nearest = MathF.Min(nearest, Vector3.Dot(new Vector3(p.X - c.X, 0, p.Z - c.Y), front));
+            var rel = new Vector3(p.X - c.X, 0, p.Z - c.Y);
+            // Only while in front of the wall: once it has come off the wall it may well drive on round the house.
+            if (MathF.Abs(Vector3.Dot(rel, side)) < half.X) nearest = MathF.Min(nearest, Vector3.Dot(rel, front));
             fastest = MathF.Max(fastest, player.SpeedKmh);
+            highest = MathF.Max(highest, p.Y - ground);
+            if (sinceHit >= 0 && ++sinceHit == 10) afterHit = player.SpeedKmh;
         }
         Assert.True(fastest > 20f, $"it got going, {fastest:0} km/h at most");
+        Assert.True(hitAt > 15f, $"the hit was felt ({hitAt:0} km/h into the wall)");
+        Assert.True(afterHit < 15f, $"it stopped at the wall, {afterHit:0.0} km/h 0.2 s after the hit");
         // The front of the vehicle meets the wall: its middle stays about half its length outside.
         Assert.True(nearest > half.Y + 0.8f, $"its middle came within {nearest - half.Y:0.00} m of the wall");
         Assert.True(nearest < half.Y + 4f, $"it reached the wall, {nearest - half.Y:0.00} m away at the nearest");
-        Assert.True(player.SpeedKmh < 8f, $"held at the wall, found {player.SpeedKmh:0.0} km/h");
+        Assert.True(highest < 2f, $"it stayed on the ground beside the house, {highest:0.0} m up at most");
     }
 
     [Fact]

@@ -178,4 +178,39 @@ public class VehicleControllerTests
         Assert.Equal(fl.Mount.Y - fl.SpringLength, wheelObj.Transform.LocalPosition.Y, 3);
         Assert.True(fl.SpringLength < v.Stats.SuspensionTravel, "loaded springs are shorter than at full reach");
     }
+
+    [Fact]
+    public void A_hit_on_a_wall_is_one_impact_with_the_speed_lost_and_a_landing_or_a_nudge_is_none()
+    {
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var wall = t.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2f, 20f);
+        wall.AddComponent<Offroad.Platform.Physics.BoxCollider>().Size = new Vector3(30, 4, 1);
+        var v = Car(t.Engine, Jeep, Vector3.Zero);
+        var hits = new List<float>();
+        float speedBefore = 0f;
+        // Called from the physics step, before the vehicle's own step reads the speed again.
+        v.Impacted += kmh => { hits.Add(kmh); speedBefore = v.SpeedKmh; };
+
+        // Dropped from 2 m onto its wheels and belly: the ground is no obstacle.
+        v.Body.Teleport(new Vector3(0, 2.5f, 0), Quaternion.Identity);
+        t.Frames(100);
+        Assert.Empty(hits);
+
+        v.Body.Velocity = new Vector3(0, 0, 10f);
+        t.Frames(150);
+        Assert.Single(hits);
+        Assert.True(speedBefore > 20f, $"it met the wall at {speedBefore:0} km/h");
+        Assert.InRange(hits[0], speedBefore * 0.9f, speedBefore * 1.05f);
+        Assert.Equal("Wall", v.LastImpactOther?.Name);
+        Assert.InRange(v.LastImpactPoint.Z, 18f, 20f);
+
+        // Backed off and rolled into it at walking pace: below the threshold, no hit.
+        v.Body.Teleport(new Vector3(0, 1.2f, 14f), Quaternion.Identity);
+        t.Frames(20);
+        v.Body.Velocity = new Vector3(0, 0, 2.5f);
+        t.Frames(150);
+        Assert.Single(hits);
+    }
 }

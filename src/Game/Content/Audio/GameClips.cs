@@ -35,6 +35,7 @@ public static partial class GameClips
         ("AmbienceLoop", true, MakeAmbienceLoop),
         ("StonesFalling", false, MakeStonesFalling),
         ("CoupleChatter", true, MakeCoupleChatter),
+        ("Thud", false, MakeThud),
     };
 
     private static readonly Lazy<AudioClip>[] Built = Array.ConvertAll(Recipes, r => new Lazy<AudioClip>(r.Build));
@@ -85,6 +86,8 @@ public static partial class GameClips
     public static AudioClip StonesFalling => Get(20);
     /// <summary>A man and a woman murmuring in turn, a seamless loop.</summary>
     public static AudioClip CoupleChatter => Get(21);
+    /// <summary>A vehicle's body hitting a wall or a trunk: a dull knock with a short rattle.</summary>
+    public static AudioClip Thud => Get(22);
 
     /// <summary>
     /// With no sound device nothing plays the clips, only their lengths count: waits for them to be built and lets
@@ -288,6 +291,27 @@ public static partial class GameClips
         Synth.LowPass(rumble, R, 600f);
         Synth.Mix(x, rumble, 0);
         return OneShot("BoosterWhoosh", x, 0.85f);
+    }
+
+    private static AudioClip MakeThud()
+    {
+        var x = Synth.Buffer(0.6f);
+        var rng = new SynthRandom(0x7D0D);
+        // A low knock that drops in pitch, a burst of muffled noise for the panel, and a few loose rattles after it.
+        Synth.Tone(x, R, 0f, 0f, 95f, 1f, Waveform.Sine, new Adsr(0.002f, 0.22f, 0f, 0.01f), endFreq: 45f);
+        var knock = Synth.Buffer(0.25f);
+        Synth.Noise(knock, R, 0f, 0f, 1f, new Adsr(0.001f, 0.08f, 0f, 0.01f), ref rng);
+        Synth.LowPass(knock, R, 700f);
+        Synth.LowPass(knock, R, 700f);
+        Synth.Mix(x, knock, 0, 1.6f);
+        var rattle = Synth.Buffer(0.05f);
+        for (int k = 0; k < 4; k++)
+        {
+            Array.Clear(rattle);
+            Synth.Bell(rattle, R, 0f, rng.Range(300f, 600f), 1f, 0.01f, [1f, 2.7f], [1f, 0.5f]);
+            Synth.Mix(x, rattle, Synth.Frames(0.05f + k * rng.Range(0.03f, 0.07f)), 0.25f / (1 + k));
+        }
+        return OneShot("Thud", x, 0.9f);
     }
 
     private static AudioClip MakeStonesFalling()

@@ -172,7 +172,7 @@ public sealed class TrackArea
 
     private void Solid(Vector3 center, Vector3 size, float yaw) => Scenery.Add(Solids.Box(_engine, Scenery.SceneObject, center, size, yaw));
 
-    private void Post(Vector3 foot, float radius, float height) => Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, foot, radius, height));
+    private void Post(Vector3 foot, float radius, float height, string name = "Solid") => Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, foot, radius, height, name));
 
     private bool Clear(Vector2 p, float margin)
     {
@@ -200,7 +200,7 @@ public sealed class TrackArea
             var foot = Terrain.OnGround(p.X, p.Y, -0.1f);
             batch.Add(variants[random.Next(variants.Length)], foot, (float)random.NextDouble() * 360f, scale, theme.TreeTint);
             // The trunk: the cones above it reach out over a car's roof.
-            Post(foot - new Vector3(0, 0.4f, 0), 0.35f * scale, 3.5f * scale);
+            Post(foot - new Vector3(0, 0.4f, 0), 0.35f * scale, 3.5f * scale, Solids.TrunkName);
             placed++;
         }
     }

@@ -172,6 +172,7 @@ public static class SandboxScene
             look.Root.Transform.LocalRotation = Quaternion.Identity;
             engine.Destroy(holder);
             AddDust(engine, v, m, -(front + rear) / 2f, rest + stats.WheelRadius);
+            ImpactEffects.AddTo(v);
             return v;
         }
     }

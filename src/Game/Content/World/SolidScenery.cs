@@ -131,6 +131,9 @@ public sealed class SolidScenery : Component
 /// <summary>Static collider objects for scenery: boxes for walls and rocks, upright capsules for trunks and posts.</summary>
 public static class Solids
 {
+    /// <summary>Name of a tree's trunk post: a car that hits one shakes leaves down.</summary>
+    public const string TrunkName = "Trunk";
+
     /// <summary>A box of SIZE (full extents) centred on CENTER, turned by YAWDEGREES.</summary>
     public static SceneObject Box(Engine engine, SceneObject? parent, Vector3 center, Vector3 size, float yawDegrees = 0f, string name = "Solid")
     {

@@ -237,7 +237,7 @@ public sealed class ValleyWorld
             batch.Add(variants[random.Next(variants.Length)], new Vector3(p.X, h - 0.1f, p.Y), (float)random.NextDouble() * 360f, scale);
             _circles.Add((p, 0.4f * scale));
             // The trunk: the cones above it reach out over a vehicle's roof.
-            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale));
+            Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale, Solids.TrunkName));
             TreeCount++;
         }
     }

@@ -119,6 +119,62 @@ internal sealed class HandlingRig : IDisposable
         return v.Transform.Up.Y < 0.5f;
     }
 
+    /// <summary>Sets the vehicle going straight ahead at SPEEDKMH and holds it there for a second.</summary>
+    public void Launch(float speedKmh)
+    {
+        Vehicle.Body.Velocity = Vehicle.Transform.Forward * (speedKmh / 3.6f);
+        HoldSpeed(speedKmh, 0f, 1f);
+    }
+
+    /// <summary>Steers STEER for SECONDS with the gas worked to hold SPEEDKMH, as a driver would; EACH runs after every step.</summary>
+    public void HoldSpeed(float speedKmh, float steer, float seconds, Action? each = null)
+    {
+        for (int i = 0; i < MathF.Round(seconds / Step); i++)
+        {
+            float err = (speedKmh - Vehicle.ForwardSpeedKmh) / 10f;
+            Vehicle.Input = new VehicleInput(Math.Clamp(err * 2f, -1f, 1f) * (err < 0 ? 0.3f : 1f), steer);
+            Frames(1);
+            each?.Invoke();
+        }
+    }
+
+    /// <summary>Turning rate, degrees per second, positive to the right.</summary>
+    public float YawRate => Vehicle.Body.AngularVelocity.Y * 180f / MathF.PI;
+
+    /// <summary>Degrees the body leans to either side, measured against the ground it stands on.</summary>
+    public float Lean
+    {
+        get
+        {
+            var right = Vector3.Normalize(Vector3.Cross(GroundUp, Vehicle.Transform.Forward));
+            return MathF.Abs(MathF.Asin(Math.Clamp(Vector3.Dot(Vehicle.Transform.Up, right), -1f, 1f))) * 180f / MathF.PI;
+        }
+    }
+
+    /// <summary>True once the vehicle lies on its side or roof against the ground it stands on.</summary>
+    public bool RolledOver => Vector3.Dot(Vehicle.Transform.Up, GroundUp) < 0.5f;
+
+    /// <summary>A solid box wall, 40 m wide and 7 m high, whose near face is AHEAD metres in front of the vehicle's nose, turned by YAWDEG.</summary>
+    public SceneObject Wall(float ahead, float yawDeg = 0f)
+    {
+        var wall = Engine.CreateObject("Wall");
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDeg * MathF.PI / 180f);
+        wall.Transform.Position = new Vector3(0, 2.5f, Vehicle.Stats.ChassisSize.Z / 2f + ahead + 0.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40, 7, 1);
+        return wall;
+    }
+
+    /// <summary>A tree trunk (an upright capsule as the valley's trees have) AHEAD metres in front of the vehicle's nose.</summary>
+    public SceneObject Trunk(float ahead, float radius = 0.35f)
+    {
+        var tree = Engine.CreateObject(Offroad.Game.Content.World.Solids.TrunkName);
+        tree.Transform.Position = new Vector3(0, 2.5f, Vehicle.Stats.ChassisSize.Z / 2f + ahead + radius);
+        var c = tree.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = 5f;
+        return tree;
+    }
+
     /// <summary>Heading, degrees, clockwise from +Z seen from above.</summary>
     public float Heading
     {
