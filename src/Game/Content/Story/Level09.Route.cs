@@ -19,7 +19,8 @@ public static partial class Level09
         r.Up(1000f);
         r.AddCheckpoint();
         r.Up(40f);
-        r.Trail(r.WestTrail, -150f);
+        // Out of the trail's western corner, not at it: cutting the corner at speed passed 30 m wide of it.
+        r.Trail(r.WestTrail, -110f);
         r.AddCheckpoint();
         r.Trail(r.WestTrail, 225f);
         r.AddCheckpoint();
