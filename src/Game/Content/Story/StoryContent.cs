@@ -89,7 +89,8 @@ public static class StoryContent
         var meetRot = RouteKit.Yaw(meetYaw);
         var fwd = Vector3.Transform(Vector3.UnitZ, meetRot);
         var right = Vector3.Transform(Vector3.UnitX, meetRot);
-        r.AddVolume("Sheru", meeting, width: 16f);
+        // Wide, so a driver who ran wide of the turn into the reserve still meets the tiger.
+        r.AddVolume("Sheru", meeting, width: 32f);
 
         var met = Tiger.Build(b.Engine, b.Root, "Sheru");
         met.Transform.Position = Ground(b, meet + fwd * 13f);
