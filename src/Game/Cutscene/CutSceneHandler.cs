@@ -240,10 +240,12 @@ public sealed class CutSceneHandler : Component
     {
         LC?.skipButton?.SetActive(false);
         ParentInst?.SetActive(false);
+        bool mid = _mids > 0;
         StopAllRoutines();
         _mids = 0;
-        Music();
         int level = MainMenuController.levelNo;
+        if (mid) EndMidCutscene(level);
+        Music();
         if (level == 1) { S(0, false); S(1, false); M(0, false); }
         else if (level >= 2 && level <= 6) M(level - 1, false);
         if (level < 1 || level > 10) return;
@@ -251,6 +253,25 @@ public sealed class CutSceneHandler : Component
         fuel?.SetActive(false);
         LC?.startButton?.SetActive(true);
         Camera(true);
+    }
+
+    // What a mid cutscene's own end would have done: its panel and its sounds go, and the vehicle is let go.
+    private void EndMidCutscene(int level)
+    {
+        var gm = GameManagerController.Instance;
+        ParentInst2?.SetActive(false);
+        switch (level)
+        {
+            case 1: case 4: gm?.cutScenemusic?.Pause(); break;
+            case 2: gm?.waterfall?.Pause(); break;
+            case 3: gm?.stones?.Pause(); break;
+            case 5:
+                if (gm?.cutScenemusic != null) gm.cutScenemusic.Enabled = true;
+                gm?.bumbmusic?.Pause();
+                break;
+            case 6: gm?.couple?.Pause(); break;
+        }
+        CarsController.Instance?.EndMidCutscene();
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Offroad.Game.Ads;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
+using Offroad.Platform.Ads;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
@@ -106,14 +107,32 @@ public sealed partial class GameManager : Component
         }
         carId = MainMenuController.carNumber;
         ActivePlayer = GameLimits.IsVehicle(carId) && carId < Buggies.Length ? Buggies[carId] : Buggies.FirstOrDefault();
+        // The loading screen's advert can still be up: a race started under it would be half over when it closes.
+        if (AdvertUp) StartRoutine(BeginAfterAdvert());
+        else BeginRace();
+        ApplyMusicPreference();
+        ApplyControlType(Engine.Prefs.GetInt(PrefKeys.ControlType));
+    }
+
+    /// <summary>True while a full-screen advert covers the race.</summary>
+    public bool AdvertUp => AdsPlatform.Of(Engine).Showing != null;
+
+    private IEnumerator BeginAfterAdvert()
+    {
+        yield return Wait.Until(() => !AdvertUp);
+        BeginRace();
+        ApplyMusicPreference();
+    }
+
+    // The start cutscene of races 1 to 3, or straight to the level and the countdown.
+    private void BeginRace()
+    {
         if (LevelNo >= 1 && LevelNo <= 3 && StartCutScene?.GetChild(LevelNo - 1) is { } cut)
         {
             if (GPmusic != null) GPmusic.Clip = CutsceneClip;
             cut.SetActive(true);
         }
         else skipCutScene();
-        ApplyMusicPreference();
-        ApplyControlType(Engine.Prefs.GetInt(PrefKeys.ControlType));
     }
 
     private void ApplyControlType(int type)
@@ -132,6 +151,8 @@ public sealed partial class GameManager : Component
     {
         if (cutSceneOver) return;
         cutSceneOver = true;
+        // A skip in the hurdle crash's slow motion comes before the crash's own hand-over, which would have restored it.
+        if (PausePanel == null || !PausePanel.ActiveSelf) Time.TimeScale = 1f;
         if (GPmusic != null)
         {
             GPmusic.Clip = GPMusicCllip;

@@ -1,12 +1,13 @@
 using Offroad.Platform.Input;
+using Offroad.Platform.Ui;
 using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Racing;
 
 /// <summary>
-/// Keyboard and pad for the race's own controls: the nitro binding (also N, pad A), the pause binding or Escape
-/// (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
+/// Keyboard and pad for the race's own controls: the nitro binding starts the race's boost, the pause binding or
+/// Escape (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
 /// </summary>
 public sealed class RaceKeys : Component
 {
@@ -19,13 +20,15 @@ public sealed class RaceKeys : Component
         var input = Engine.Input;
         var keys = VehicleSettings.Of(Engine).Bindings;
         bool driving = gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
-        bool nos = driving && (keys.Held(input, DriveAction.Nitro) || input.GetKey(Key.N) || input.GetPadButton(PadButton.A));
+        bool nos = driving && keys.Held(input, DriveAction.Nitro);
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
-        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
+        // An Escape that closed something on top (an advert) this frame has done its job.
+        bool escape = input.GetKeyDown(Key.Escape) && UiSystem.Of(Engine).BackTakenFrame != Engine.Clock.FrameCount && !gm.AdvertUp;
+        bool back = escape || input.GetPadButtonDown(PadButton.Start) || keys.Pressed(input, DriveAction.Pause);
         if (back && paused) gm.ResumeDriving();
         else if (back && !ended) gm.pauseButton();
     }

@@ -71,12 +71,12 @@ public sealed class CarsController : Component
             ShowMudOverlay(true);
             At(MudParticles, 0)?.SetActive(true);
             X4button?.SetActive(true);
-            Engine.Log.Info("workingTrigger");
+            LogOnce(other, "workingTrigger");
         }
         else if (other.CompareTag("4x"))
         {
             counter = 1;
-            Engine.Log.Info("workingTrigger4X");
+            LogOnce(other, "workingTrigger4X");
             ShowMudOverlay(true);
             At(MudParticles, 0)?.SetActive(true);
             Body.Drag = 2.1f;
@@ -84,11 +84,20 @@ public sealed class CarsController : Component
         }
     }
 
+    // The mud volumes whose line is in the log: one line as the vehicle enters, not one every physics step it stays.
+    private readonly HashSet<SceneObject> _logged = new();
+
+    private void LogOnce(SceneObject volume, string line)
+    {
+        if (_logged.Add(volume)) Engine.Log.Info(line);
+    }
+
     protected override void OnTriggerExit(SceneObject other)
     {
         bool mud = other.CompareTag("MUD");
         if (!mud && !other.CompareTag("4x")) return;
         counter = 0;
+        _logged.Remove(other);
         Engine.Log.Info(mud ? "workingExit" : "workingExit4X");
         Body.Drag = 0.01f;
         X4button?.SetActive(false);
@@ -164,7 +173,33 @@ public sealed class CarsController : Component
 
     // ---------------------------------------------------------------- volumes entered
 
-    protected override void OnTriggerEnter(SceneObject other) => StartRoutine(Entered(other));
+    // The mid cutscenes now holding the vehicle, so that a skip can end them.
+    private readonly List<Routine> _midCuts = new();
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        bool mid = other.CompareTag("MidCam") || other.CompareTag("MidCam2");
+        var routine = StartRoutine(Entered(other));
+        if (!mid) return;
+        _midCuts.RemoveAll(r => !r.IsRunning);
+        if (routine.IsRunning) _midCuts.Add(routine);
+    }
+
+    /// <summary>
+    /// A skip during a mid cutscene: the vehicle's own wait ends now instead of 7 or 8 s later, giving back the camera
+    /// and the body and stopping the cutscene music (the skip starts the gameplay music itself).
+    /// </summary>
+    public void EndMidCutscene()
+    {
+        bool held = false;
+        foreach (var r in _midCuts)
+            if (r.IsRunning) { StopRoutine(r); held = true; }
+        _midCuts.Clear();
+        if (!held) return;
+        Lc?.VehicleCamera?.SetActive(true);
+        Gm?.cutScenemusic?.Pause();
+        Body.IsKinematic = false;
+    }
 
     private IEnumerator Entered(SceneObject other)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
+using Offroad.Platform.Navigation;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Vehicles;
@@ -74,6 +75,7 @@ public sealed class Controllers : Component
         Engine.Log.Info("checkkk");
         if (!other.CompareTag("thingsoff")) yield break;
         Engine.Log.Info("Complete with Pressing ");
+        EndChase();
         controls?.SetActive(false);
         ThingsOnOff.Intance?.L7?.SetActive(false);
         gm?.OnlyBloodScreen?.SetActive(true);
@@ -84,5 +86,14 @@ public sealed class Controllers : Component
         yield return Wait.Seconds(1f);
         Body.IsKinematic = false;
         Body.IsKinematic = true;
+    }
+
+    // The escape leaves the tiger behind: it would otherwise reach the stopped vehicle behind the complete panel.
+    private void EndChase()
+    {
+        if (sheru1 == null) return;
+        if (sheru1.GetComponent<Sheru1>() is { } follow) follow.Enabled = false;
+        if (sheru1.GetComponent<DistanceCalculate>() is { } attack) attack.Enabled = false;
+        if (sheru1.GetComponent<NavAgent>() is { } agent) { agent.IsStopped = true; agent.ResetPath(); }
     }
 }

@@ -19,6 +19,7 @@ public sealed class DistanceCalculate : Component
     public HoldButton? GassButton;
 
     private SceneObject? _player;
+    private bool _inReach;
 
     protected override void Start() => Instance = this;
 
@@ -33,11 +34,11 @@ public sealed class DistanceCalculate : Component
         if (_player == null || !_player.ActiveInHierarchy || _player.IsDestroyed || _player.Tag != "Player")
             _player = Engine.FindWithTag("Player");
         if (_player == null) return;
-        if (Vector3.Distance(_player.Transform.Position, Transform.Position) <= Reach)
-        {
-            Engine.Log.Info("Check Distance");
-            CheckDis();
-        }
+        bool inReach = Vector3.Distance(_player.Transform.Position, Transform.Position) <= Reach;
+        // Logged as the vehicle comes within reach, not every frame it stays there.
+        if (inReach && !_inReach) Engine.Log.Info("Check Distance");
+        _inReach = inReach;
+        if (inReach) CheckDis();
     }
 
     public void CheckDis()

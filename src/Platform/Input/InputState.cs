@@ -62,8 +62,10 @@ public sealed class InputState
 
     // ---- raw state, written by the host or the automation ----
 
+    /// <summary>The pointer and the button as the window reports them; a press that is let go before the frame still counts.</summary>
     public void SetMouse(Vector2 position, bool held)
     {
+        if (held && !_rawMouseDown) _rawMouseTapped = true;
         _rawMouse = position;
         _rawMouseDown = held;
     }

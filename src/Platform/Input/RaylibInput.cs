@@ -14,6 +14,7 @@ public sealed class RaylibInput
     public const float DeadZone = 0.18f;
 
     private static readonly (KeyboardKey Raw, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyByRaw = KeyMap.ToDictionary(m => m.Raw, m => m.Key);
     private static readonly (GamepadButton Raw, PadButton Button)[] PadMap =
     {
         (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
@@ -48,13 +49,22 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    private bool _triedEvents;
     private readonly bool[] _lastHeld = new bool[(int)Key.F12 + 1];
 
     /// <summary>Reads the devices into the raw input state; the host then calls BeginFrame.</summary>
     public void Poll()
     {
         _state.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _state.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!_triedEvents)
+        {
+            _triedEvents = true;
+            MouseButtonEvents.TryInstall(out _); // without it, the state at the frame as before
+        }
+        var mouse = Raylib.GetMousePosition();
+        // Every press and release as it came, so a tap inside one frame still counts; then the state as it is now.
+        while (MouseButtonEvents.TryNextLeft(out bool down)) _state.SetMouse(mouse, down);
+        _state.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _state.TapMouse();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _state.AddWheel(wheel);
@@ -64,8 +74,11 @@ public sealed class RaylibInput
         foreach (var (raw, key) in KeyMap)
         {
             if (Raylib.IsKeyDown(raw)) held[(int)key] = true;
-            if (Raylib.IsKeyPressed(raw)) _state.TapKey(key);
         }
+        // Presses from raylib's queue of key events: a key let go within the frame it went down is still pressed.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+            if (KeyByRaw.TryGetValue((KeyboardKey)pressed, out var key)) _state.TapKey(key);
         // Only changes are passed on, so a key a script holds stays held until the real key moves.
         for (int k = 1; k < held.Length; k++)
         {

@@ -230,6 +230,9 @@ public sealed class UiSystem : EngineSystem
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
     }
 
+    /// <summary>The frame in which a back action last ran (Escape or the pad's B closing an advert or a panel); -1 before any.</summary>
+    public long BackTakenFrame { get; private set; } = -1;
+
     /// <summary>Runs the back action of the topmost active panel that has one.</summary>
     public bool Back()
     {
@@ -237,6 +240,7 @@ public sealed class UiSystem : EngineSystem
         foreach (var b in Engine.FindComponents<BackAction>())
             if (b.OnBack != null && (best == null || b.Priority >= best.Priority)) best = b;
         if (best == null) return false;
+        BackTakenFrame = Engine.Clock.FrameCount;
         try { best.OnBack!(); }
         catch (Exception e) { Engine.ReportException(e, $"back action of {best.SceneObject.Name}"); }
         return true;

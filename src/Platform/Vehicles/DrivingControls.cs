@@ -198,7 +198,6 @@ public sealed class DrivingControls : Component
         if (float.IsFinite(AssistSteer)) steer += AssistSteer;
 
         bool handbrake = keys.Held(input, DriveAction.Handbrake) || Held(HandbrakeButton);
-        bool nitro = keys.Held(input, DriveAction.Nitro);
         if (input.GamepadConnected)
         {
             float x = input.GetPadAxis(PadAxis.LeftX);
@@ -213,7 +212,7 @@ public sealed class DrivingControls : Component
         bool pad = input.GamepadConnected;
         if (GasButton != null) GasButton.HeldByKeys = keys.Held(input, DriveAction.Gas) || pad && input.GetPadAxis(PadAxis.RightTrigger) > 0f;
         if (BrakeButton != null) BrakeButton.HeldByKeys = keys.Held(input, DriveAction.Brake) || pad && input.GetPadAxis(PadAxis.LeftTrigger) > 0f;
-        Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake, Nitro = nitro };
+        Current = new VehicleInput(gas - brake, steer).Clamped() with { Handbrake = handbrake };
         settings.PlayerInput = Current;
 
         foreach (var action in OnePress)

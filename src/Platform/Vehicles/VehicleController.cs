@@ -27,7 +27,6 @@ public sealed class VehicleController : Component
     private const float EngineBrakingSpeed = 4f;
     // Metres per second below which gas against the roll (or reverse while rolling on) drives instead of braking.
     private const float DirectionChangeSpeed = 1f;
-    private const float NitroTopSpeedGain = 1.2f;
     // Power over speed would be endless at a standstill: below this speed the force is that of this speed.
     private const float PowerFloorSpeed = 2f;
     // A launch pushes with at most this share of the tyres' grip of the whole weight, leaving some grip to hold a line.
@@ -158,9 +157,6 @@ public sealed class VehicleController : Component
     /// <summary>Per second, the share of the turning rate beyond what the steering asks that is taken out on the ground.</summary>
     public float YawSteadiness { get; set; } = 8f;
 
-    /// <summary>Extra power and top speed while the input asks for nitro.</summary>
-    public float NitroMultiplier { get; set; } = 1.5f;
-
     /// <summary>Builds a ready vehicle: object NAME with body, chassis box, controller and four wheel objects to hang meshes on.</summary>
     public static VehicleController Create(Engine engine, string name, VehicleStats stats, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
@@ -290,7 +286,7 @@ public sealed class VehicleController : Component
     {
         UpdateSteering(input.Steer, forwardSpeed, dt);
         var (drive, braking) = DriveOrBrake(input, forwardSpeed);
-        float driveForce = EngineForce(drive, input.Nitro && drive > 0f, forwardSpeed) * drive;
+        float driveForce = EngineForce(drive, forwardSpeed) * drive;
         bool parked = drive == 0f && braking == 0f && MathF.Abs(input.Throttle) == 0f && SpeedKmh / 3.6f < HoldSpeed;
 
         var step = _stepFrame;
@@ -400,11 +396,11 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>Newtons the engine can push with at this speed: power over speed, limited at a standstill, fading to nothing at the top speed.</summary>
-    private float EngineForce(float drive, bool nitro, float forwardSpeed)
+    private float EngineForce(float drive, float forwardSpeed)
     {
         var s = _stats;
-        float power = s.PowerKw * 1000f * (nitro ? NitroMultiplier : 1f);
-        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f * (nitro ? NitroTopSpeedGain : 1f) : s.ReverseTopSpeedKmh / 3.6f;
+        float power = s.PowerKw * 1000f;
+        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f : s.ReverseTopSpeedKmh / 3.6f;
         float speedAbs = MathF.Abs(forwardSpeed);
         float force = MathF.Min(power / MathF.Max(speedAbs, PowerFloorSpeed), s.MassKg * Gravity * s.Grip * LaunchGripShare);
         return force * Math.Clamp((limit - speedAbs) / (TopSpeedFade * limit), 0f, 1f);

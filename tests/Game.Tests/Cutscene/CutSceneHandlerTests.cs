@@ -175,6 +175,41 @@ public class CutSceneHandlerTests
         Assert.False(game.Active("AdNotAvailabePopUp"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void An_advert_skip_in_a_mid_cutscene_ends_its_panel_its_sound_and_its_hold_on_the_vehicle(int level)
+    {
+        using var s = new StoryLevel(level);
+        var volume = s.Tagged("MidCam").Concat(s.Tagged("MidCam2")).Single();
+        s.Teleport(volume);
+        s.Game.Frames(2);
+        Assert.True(s.Body.IsKinematic, "the mid cutscene holds the vehicle");
+        Assert.True(s.Cut.ParentInst2!.ActiveSelf);
+        var gm = s.Gm;
+        var sounds = new[] { gm.cutScenemusic!, gm.waterfall!, gm.couple! };
+        Assert.Contains(sounds, a => a.IsPlaying);
+        var runner = s.Game.RunScript("tap skipButton", "wait 2.5", "advert watch", "frames 2");
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+        Assert.True(s.Lc.startButton!.ActiveSelf, "the skip offers the start button");
+        Assert.False(s.Controls.ActiveInHierarchy, "the controls wait for the start button");
+        Assert.False(s.Cut.ParentInst2.ActiveSelf, "the mid-cutscene panel is gone");
+        Assert.False(s.Cut.MidCutScene[level - 1].ActiveSelf);
+        Assert.All(sounds, a => Assert.False(a.IsPlaying, $"{a.SceneObject.Name} stops with the skip"));
+        Assert.True(gm.GPmusic!.IsPlaying);
+        Assert.True(s.Lc.VehicleCamera!.ActiveSelf);
+        Assert.False(s.Body.IsKinematic, "the vehicle is let go");
+
+        Assert.True(s.Game.RunScript("tap startButton", "hold GasButton", "wait 3").ExitCode == 0);
+        Assert.True(s.Controls.ActiveInHierarchy);
+        Assert.True(s.Body.Velocity.Length() > 3f, $"the started vehicle drives: {s.Body.Velocity.Length():0.0} m/s");
+        s.Seconds(6); // past the mid cutscene's own end
+        Assert.False(s.Cut.ParentInst2.ActiveSelf);
+        Assert.All(sounds, a => Assert.False(a.IsPlaying));
+        Assert.True(s.Lc.VehicleCamera.ActiveSelf);
+    }
+
     [Fact]
     public void The_level_5_mid_cutscene_burns_the_station_and_rewrites_the_instruction()
     {

@@ -109,9 +109,10 @@ public class ControlsAndOptionsTests
         Assert.True(screen.HintVisible);
         Assert.Equal(0, game.Engine.Prefs.GetInt(OptionKeys.KeyHintsOff));
 
-        // The story has no nitro, the sandbox has.
+        // Nitro is a race's alone: the sandbox's hint does not offer it.
         var b = VehicleSettings.Of(game.Engine).Bindings;
-        Assert.Contains("nitro", screen.HintText.Value);
+        Assert.DoesNotContain("nitro", screen.HintText.Value);
+        Assert.Contains("nitro", DrivingScreen.HintFor(b, nitro: true));
         Assert.DoesNotContain("nitro", DrivingScreen.HintFor(b, nitro: false));
     }
 

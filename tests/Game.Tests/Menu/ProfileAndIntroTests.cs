@@ -68,6 +68,21 @@ public class ProfileAndIntroTests
     }
 
     [Fact]
+    public void A_tap_whose_press_and_release_come_within_one_frame_puts_the_caret_in_the_name_field()
+    {
+        using var game = new GameFixture().ToMainMenu();
+        var field = game.Object("NameInputField");
+        Assert.True(field.ActiveInHierarchy, "the first run opens the profile");
+        var ui = Offroad.Platform.Ui.UiSystem.Of(game.Engine);
+        Assert.Null(ui.EditingField);
+        var at = Offroad.Platform.Ui.Canvas.CanvasToWindow(field.GetComponent<Offroad.Platform.Ui.UiRect>()!.ScreenRect.Center, game.Engine.Input.WindowSize);
+        game.Engine.Input.SetMouse(at, true); // a touchpad tap: both events before the next frame
+        game.Engine.Input.SetMouse(at, false);
+        game.Frames(2);
+        Assert.Same(field.GetComponent<Offroad.Platform.Ui.InputField>(), ui.EditingField);
+    }
+
+    [Fact]
     public void Name_is_stored_on_every_edit_and_kept_without_saving()
     {
         var dir = Path.Combine(Path.GetTempPath(), "offroad-game-tests", Guid.NewGuid().ToString("N"));

@@ -52,6 +52,24 @@ public class CutsceneTests
         Assert.Equal(1f, g.Game.Engine.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData("tap skipCutSceneButton")]
+    [InlineData("tap watchVideoForSkip", "wait 2.5", "advert watch")]
+    public void A_skip_in_race_twos_slow_motion_leaves_the_race_at_full_speed(params string[] skip)
+    {
+        using var g = new RaceGame(2);
+        var gm = g.Manager;
+        var hurdleCar = gm.StartCutScene!.GetChild(1)!.FindChild("HurdleCar")!;
+        Assert.True(g.Until(() => !hurdleCar.ActiveSelf, 20), "the car reaches the hurdle");
+        Assert.Equal(0.5f, g.Game.Engine.Clock.TimeScale);
+        var runner = g.Game.RunScript(skip);
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+        Assert.True(gm.cutSceneOver, "skipped");
+        g.ToGo();
+        g.Seconds(8f); // past the crash's own hand-over, which finds the cutscene over
+        Assert.Equal(1f, g.Game.Engine.Clock.TimeScale);
+    }
+
     [Fact]
     public void Race_three_stops_a_car_dead_and_the_skip_button_starts_the_race_once_before_the_cars_do()
     {

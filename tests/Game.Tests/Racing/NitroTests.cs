@@ -5,7 +5,8 @@ namespace Offroad.Game.Tests.Racing;
 
 public class NitroTests
 {
-    private static (RaceGame G, GameManager Gm, NosFunc Nos) Racing()
+    /// <summary>Race 4 past its countdown with the opponents stopped.</summary>
+    internal static (RaceGame G, GameManager Gm, NosFunc Nos) Racing()
     {
         var g = new RaceGame(4);
         g.ToGo();

@@ -95,6 +95,7 @@ public class RaceFlowTests
         g.Game.Frames(1);
         Assert.True(gm.PausePanel!.ActiveSelf);
         Assert.Equal(0f, g.Game.Engine.Clock.TimeScale);
+        Assert.True(g.Game.RunScript("advert close").ExitCode == 0, "the pause's interstitial is up");
         input.SetKey(Offroad.Platform.Input.Key.Escape, true);
         g.Game.Frames(1);
         Assert.False(gm.PausePanel.ActiveSelf);
@@ -172,5 +173,54 @@ public class RaceFlowTests
         g.Game.Frames(2);
         Assert.Equal(scene == 0 ? GameScenes.Racing : GameScenes.MainMenu, g.Game.Engine.Scenes.ActiveSceneIndex);
         if (next > 0) Assert.Equal(next, GameManager.Instance!.LevelNo);
+    }
+
+    /// <summary>Race RACE chosen in the racing menu, run until the racing scene is up behind the loading advert.</summary>
+    private static Support.GameFixture ChooseRace(int race, params string[] args)
+    {
+        var game = new Support.GameFixture(extraArgs: new[] { "--dt", "0.02" }.Concat(args).ToArray()).ToMainMenu();
+        game.Frames(100); // the interstitial has loaded
+        game.Engine.FindComponent<Offroad.Game.Menu.MainmenuRacing>()!.MenuSelection("levels" + race);
+        Assert.True(game.Host.RunUntil(() => game.Engine.Scenes.ActiveSceneIndex == 3 && GameManager.Instance != null, 10), "the race loads");
+        game.Frames(2);
+        return game;
+    }
+
+    private static bool AdvertUp(Support.GameFixture game) => Offroad.Platform.Ads.AdsPlatform.Of(game.Engine).Showing != null;
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void A_race_begins_only_when_the_loading_advert_closes(int race)
+    {
+        using var game = ChooseRace(race);
+        var gm = GameManager.Instance!;
+        Assert.True(AdvertUp(game), "the loading advert is still up when the race has loaded");
+        game.Host.RunSeconds(15);
+        Assert.True(AdvertUp(game));
+        Assert.False(gm.cutSceneOver || gm.goPanel!.ActiveSelf || gm.drivingControls!.ActiveSelf, "nothing starts under the advert");
+        Assert.All(gm.Enemies(), e => Assert.False(e.GetComponent<VehicleController>()!.Controllable));
+        if (race <= 3) Assert.False(gm.StartCutScene!.GetChild(race - 1)!.ActiveSelf, "the start cutscene waits too");
+
+        Assert.True(game.RunScript("advert close").ExitCode == 0);
+        game.Frames(2);
+        if (race <= 3)
+        {
+            Assert.True(gm.StartCutScene!.GetChild(race - 1)!.ActiveSelf, "the start cutscene plays once the advert is gone");
+            Assert.Same(gm.CutsceneClip, gm.GPmusic!.Clip);
+            return;
+        }
+        Assert.True(gm.cutSceneOver);
+        Assert.True(gm.goPanel!.ActiveSelf, "the countdown begins once the advert is gone");
+        Assert.True(game.Host.RunUntil(() => gm.drivingControls!.ActiveSelf, 7));
+    }
+
+    [Fact]
+    public void A_loading_advert_that_fails_to_show_holds_nothing_up()
+    {
+        using var game = ChooseRace(4, "--ads-fail", "interstitial");
+        Assert.False(AdvertUp(game));
+        Assert.True(GameManager.Instance!.goPanel!.ActiveSelf, "the countdown began on the first frame");
     }
 }

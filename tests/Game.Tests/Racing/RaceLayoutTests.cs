@@ -37,4 +37,28 @@ public class RaceLayoutTests
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    /// <summary>Canvas units the result panels keep between two of their buttons.</summary>
+    public const float MinButtonGap = 12f;
+
+    [Fact]
+    public void The_result_panels_buttons_stand_apart()
+    {
+        using var g = new RaceGame(4);
+        var gm = g.Manager;
+        foreach (var panel in new[] { gm.completePanel!, gm.FailPanel! })
+        {
+            panel.SetActive(true);
+            g.Game.Frames(1);
+            var buttons = panel.GetComponentsInChildren<Button>().Select(b => (b.SceneObject.Name, Rect: b.SceneObject.GetComponent<UiRect>()!.ScreenRect))
+                .OrderBy(b => b.Rect.X).ToList();
+            Assert.True(buttons.Count >= 2, $"{panel.Name} has its buttons");
+            for (int i = 1; i < buttons.Count; i++)
+            {
+                float gap = buttons[i].Rect.X - buttons[i - 1].Rect.Max.X;
+                Assert.True(gap >= MinButtonGap, $"{panel.Name}: {buttons[i - 1].Name} and {buttons[i].Name} are {gap:0} apart");
+            }
+            panel.SetActive(false);
+        }
+    }
 }

@@ -22,6 +22,23 @@ public class SandboxTests
     private static VehicleController Player(GameFixture g) => g.Find<VehicleController>("PlayerVehicle");
 
     [Fact]
+    public void The_nitro_keys_give_no_boost_outside_a_race()
+    {
+        float Drive(bool nitro)
+        {
+            using var game = Sandbox(0);
+            var input = game.Engine.Input;
+            input.SetKey(Offroad.Platform.Input.Key.W, true);
+            input.SetKey(Offroad.Platform.Input.Key.LeftShift, nitro);
+            game.Frames(200);
+            return Player(game).SpeedKmh;
+        }
+        float plain = Drive(false), nitro = Drive(true);
+        Assert.True(plain > 20f, $"the gas alone reaches {plain:0.0} km/h");
+        Assert.Equal(plain, nitro, 2);
+    }
+
+    [Fact]
     public void The_command_line_sets_the_AI_cars_which_are_named_tagged_and_start_on_the_road()
     {
         using var game = Sandbox(3);

@@ -141,6 +141,28 @@ public class CarsControllerTests
     }
 
     [Fact]
+    public void A_stay_in_mud_logs_one_line_as_the_vehicle_enters_and_another_only_on_a_new_entry()
+    {
+        using var s = new StoryLevel(6);
+        int Lines(string line) => s.Game.Engine.Log.Lines.Count(l => l == line);
+        var away = s.Route.Path[0] + new Vector3(0, 1.2f, 0);
+        foreach (var (zone, line) in new[] { (s.Route.MudZones[0], "workingTrigger"), (s.Route.MudZones[1], "workingTrigger4X") })
+        {
+            s.Teleport(zone);
+            s.Seconds(2);
+            Assert.Equal(1, CarsController.counter);
+            Assert.Equal(1, Lines(line));
+            s.Teleport(away, s.Buggy.Transform.Rotation);
+            s.Game.Frames(3);
+            s.Teleport(zone);
+            s.Seconds(1);
+            Assert.Equal(2, Lines(line));
+            s.Teleport(away, s.Buggy.Transform.Rotation);
+            s.Game.Frames(3);
+        }
+    }
+
+    [Fact]
     public void Mud_drags_the_4x4_button_frees_the_wheels_and_the_gas_clears_the_screen()
     {
         using var s = new StoryLevel(6);

@@ -67,6 +67,28 @@ public class TigerEncounterTests
     }
 
     [Fact]
+    public void The_escape_ends_the_chase_so_the_tiger_never_reaches_the_stopped_vehicle_nor_logs()
+    {
+        using var s = new StoryLevel(7);
+        var tiger = s.Route.sheru1!;
+        tiger.SetActive(true); // the chase is on
+        s.Seconds(1);
+        s.Gas.Press();
+        s.Game.Frames(1);
+        s.Teleport(s.Tagged("thingsoff").Single());
+        s.Until(() => s.Gm.CompletePanel!.ActiveInHierarchy, 5);
+        int lines = s.Game.Engine.Log.Lines.Count;
+        s.Seconds(60);
+        float gap = System.Numerics.Vector3.Distance(tiger.Transform.Position, s.Buggy.Transform.Position);
+        Assert.True(gap > DistanceCalculate.Reach * 3, $"the tiger stays behind: {gap:0.0} m away");
+        var attack = tiger.GetComponent<DistanceCalculate>()!;
+        Assert.False(attack.Attacked);
+        Assert.False(s.Gm.BloodScreen!.ActiveSelf);
+        Assert.DoesNotContain("Check Distance", s.Game.Engine.Log.Lines.Skip(lines));
+        Assert.False(s.Gm.FailPanel!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_chasing_tiger_follows_the_target_of_the_chosen_vehicle()
     {
         using var s = new StoryLevel(7, car: 2);

@@ -54,8 +54,15 @@ public class TimerDistanceRespawnTests
         var check = creature.AddComponent<DistanceCalculate>();
         p.Frames(2);
         Assert.Equal(attacks, p.Engine.Log.Contains("Check Distance"));
-        p.Seconds(0.2);
+        p.Seconds(1);
         Assert.Equal(attacks, check.Attacked);
+        // One line as the vehicle comes within reach, not one a frame while it stays; another when it comes back.
+        Assert.Equal(attacks ? 1 : 0, p.Engine.Log.Lines.Count(l => l == "Check Distance"));
+        player.Transform.Position += new Vector3(10f, 0f, 0f);
+        p.Frames(2);
+        player.Transform.Position -= new Vector3(10f, 0f, 0f);
+        p.Frames(2);
+        Assert.Equal(attacks ? 2 : 0, p.Engine.Log.Lines.Count(l => l == "Check Distance"));
     }
 
     [Theory]

@@ -119,4 +119,36 @@ public class QuickTapTests
         input.BeginFrame();
         Assert.Equal(0, input.TouchCount);
     }
+
+    [Fact]
+    public void A_press_and_release_reported_within_one_frame_is_seen_as_a_press_then_a_release()
+    {
+        var input = new Offroad.Platform.Input.InputState();
+        var at = new System.Numerics.Vector2(10, 10);
+        input.SetMouse(at, false);
+        input.BeginFrame();
+        input.SetMouse(at, true); // the window's events, both before the frame
+        input.SetMouse(at, false);
+        input.BeginFrame();
+        Assert.True(input.MousePressed);
+        input.BeginFrame();
+        Assert.True(input.MouseReleased);
+        input.BeginFrame();
+        Assert.False(input.MousePressed || input.MouseHeld);
+    }
+
+    [Fact]
+    public void The_window_library_carries_the_button_callback_that_the_event_hook_needs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(Offroad.Platform.Input.ElfSymbols.TryRead(path, out var symbols, out var why), why);
+        foreach (var name in new[] { "glfwSetMouseButtonCallback", "MouseButtonCallback", "GetWindowHandle", "InitWindow" })
+            Assert.True(symbols.ContainsKey(name), name);
+        // The table's addresses are the library's own: two exports sit at one offset from them.
+        var lib = System.Runtime.InteropServices.NativeLibrary.Load(path);
+        long Bias(string name) => (long)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, name) - (long)symbols[name];
+        Assert.Equal(Bias("GetWindowHandle"), Bias("InitWindow"));
+        Assert.False(Offroad.Platform.Input.ElfSymbols.TryRead(typeof(QuickTapTests).Assembly.Location, out _, out _), "a managed file is not read as one");
+    }
 }

@@ -85,10 +85,6 @@ public class KeyBindingsTests
         Assert.Equal(0f, CanvasGroup.AlphaOf(controls.GasButton!.SceneObject));
         Assert.True(controls.GasButton.IsHeld, "a hidden pedal still hears its key");
         e.Input.SetKey(Key.I, false);
-        e.Input.SetKey(Key.LeftShift, true);
-        t.Frames(1);
-        Assert.True(controls.Current.Nitro);
-        e.Input.SetKey(Key.LeftShift, false);
 
         Assert.True(car.FourWheelDrive);
         e.Input.TapKey(Key.F);

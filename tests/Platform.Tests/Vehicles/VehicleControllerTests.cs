@@ -188,6 +188,8 @@ public class VehicleControllerTests
         wall.Transform.Position = new Vector3(0, 2f, 20f);
         wall.AddComponent<Offroad.Platform.Physics.BoxCollider>().Size = new Vector3(30, 4, 1);
         var v = Car(t.Engine, Jeep, Vector3.Zero);
+        var rig = FollowCamera.CreateRig(t.Engine);
+        rig.Target = v.Transform;
         var hits = new List<float>();
         float speedBefore = 0f;
         // Called from the physics step, before the vehicle's own step reads the speed again.
@@ -198,9 +200,13 @@ public class VehicleControllerTests
         t.Frames(100);
         Assert.Empty(hits);
 
+        Assert.Equal(0f, rig.ShakeAmount);
         v.Body.Velocity = new Vector3(0, 0, 10f);
-        t.Frames(150);
+        float shaken = 0f;
+        for (int f = 0; f < 150; f++) { t.Frames(1); shaken = MathF.Max(shaken, rig.ShakeAmount); }
         Assert.Single(hits);
+        Assert.InRange(shaken, 0.3f, 1f); // the camera that follows the car felt it
+        Assert.Equal(0f, rig.ShakeAmount); // and settled
         Assert.True(speedBefore > 20f, $"it met the wall at {speedBefore:0} km/h");
         Assert.InRange(hits[0], speedBefore * 0.9f, speedBefore * 1.05f);
         Assert.Equal("Wall", v.LastImpactOther?.Name);

@@ -127,7 +127,7 @@ public static class RacingUi
             gm.timeRewardTextComplete = Row("Finish bonus", 130, "timeRewardTextComplete");
             gm.coinRewardTextComplete = Row("Race reward", 180, "coinRewardTextComplete");
             gm.TotalRewradTextComplete = Row("Total", 240, "TotalRewradTextComplete");
-            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 240, 64), gm.Next);
+            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
         }
         else
         {

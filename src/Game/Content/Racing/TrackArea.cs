@@ -5,6 +5,7 @@ using Offroad.Platform.Physics;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.Racing;
 
@@ -24,6 +25,9 @@ public sealed class TrackArea
     public SceneObject Root { get; private set; } = null!;
     /// <summary>The roadside's static colliders (trunks, rocks, barns, bales, lamp posts), switched in by area.</summary>
     public SolidScenery Scenery { get; private set; } = null!;
+
+    /// <summary>The tree canopies, which hide a car from its camera without being solid.</summary>
+    public SightBlockers Canopies { get; private set; } = null!;
     public TerrainCollider Ground { get; private set; } = null!;
 
     /// <summary>The road's middle every <see cref="LineSpacing"/> metres, on the ground, from the start line round.</summary>
@@ -156,6 +160,7 @@ public sealed class TrackArea
 
         // A car that leaves the road meets what stands there instead of driving through it.
         Scenery = SolidScenery.Create(engine, Root, Track.Terrain.Size);
+        Canopies = engine.CreateObject("Canopies", Root).AddComponent<SightBlockers>();
         _engine = engine;
         var random = new Random(Track.Number * 97 + 5);
         var batch = new PropBatch(120f);
@@ -199,6 +204,7 @@ public sealed class TrackArea
             float scale = 0.7f + (float)random.NextDouble() * 0.8f;
             var foot = Terrain.OnGround(p.X, p.Y, -0.1f);
             batch.Add(variants[random.Next(variants.Length)], foot, (float)random.NextDouble() * 360f, scale, theme.TreeTint);
+            Props.TreeCanopy(Canopies, foot, 7f, scale);
             // The trunk: the cones above it reach out over a car's roof.
             Post(foot - new Vector3(0, 0.4f, 0), 0.35f * scale, 3.5f * scale, Solids.TrunkName);
             placed++;

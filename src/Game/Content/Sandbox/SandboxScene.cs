@@ -109,7 +109,7 @@ public static class SandboxScene
             var controls = DrivingControls.Create(canvas);
             var dashboard = Dashboard.Create(canvas);
             dashboard.Vehicle = player;
-            DrivingScreen.Add(canvas);
+            DrivingScreen.Add(canvas, nitro: false); // nitro is a race's alone
             HudLayout.Arrange(controls, dashboard);
 
             var rig = AddFollowCamera(engine, player, car);

@@ -228,6 +228,8 @@ public sealed class RouteKit
         var post = Primitives.Cylinder(0.25f, 4.5f, 10, new Rgba(1f, 0.55f, 0.1f, 1f));
         Mesh(cp, "PostL", post, new Vector3(-5.6f, -0.25f, 0));
         Mesh(cp, "PostR", post, new Vector3(5.6f, -0.25f, 0));
+        HidesCar(cp, new Vector3(-5.6f, -0.25f, 0), new Vector3(0.5f, 4.5f, 0.5f));
+        HidesCar(cp, new Vector3(5.6f, -0.25f, 0), new Vector3(0.5f, 4.5f, 0.5f));
         var banner = Mesh(cp, "Banner", Primitives.Box(new Vector3(11.6f, 0.9f, 0.2f), new Rgba(1f, 0.62f, 0.15f, 1f)), new Vector3(0, 1.9f, 0));
         banner.GetComponent<MeshRenderer>()!.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0f, 1f) };
         Route.Checkpoints.Add(cp);
@@ -249,6 +251,7 @@ public sealed class RouteKit
         o.Transform.Position = At(at).Point + new Vector3(0, 1.2f, 0);
         var flag = Mesh(o, "Flag", Primitives.Box(new Vector3(0.7f, 0.45f, 0.05f), new Rgba(0.2f, 0.5f, 1f, 1f)), new Vector3(6.6f, 1.6f, 0));
         Mesh(flag, "Pole", Primitives.Cylinder(0.05f, 2.6f, 6, new Rgba(0.9f, 0.9f, 0.9f, 1f)), new Vector3(-0.35f, -1.5f, 0));
+        HidesCar(o, new Vector3(6.5f, 0.35f, 0), new Vector3(0.95f, 3.1f, 0.3f));
         Route.RespawnPoints.Add(o);
     }
 
@@ -386,9 +389,18 @@ public sealed class RouteKit
         var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
         Mesh(arch, "PostL", post, new Vector3(-6f, 2.5f, 0));
         Mesh(arch, "PostR", post, new Vector3(6f, 2.5f, 0));
+        HidesCar(arch, new Vector3(-6f, 2.5f, 0), new Vector3(0.6f, 5f, 0.6f));
+        HidesCar(arch, new Vector3(6f, 2.5f, 0), new Vector3(0.6f, 5f, 0.6f));
         for (int i = 0; i < 12; i++)
             Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
     }
+
+    /// <summary>
+    /// A box of SIZE at local CENTER of O that hides the car from its camera, for the markers' posts and flags that
+    /// have no collider (the car drives through them).
+    /// </summary>
+    private static void HidesCar(SceneObject o, Vector3 center, Vector3 size) =>
+        (o.GetComponent<Offroad.Platform.Vehicles.SightBlockers>() ?? o.AddComponent<Offroad.Platform.Vehicles.SightBlockers>()).AddBox(center, size);
 
     /// <summary>Hands the path to the level and puts its start pose at the path's first point.</summary>
     public LevelRoute Done()

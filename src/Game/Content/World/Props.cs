@@ -3,6 +3,7 @@ using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.World;
 
@@ -38,6 +39,16 @@ public static class Props
             r *= 0.72f;
         }
         return mesh;
+    }
+
+    /// <summary>
+    /// Hands BLOCKERS the foliage of a <see cref="Tree"/> of HEIGHT scaled by SCALE standing on FOOT: one cone round
+    /// the three, from the lowest one's rim to the top one's tip.
+    /// </summary>
+    public static void TreeCanopy(SightBlockers blockers, Vector3 foot, float height, float scale = 1f)
+    {
+        float h = height * scale;
+        blockers.AddCone(foot + new Vector3(0, h * 0.21f, 0), h * 0.27f, h * 0.86f);
     }
 
     /// <summary>A squashed, lumpy rock about SIZE metres across (80 triangles); SEED picks its lumps.</summary>

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.World;
 
 /// <summary>
 /// The static colliders of the scenery (houses, trees, rocks, fences), kept in the physics world only near a moving
-/// body. The world walks every static collider each step (to notice moves, and to see whether the step can coast), so
+/// body or a vehicle camera. The world walks every static collider each step (to notice moves, and to see whether the step can coast), so
 /// hundreds of trees standing in it would cost every step; switched in by area around each body instead, a valley of
 /// them costs nothing where nobody drives. Areas are switched on before the physics step that could reach them.
 /// </summary>
@@ -21,6 +22,8 @@ public sealed class SolidScenery : Component
     // Reach around a body: its own size and a margin, plus where it can be in LookAhead seconds.
     private const float Margin = 8f;
     private const float LookAhead = 0.6f;
+    // Reach around a vehicle camera: its own room and the few metres it moves in a step.
+    private const float CameraMargin = 3f;
     // An area no body needs any more stays in for this many steps, so a body on a boundary does not flicker it.
     private const int HoldSteps = 25;
 
@@ -87,25 +90,33 @@ public sealed class SolidScenery : Component
             // The transform, not the body: game code may have just moved the object, and the step will take it there.
             var p = b.Transform.Position;
             var v = b.Velocity;
-            float reach = Margin + MathF.Sqrt(v.X * v.X + v.Z * v.Z) * LookAhead;
-            int x0 = Math.Clamp((int)MathF.Floor((p.X - reach - _origin) / CellSize), 0, _side - 1);
-            int x1 = Math.Clamp((int)MathF.Floor((p.X + reach - _origin) / CellSize), 0, _side - 1);
-            int z0 = Math.Clamp((int)MathF.Floor((p.Z - reach - _origin) / CellSize), 0, _side - 1);
-            int z1 = Math.Clamp((int)MathF.Floor((p.Z + reach - _origin) / CellSize), 0, _side - 1);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int c = z * _side + x;
-                    if (_cells[c] == null) continue;
-                    _neededAt[c] = _stamp;
-                    if (!_on[c]) Switch(c, true);
-                }
+            Need(p, Margin + MathF.Sqrt(v.X * v.X + v.Z * v.Z) * LookAhead);
         }
+        // The vehicle camera tests its view of the car against the scenery round it, which may be past a body's reach.
+        var cameras = Engine.ComponentsOfType<FollowCamera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) Need(cameras[i].Transform.Position, CameraMargin);
         for (int i = _live.Count - 1; i >= 0; i--)
         {
             int c = _live[i];
             if (_stamp - _neededAt[c] > HoldSteps) Switch(c, false);
         }
+    }
+
+    private void Need(Vector3 p, float reach)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor((p.X - reach - _origin) / CellSize), 0, _side - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((p.X + reach - _origin) / CellSize), 0, _side - 1);
+        int z0 = Math.Clamp((int)MathF.Floor((p.Z - reach - _origin) / CellSize), 0, _side - 1);
+        int z1 = Math.Clamp((int)MathF.Floor((p.Z + reach - _origin) / CellSize), 0, _side - 1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * _side + x;
+                if (_cells[c] == null) continue;
+                _neededAt[c] = _stamp;
+                if (!_on[c]) Switch(c, true);
+            }
     }
 
     private void Switch(int cell, bool on)

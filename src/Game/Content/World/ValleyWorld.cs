@@ -2,6 +2,7 @@ using System.Numerics;
 using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
 using Offroad.Platform.Rendering.Meshes;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Content.World;
 
@@ -41,6 +42,9 @@ public sealed class ValleyWorld
 
     /// <summary>The static colliders of the houses, pump, fences, trees and big rocks (and any a scene adds).</summary>
     public SolidScenery Scenery { get; private set; } = null!;
+
+    /// <summary>The tree canopies, which hide a car from its camera without being solid (and any a scene adds).</summary>
+    public SightBlockers Canopies { get; private set; } = null!;
 
     public Vector3 VillageCenter { get; private set; }
     public Vector3 PumpPosition { get; private set; }
@@ -126,6 +130,7 @@ public sealed class ValleyWorld
         Roads.Build(engine, Terrain, WestTrail, trailLook, Root, "WestTrail");
         Roads.Build(engine, Terrain, EastTrail, trailLook, Root, "EastTrail");
         Scenery = SolidScenery.Create(engine, Root, Terrain.Settings.Size);
+        Canopies = engine.CreateObject("Canopies", Root).AddComponent<SightBlockers>();
         _engine = engine;
 
         var batch = new PropBatch(160f);
@@ -235,6 +240,7 @@ public sealed class ValleyWorld
             if (Vector2.Distance(p, new Vector2(PumpPosition.X, PumpPosition.Z)) < 15f || InPlace(p, 4f)) continue;
             float scale = 0.7f + (float)random.NextDouble() * 0.7f;
             batch.Add(variants[random.Next(variants.Length)], new Vector3(p.X, h - 0.1f, p.Y), (float)random.NextDouble() * 360f, scale);
+            Props.TreeCanopy(Canopies, new Vector3(p.X, h - 0.1f, p.Y), 7f, scale);
             _circles.Add((p, 0.4f * scale));
             // The trunk: the cones above it reach out over a vehicle's roof.
             Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, new Vector3(p.X, h - 0.5f, p.Y), 0.4f * scale, 3.5f * scale, Solids.TrunkName));

@@ -186,6 +186,13 @@ internal static class PlaceShapes
         return m;
     }
 
+    /// <summary>Hands BLOCKERS the crown of a <see cref="BroadTree"/> of HEIGHT scaled by SCALE standing on FOOT, both its balls in one.</summary>
+    public static void BroadTreeCanopy(Offroad.Platform.Vehicles.SightBlockers blockers, Vector3 foot, float height, float scale = 1f)
+    {
+        float h = height * scale;
+        blockers.AddEllipsoid(foot + new Vector3(0, h * 0.66f, 0), new Vector3(h * 0.33f, h * 0.32f, h * 0.33f));
+    }
+
     /// <summary>A string of bulbs hanging between two world points, sagging in the middle.</summary>
     public static void BulbString(MeshData wire, MeshData bulbs, Vector3 a, Vector3 b, int count, Rgba[] colors, int seed)
     {

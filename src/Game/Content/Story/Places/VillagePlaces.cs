@@ -52,6 +52,8 @@ internal static class VillagePlaces
 
         // A tractor does the rounds of the yard.
         var tractor = k.Part("Tractor", Tractor(), k.At(-4f, 9f));
+        // No collider (it would shove the player's car), but it hides the car from the camera.
+        tractor.AddComponent<Platform.Vehicles.SightBlockers>().AddBox(new Vector3(0, 1f, 0.2f), new Vector3(2.1f, 2f, 3f));
         PatrolOf(k, tractor, new[] { new Vector2(-7f, 9f), new Vector2(7f, 9f), new Vector2(9f, 14f), new Vector2(-9f, 14f) }, 2.2f, 2.5f);
         k.Finish();
     }

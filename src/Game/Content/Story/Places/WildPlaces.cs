@@ -27,8 +27,11 @@ internal static class WildPlaces
             float x = MathF.Sin(a) * r, z = MathF.Cos(a) * r;
             if (z > radius * 0.55f && MathF.Abs(x) < 7f) continue; // a way in from the road
             float s = 0.7f + (float)rng.NextDouble() * 0.6f;
-            var mesh = placed % 3 == 0 ? pines[placed % 3] : trees[placed % 3];
+            bool pine = placed % 3 == 0;
+            var mesh = pine ? pines[placed % 3] : trees[placed % 3];
             k.Add(mesh, x, z, (float)rng.NextDouble() * 360f, s, -0.1f);
+            if (pine) World.Props.TreeCanopy(k.Valley.Canopies, k.At(x, z, -0.1f), 8f, s);
+            else BroadTreeCanopy(k.Valley.Canopies, k.At(x, z, -0.1f), 8f, s);
             k.Post(x, z, 0.45f * s, 3.5f * s);
             placed++;
         }
@@ -59,6 +62,7 @@ internal static class WildPlaces
         for (int i = 0; i < 2; i++)
         {
             var e = k.Part($"Elephant{i}", elephant, k.At(-6f + i * 9f, -4f));
+            e.AddComponent<Platform.Vehicles.SightBlockers>().AddBox(new Vector3(0, 1.4f, 0.3f), new Vector3(1.6f, 2.8f, 3.6f));
             var c = new Vector2(-6f + i * 9f, -4f);
             VillagePlaces.PatrolOf(k, e, new[] { c + new Vector2(0, 6), c + new Vector2(6, 6), c + new Vector2(6, 0), c }, 0.9f, 1f);
         }
@@ -78,6 +82,7 @@ internal static class WildPlaces
         {
             float a = i * 1.3f + 0.4f, r = 13f + (i % 2) * 4f;
             k.Add(BroadTree(7.5f, i), MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, i * 50f, 1f, -0.1f);
+            BroadTreeCanopy(k.Valley.Canopies, k.At(MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, -0.1f), 7.5f);
             k.Post(MathF.Sin(a) * r, MathF.Cos(a) * r - 3f, 0.4f, 3.5f);
         }
         k.Finish();
