@@ -85,8 +85,8 @@ public class NewcomerDriverTests
         s.TargetDegrees = -5f; // inside the 10 degrees: straight on
         s.Seconds(0.6);
         Assert.Equal("W", s.Keys);
-        var input = VehicleSettings.Of(s.Game.Engine).PlayerInput;
-        Assert.False(input.Handbrake || input.Nitro, "never the hand brake or nitro");
+        Assert.False(VehicleSettings.Of(s.Game.Engine).PlayerInput.Handbrake, "never the hand brake");
+        Assert.DoesNotContain(s.Driver.HeldKeys, k => k is Key.Space or Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl);
     }
 
     [Fact]
