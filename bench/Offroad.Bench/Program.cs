@@ -13,6 +13,7 @@ using Offroad.Platform.Core;
 //   --no-window      headless figures only
 //   --packaged DIR   also time an unpacked release (scripts/package.sh): its whole runs and its start-up
 //   --only whole     just the whole runs
+//   --round-trips N  only the long evening: N round trips menu -> race 10 -> menu in the window (--runs R, default 3)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -28,6 +29,13 @@ if (Option("--rendered-child") is { } childScene)
     var s = Scenarios.Find(childScene);
     if (s == null) { Console.Error.WriteLine($"no scenario named '{childScene}'"); return 2; }
     return Rendered.RunChild(s, Option("--result") ?? throw new ArgumentException("--result FILE"));
+}
+
+if (Option("--round-trips") is { } tripsText)
+{
+    if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine($"--round-trips needs a window: {why}"); return 2; }
+    int runs = int.TryParse(Option("--runs"), out int r) && r > 0 ? r : 3;
+    return RoundTrips.Run(int.Parse(tripsText, CultureInfo.InvariantCulture), runs, Console.Out);
 }
 
 var only = args.Select((a, i) => (a, i)).Where(x => x.a == "--only" && x.i + 1 < args.Length).Select(x => args[x.i + 1]).ToList();

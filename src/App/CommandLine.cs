@@ -9,7 +9,7 @@ public sealed class CommandLine
     public bool Headless;
     public string? Script;
     public string? DataDir;
-    public int Seed = 12345;
+    public int Seed = Offroad.Platform.Core.EngineOptions.DefaultSeed;
     public int? Frames;
     public float Dt = 1f / 60f;
     public int? DeviceRamMb;
@@ -56,14 +56,21 @@ public sealed class CommandLine
     /// <summary>Options without a value that go to Settings as "true".</summary>
     public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting, Automation.NewcomerDriver.Setting };
 
-    public const string Usage = """
+    /// <summary>The --dt default as the code holds it: 1/60 s, printed so that passing it back gives the same step.</summary>
+    public static string DefaultDtText => new CommandLine().Dt.ToString("R", CultureInfo.InvariantCulture);
+
+    public static string Usage => UsageTemplate.Replace("{dt}", DefaultDtText, StringComparison.Ordinal)
+        .Replace("{seed}", Offroad.Platform.Core.EngineOptions.DefaultSeed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    private const string UsageTemplate = """
         Usage: Offroad [options]
           --headless              run without a window (fixed frame step)
           --script FILE           run an automation script (headless or beside the window)
           --data-dir DIR          folder for preferences, log and analytics (default $XDG_DATA_HOME/offroad)
-          --seed N                seed of the game's random numbers (default 12345)
+          --seed N                seed of the game's random numbers: the AI cars' small differences (default {seed},
+                                  the tuned run: no differences; the world is the same whatever the seed)
           --frames N              stop after N frames
-          --dt SECONDS            headless frame step, 0.0005 to 1 (default 0.016666)
+          --dt SECONDS            headless frame step, 0.0005 to 1 (default 1/60: {dt})
           --device-ram-mb N       pretend the device has N megabytes of memory
           --platform NAME         pretend to run on NAME (for example Android)
           --width W, --height H   window size (default 1280x720)

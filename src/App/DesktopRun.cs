@@ -62,10 +62,10 @@ public static class DesktopRun
             if (scriptEnded && runner != null) break;
         }
         (device as IDisposable)?.Dispose();
-        WriteFrameStats(stats);
-        if (runner == null) return (int)ExitCode.Ok;
+        bool written = WriteFrameStats(stats);
+        if (runner == null) return WithStats((int)ExitCode.Ok, written);
         bool capped = cl.Frames is int cap && host.FramesRun >= cap;
-        return GameRunner.ScriptResult(runner, cl.Frames, quit: !capped, stopped: "the window closed or the game quit");
+        return WithStats(GameRunner.ScriptResult(runner, cl.Frames, quit: !capped, stopped: "the window closed or the game quit"), written);
     }
 
     /// <summary>The --frame-stats file, created before play; REFUSED when it cannot be (said on stderr).</summary>
@@ -82,10 +82,16 @@ public static class DesktopRun
         return stats;
     }
 
-    internal static void WriteFrameStats(FrameStats? stats)
+    /// <summary>Writes the --frame-stats file; false (said on stderr) when the disk refused it.</summary>
+    internal static bool WriteFrameStats(FrameStats? stats)
     {
-        if (stats != null && !stats.TryWrite(out var error)) Console.Error.WriteLine($"Offroad: {error}");
+        if (stats == null || stats.TryWrite(out var error)) return true;
+        Console.Error.WriteLine($"Offroad: {error}");
+        return false;
     }
+
+    /// <summary>CODE, or <see cref="ExitCode.WriteFailed"/> when all else went well but the statistics were lost.</summary>
+    internal static int WithStats(int code, bool statsWritten) => code == (int)ExitCode.Ok && !statsWritten ? (int)ExitCode.WriteFailed : code;
 
     private sealed class WindowScriptHost(DesktopHost host) : IScriptHost
     {

@@ -26,7 +26,8 @@ public sealed class FrameStats : IDisposable
         try
         {
             error = "";
-            return new FrameStats(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            // Unbuffered: a write the disk refuses fails once, in TryWrite, and is not tried again on dispose.
+            return new FrameStats(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -71,7 +72,7 @@ public sealed class FrameStats : IDisposable
             _file.Flush(true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             error = $"cannot write frame statistics to {Path}: {e.Message}";
             return false;

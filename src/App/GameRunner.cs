@@ -100,8 +100,8 @@ public static class GameRunner
             stats?.FrameEnded();
             frames++;
         }
-        DesktopRun.WriteFrameStats(stats);
-        return runner == null ? (int)ExitCode.Ok : ScriptResult(runner, cl.Frames, engine.QuitRequested);
+        bool written = DesktopRun.WriteFrameStats(stats);
+        return DesktopRun.WithStats(runner == null ? (int)ExitCode.Ok : ScriptResult(runner, cl.Frames, engine.QuitRequested), written);
     }
 
     /// <summary>The script's exit code, said on stderr; a script the run stopped before its end has not passed.</summary>

@@ -11,6 +11,8 @@ public enum ExitCode
     BadCommandLine = 2,
     /// <summary>The script ended but a component threw.</summary>
     ComponentThrew = 3,
+    /// <summary>A file the run was asked to write (--frame-stats) could not be written: the run's figures are lost.</summary>
+    WriteFailed = 3,
     /// <summary>No window could open: no display to reach, or one without OpenGL.</summary>
     NoDisplay = 4,
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Offroad.Game.Menu;
+using Offroad.Game.Guidance;
 using Offroad.Platform.Core;
 using Offroad.Platform.Input;
 using Offroad.Platform.Ui;

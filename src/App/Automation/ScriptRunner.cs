@@ -160,6 +160,13 @@ public sealed class ScriptRunner
             case "pref": return Pref(a);
             case "expect": return Expect(a);
             case "dump": return Dump(a);
+            case "memory":
+                {
+                    if (a.Count != 1) return Usage("memory");
+                    var (resident, managed) = ProcessMemory.AfterFullCollection();
+                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: resident {resident:0.0} MB, managed {managed:0.0} MB, scene {Engine.Scenes.ActiveSceneIndex}"));
+                    return null;
+                }
             case "screenshot":
                 if (a.Count != 2) return Usage("screenshot FILE");
                 return _host.TryScreenshot(a[1], out var shotError) ? null : shotError;

@@ -19,6 +19,9 @@ public sealed class TypeWriterEffect : Component
 
     protected override void Awake() => instance = this;
 
+    // A level left for the menu must not stay reachable through the singleton.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
     protected override void Start() => Typewriter.StartFor(this, LevelStatement, ShowText);
 
     public IEnumerator ShowText(string CurrentStatement) =>

@@ -15,6 +15,9 @@ public sealed class TyperEffectNew : Component
 
     protected override void Awake() => instance = this;
 
+    // A level left for the menu must not stay reachable through the singleton.
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
     protected override void OnEnable() => StartRoutine(ShowText(LevelStatement));
 
     public IEnumerator ShowText(string CurrentStatement) =>

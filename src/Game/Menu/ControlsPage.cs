@@ -35,7 +35,8 @@ public sealed class ControlsPage : Component
     protected override void OnEnable()
     {
         _listening = null;
-        Say("Choose a slot, then press the key or pad button for it.", Note);
+        if (Bindings.ResetOnLoad.Count > 0) Say("Two actions shared a key, so these were reset: " + string.Join("; ", Bindings.ResetOnLoad), Warning);
+        else Say("Choose a slot, then press the key or pad button for it.", Note);
         Refresh();
     }
 

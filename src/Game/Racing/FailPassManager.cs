@@ -25,6 +25,9 @@ public sealed class FailPassManager : Component
     /// <summary>Seconds of game time the player's vehicle rolls out before the finish camera.</summary>
     public const float RollOut = 2f;
 
+    // A race left for the menu must not stay reachable through the singleton (and its meshes on the GPU with it).
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
     protected override void Start()
     {
         instance = this;

@@ -91,6 +91,9 @@ public sealed partial class GameManager : Component
         else if (music == 1) GPmusic.Stop();
     }
 
+    // A race left for the menu must not stay reachable through the singleton (and its meshes on the GPU with it).
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
     protected override void Start()
     {
         Instance = this;

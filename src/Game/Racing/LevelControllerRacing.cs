@@ -15,6 +15,9 @@ public sealed class LevelControllerRacing : Component
     public SceneObject? vehicleCamera;
     public Transform[] PlayerPos = Array.Empty<Transform>();
 
+    // A race left for the menu must not stay reachable through the singleton (and its meshes on the GPU with it).
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
     protected override void Awake()
     {
         Instance = this;

@@ -18,6 +18,9 @@ public sealed class PlayerScript : Component
     public SceneObject? headLight;
     public NosFunc NosItems = new();
 
+    // A race left for the menu must not stay reachable through the singleton (and its meshes on the GPU with it).
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
     protected override void Start()
     {
         instance = this;

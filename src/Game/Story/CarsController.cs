@@ -247,7 +247,10 @@ public sealed class CarsController : Component
     {
         cp.Tag = "Untagged";
         cp.SetActive(false);
-        CheckpointMarker(Lc?.VehicleCamera)?.SetActive(true);
+        var marker = CheckpointMarker(Lc?.VehicleCamera);
+        marker?.SetActive(true);
+        // Already on after the first checkpoint: its tick flashes again.
+        marker?.GetComponent<Guidance.ConfirmFlash>()?.Flash();
         if (!CheckpointObjects.TryGetValue(Level, out var shown)) yield break;
         var chime = Gm?.checkPmusic;
         chime?.Play();

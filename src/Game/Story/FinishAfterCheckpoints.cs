@@ -13,6 +13,9 @@ public sealed class FinishAfterCheckpoints : Component
     /// <summary>The route's checkpoints; a checkpoint is used once the vehicle has switched it off.</summary>
     public List<SceneObject> checkpoints = new();
 
+    /// <summary>The finish's look (its arch and sparks): hidden until the finish counts, so it is not taken for one.</summary>
+    public SceneObject? Look;
+
     /// <summary>True once the finish counts.</summary>
     public bool Armed { get; private set; }
 
@@ -24,8 +27,13 @@ public sealed class FinishAfterCheckpoints : Component
     {
         if (Armed) return;
         for (int i = 0; i < checkpoints.Count; i++)
-            if (checkpoints[i] is { IsDestroyed: false, ActiveSelf: true }) return;
+            if (checkpoints[i] is { IsDestroyed: false, ActiveSelf: true })
+            {
+                if (Look is { ActiveSelf: true }) Look.SetActive(false);
+                return;
+            }
         Armed = true;
         SceneObject.Tag = FinishTag;
+        Look?.SetActive(true);
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Offroad.Platform.Core;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Timing;
+using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Story;
 
@@ -47,16 +49,35 @@ public sealed class RespawnController : Component
         P.Transform.Rotation = volume.Transform.Rotation;
     }
 
-    /// <summary>Moves the vehicle to the marker's pose; its velocity is left as it was.</summary>
+    /// <summary>
+    /// Moves the vehicle to the marker's pose, upright and at rest: a vehicle put back with the speed it had (31 km/h
+    /// at the start) shot off the way it was going, or rolled over again.
+    /// </summary>
     public void RespawnButton()
     {
         if (P == null) return;
+        var pose = Upright(P.Transform.Rotation);
         var body = GetComponent<Body>();
-        if (body != null && body.IsSimulated) body.Teleport(P.Transform.Position, P.Transform.Rotation);
+        if (body != null && body.IsSimulated) body.Teleport(P.Transform.Position, pose);
         else
         {
             Transform.Position = P.Transform.Position;
-            Transform.Rotation = P.Transform.Rotation;
+            Transform.Rotation = pose;
         }
+        var vehicle = GetComponent<VehicleController>();
+        if (vehicle != null) vehicle.Halt();
+        else if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>ROTATION's heading alone: no pitch or roll.</summary>
+    public static Quaternion Upright(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(f.X, 0f, f.Z);
+        return flat.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(flat.X, flat.Z));
     }
 }

@@ -130,7 +130,8 @@ public sealed class StoryDrive : Component
 
     /// <summary>
     /// The checkpoint marker is reached from the vehicle camera by taking the first child three times: the chain
-    /// is made where the camera has none, and its last link shows a green light low in the view.
+    /// is made where the camera has none. Its last link is a green tick low in the view that flashes and fades at
+    /// each checkpoint: a confirmation, never a light that hangs in the view like a goal.
     /// </summary>
     private void MakeCheckpointMarker(SceneObject? camera)
     {
@@ -144,10 +145,7 @@ public sealed class StoryDrive : Component
                 if (depth == 2)
                 {
                     link.Transform.LocalPosition = new Vector3(0, -0.55f, 1.6f);
-                    var r = link.AddComponent<MeshRenderer>();
-                    r.Mesh = Primitives.Sphere(0.06f, 10, 6, new Rgba(0.3f, 1f, 0.4f, 1f));
-                    r.Material = new Material(Rgba.White) { Emission = new Rgba(0.2f, 0.9f, 0.3f, 1f), Unlit = true };
-                    r.CastsShadow = false;
+                    Guidance.ConfirmFlash.AddTo(link, 0.22f);
                 }
             }
             o = o.GetChild(0)!;

@@ -23,6 +23,10 @@ public sealed class AnalyticsLog : EngineSystem
 
     private readonly List<AnalyticsEvent> _events = new();
     private bool _fileFailed;
+    private long _fileBytes = -1;
+
+    /// <summary>Bytes the file grows to before it is moved aside as analytics.jsonl.1 and a new one begins.</summary>
+    public long MaxFileBytes { get; set; } = Diagnostics.FileRotation.DefaultMaxBytes;
 
     private AnalyticsLog(Engine engine) : base(engine)
     {
@@ -55,7 +59,11 @@ public sealed class AnalyticsLog : EngineSystem
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            if (_fileBytes < 0) _fileBytes = Diagnostics.FileRotation.SizeOf(FilePath);
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes && Diagnostics.FileRotation.Rotate(FilePath)) _fileBytes = 0;
+            using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) fs.Write(bytes);
+            _fileBytes += bytes.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

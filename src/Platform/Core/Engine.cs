@@ -129,8 +129,14 @@ public sealed class Engine : IDisposable
         }
         OpenedUrls.Add(uri.AbsoluteUri);
         Log.Info($"Opening {uri.AbsoluteUri}");
-        return UrlOpener?.Invoke(uri.AbsoluteUri) ?? true;
+        if (UrlOpener?.Invoke(uri.AbsoluteUri) ?? true) return true;
+        Log.Warn($"no program could open {uri.AbsoluteUri}");
+        UrlOpenFailed?.Invoke(uri.AbsoluteUri);
+        return false;
     }
+
+    /// <summary>Raised with the address when the desktop could not open it (no browser, no opener), so a screen can say so.</summary>
+    public event Action<string>? UrlOpenFailed;
 
     // ---------------------------------------------------------------- systems
 
@@ -539,6 +545,10 @@ public sealed class Engine : IDisposable
         foreach (var s in _systemsSnapshot) TrySystem(s, static x => x.SceneUnloaded(), "SceneUnloaded");
         IsUnloadingScene = false;
         Compact();
+        // A scene starts as it would in a fresh process: a fixed-step remainder carried over from the last scene
+        // shifts every physics step against the frames, and the same race twice would not be the same race.
+        Clock.FixedAccumulator = 0;
+        Random.Reseed(Random.Seed);
         using (BeginBuild())
         {
             try { Scenes.Build(index); }

@@ -8,7 +8,10 @@ public sealed class EngineOptions
     /// <summary>Folder of preferences, log and analytics.</summary>
     public string DataDir { get; set; } = DefaultDataDir();
 
-    public int Seed { get; set; } = 12345;
+    /// <summary>The seed a run takes when none is given (<c>--seed N</c>).</summary>
+    public const int DefaultSeed = 12345;
+
+    public int Seed { get; set; } = DefaultSeed;
     public int? DeviceRamMb { get; set; }
     public string? Platform { get; set; }
 

@@ -7,6 +7,11 @@ public sealed class EngineLog : IDisposable
 {
     private readonly List<string> _lines = new();
     private StreamWriter? _file;
+    private string? _path;
+    private long _fileBytes;
+
+    /// <summary>Bytes the log file grows to before it is moved aside as offroad.log.1 and a new one begins.</summary>
+    public long MaxFileBytes { get; set; } = FileRotation.DefaultMaxBytes;
 
     /// <summary>When false nothing is written to stderr (tests keep their output clean).</summary>
     public bool EchoToStderr { get; set; } = true;
@@ -26,8 +31,10 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            foreach (var line in _lines) _file.WriteLine(line);
+            _path = path;
+            if (FileRotation.SizeOf(path) >= MaxFileBytes) FileRotation.Rotate(path);
+            OpenWriter();
+            foreach (var line in _lines) WriteToFile(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -54,9 +61,31 @@ public sealed class EngineLog : IDisposable
     {
         _lines.Add(message);
         if (EchoToStderr) Console.Error.WriteLine(message);
-        try { _file?.WriteLine(message); }
-        catch (IOException) { _file = null; }
+        try { WriteToFile(message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _file = null; }
         LineWritten?.Invoke(message);
+    }
+
+    private void OpenWriter()
+    {
+        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+        if (_fileBytes + bytes > MaxFileBytes && _fileBytes > 0)
+        {
+            _file.Dispose();
+            _file = null;
+            FileRotation.Rotate(_path!); // refused: the file goes on growing rather than losing lines
+            OpenWriter();
+        }
+        _file!.WriteLine(line);
+        _fileBytes += bytes;
     }
 
     public void Dispose()

@@ -231,6 +231,7 @@ public sealed class DesktopHost : IDisposable
         {
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         }
         _loadsSeen = Engine.Scenes.LoadCount;
         return !Engine.QuitRequested && !Raylib.WindowShouldClose();

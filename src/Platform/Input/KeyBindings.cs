@@ -140,6 +140,7 @@ public sealed class KeyBindings
     {
         var d = Defaults();
         Array.Copy(d._bindings, _bindings, _bindings.Length);
+        ResetOnLoad = [];
         Changed?.Invoke();
     }
 
@@ -168,6 +169,7 @@ public sealed class KeyBindings
     /// <summary>Writes every binding to the store.</summary>
     public void Save(Preferences prefs)
     {
+        ResetOnLoad = []; // the store holds what is shown now
         foreach (var a in Actions)
         {
             var b = this[a];
@@ -175,23 +177,63 @@ public sealed class KeyBindings
         }
     }
 
-    /// <summary>The bindings kept in the store; the default for an action that is missing there or unreadable, or that would clash.</summary>
+    /// <summary>
+    /// Slots the last <see cref="Load"/> had to change because the store put one key or pad button on two actions,
+    /// as the player reads them ("Brake key: I -> S"); empty when the store was consistent.
+    /// </summary>
+    public IReadOnlyList<string> ResetOnLoad { get; private set; } = [];
+
+    /// <summary>
+    /// The bindings kept in the store; the default for an action that is missing there or unreadable. Where two
+    /// actions share a key or pad button, the one listed first keeps it and the other's slot goes back to its
+    /// default, or to none when that clashes too; <see cref="ResetOnLoad"/> names each slot so changed.
+    /// </summary>
     public static KeyBindings Load(Preferences prefs)
     {
-        var b = Defaults();
+        var d = Defaults();
         var stored = new KeyBindings();
-        bool any = false;
         foreach (var a in Actions)
         {
-            stored._bindings[(int)a] = b[a];
+            stored._bindings[(int)a] = d[a];
             if (!prefs.HasKey(StorePrefix + a)) continue;
             var parts = prefs.GetString(StorePrefix + a).Split(',');
             if (parts.Length != 3 || !Enum.TryParse<Key>(parts[0], out var k1) || !Enum.TryParse<Key>(parts[1], out var k2)) continue;
             PadButton? pad = Enum.TryParse<PadButton>(parts[2], out var p) ? p : null;
             stored._bindings[(int)a] = new ActionBinding(k1, k2, pad);
-            any = true;
         }
-        return any && stored.IsConsistent() ? stored : b;
+        stored.ResolveClashes(d);
+        return stored;
+    }
+
+    private void ResolveClashes(KeyBindings defaults)
+    {
+        var keys = new HashSet<Key>();
+        var pads = new HashSet<PadButton>();
+        var reset = new List<string>();
+        bool KeyFree(Key k) => k == Key.None || !Reserved.Contains(k) && !keys.Contains(k);
+        Key Settle(DriveAction a, string slot, Key k, Key fallback)
+        {
+            if (KeyFree(k)) { keys.Add(k); return k; }
+            var to = KeyFree(fallback) ? fallback : Key.None;
+            keys.Add(to);
+            reset.Add($"{Label(a)} {slot}: {Name(k)} -> {Name(to)}");
+            return to;
+        }
+        foreach (var a in Actions)
+        {
+            var b = _bindings[(int)a];
+            var d = defaults[a];
+            var primary = Settle(a, "key", b.Primary, d.Primary);
+            var secondary = b.Secondary == primary && primary != Key.None ? Key.None : Settle(a, "2nd key", b.Secondary, d.Secondary);
+            PadButton? pad = b.Pad;
+            if (pad is PadButton p && !pads.Add(p))
+            {
+                pad = d.Pad is PadButton dp && pads.Add(dp) ? dp : null;
+                reset.Add($"{Label(a)} pad: {Name(b.Pad)} -> {Name(pad)}");
+            }
+            _bindings[(int)a] = new ActionBinding(primary, secondary, pad);
+        }
+        ResetOnLoad = reset;
     }
 
     /// <summary>No key or pad button on two actions and no reserved key bound.</summary>

@@ -91,7 +91,7 @@ public sealed class RaylibInput
 
         int ch;
         while ((ch = Raylib.GetCharPressed()) > 0)
-            if (ch >= 32 && ch != 127) _state.AddText(char.ConvertFromUtf32(ch));
+            if (ch >= 32 && ch != 127 && System.Text.Rune.IsValid(ch)) _state.AddText(char.ConvertFromUtf32(ch)); // a surrogate value would throw
         bool ctrl = held[(int)Key.LeftControl] || held[(int)Key.RightControl];
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
         {

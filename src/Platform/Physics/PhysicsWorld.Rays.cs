@@ -93,11 +93,21 @@ public sealed partial class PhysicsWorld
 
     private void GatherRayBoxes()
     {
+        int before = _rayBoxCount;
         _rayBoxCount = 0;
         for (int i = 0; i < _bodies.Count; i++) AddRayBox(_bodies[i].Rigid!);
         for (int i = 0; i < _statics.Count; i++)
             if (_statics[i] is not TerrainCollider { FieldRays: true } && _statics[i].StaticRigid is { } r) AddRayBox(r);
+        // Boxes past the count would keep their bodies, and a left scene's objects through them.
+        if (before > _rayBoxCount) Array.Clear(_rayBoxes, _rayBoxCount, before - _rayBoxCount);
         _rayBoxesStale = false;
+    }
+
+    private void ForgetRayBoxes()
+    {
+        Array.Clear(_rayBoxes, 0, _rayBoxCount);
+        _rayBoxCount = 0;
+        ClearRayCache();
     }
 
     private void AddRayBox(RigidBody rigid)

@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _touching.Clear();
         _inside.Clear();
+        ForgetRayBoxes();
     }
 
     /// <summary>True while OBJ's body touches the other object's (solid contact reported and not yet ended).</summary>

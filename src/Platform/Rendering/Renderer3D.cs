@@ -674,12 +674,15 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         if (_engine.Clock.FrameCount - _lastSweep < 300) return;
         _lastSweep = _engine.Clock.FrameCount;
+        int before = _uploaded.Count;
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Data.TryGetTarget(out _)) continue;
             foreach (var part in _uploaded[i].Gpu.AllParts()) UnloadPart(part);
             _uploaded.RemoveAt(i);
         }
+        if (_uploaded.Count < before) Hosting.NativeHeap.Trim(); // the driver's copies of a left scene go back to the system
+
     }
 
     private static float MaxScale(Matrix4x4 m)

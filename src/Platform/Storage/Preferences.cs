@@ -18,18 +18,26 @@ public sealed class Preferences
 
     public Preferences(string path, EngineLog log) : this(path, log, null) { }
 
-    /// <summary>READTEXT stands in for reading the file (tests make it refuse: as root every file reads).</summary>
-    internal Preferences(string path, EngineLog log, Func<string, string>? readText)
+    /// <summary>READBYTES stands in for reading the file (tests make it refuse: as root every file reads).</summary>
+    internal Preferences(string path, EngineLog log, Func<string, byte[]>? readBytes)
     {
         FilePath = path;
+        WritePath = path;
         _log = log;
-        _readText = readText ?? (p => File.ReadAllText(p, Encoding.UTF8));
+        _readBytes = readBytes ?? StoreFile.ReadCapped;
         Load();
     }
 
-    private readonly Func<string, string> _readText;
+    private readonly Func<string, byte[]> _readBytes;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public string FilePath { get; }
+
+    /// <summary>The file saves replace: the link's target when FILEPATH is a symbolic link, so the link stays a link.</summary>
+    public string WritePath { get; private set; }
+
+    /// <summary>True when the file is read-only: the game runs on, its changes kept in memory for this run.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>Number of successful writes to disk, for tests and the benchmark.</summary>
     public int SaveCount { get; private set; }
@@ -46,14 +54,33 @@ public sealed class Preferences
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
 
+    /// <summary>True for text with half a surrogate pair: no file can hold it, and one such value must not stop every save.</summary>
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) Save();
     }
 
+    private static string Printable(string text) =>
+        string.Concat(text.Select(c => char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (HasLoneSurrogate(key) || value is string text && HasLoneSurrogate(text))
+        {
+            _log.Warn($"preferences: the value for \"{Printable(key)}\" holds half a character and cannot be saved; the old value is kept");
+            return;
+        }
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         Save();
@@ -66,9 +93,31 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = _readText(FilePath); }
+        StoreFile.Kind kind;
+        try
+        {
+            WritePath = StoreFile.WriteTarget(FilePath);
+            kind = StoreFile.KindOf(WritePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepsFileUntouched = true; // a loop of links, or a folder we may not look into
+            _log.Error($"preferences file {FilePath} could not be followed: {e.Message}; the game runs on defaults in memory and leaves it as it is");
+            return;
+        }
+        if (kind == StoreFile.Kind.Missing) return;
+        if (kind != StoreFile.Kind.Regular)
+        {
+            KeepsFileUntouched = true;
+            string what = kind == StoreFile.Kind.Folder ? "a folder" : "a special file (a pipe, a device or a socket)";
+            _log.Error($"preferences file {WritePath} is {what}, not a regular file: it is not read or written; the game runs on defaults in memory");
+            return;
+        }
+        IsReadOnly = new FileInfo(WritePath).IsReadOnly;
+        if (IsReadOnly) _log.Warn($"preferences file {WritePath} is read-only: it is read, and changes made this run are kept in memory only");
+
+        byte[] bytes;
+        try { bytes = _readBytes(WritePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saving now would replace the player's progress with a fresh install's.
@@ -77,36 +126,66 @@ public sealed class Preferences
             return;
         }
         var damage = new List<string>();
-        if (!TryParseWhole(text, damage))
+        bool oversized = bytes.Length > StoreFile.MaxBytes;
+        if (oversized)
+            damage.Add($"it is over {StoreFile.MaxBytes / (1024 * 1024)} MB, far more than a store holds, and is not read");
+        else
         {
-            _values.Clear();
-            int salvaged = Salvage(text);
-            damage.Insert(0, $"the file does not read as a whole ({salvaged} value(s) recovered line by line)");
+            var body = WithoutBom(bytes);
+            if (!IsUtf8(body.Span)) damage.Add("it holds bytes that are not UTF-8 text, and the entries they fall in are dropped");
+            if (!TryParseWhole(body, damage))
+            {
+                _values.Clear();
+                int salvaged = Salvage(DecodeLines(body.Span));
+                damage.Insert(0, $"the file does not read as a whole ({salvaged} value(s) recovered line by line)");
+            }
         }
         if (damage.Count == 0) return;
 
         // Keep the damaged copy beside the file first, then replace the file by a clean one: at every moment
         // one of the two is in place, so a crash during recovery loses nothing that could be read.
-        string aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string what = string.Join("; ", damage.Take(5)) + (damage.Count > 5 ? $"; and {damage.Count - 5} more" : "");
+        string aside = WritePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string whatHit = string.Join("; ", damage.Take(5)) + (damage.Count > 5 ? $"; and {damage.Count - 5} more" : "");
         try
         {
-            File.Copy(FilePath, aside, overwrite: true);
-            _log.Warn($"preferences file {FilePath} was damaged ({what}); a copy is kept as {aside}, {_values.Count} value(s) recovered");
+            if (oversized) File.Move(WritePath, aside, overwrite: true); // copying gigabytes would hold the start up
+            else File.Copy(WritePath, aside, overwrite: true);
+            _log.Warn($"preferences file {FilePath} was damaged ({whatHit}); a copy is kept as {aside}, {_values.Count} value(s) recovered");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"preferences file {FilePath} was damaged ({what}), {_values.Count} value(s) recovered; no copy could be kept: {e.Message}");
+            _log.Warn($"preferences file {FilePath} was damaged ({whatHit}), {_values.Count} value(s) recovered; no copy could be kept: {e.Message}");
         }
         Save();
     }
 
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes.AsMemory();
+
+    private static bool IsUtf8(ReadOnlySpan<byte> bytes) => System.Text.Unicode.Utf8.IsValid(bytes);
+
+    /// <summary>The text of BYTES line by line; a line with bytes that are not UTF-8 is left out, never guessed at.</summary>
+    private static string DecodeLines(ReadOnlySpan<byte> bytes)
+    {
+        if (IsUtf8(bytes)) return StrictUtf8.GetString(bytes);
+        var sb = new StringBuilder();
+        while (bytes.Length > 0)
+        {
+            int end = bytes.IndexOf((byte)'\n');
+            var line = end < 0 ? bytes : bytes[..(end + 1)];
+            bytes = bytes[line.Length..];
+            sb.Append(IsUtf8(line) ? StrictUtf8.GetString(line) : "\n");
+        }
+        return sb.ToString();
+    }
+
     /// <summary>False when the text is not a store at all; entries that do not read are skipped and named in DAMAGE.</summary>
-    private bool TryParseWhole(string text, List<string> damage)
+    private bool TryParseWhole(ReadOnlyMemory<byte> bytes, List<string> damage)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // Parsed as bytes: a name or text with bytes that are not UTF-8 then fails to read, and costs its entry alone.
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false; // a list or a bare number is damage too
             if (!doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return false;
             int index = 0;
@@ -149,7 +228,7 @@ public sealed class Preferences
         value = 0;
         try
         {
-            key = p.Name; // a lone surrogate in the name throws here
+            key = p.Name; // a lone surrogate or bytes that are not UTF-8 in the name throw here
             return TryReadEntry(p.Value, out value);
         }
         catch (InvalidOperationException)
@@ -222,24 +301,26 @@ public sealed class Preferences
             _lastWriteFailed = true;
             return;
         }
-        string tmp = FilePath + ".tmp";
+        if (IsReadOnly) return; // said once at start
+        string tmp = WritePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var bytes = Encoding.UTF8.GetBytes(Serialise());
+            Directory.CreateDirectory(Path.GetDirectoryName(WritePath)!);
+            var bytes = StrictUtf8.GetBytes(Serialise());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, WritePath, overwrite: true);
             SaveCount++;
             if (_lastWriteFailed) _log.Info($"preferences saved again to {FilePath}");
             _lastWriteFailed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            if (!_lastWriteFailed) _log.Error($"preferences could not be saved to {FilePath}: {e.Message}; the game goes on with the values in memory");
+            // Whatever went wrong, the values stay in memory and the next change tries again.
+            if (!_lastWriteFailed) _log.Error($"preferences could not be saved to {FilePath}: {e.Message}; the game goes on with the values in memory and tries again at the next change");
             _lastWriteFailed = true;
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }

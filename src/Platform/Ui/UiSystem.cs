@@ -163,7 +163,7 @@ public sealed class UiSystem : EngineSystem
         var text = field.Text;
         foreach (char ch in input.TextTyped)
             if (!char.IsControl(ch)) text += ch;
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (input.GetKeyDown(Key.Backspace)) text = InputField.WithoutLastCharacter(text);
         field.Text = text;
         if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.Escape)) return false;
         StopEditing();

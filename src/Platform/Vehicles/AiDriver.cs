@@ -86,20 +86,20 @@ public sealed class AiDriver : Component
         CurrentWaypoint = Math.Clamp(CurrentWaypoint, 0, n - 1);
 
         var pos = Transform.Position;
-        var target = WaypointPosition(CurrentWaypoint);
+        var target = Aim(CurrentWaypoint);
         var to = Flat(target - pos);
         if (to.Length() < ReachRadius || PassedCurrent(pos))
         {
             Advance();
             if (Finished) { _vehicle.Input = new VehicleInput(0, 0, 1); return; }
-            target = WaypointPosition(CurrentWaypoint);
+            target = Aim(CurrentWaypoint);
             to = Flat(target - pos);
         }
 
         var local = Transform.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
         float speed = _vehicle.ForwardSpeedKmh / 3.6f;
-        float allowed = AllowedSpeed(pos, to.Length(), angle);
+        float allowed = AllowedSpeed(pos, to.Length(), angle) * Variation.Pace;
         // Keep a gap to a vehicle ahead; go round one that is crawling or standing.
         if (TryFindLeader(speed, out float gap, out float leaderSpeed, out float leaderSide))
         {
@@ -117,8 +117,32 @@ public sealed class AiDriver : Component
         else if (speed > allowed + 1.5f) { throttle = 0f; brake = Math.Clamp((speed - allowed) / 6f, 0.2f, 1f); }
         else throttle = 0.25f;
 
+        steer = React(steer, dt);
         (throttle, steer) = Unstick(throttle, steer, dt);
         _vehicle.Input = new VehicleInput(throttle, steer, brake);
+    }
+
+    /// <summary>This car's own small difference from the others (pace, line, reaction); none unless the scene draws one.</summary>
+    public AiVariation Variation { get; set; } = AiVariation.None;
+
+    private float _steer;
+
+    /// <summary>Waypoint INDEX moved across the path by the variation's line offset.</summary>
+    private Vector3 Aim(int index)
+    {
+        var p = WaypointPosition(index);
+        if (Variation.LineOffsetM == 0f) return p;
+        var along = Flat(p - WaypointPosition(index - 1));
+        if (along.LengthSquared() < 1e-4f) return p;
+        along = Vector3.Normalize(along);
+        return p + new Vector3(along.Z, 0f, -along.X) * Variation.LineOffsetM;
+    }
+
+    /// <summary>The steering follows what it wants within the variation's reaction time.</summary>
+    private float React(float steer, float dt)
+    {
+        _steer = Variation.ReactionSeconds > 0f ? _steer + (steer - _steer) * MathF.Min(1f, dt / Variation.ReactionSeconds) : steer;
+        return _steer;
     }
 
     /// <summary>Metres kept between its nose and the tail of a vehicle ahead.</summary>

@@ -249,6 +249,18 @@ public sealed class VehicleController : Component
         ResetTimer = 0f;
     }
 
+    /// <summary>Brings the vehicle to rest where it stands: no linear or angular velocity, no wheel spinning, the reset timer zeroed.</summary>
+    public void Halt()
+    {
+        if (Body != null)
+        {
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+        }
+        foreach (var w in _wheels) w.SpinRate = 0f;
+        ResetTimer = 0f;
+    }
+
     protected override void OnDisable() => VehicleSettings.Of(Engine).Vehicles.Remove(this);
 
     protected override void OnEnable()

@@ -45,7 +45,14 @@ public sealed class VehicleSettings : EngineSystem
     /// <summary>The driving keys and pad buttons, read from the store the first time they are wanted.</summary>
     public KeyBindings Bindings
     {
-        get => _bindings ??= KeyBindings.Load(Engine.Prefs);
+        get
+        {
+            if (_bindings != null) return _bindings;
+            _bindings = KeyBindings.Load(Engine.Prefs);
+            if (_bindings.ResetOnLoad.Count > 0)
+                Engine.Log.Warn($"stored key bindings put one key on two actions; the action listed first keeps it, reset: {string.Join("; ", _bindings.ResetOnLoad)}");
+            return _bindings;
+        }
         set => _bindings = value;
     }
 

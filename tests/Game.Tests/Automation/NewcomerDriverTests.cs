@@ -1,6 +1,7 @@
 using System.Numerics;
 using Offroad.App.Automation;
 using Offroad.Game.Content;
+using Offroad.Game.Guidance;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Game.Menu;
+using Offroad.Game.Guidance;
 using Offroad.Platform.Input;
 
 namespace Offroad.Game.Tests.Racing;
@@ -23,7 +23,10 @@ public class RouteArrowTests
         var body = g.Player.SceneObject.Transform;
         g.Player.SceneObject.GetComponent<Offroad.Platform.Physics.Body>()!.Teleport(body.Position,
             body.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        // The arrow swings round at its bounded rate, never in one frame.
         g.Game.Frames(2);
+        Assert.True(guide.Angle > guide.RawAngle + 0.3f, $"angle {guide.Angle}, way {guide.RawAngle}");
+        g.Game.Frames(30);
         Assert.True(guide.Angle < -0.8f, $"angle {guide.Angle}");
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Offroad.Game.Menu;
+using Offroad.Game.Guidance;
 using Offroad.Game.Story;
 
 namespace Offroad.Game.Tests.Story;
@@ -40,26 +40,6 @@ public class RouteGuideTests
         // Early on the outbound leg, on the spot the return leg will pass: progress keeps to the
         // outbound leg instead of jumping down the route.
         Assert.InRange(RouteGuide.NearestAhead(Path, 0, new Vector3(0, 0, 2.4f)), 0, 1);
-    }
-}
-
-public class RouteGuideInLevelTests
-{
-    [Fact]
-    public void The_arrow_follows_the_vehicle_along_the_route_and_back_after_a_respawn()
-    {
-        using var s = new StoryLevel(1);
-        var guide = s.Game.Engine.FindComponent<RouteGuide>()!;
-        var path = s.Route.Path;
-        int late = path.Count * 2 / 3;
-        s.Teleport(path[late] + new Vector3(0, 1f, 0), Quaternion.Identity);
-        s.Game.Frames(3);
-        Assert.InRange(guide.Progress, late - 2, late + 2);
-        // Sent back to the start, as a respawn does: the arrow aims near the start again, not far down the route.
-        s.Teleport(path[0] + new Vector3(0, 1f, 0), Quaternion.Identity);
-        s.Game.Frames(3);
-        Assert.InRange(guide.Progress, 0, 3);
-        Assert.True(Vector3.Distance(guide.Target, path[0]) < RouteGuide.LookAhead + 1f);
     }
 }
 

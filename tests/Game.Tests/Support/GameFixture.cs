@@ -79,6 +79,11 @@ public sealed class GameFixture : IDisposable
         MainMenuController.carNumber = 0;
         MainmenuRacing.Instance = null;
         AdsController.ResetProcessStatics();
+        // A fixture's engine ends without unloading its scene, so the scene's singletons would outlive it into the
+        // next test (and hand it the last test's objects); a new process starts with none.
+        Offroad.Game.Story.StoryDrive.Current = null;
+        Offroad.Game.Cutscene.TypeWriterEffect.instance = null;
+        Offroad.Game.Cutscene.TyperEffectNew.instance = null;
     }
 
     public T Find<T>(string path) where T : class

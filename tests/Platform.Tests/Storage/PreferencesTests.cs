@@ -259,4 +259,162 @@ public sealed class PreferencesTests : IDisposable
             Assert.Contains(_log.Lines, l => l.Contains("saved again"));
         }
     }
+
+    // Text no file can hold: each is refused where it is set, and the store goes on saving.
+    public static TheoryData<string, string> UnwritableTexts => new()
+    {
+        { "playerName", "Ann\ud83d" },            // an emoji cut after its first half
+        { "playerName", "\ude00Ann" },            // the second half alone
+        { "playerName", "abcdefghijklmnopq\ud83d" },
+        { "name\ud800", "Ann" },                   // in a key
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableTexts), DisableDiscoveryEnumeration = true)] // half pairs do not survive serialising a case
+    public void A_text_that_cannot_be_written_is_refused_and_every_later_save_still_lands(string key, string text)
+    {
+        var p = Open();
+        p.SetString("playerName", "Ann");
+        p.SetString(key, text);
+        Assert.Equal("Ann", p.GetString("playerName"));
+        Assert.Equal(key == "playerName" ? 1 : 0, p.Values.Count(kv => kv.Key == key));
+        Assert.Single(_log.Lines, l => l.Contains("cannot be saved") && l.Contains("old value is kept"));
+
+        p.SetInt("paisa", 1500); // coins earned after it are saved, and so is the purchase
+        p.SetInt("Car1", 1);
+        var again = Open();
+        Assert.Equal(1500, again.GetInt("paisa"));
+        Assert.Equal(1, again.GetInt("Car1"));
+        Assert.Equal("Ann", again.GetString("playerName"));
+    }
+
+    // Bytes that are not UTF-8, put where the probe found them: in a text, in a key, and on a line of their own.
+    public static TheoryData<string, byte[], string[]> BadBytes => new()
+    {
+        { "in a text", [0x54, 0x69, 0xFF, 0x67], new[] { "coins", "gender" } },
+        { "in a key", [0x67, 0x65, 0xC3, 0x28], new[] { "coins", "name" } },
+        { "a cut sequence", [0xE2, 0x82], new[] { "coins", "gender" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void Bytes_that_are_not_utf8_are_damage_with_a_copy_kept_and_every_clean_entry_read(string where, byte[] bad, string[] kept)
+    {
+        var p = Open();
+        p.SetInt("coins", 900);
+        p.SetInt("gender", 1);
+        p.SetString("name", "Tiger");
+        var text = File.ReadAllBytes(FilePath).ToList();
+        string target = where == "in a key" ? "gender" : "Tiger";
+        int at = IndexOf(text, System.Text.Encoding.UTF8.GetBytes(target));
+        text.RemoveRange(at, target.Length);
+        text.InsertRange(at, bad);
+        File.WriteAllBytes(FilePath, text.ToArray());
+
+        var again = Open();
+        Assert.Equal(kept.Order(), again.Values.Keys.Order());
+        Assert.Equal(900, again.GetInt("coins"));
+        Assert.DoesNotContain(again.Values.Values, v => v is string s && s.Contains('\ufffd'));
+        var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(text.ToArray(), File.ReadAllBytes(aside[0]));
+        Assert.Contains(_log.Lines, l => l.Contains("damaged") && l.Contains("not UTF-8"));
+
+        // One file on one line, as a hand edit leaves it, keeps the clean entries too.
+        var oneLine = System.Text.Encoding.UTF8.GetBytes("{\"values\":{\"a\":{\"int\":7},\"b\":{\"string\":\"x").Concat(bad)
+            .Concat(System.Text.Encoding.UTF8.GetBytes("\"},\"z\":{\"int\":2}}}")).ToArray();
+        File.WriteAllBytes(FilePath, oneLine);
+        var third = Open();
+        Assert.Equal(new[] { "a", "z" }, third.Values.Keys.Order());
+    }
+
+    private static int IndexOf(List<byte> haystack, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= haystack.Count; i++)
+            if (haystack.Skip(i).Take(needle.Length).SequenceEqual(needle)) return i;
+        throw new InvalidOperationException("not found");
+    }
+
+    [Fact]
+    public void A_store_behind_a_symbolic_link_is_written_to_the_links_target_and_the_link_stays()
+    {
+        string realDir = Path.Combine(_dir, "real");
+        Directory.CreateDirectory(realDir);
+        string target = Path.Combine(realDir, "prefs-target.json");
+        new Preferences(target, _log).SetInt("coins", 5);
+        File.CreateSymbolicLink(FilePath, target);
+
+        var p = Open();
+        Assert.Equal(5, p.GetInt("coins"));
+        p.SetInt("coins", 7);
+        p.SetInt("levels", 3);
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(7, new Preferences(target, _log).GetInt("coins"));
+        Assert.Equal(3, Open().GetInt("levels"));
+        Assert.Equal(new[] { "prefs-target.json" }, Directory.GetFiles(realDir).Select(Path.GetFileName)); // its temporary file went beside it and is gone
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_read_only_store_is_read_and_never_replaced_and_the_game_says_so_once()
+    {
+        Open().SetInt("coins", 900);
+        File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        string before = File.ReadAllText(FilePath);
+
+        var p = Open();
+        Assert.True(p.IsReadOnly);
+        Assert.Equal(900, p.GetInt("coins"));
+        p.SetInt("coins", 1000);
+        p.SetInt("levels", 2);
+        Assert.Equal(1000, p.GetInt("coins"));
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.True(new FileInfo(FilePath).IsReadOnly);
+        Assert.Single(_log.Lines);
+        Assert.Contains("read-only", _log.Lines[0]);
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to /dev/zero", "folder" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task Anything_but_a_regular_file_is_neither_read_nor_written_and_is_named_in_the_log(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (what)
+        {
+            case "fifo": Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", FilePath)!.WaitForExitAndCode()); break;
+            case "folder": Directory.CreateDirectory(FilePath); break;
+            default: File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+        }
+        var p = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10)); // a hang fails here, not the run
+        Assert.True(p.KeepsFileUntouched);
+        p.SetInt("coins", 5);
+        Assert.Equal(5, p.GetInt("coins"));
+        Assert.Contains(_log.Lines, l => l.Contains("not a regular file"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        if (what == "fifo") Assert.Equal(0, System.Diagnostics.Process.Start("test", $"-p {FilePath}")!.WaitForExitAndCode());
+    }
+
+    [Fact]
+    public void A_store_past_the_size_cap_is_damage_set_aside_whole()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var fs = File.Create(FilePath)) fs.SetLength(5 * 1024 * 1024);
+        var p = Open();
+        Assert.Empty(p.Values);
+        Assert.Contains(_log.Lines, l => l.Contains("damaged") && l.Contains("MB"));
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+        p.SetInt("coins", 1);
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+}
+
+internal static class ProcessExtensions
+{
+    public static int WaitForExitAndCode(this System.Diagnostics.Process p)
+    {
+        p.WaitForExit();
+        return p.ExitCode;
+    }
 }

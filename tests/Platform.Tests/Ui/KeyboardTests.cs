@@ -202,6 +202,32 @@ public class KeyboardTests
         Assert.Equal("xyzz", m.Name.Text);
     }
 
+    // Typed text, Backspaces after it, the limit, and what the field must hold: whole characters as the player sees them.
+    public static TheoryData<string, int, int, string> WholeCharacterEdits => new()
+    {
+        { "Ann\U0001F600", 1, 18, "Ann" },                                   // an emoji is two UTF-16 units
+        { "Ann\U0001F44D\U0001F3FD", 1, 18, "Ann" },                         // thumbs up with a skin tone
+        { "Ann\U0001F1EB\U0001F1F7", 1, 18, "Ann" },                         // a flag is two letters
+        { "Ann\U0001F468\u200D\U0001F469\u200D\U0001F467", 1, 18, "Ann" },   // a family joined by ZWJs
+        { "Ze\u0301", 1, 18, "Z" },                                         // e with a combining accent
+        { "abcdefghijklmnopq\U0001F600", 0, 18, "abcdefghijklmnopq\U0001F600" }, // 18 characters fit the limit
+        { "abcdefghijklmnopqr\U0001F600", 0, 18, "abcdefghijklmnopqr" },   // the 19th is refused whole
+        { "abc\U0001F468\u200D\U0001F469\u200D\U0001F467xyz", 0, 4, "abc\U0001F468\u200D\U0001F469\u200D\U0001F467" },
+        { "Ti\ud800ger", 0, 18, "Tiger" },                                    // half a pair never gets in
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeCharacterEdits), DisableDiscoveryEnumeration = true)] // half pairs do not survive serialising a case
+    public void Backspace_and_the_limit_take_whole_characters_and_never_leave_half_a_pair(string typed, int backspaces, int limit, string expected)
+    {
+        using var m = new Menu();
+        m.Name.CharacterLimit = limit;
+        m.T.ClickOn(m.Name);
+        m.T.Type(typed);
+        for (int i = 0; i < backspaces; i++) m.T.Keys(Key.Backspace);
+        Assert.Equal(expected, m.Name.Text);
+    }
+
     [Fact]
     public void Enter_ends_editing_once_and_does_not_start_it_again()
     {

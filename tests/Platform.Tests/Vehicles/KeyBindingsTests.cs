@@ -55,8 +55,47 @@ public class KeyBindingsTests
             Assert.Equal(new ActionBinding(Key.I, Key.Up, null), again[DriveAction.Gas]);
             Assert.Equal(PadButton.LeftShoulder, again[DriveAction.Camera].Pad);
 
-            prefs.SetString(KeyBindings.StorePrefix + "Brake", "I,Down,None"); // would clash with the gas
-            Assert.Equal(Key.W, KeyBindings.Load(prefs)[DriveAction.Gas].Primary);
+            prefs.SetString(KeyBindings.StorePrefix + "Brake", "I,Down,None"); // clashes with the gas, listed first
+            Assert.Equal(Key.I, KeyBindings.Load(prefs)[DriveAction.Gas].Primary);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    // Stored entries that put one key or button on two actions; the slots that must change, and how the page says it.
+    public static TheoryData<string, string[], string[]> Clashes => new()
+    {
+        { "a key of the gas stored on the brake", ["Gas=I,Up,None", "Brake=I,Down,None"], ["Brake key: I -> S"] },
+        { "the brake's default taken as well", ["Gas=S,Up,None", "Brake=S,Down,None"], ["Brake key: S -> -"] },
+        { "a second key on a later action", ["SteerLeft=A,Space,None"], ["Hand brake key: Space -> -"] },
+        { "a pad button twice", ["Nitro=LeftShift,RightControl,A"], ["Nitro pad: A -> X"] },
+        { "a key the game keeps", ["Pause=Escape,None,Start"], ["Pause key: Escape -> P"] },
+        { "one action's two slots on one key", ["Gas=W,W,None"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clashes))]
+    public void Stored_bindings_that_clash_keep_the_first_listed_and_name_every_slot_put_back(string what, string[] stored, string[] reset)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new Preferences(Path.Combine(dir, "preferences.json"), new Offroad.Platform.Diagnostics.EngineLog { EchoToStderr = false });
+            foreach (var entry in stored)
+            {
+                var (action, value) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+                prefs.SetString(KeyBindings.StorePrefix + action, value);
+            }
+            var b = KeyBindings.Load(prefs);
+            Assert.True(b.IsConsistent(), what);
+            Assert.Equal(reset, b.ResetOnLoad);
+            // The first stored action is listed first: it keeps its key unless the game keeps that key.
+            var first = stored[0].Split('=', ',');
+            var firstAction = Enum.Parse<DriveAction>(first[0]);
+            if (!reset.Any(r => r.StartsWith(KeyBindings.Label(firstAction) + " ", StringComparison.Ordinal)))
+                Assert.Equal(first[1], b[firstAction].Primary.ToString());
+            b.Save(prefs);
+            Assert.Empty(b.ResetOnLoad);
+            Assert.Empty(KeyBindings.Load(prefs).ResetOnLoad);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -44,6 +44,8 @@ public static class MainMenuScene
         menu.playerProfilePanel = ProfilePanel.Build(root, menu);
         menu.CutsceneMainMenu = IntroPanel.Build(root, engine, menu);
 
+        LinkPopUp.Build(canvas);
+
         MenuStage.Build(engine, menu, menu.CutsceneMainMenu.GetComponent<MainMenuCutScene>()!, menu.Weatherselection.GetComponent<WeatherManager>()!);
     }
 }

@@ -303,6 +303,7 @@ public static partial class RacingScene
         ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh * (1f - 0.035f * (i % 4)), VehicleCatalogue.At(model).Driving.TopSpeedKmh * 0.98f);
         ai.CornerSpeedKmh = track.OpponentCornerKmh;
         ai.ReachRadius = 8f;
+        ai.Variation = AiVariation.Draw(engine.Random); // --seed: each car a little its own
         v.SceneObject.AddComponent<OpponentRecovery>();
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;

@@ -54,13 +54,11 @@ public static class RacingUi
             Place.TopLeft(230, 30, 420, 36), 24f, TextAlign.Left, bold: true);
         UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
         // The route arrow along the race's line: shown with the driving controls, left of the speedometer.
-        var guideNode = UiKit.Node(controls.SceneObject, "RouteGuide", Place.Top(-185, 90, 56, 56));
-        var guide = guideNode.AddComponent<Offroad.Game.Menu.RouteGuide>();
+        var guide = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow).Guide;
         RacePlace? place = null;
         guide.PathOf = () => (place ??= engine.FindComponent<RacePlace>())?.line;
         guide.VehicleOf = () => gm.ActivePlayer;
         guide.Loop = true;
-        UiKit.Picture(guideNode, "RouteArrow", guide.Arrow(), Place.Center(0, 0, 56, 56), new Rgba(1f, 0.62f, 0.15f, 0.95f)).RaycastTarget = false;
         UiKit.Label(controls.SceneObject, "RacePlace", "", Place.TopLeft(110, 78, 180, 50), 40f, TextAlign.Left, Palette.Accent, bold: true);
         // Reset and the control scheme belong to driving: they show with the driving controls.
         UiKit.Button(controls.SceneObject, "Respawn", "RESET", Place.TopRight(-180, 46, 140, 64), gm.Respawn, primary: false);

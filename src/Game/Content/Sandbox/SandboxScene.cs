@@ -64,6 +64,7 @@ public static class SandboxScene
     {
         var world = Build(engine, AiCarCount(engine));
         SandboxGrounds.Build(engine, world.Valley, world.Valley.Root);
+        SandboxAutopilot.Add(world);
         var menu = engine.CreateObject("SandboxMenu", world.Canvas).AddComponent<SandboxMenu>();
         menu.Build();
         world.Controls.ActionPressed += a => { if (a == Platform.Input.DriveAction.Pause) { if (menu.Paused) menu.Resume(); else menu.Pause(); } };
@@ -102,6 +103,7 @@ public static class SandboxScene
                 ai.CurrentWaypoint = FirstWaypointAhead(loop, v.Transform.Position, road.TangentAt(along));
                 // Each a little different, so they spread out rather than drive as a train.
                 ai.MaxSpeedKmh = v.Stats.TopSpeedKmh * (0.62f + 0.04f * (i % 5));
+                ai.Variation = AiVariation.Draw(engine.Random); // --seed: each car a little its own
                 ais.Add(ai);
             }
 

@@ -380,7 +380,9 @@ public sealed class RouteKit
         {
             // The finish counts once the route's checkpoints are behind the vehicle (it may stand near the start).
             Route.Finish.Tag = "Untagged";
-            Route.Finish.AddComponent<Offroad.Game.Story.FinishAfterCheckpoints>().checkpoints.AddRange(Route.Checkpoints);
+            var arming = Route.Finish.AddComponent<Offroad.Game.Story.FinishAfterCheckpoints>();
+            arming.checkpoints.AddRange(Route.Checkpoints);
+            arming.Look = arch;
         }
     }
 

@@ -95,13 +95,13 @@ public static class StoryScene
             }
 
             var rig = SandboxScene.AddFollowCamera(engine, player, car);
-            // The checkpoint marker hangs under the camera: the first child three times down from the rig.
+            // The checkpoint marker hangs under the camera: the first child three times down from the rig. It is a
+            // tick that flashes and fades at each checkpoint, not a light fixed in the view to drive at.
             if (rig.CameraObject is { } camObj)
             {
                 var marker = engine.CreateObject("CheckpointMarker", camObj, active: false);
                 marker.Transform.LocalPosition = new Vector3(0f, 1.6f, 6f);
-                marker.AddComponent<MeshRenderer>().Mesh = Primitives.Cone(0.35f, 0.7f, 10, new Platform.Core.Rgba(0.3f, 0.95f, 0.4f));
-                marker.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+                Offroad.Game.Guidance.ConfirmFlash.AddTo(marker, 0.9f);
             }
 
             var sounds = Sounds(engine);

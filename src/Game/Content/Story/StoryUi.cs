@@ -1,4 +1,5 @@
 using Offroad.Game.Cutscene;
+using Offroad.Game.Guidance;
 using Offroad.Game.Menu;
 using Offroad.Game.Story;
 using Offroad.Platform.Audio;
@@ -59,12 +60,16 @@ public sealed class StoryUi
         X4button = UiKit.Button(DrivingControls, "X4button", "4x4", HudLayout.PlaceOf(HudLayout.FourByFour), () => _gm?.x4()).SceneObject;
         X4button.AddComponent<ButtonPulse>();
         X4button.SetActive(false);
-        // The route arrow: which way the level goes from here, for a player who has not learnt the valley yet. Free
-        // drive has no way to show.
-        var guideNode = UiKit.Node(DrivingControls, "RouteGuide", HudLayout.PlaceOf(HudLayout.RouteArrow), active: !FreeDrive);
-        var guide = guideNode.AddComponent<RouteGuide>();
-        var arrow = UiKit.Picture(guideNode, "RouteArrow", guide.Arrow(), Place.Center(0, 0, 60, 60), new Rgba(1f, 0.62f, 0.15f, 0.95f));
-        arrow.RaycastTarget = false;
+        // The route arrow and its readout: which way the level goes from here, for a player who has not learnt the
+        // valley yet. Free drive has no way to show.
+        var guide = StoryGuidance.Add(DrivingControls, HudLayout.PlaceOf(HudLayout.RouteArrow), HudLayout.PlaceOf(HudLayout.Guidance),
+            HudLayout.PlaceOf(HudLayout.Prompt));
+        if (FreeDrive)
+        {
+            var readout = guide.SceneObject.GetComponent<GuideReadout>();
+            foreach (var o in new[] { guide.SceneObject, readout?.Plate, readout?.Goal?.SceneObject, readout?.Distance?.SceneObject })
+                o?.SetActive(false);
+        }
         BuildMission(DrivingControls);
         BuildGasCue(DrivingControls);
         var respawn = UiKit.Button(DrivingControls, "REspawnButton", "RESPAWN", HudLayout.PlaceOf(HudLayout.Respawn), () => _gm?.RespawnBtn(), primary: false, textSize: 22f)

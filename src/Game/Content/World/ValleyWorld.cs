@@ -103,10 +103,18 @@ public sealed class ValleyWorld
         };
         world.Make(engine, seed, parent);
         _latest = world;
+        world.Root.AddComponent<LetGo>().World = world;
         return world;
     }
 
     private static ValleyWorld? _latest;
+
+    // Clears the static when the valley's scene goes: a level left for the menu must not stay reachable through it.
+    private sealed class LetGo : Component
+    {
+        public ValleyWorld? World;
+        protected override void OnDestroy() { if (_latest == World) _latest = null; }
+    }
 
     /// <summary>The valley built last and still standing, for tools that reach into a running scene (the places viewer).</summary>
     public static ValleyWorld? LatestBuilt => _latest is { Root.IsDestroyed: false } w ? w : null;

@@ -30,13 +30,14 @@ internal static class VillagePlaces
             Shapes.AddBox(m, new Vector3(x, 1.8f, d / 2f + 0.02f), new Vector3(4.6f, 3.6f, 0.04f), Rgba.FromBytes(40, 38, 36));
             Shapes.AddBox(m, new Vector3(x, 3.25f, d / 2f + 0.06f), new Vector3(4.8f, 0.7f, 0.06f), Steel);
         }
-        Shapes.AddBox(m, new Vector3(0, 0.02f, d / 2f + 3f), new Vector3(w + 2f, 0.06f, 6f), Concrete); // forecourt apron
         // The sign: a blue board along the roof's front with white letters.
         Shapes.AddBox(m, new Vector3(0, h + 1.1f, d / 2f - 0.3f), new Vector3(8.4f, 1.6f, 0.2f), Sign);
         foreach (float x in new[] { -3.5f, 3.5f }) Shapes.AddBox(m, new Vector3(x, h + 0.5f, d / 2f - 0.45f), new Vector3(0.15f, 1f, 0.15f), Steel);
         Letters(m, "GARAGE", new Vector3(0, h + 1.1f, d / 2f - 0.19f), 1.0f, Rgba.White);
         k.AddAt(m, k.At(0, back) with { Y = floor });
         k.Box(0, back, new Vector3(w, h + 1.5f, d), bottom: floor - 1f);
+        // The forecourt lies on the ground: a flat slab at the floor's height floated over the falling slope in front.
+        k.AddWorld(k.Drape(0, back + d / 2f + 3.5f, 7f, 0.06f, (_, _) => Concrete, rough: 0.08f, seed: 3, name: "Forecourt"));
 
         // Tyre stacks and oil drums by the wall.
         var tyres = new MeshData("Tyres");
