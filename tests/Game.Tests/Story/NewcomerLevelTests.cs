@@ -58,68 +58,25 @@ public sealed record LevelDrive(int Level, int Car, bool Completed, bool Failed,
 }
 
 /// <summary>
-/// Skipped, with its reason shown, unless NEWCOMER_KNOWN_FAILING=1: the cases that are known not to pass yet.
-/// </summary>
-public sealed class KnownFailingTheoryAttribute : TheoryAttribute
-{
-    public const string Variable = "NEWCOMER_KNOWN_FAILING";
-
-    public KnownFailingTheoryAttribute()
-    {
-        if (Environment.GetEnvironmentVariable(Variable) != "1")
-            Skip = $"level and vehicle pairs the newcomer does not finish yet (NewcomerLevelTests.KnownFailing); run them with {Variable}=1";
-    }
-}
-
-/// <summary>
 /// A newcomer who reads only the screen (the route arrow and the speedometer) and presses keys on and off finishes
-/// every story level with every vehicle within three times the autopilot's time for it. The cases that do not yet
-/// are listed in <see cref="KnownFailing"/>, carry the trait Category=NewcomerKnownFailing and show as skipped in a
-/// plain run (NEWCOMER_KNOWN_FAILING=1 runs them), so a plain run stays green while the levels and the guidance
-/// are worked on.
+/// every story level with every vehicle within three times the autopilot's time for it, both timed from the moment
+/// the level is shown.
 /// </summary>
 public sealed class NewcomerLevelTests(ITestOutputHelper output)
 {
     public const double Allowance = 3.0;
 
-    /// <summary>(level, vehicle) pairs that miss the mark today; each one's reason is in the report of the change.</summary>
-    public static readonly HashSet<(int Level, int Car)> KnownFailing = new()
-    {
-        (5, 3), (9, 1),
-    };
-
-    private static IEnumerable<(int Level, int Car)> All() =>
-        from level in Enumerable.Range(1, 10) from car in Enumerable.Range(0, 4) select (level, car);
-
-    public static TheoryData<int, int> Passing()
+    public static TheoryData<int, int> Cases()
     {
         var d = new TheoryData<int, int>();
-        foreach (var (l, c) in All().Where(x => !KnownFailing.Contains(x))) d.Add(l, c);
-        return d;
-    }
-
-    public static TheoryData<int, int> Failing()
-    {
-        var d = new TheoryData<int, int>();
-        foreach (var (l, c) in All().Where(KnownFailing.Contains)) d.Add(l, c);
-        if (d.Count == 0) d.Add(0, 0); // none left: the theory says so rather than vanishing
+        for (int level = 1; level <= 10; level++)
+            for (int car = 0; car < 4; car++) d.Add(level, car);
         return d;
     }
 
     [Theory]
-    [MemberData(nameof(Passing))]
-    public void A_newcomer_finishes_the_level_within_three_times_the_autopilots_time(int level, int car) => Check(level, car);
-
-    [KnownFailingTheory]
-    [Trait("Category", "NewcomerKnownFailing")]
-    [MemberData(nameof(Failing))]
-    public void A_newcomer_finishes_the_level_within_three_times_the_autopilots_time_known_failing(int level, int car)
-    {
-        if (level == 0) return;
-        Check(level, car);
-    }
-
-    private void Check(int level, int car)
+    [MemberData(nameof(Cases))]
+    public void A_newcomer_finishes_the_level_within_three_times_the_autopilots_time(int level, int car)
     {
         var pilot = LevelDrive.Run(level, car, "--autopilot");
         Assert.True(pilot.Completed, $"the autopilot finishes level {level} with car {car}: {pilot.Outcome}, {pilot.Checkpoint}");

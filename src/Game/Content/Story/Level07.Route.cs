@@ -10,12 +10,13 @@ public static partial class Level07
     {
         var r = RouteKit.Begin(b).StartAt(b.PlayerStart);
         r.AddRespawn(8f);
-        r.Down(810f);
+        r.Down(805f);
         r.AddRespawn();
         // Off the road at a slant and straight on for 50 m into the reserve's south-west corner, where the tiger waits,
         // so a driver arrives facing the way the route goes on: it bends a little right from there (a driver steering
-        // toward the arrow takes that from a standstill), away from the den in the reserve's heart, to the trail.
-        r.To(new Vector3(95f, 0f, 128f));
+        // toward the arrow takes that from a standstill), away from the den in the reserve's heart, to the trail. The
+        // meeting keeps clear of the corner's trees: a driver a few metres off the line met the tiger nose to a trunk.
+        r.To(new Vector3(88f, 0f, 120f));
         float meeting = r.Length;
         r.To(r.EastTrail.PositionAt(510f));
         r.AddCheckpoint();
