@@ -28,7 +28,8 @@ public static class GameRunner
         AdvertCommands.Register();
         VehicleCommands.Register();
         NewcomerDriver.Register();
-        NewcomerDriver.Of(engine);
+        // Made only when asked for, so a run without it keeps the engine's systems exactly as they are.
+        if (cl.Settings.ContainsKey(NewcomerDriver.Setting)) NewcomerDriver.Of(engine);
         return engine;
     }
 
