@@ -15,7 +15,8 @@ public class SameRaceTwiceTests(ITestOutputHelper output)
     [InlineData("0.02")] // one fixed step a frame, where a carried remainder shifts them by one
     public void Race_10_three_times_in_one_process_with_the_autopilot_ends_in_the_same_place_each_time(string? dt)
     {
-        string[] args = dt == null ? ["--autopilot"] : ["--dt", dt, "--autopilot"];
+        // No adverts: a race waits for a full-screen advert to close, and when one comes up is the adverts' own rule.
+        string[] args = dt == null ? ["--autopilot", "--ads-fill", "0"] : ["--dt", dt, "--autopilot", "--ads-fill", "0"];
         using var game = new GameFixture(extraArgs: args).ToMainMenu();
         var ends = new List<Vector3>();
         foreach (int race in new[] { 10, 4, 10, 10 })
