@@ -39,8 +39,10 @@ for rid in "${rids[@]}"; do
     osx-*) bin=$out/Offroad.app/Contents/MacOS ;;
     *) bin=$out ;;
   esac
-  # ReadyToRun: the code arrives compiled, so a player's first minutes do not wait for the JIT.
-  dotnet publish src/App -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
+  # ReadyToRun: the code arrives compiled, so a player's first minutes do not wait for the JIT. Composite: the game
+  # and the runtime's libraries compiled as one, so their small methods (vectors, lists) inline into the game's
+  # and generic lists of the game's structs come precompiled: race 10's scene build frame took half the time.
+  dotnet publish src/App -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$bin" -v quiet -nologo >/dev/null
   cp packaging/README.txt "$out/README.txt"
   licences "$out"

@@ -58,7 +58,7 @@ public sealed class CommandLine
     public const float MinDt = 0.0005f, MaxDt = 1f;
 
     /// <summary>Options without a value that go to Settings as "true".</summary>
-    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting };
+    public static readonly HashSet<string> SettingFlags = new(StringComparer.Ordinal) { "debug-ads", Offroad.Platform.Vehicles.AutopilotSwitch.Setting, Automation.NewcomerDriver.Setting };
 
     /// <summary>The --dt default as the code holds it: 1/60 s, printed so that passing it back gives the same step.</summary>
     public static string DefaultDtText => new CommandLine().Dt.ToString("R", CultureInfo.InvariantCulture);
@@ -90,6 +90,7 @@ public sealed class CommandLine
           --sandbox               start in the driving sandbox (the valley, its mud patch and ramp, AI cars)
           --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
           --autopilot             the autopilot drives the player's vehicle along the level's route
+          --newcomer              a driver who reads only the screen (route arrow, speedometer) drives with the keys
           --replay FILE           watch a replay (replays/ in the data folder) in the window
           --verify-replay FILE    drive a replay's inputs again headless: exit 0 if it reproduces its finish time,
                                   1 if not (and why), 2 if the file cannot be read

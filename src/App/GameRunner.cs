@@ -27,6 +27,9 @@ public static class GameRunner
         OffroadGame.Register(engine);
         AdvertCommands.Register();
         VehicleCommands.Register();
+        NewcomerDriver.Register();
+        // Made only when asked for, so a run without it keeps the engine's systems exactly as they are.
+        if (cl.Settings.ContainsKey(NewcomerDriver.Setting)) NewcomerDriver.Of(engine);
         return engine;
     }
 

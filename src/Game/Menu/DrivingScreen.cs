@@ -19,6 +19,8 @@ public sealed class DrivingScreen : Component
 {
     public SceneObject? HintPanel;
     public Text? HintText, FrameRateText;
+    /// <summary>A race's screen: the hint also names the way back to the track.</summary>
+    public bool Race;
 
     private float _baseFogStart, _baseFogEnd;
     private bool _fogTaken;
@@ -76,8 +78,8 @@ public sealed class DrivingScreen : Component
         }
     }
 
-    /// <summary>The hint's text for BINDINGS: each action's first key, the nitro's only where there is one.</summary>
-    public static string HintFor(KeyBindings b, bool nitro = true)
+    /// <summary>The hint's text for BINDINGS: each action's first key, the nitro's only where there is one, the way back to the track in a race (RACE).</summary>
+    public static string HintFor(KeyBindings b, bool nitro = true, bool race = false)
     {
         string K(DriveAction a) => KeyBindings.Name(b[a].Primary);
         var s = new StringBuilder();
@@ -86,6 +88,7 @@ public sealed class DrivingScreen : Component
         s.Append(K(DriveAction.Handbrake)).Append(" hand brake  ");
         if (nitro) s.Append(K(DriveAction.Nitro)).Append(" nitro  ");
         s.Append(K(DriveAction.FourByFour)).Append(" 4x4  ").Append(K(DriveAction.Respawn)).Append(" respawn  ");
+        if (race) s.Append(K(DriveAction.BackToTrack)).Append(" back to track  ");
         s.Append(K(DriveAction.Pause)).Append(" pause  ").Append(K(DriveAction.Camera)).Append(" camera  F1 hide");
         return s.ToString();
     }
@@ -149,7 +152,7 @@ public sealed class DrivingScreen : Component
         if (hints && _hintStale && HintText != null)
         {
             _hintStale = false;
-            HintText.Value = HintFor(bindings, Nitro);
+            HintText.Value = HintFor(bindings, Nitro, Race);
         }
 
         bool fps = DisplaySettings.Of(Engine).ShowFrameRate;

@@ -21,12 +21,18 @@ public sealed class OptionsPage : Component
 
     public void ToggleFullscreen() => Store(OptionKeys.Fullscreen, Display.Fullscreen == true ? 0 : 1);
 
-    /// <summary>The next window size of the offered list, round to the first.</summary>
+    /// <summary>The next window size of the offered list (those that fit the monitor), round to the first.</summary>
     public void NextResolution()
     {
         int now = Engine.Prefs.HasKey(OptionKeys.Resolution) ? Engine.Prefs.GetInt(OptionKeys.Resolution) : 0;
-        Store(OptionKeys.Resolution, (now + 1) % DisplaySettings.Resolutions.Count);
+        var offered = Offered(Display);
+        int next = offered.FirstOrDefault(i => i > now, offered.Count > 0 ? offered[0] : 0);
+        Store(OptionKeys.Resolution, next);
     }
+
+    /// <summary>The window sizes offered, by their place in the list: those that fit the monitor the window is on.</summary>
+    public static List<int> Offered(DisplaySettings d) =>
+        Enumerable.Range(0, DisplaySettings.Resolutions.Count).Where(i => d.Fits(DisplaySettings.Resolutions[i])).ToList();
 
     public void ToggleVSync() => Store(OptionKeys.VSyncOff, Display.VSync ? 1 : 0);
 

@@ -17,7 +17,8 @@ public static class PlayerOptions
         if (prefs.HasKey(OptionKeys.Resolution))
         {
             int r = prefs.GetInt(OptionKeys.Resolution);
-            if ((uint)r < DisplaySettings.Resolutions.Count) display.WindowSize = DisplaySettings.Resolutions[r];
+            // A size kept from a larger monitor is not forced onto this one.
+            if ((uint)r < DisplaySettings.Resolutions.Count && display.Fits(DisplaySettings.Resolutions[r])) display.WindowSize = DisplaySettings.Resolutions[r];
         }
         display.VSync = prefs.GetInt(OptionKeys.VSyncOff) != 1;
         display.Quality = prefs.HasKey(OptionKeys.Quality) ? (QualityPreset)Math.Clamp(prefs.GetInt(OptionKeys.Quality), 0, 2) : QualityPreset.High;

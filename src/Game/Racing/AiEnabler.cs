@@ -29,6 +29,8 @@ public sealed class AiEnabler : Component
     {
         rigid ??= GetComponent<Body>();
         if (!collision.Other.CompareTag("Player") || rigid == null || rigid.Drag > 1f) return;
+        // Past the line it is a finished car coasting to its stop, as good as stopped.
+        if (!SceneObject.CompareTag("AiCar")) return;
         vehicleController = GetComponent<VehicleController>();
         // Still waiting on the grid: a nudge there is not a crash.
         if (vehicleController != null && !vehicleController.Controllable) return;

@@ -46,7 +46,10 @@ public sealed class FailPassManager : Component
             Enemy = b;
             crossings.Add((b.Name, Time.Time));
             var v = b.GetComponent<VehicleController>();
-            if (v != null)
+            // It coasts on past the line and off the racing line before it stops, so the cars behind do not
+            // meet a wall of stopped cars on the line.
+            if (b.GetComponent<OpponentRacer>() is { } racer) racer.Finish();
+            else if (v != null)
             {
                 if (v.Body != null) v.Body.Drag = 5f;
                 v.Controllable = false;

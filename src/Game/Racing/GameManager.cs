@@ -272,6 +272,7 @@ public sealed partial class GameManager : Component
         targetPos = ActivePlayer?.GetComponent<PlayerScript>()?.finalCamPostion?.Transform;
         tempCam = vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform;
         if (tempCam == null || targetPos == null || ActivePlayer == null) { onMoveComplete(); return; }
+        FinishView.Clear(ActivePlayer, targetPos);
         tempCam.Owner.SetParent(ActivePlayer, keepWorldPose: true);
         Platform.Tweens.Tweens.Move(tempCam.Owner, targetPos.Position, FinishMoveSeconds).OnComplete(onMoveComplete);
         Platform.Tweens.Tweens.Rotate(tempCam.Owner, targetPos.Rotation, FinishMoveSeconds).OnComplete(onMoveComplete);
@@ -437,6 +438,9 @@ public sealed partial class GameManager : Component
         GetComponent<Offroad.Game.Replays.RunRecorder>()?.Note(Offroad.Game.Replays.RunAction.Respawn);
         ActivePlayer?.GetComponent<VehicleController>()?.resetTovek();
     }
+
+    /// <summary>Back onto the racing line where the car left it, after a short fade (the upright reset stays <see cref="Respawn"/>).</summary>
+    public void BackToTrack() => GetComponent<TrackReturn>()?.Begin();
 
     // ---- opponents ----
 

@@ -19,6 +19,7 @@ public sealed class OpponentRecovery : Component
     private AiDriver _ai = null!;
     private Vector3 _anchor;
     private float _still, _off;
+    private RacePlace? _place;
 
     /// <summary>Times it has been put back on its line.</summary>
     public int Recoveries { get; private set; }
@@ -44,7 +45,10 @@ public sealed class OpponentRecovery : Component
         var pos = Transform.Position;
         if (Vector3.Distance(pos, _anchor) > 4f) { _anchor = pos; _still = 0f; }
         else _still += dt;
-        _off = DistanceFromLine(pos) > offLine ? _off + dt : 0f;
+        // Off the course as the race counts it: a car that wandered onto another stretch of the loop is lost too.
+        _place ??= Engine.FindComponent<RacePlace>();
+        float off = _place != null && _place.line.Count == _ai.WaypointCount ? _place.MetresOffCourse(SceneObject) : DistanceFromLine(pos);
+        _off = off > offLine ? _off + dt : 0f;
         if (_still > stuckSeconds || _off > offLineSeconds) PutBack();
     }
 
@@ -59,9 +63,21 @@ public sealed class OpponentRecovery : Component
         return Vector2.Distance(p, a2 + ab * t);
     }
 
-    /// <summary>Back on the line at the waypoint behind the current one, standing, facing the current one.</summary>
+    /// <summary>
+    /// Back on the line where it left the course, standing, facing along it (at the waypoint behind the current one
+    /// when the race keeps no progress).
+    /// </summary>
     public void PutBack()
     {
+        if (Engine.FindComponent<RacePlace>() is { } place && place.line.Count == _ai.WaypointCount)
+        {
+            int at = place.PutBack(_vehicle);
+            _ai.CurrentWaypoint = (at + 1) % _ai.WaypointCount;
+            _anchor = Transform.Position;
+            _still = _off = 0f;
+            Recoveries++;
+            return;
+        }
         var from = _ai.WaypointPosition(_ai.CurrentWaypoint - 1);
         var to = _ai.WaypointPosition(_ai.CurrentWaypoint);
         var dir = new Vector3(to.X - from.X, 0, to.Z - from.Z);

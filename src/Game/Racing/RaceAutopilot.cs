@@ -7,7 +7,8 @@ namespace Offroad.Game.Racing;
 /// <summary>
 /// The autopilot in a race: hands the race's line to the shared <see cref="Autopilot"/> on the player's vehicle, which
 /// drives it through the driving controls (so never before the countdown's Go), and adds what racing needs: the nitro
-/// control on straights, let go before bends, and the respawn button when the vehicle lies on its side or is stuck.
+/// control on straights, let go before bends, the respawn button when the vehicle lies on its side or is stuck, and the way back to the track when the screen
+/// offers it.
 /// On with <c>--autopilot</c>, the script's <c>autopilot on</c>, or <c>set RaceAutopilot.engaged true</c>.
 /// </summary>
 public sealed class RaceAutopilot : Component
@@ -88,6 +89,8 @@ public sealed class RaceAutopilot : Component
 
         Overtake(gm, v, speed);
 
+        // Lost off the course or stuck, as the screen says: the way back it offers.
+        if (gm.GetComponent<TrackReturn>() is { Offered: true }) gm.BackToTrack();
         // On its side or roof and not righting itself: the respawn button.
         if (v.Transform.Up.Y < 0.4f) { _flipped += Time.DeltaTime; if (_flipped > 1.5f) { _flipped = 0f; gm.Respawn(); } }
         else _flipped = 0f;

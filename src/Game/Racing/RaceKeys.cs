@@ -7,7 +7,8 @@ namespace Offroad.Game.Racing;
 
 /// <summary>
 /// Keyboard and pad for the race's own controls: the nitro binding starts the race's boost, the pause binding or
-/// Escape (pad Start) pause and resume. The respawn binding reaches the upright reset through the driving controls.
+/// Escape (pad Start) pause and resume, the back-to-track binding puts the car back on the line. The respawn binding
+/// reaches the upright reset through the driving controls.
 /// </summary>
 public sealed class RaceKeys : Component
 {
@@ -24,6 +25,7 @@ public sealed class RaceKeys : Component
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;
+        if (driving && keys.Pressed(input, DriveAction.BackToTrack)) gm.BackToTrack();
         bool paused = gm.PausePanel != null && gm.PausePanel.ActiveSelf;
         bool ended = gm.fail;
         // An Escape that closed something on top (an advert) this frame has done its job.

@@ -6,7 +6,7 @@ namespace Offroad.Game.Racing;
 
 /// <summary>
 /// Catches a vehicle that has gone through the ground or far off the map (a jump at nitro speed can do it) and puts
-/// it back on the track's line at the nearest point, standing, facing along the line.
+/// it back on the track's line where it left the course, standing, facing along the line.
 /// </summary>
 public sealed class TrackGuard : Component
 {
@@ -34,22 +34,12 @@ public sealed class TrackGuard : Component
         }
     }
 
+    /// <summary>Where it left the course, as the race keeps its progress: never a later stretch of the loop.</summary>
     private void PutBack(VehicleController v)
     {
-        var p = v.Transform.Position;
-        int best = 0;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < line.Count; i++)
-        {
-            float d = new Vector2(line[i].X - p.X, line[i].Z - p.Z).LengthSquared();
-            if (d < bestD) { bestD = d; best = i; }
-        }
-        var at = line[best];
-        var next = line[(best + 1) % line.Count];
-        float yaw = MathF.Atan2(next.X - at.X, next.Z - at.Z);
-        v.Body.Teleport(at + new Vector3(0, 1.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-        v.Body.Velocity = Vector3.Zero;
-        v.Body.AngularVelocity = Vector3.Zero;
+        if (Engine.FindComponent<RacePlace>() is not { } place) return;
+        int stood = place.PutBack(v);
+        if (v.SceneObject.GetComponent<AiDriver>() is { } ai && ai.WaypointCount == place.line.Count) ai.CurrentWaypoint = (stood + 1) % ai.WaypointCount;
         Catches++;
     }
 }

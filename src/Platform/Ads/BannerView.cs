@@ -29,7 +29,9 @@ public sealed class BannerView
         AdWidgets.Fill(frame, AdWidgets.Frame);
         var paper = AdWidgets.Node(frame, "BannerPaper", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.Width - 4, size.Height - 4));
         AdWidgets.Fill(paper, AdWidgets.Paper);
-        frame.AddComponent<Button>().AddListener(Click);
+        var button = frame.AddComponent<Button>();
+        button.AddListener(Click);
+        button.Deliberate = true; // an advert is opened on purpose, never by an Enter pressed to get on
         float badge = Math.Clamp(size.Height * 0.3f, 14f, 24f);
         AdWidgets.TestAdBadge(paper, badge);
         float text = Math.Clamp(size.Height * 0.3f, 14f, 26f);

@@ -84,13 +84,16 @@ public sealed class CrashReport
         return sb.ToString();
     }
 
-    /// <summary>The newest report in DATADIR, if any.</summary>
+    /// <summary>
+    /// The newest report in DATADIR, if any. Two written within the file system's clock tick are told apart by their
+    /// numbering (crash-...-2 after crash-...), not by the character order that puts "-2" first.
+    /// </summary>
     public static string? Newest(string dataDir)
     {
         try
         {
             return Directory.Exists(dataDir)
-                ? Directory.GetFiles(dataDir, Prefix + "*" + Suffix).OrderBy(File.GetLastWriteTimeUtc).ThenBy(p => p, StringComparer.Ordinal).LastOrDefault()
+                ? Directory.GetFiles(dataDir, Prefix + "*" + Suffix).OrderBy(File.GetLastWriteTimeUtc).ThenBy(p => p.Length).ThenBy(p => p, StringComparer.Ordinal).LastOrDefault()
                 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

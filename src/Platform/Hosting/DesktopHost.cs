@@ -320,6 +320,8 @@ public sealed class DesktopHost : IDisposable
     private void ApplyDisplay()
     {
         var d = Rendering.DisplaySettings.Of(Engine);
+        int monitor = Raylib.GetCurrentMonitor();
+        d.MonitorSize = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         // Only a new choice moves the window: F11 in between is the player's too.
         if (d.Fullscreen is bool full && d.Fullscreen != _appliedDisplay.Fullscreen && full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
         if (d.WindowSize is (int w, int h) && d.WindowSize != _appliedDisplay.Size && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

@@ -16,6 +16,8 @@ public enum DriveAction
     Respawn,
     Pause,
     Camera,
+    /// <summary>In a race: back onto the racing line where the car left it.</summary>
+    BackToTrack,
 }
 
 /// <summary>The keys (two per action) and the pad button that do one driving action.</summary>
@@ -59,6 +61,7 @@ public sealed class KeyBindings
         b._bindings[(int)DriveAction.Respawn] = new(Key.R, Key.None, PadButton.Back);
         b._bindings[(int)DriveAction.Pause] = new(Key.P, Key.None, PadButton.Start);
         b._bindings[(int)DriveAction.Camera] = new(Key.C, Key.None, PadButton.RightShoulder);
+        b._bindings[(int)DriveAction.BackToTrack] = new(Key.T, Key.None, PadButton.LeftShoulder);
         return b;
     }
 
@@ -163,6 +166,7 @@ public sealed class KeyBindings
         DriveAction.SteerRight => "Steer right",
         DriveAction.Handbrake => "Hand brake",
         DriveAction.FourByFour => "4x4",
+        DriveAction.BackToTrack => "Back to track",
         _ => action.ToString(),
     };
 

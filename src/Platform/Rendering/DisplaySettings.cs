@@ -23,6 +23,12 @@ public sealed class DisplaySettings : EngineSystem
     /// <summary>The window sizes offered, smallest first.</summary>
     public static IReadOnlyList<(int Width, int Height)> Resolutions { get; } = new[] { (1024, 576), (1280, 720), (1600, 900), (1920, 1080) };
 
+    /// <summary>The size of the monitor the window is on, when the host knows it (never headless).</summary>
+    public (int Width, int Height)? MonitorSize { get; set; }
+
+    /// <summary>Whether a window of SIZE fits on the monitor the window is on (any size fits while that is unknown).</summary>
+    public bool Fits((int Width, int Height) size) => MonitorSize is not (int mw, int mh) || size.Width <= mw && size.Height <= mh;
+
     /// <summary>Null until something asks: the window then keeps what the command line opened.</summary>
     public bool? Fullscreen { get; set; }
 

@@ -7,6 +7,12 @@ public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// A press that interrupts or costs (pausing, an advert): Tab and the arrows reach it, but an Enter with nothing
+    /// focused never lands on it, so a player pressing Enter to get on neither pauses nor starts an advert by accident.
+    /// </summary>
+    public bool Deliberate { get; set; }
+
     /// <summary>Interactable here and in every canvas group above, on an active object.</summary>
     public bool IsInteractableInHierarchy => Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(SceneObject);
 

@@ -225,7 +225,7 @@ public sealed class UiSystem : EngineSystem
             if (Focused is Button b) b.TryClick(out _);
             else if (Focused is InputField f) EditingField = f;
             // With nothing focused, Enter shows where the keys are (as a first arrow or Tab would) rather than doing nothing.
-            else if (Focused == null && arrows) Move(new Vector2(0, 1), cycle: true);
+            else if (Focused == null && arrows) FocusFirstOnEnter();
         }
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) Back();
     }
@@ -270,6 +270,12 @@ public sealed class UiSystem : EngineSystem
     {
         for (var o = b.Parent; o != null; o = o.Parent) if (o == a) return true;
         return false;
+    }
+
+    private void FocusFirstOnEnter()
+    {
+        foreach (var s in Reachable())
+            if (!s.Deliberate) { SetFocus(s, fromPointer: false); return; }
     }
 
     private void Move(Vector2 dir, bool cycle)

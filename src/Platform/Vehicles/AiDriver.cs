@@ -44,6 +44,22 @@ public sealed class AiDriver : Component
     /// <summary>Braking it plans with, m/s².</summary>
     public float PlannedDeceleration { get; set; } = 5f;
 
+    /// <summary>
+    /// Sideways grip it dares in a bend, m/s²: above 0 it reads the bends along the next <see cref="LookAheadMetres"/>
+    /// of its path and brakes in time for the tightest (a racing driver); 0 keeps the waypoint-by-waypoint rule.
+    /// </summary>
+    public float CornerGrip { get; set; }
+
+    /// <summary>Metres of path ahead it reads for bends when <see cref="CornerGrip"/> is set.</summary>
+    public float LookAheadMetres { get; set; } = 160f;
+
+    /// <summary>Metres right (negative: left) of its path it drives, for a racing line or to go round a car.</summary>
+    public float SideOffset { get; set; }
+
+    /// <summary>The speed it aimed at on its last step, km/h, and what it would have aimed at with no car ahead.</summary>
+    public float TargetSpeedKmh { get; private set; }
+    public float FreeSpeedKmh { get; private set; }
+
     /// <summary>Times it backed out of being stuck, and times it had to be put upright.</summary>
     public int Recoveries { get; private set; }
 
@@ -96,10 +112,12 @@ public sealed class AiDriver : Component
             to = Flat(target - pos);
         }
 
+        if (SideOffset != 0f) to = Flat(Offset(CurrentWaypoint) - pos);
         var local = Transform.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
         float speed = _vehicle.ForwardSpeedKmh / 3.6f;
-        float allowed = AllowedSpeed(pos, to.Length(), angle) * Variation.Pace;
+        float allowed = (CornerGrip > 0f ? PlannedSpeed(pos, angle) : AllowedSpeed(pos, to.Length(), angle)) * Variation.Pace;
+        FreeSpeedKmh = allowed * 3.6f;
         // Keep a gap to a vehicle ahead; go round one that is crawling or standing.
         if (TryFindLeader(speed, out float gap, out float leaderSpeed, out float leaderSide))
         {
@@ -111,6 +129,7 @@ public sealed class AiDriver : Component
             }
             else allowed = MathF.Min(allowed, MathF.Max(0f, leaderSpeed + (gap - FollowGap) * 0.6f));
         }
+        TargetSpeedKmh = allowed * 3.6f;
         float steer = Math.Clamp(angle / MathF.Max(_vehicle.Stats.MaxSteerDegrees, 1f), -1f, 1f);
         float throttle, brake = 0f;
         if (speed < allowed - 0.5f) throttle = Math.Clamp((allowed - speed) / 3f, 0.3f, 1f);
@@ -202,6 +221,48 @@ public sealed class AiDriver : Component
         // Pointing well away from the target: slow down to turn.
         float turn = MathF.Abs(headingError);
         if (turn > 25f) allowed = MathF.Min(allowed, Lerp(top, corner * 0.6f, Math.Clamp((turn - 25f) / 65f, 0f, 1f)));
+        return MathF.Max(allowed, corner * 0.5f);
+    }
+
+    /// <summary>The aim at waypoint INDEX moved <see cref="SideOffset"/> metres further across the path.</summary>
+    private Vector3 Offset(int index)
+    {
+        var d = Flat(WaypointPosition(index + 1) - WaypointPosition(index - 1));
+        if (d.LengthSquared() < 1e-6f) return Aim(index);
+        d = Vector3.Normalize(d);
+        return Aim(index) + new Vector3(d.Z, 0, -d.X) * SideOffset;
+    }
+
+    /// <summary>
+    /// The fastest speed from which every bend in the path ahead can still be made: each point's bend allows
+    /// sqrt(grip x radius), and braking at <see cref="PlannedDeceleration"/> must get there from here (v² = v_b² + 2ad).
+    /// </summary>
+    private float PlannedSpeed(Vector3 pos, float headingError)
+    {
+        float top = (MaxSpeedKmh > 0 ? MaxSpeedKmh : _vehicle.Stats.TopSpeedKmh * 0.9f) / 3.6f;
+        float corner = CornerSpeedKmh / 3.6f;
+        float allowed = top;
+        float d = Flat(WaypointPosition(CurrentWaypoint) - pos).Length();
+        int n = WaypointCount;
+        for (int k = 0; k < n && d < LookAheadMetres; k++)
+        {
+            int i = CurrentWaypoint + k;
+            if (!Loop && i >= n - 1) { allowed = MathF.Min(allowed, MathF.Sqrt(corner * corner + 2f * PlannedDeceleration * d)); break; }
+            // The bend over two segments either side, so the 10 m steps of a gentle curve are read as one radius.
+            var a = WaypointPosition(i - 2);
+            var b = WaypointPosition(i);
+            var c = WaypointPosition(i + 2);
+            float turn = AngleBetween(Flat(b - a), Flat(c - b)) * MathF.PI / 180f;
+            float span = (Flat(b - a).Length() + Flat(c - b).Length()) * 0.5f;
+            if (turn > 1e-3f)
+            {
+                float bend = MathF.Sqrt(CornerGrip * span / turn);
+                allowed = MathF.Min(allowed, MathF.Sqrt(bend * bend + 2f * PlannedDeceleration * d));
+            }
+            d += Flat(WaypointPosition(i + 1) - WaypointPosition(i)).Length();
+        }
+        float off = MathF.Abs(headingError);
+        if (off > 25f) allowed = MathF.Min(allowed, Lerp(top, corner * 0.6f, Math.Clamp((off - 25f) / 65f, 0f, 1f)));
         return MathF.Max(allowed, corner * 0.5f);
     }
 

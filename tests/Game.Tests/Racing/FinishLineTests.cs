@@ -50,7 +50,7 @@ public class FinishLineTests
     }
 
     [Fact]
-    public void An_opponent_first_stops_on_the_line_and_the_race_is_lost_when_the_player_arrives()
+    public void An_opponent_first_stops_past_the_line_and_the_race_is_lost_when_the_player_arrives()
     {
         using var g = new RaceGame(4);
         g.ToGo();
@@ -63,7 +63,9 @@ public class FinishLineTests
         Assert.True(fpm.isFail);
         Assert.Same(winner, fpm.Enemy);
         Assert.Equal("Untagged", winner.Tag);
-        Assert.False(winner.GetComponent<VehicleController>()!.Controllable);
+        g.Seconds(0.5f);
+        Assert.False(winner.GetComponent<VehicleController>()!.Controllable, "put on the line at a stand, it stops there");
+        Assert.Equal(5f, winner.GetComponent<VehicleController>()!.Body.Drag);
         Assert.False(gm.completePanel!.ActiveSelf || gm.FailPanel!.ActiveSelf, "the race goes on until the player arrives");
 
         g.PutOnLine(gm.ActivePlayer!);

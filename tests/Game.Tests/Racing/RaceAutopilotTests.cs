@@ -18,24 +18,71 @@ public class RaceAutopilotTests(ITestOutputHelper output)
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
-    public void The_autopilot_drives_every_race_to_the_line_and_wins_the_first(int race)
+    public void The_autopilot_races_every_race_to_the_line_against_a_field_that_fights_for_the_places(int race)
     {
         using var g = new RaceGame(race);
         var gm = g.Manager;
         var autopilot = g.Game.Engine.FindComponent<RaceAutopilot>()!;
-        Offroad.Platform.Vehicles.AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
+        var place = g.Game.Engine.FindComponent<RacePlace>()!;
+        AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
         g.ToGo();
         double go = g.Time;
-        Assert.True(g.Until(() => gm.fail, 360), $"race {race}: a result within six minutes; the player is at {g.Player.Transform.Position}");
+        var changes = new PlaceChanges();
+        Assert.True(g.Until(() =>
+        {
+            changes.See(place.Order, g.Time - go);
+            return gm.fail;
+        }, 360),
+            $"race {race}: a result within six minutes; the player is at {g.Player.Transform.Position}");
         var crossings = FailPassManager.instance!.crossings;
-        int place = crossings.FindIndex(c => c.Name == gm.ActivePlayer!.Name) + 1;
-        double mine = crossings[place - 1].Time - go, winner = crossings[0].Time - go;
-        output.WriteLine($"race {race}: winner {crossings[0].Name} {winner:0.0} s, autopilot {mine:0.0} s, place {place} of {gm.Enemies().Count() + 1}, boosts {autopilot.Boosts}, put back on the track {g.Game.Engine.FindComponent<TrackGuard>()!.Catches} times");
-        Assert.Equal(place == 1, gm.isVictory);
-        Assert.Equal(place, g.Game.Engine.FindComponent<RacePlace>()!.Place);
+        int mine = crossings.FindIndex(c => c.Name == gm.ActivePlayer!.Name) + 1;
+        double myTime = crossings[mine - 1].Time - go, winner = crossings[0].Time - go;
+        // An opponent stopped by the player's win is given its gap behind the player at the line.
+        double fastest = double.MaxValue;
+        foreach (var e in gm.Enemies())
+        {
+            int at = crossings.FindIndex(c => c.Name == e.Name);
+            double t = at >= 0 ? crossings[at].Time - go : myTime + (place.GapBehindPlayer(e, crossings[mine - 1].Time) ?? 999);
+            fastest = Math.Min(fastest, t);
+        }
+        var racers = gm.Enemies().Select(e => e.GetComponent<OpponentRacer>()!).ToList();
+        output.WriteLine($"| {race} | {winner:0.0} | {myTime:0.0} | {mine} of {gm.Enemies().Count() + 1} | {fastest:0.0} | {fastest - myTime:+0.0;-0.0} | {changes.Count} | {racers.Sum(r => r.Boosts)} | {racers.Sum(r => r.Passes)} | {autopilot.Boosts} | {gm.GetComponent<TrackReturn>()!.Returns} |");
+        Assert.Equal(mine == 1, gm.isVictory);
+        Assert.Equal(mine, place.Place);
         Assert.Equal(gm.isVictory, gm.completePanel!.ActiveSelf);
-        Assert.InRange(mine, 50, 300);
-        if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {place}");
+        Assert.InRange(myTime, 50, 300);
+        var view = gm.targetPos!.Position;
+        Assert.True(FinishView.IsClear(Offroad.Platform.Physics.PhysicsWorld.Of(g.Game.Engine), g.Player.Body, g.Player.Transform.TransformPoint(new Vector3(0, 0.6f, 0)), view),
+            $"race {race}: the finish camera stands clear of anything solid, at {view}");
+        // The slow fields of the first three races still run in pace order once the player is gone.
+        if (race >= 4) Assert.True(changes.Count >= 3, $"race {race}: at least three place changes, saw {changes.Count}");
+        if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {mine}");
+        if (race is >= 5 and <= 9) Assert.True(Math.Abs(fastest - myTime) <= 10, $"race {race}: the fastest opponent within 10 s of the autopilot, {fastest - myTime:0.0} s");
+        if (race == 10) Assert.True(fastest - myTime < 5, $"race 10: the autopilot wins by less than 5 s or loses, {fastest - myTime:0.0} s");
+    }
+
+    /// <summary>
+    /// Place changes between any two cars, counted after the first 10 s and only once a new order has held for 2 s:
+    /// each pair of cars that swapped between one held order and the next is one change.
+    /// </summary>
+    private sealed class PlaceChanges
+    {
+        private List<string>? _held, _seen;
+        private double _since;
+        public int Count { get; private set; }
+
+        public void See(IReadOnlyList<Offroad.Platform.Core.SceneObject> order, double t)
+        {
+            if (order.Count == 0) return;
+            var now = order.Select(o => o.Name).ToList();
+            if (t < 10 || _held == null) { _held = now; _seen = now; _since = t; return; }
+            if (!now.SequenceEqual(_seen!)) { _seen = now; _since = t; }
+            if (t - _since < 2 || _seen!.SequenceEqual(_held)) return;
+            for (int i = 0; i < _held.Count; i++)
+            for (int j = i + 1; j < _held.Count; j++)
+                if (_seen!.IndexOf(_held[i]) > _seen.IndexOf(_held[j])) Count++;
+            _held = _seen;
+        }
     }
 
     [Fact]
@@ -58,6 +105,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         ai.SetPath(line, loop: true);
         ai.CurrentWaypoint = at + 1;
         ai.MaxSpeedKmh = 25f;
+        slow.GetComponent<OpponentRacer>()!.Enabled = false; // no racing line, boost or catch-up: a car crawling
 
         bool touched = false;
         bool passed = g.Until(() =>

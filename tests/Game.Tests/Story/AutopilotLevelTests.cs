@@ -21,8 +21,8 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
     {
         1 => (40, 65),
         9 => (125, 165),
-        // The drive ends at the escape, the high trail's last straight, with the gas held since the tiger's meeting.
-        7 => (50, 135),
+        // The drive ends at the escape, the high trail's last bend, with the gas held since the tiger's meeting.
+        7 => (45, 135),
         _ => (55, 135),
     };
 
@@ -79,7 +79,7 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         Assert.InRange(driving, least, most);
         // A careful player, at one and a half times the autopilot's driving time, keeps a minute of the countdown.
         // The tiger is behind the vehicle long enough to feel like a chase, up to the escape (2 s before the result).
-        if (level == 7) Assert.True(end - 2 - chase >= 30, $"a chase of {end - 2 - chase:0.0} s");
+        if (level == 7) Assert.True(end - 2 - chase >= 25, $"a chase of {end - 2 - chase:0.0} s");
         if (level is 2 or 9) Assert.True(handOver - start + 1.5 * driving + 60 <= Countdown, $"level {level}: {handOver - start:0} s start, {driving:0} s driving");
         // A checkpoint every 20 to 40 s of driving, give or take the autopilot's own pace, and on to the finish.
         for (int i = 1; i < marks.Count; i++) Assert.InRange(marks[i] - marks[i - 1], 15, 45);

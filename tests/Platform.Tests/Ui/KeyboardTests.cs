@@ -127,6 +127,26 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Enter_with_nothing_focused_never_lands_on_a_deliberate_button_though_tab_reaches_it()
+    {
+        using var m = new Menu();
+        m.Top.Deliberate = true; // a pause or an advert: pressed on purpose only
+        m.T.Keys(Key.Enter);
+        Assert.Equal("Middle", m.Ui.Focused?.SceneObject.Name);
+        m.T.Keys(Key.Enter);
+        Assert.Equal(new[] { "click:Middle" }, m.Log);
+        m.T.Keys(Key.LeftShift, Key.Tab);
+        Assert.Same(m.Top, m.Ui.Focused);
+
+        using var lone = new Menu();
+        foreach (var s in new Selectable[] { lone.Top, lone.Middle, lone.Bottom, lone.Side, lone.Name }) s.Deliberate = true;
+        lone.T.Keys(Key.Enter);
+        lone.T.Keys(Key.Enter);
+        Assert.Null(lone.Ui.Focused);
+        Assert.Empty(lone.Log);
+    }
+
+    [Fact]
     public void Arrows_reserved_for_driving_do_not_move_focus_but_tab_still_does()
     {
         using var m = new Menu();

@@ -48,12 +48,12 @@ public class KeyBindingsTests
             var prefs = new Preferences(Path.Combine(dir, "preferences.json"), new Offroad.Platform.Diagnostics.EngineLog { EchoToStderr = false });
             var b = KeyBindings.Defaults();
             Assert.True(b.TryBind(DriveAction.Gas, false, Key.I, out _));
-            Assert.True(b.TryBind(DriveAction.Camera, PadButton.LeftShoulder, out _));
+            Assert.True(b.TryBind(DriveAction.Camera, PadButton.RightStick, out _));
             b.Save(prefs);
 
             var again = KeyBindings.Load(new Preferences(Path.Combine(dir, "preferences.json"), new Offroad.Platform.Diagnostics.EngineLog { EchoToStderr = false }));
             Assert.Equal(new ActionBinding(Key.I, Key.Up, null), again[DriveAction.Gas]);
-            Assert.Equal(PadButton.LeftShoulder, again[DriveAction.Camera].Pad);
+            Assert.Equal(PadButton.RightStick, again[DriveAction.Camera].Pad);
 
             prefs.SetString(KeyBindings.StorePrefix + "Brake", "I,Down,None"); // clashes with the gas, listed first
             Assert.Equal(Key.I, KeyBindings.Load(prefs)[DriveAction.Gas].Primary);

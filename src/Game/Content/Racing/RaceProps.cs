@@ -30,6 +30,37 @@ public static class RaceProps
         return m;
     }
 
+    /// <summary>
+    /// A bend sign on a post: a yellow board with two black chevrons pointing the way the road turns (TORIGHT), its
+    /// face toward cars coming along +Z (the side facing -Z).
+    /// </summary>
+    public static MeshData Chevron(bool toRight)
+    {
+        var m = new MeshData(toRight ? "ChevronRight" : "ChevronLeft");
+        Shapes.AddBox(m, new Vector3(0, 0.7f, 0.05f), new Vector3(0.12f, 1.4f, 0.12f), Rgba.FromBytes(60, 60, 66));
+        Shapes.AddBox(m, new Vector3(0, 1.75f, 0), new Vector3(1.3f, 0.8f, 0.08f), Rgba.FromBytes(250, 206, 40));
+        var ink = Rgba.FromBytes(20, 20, 22);
+        float z = -0.05f, dir = toRight ? 1f : -1f;
+        foreach (float x0 in new[] { -0.38f, 0.02f })
+        {
+            // A bar from top back to the point and on down to the bottom back, in the viewer's clockwise order.
+            float back = x0 * dir, tip = (x0 + 0.3f) * dir, w = 0.14f * dir;
+            Bar(m, new Vector2(back, 2.05f), new Vector2(tip, 1.75f), w, z, ink);
+            Bar(m, new Vector2(tip, 1.75f), new Vector2(back, 1.45f), w, z, ink);
+        }
+        return m;
+    }
+
+    private static void Bar(MeshData m, Vector2 from, Vector2 to, float width, float z, Rgba colour)
+    {
+        var a = new Vector3(from.X, from.Y, z);
+        var b = new Vector3(to.X, to.Y, z);
+        var off = new Vector3(width, 0, 0);
+        // Both windings, so the bar shows whichever way the board is mirrored.
+        Shapes.Quad(m, b + off, a + off, a, b, colour);
+        Shapes.Quad(m, b, a, a + off, b + off, colour);
+    }
+
     /// <summary>White boxes painted on the road at each of COUNT grid slots, in world space.</summary>
     public static MeshData GridMarks(TrackArea area, int count)
     {

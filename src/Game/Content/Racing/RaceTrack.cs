@@ -17,7 +17,8 @@ public sealed record RaceTheme
     public float FogEnd { get; init; } = 320f;
     /// <summary>Turns the valley's ground colour at a point into this area's (sand, snow, basalt...).</summary>
     public Func<Rgba, Vector3, Rgba>? Ground { get; init; }
-    public RoadStyle Road { get; init; } = new(7f, Rgba.FromBytes(118, 88, 58), Rgba.FromBytes(140, 112, 76));
+    /// <summary>A dark earth road with pale edges, so it stands out from fields, forest and snow alike.</summary>
+    public RoadStyle Road { get; init; } = new(7f, Rgba.FromBytes(96, 74, 54), Rgba.FromBytes(214, 200, 160));
     public int Trees { get; init; } = 120;
     public int Rocks { get; init; } = 60;
     public Rgba? TreeTint { get; init; }
@@ -31,6 +32,8 @@ public sealed record RaceTheme
     public ParticlePreset? Weather { get; init; }
     /// <summary>Lamps along the road (the night circuit), metres apart; 0 for none.</summary>
     public float LampSpacing { get; init; }
+    /// <summary>Reflectors on the edge posts that shine in the dark (the night circuit).</summary>
+    public bool Reflectors { get; init; }
     /// <summary>Smoking vents beside the road (the volcanic ridge).</summary>
     public int Vents { get; init; }
     /// <summary>Farm buildings and fences near the start.</summary>
@@ -52,6 +55,8 @@ public sealed record RaceTrack
     public required float OpponentKmh { get; init; }
     /// <summary>Speed the opponents take a right-angle bend at, km/h.</summary>
     public float OpponentCornerKmh { get; init; } = 38f;
+    /// <summary>Sideways grip the opponents dare in the bends, m/s² (the bend's speed is the root of grip x radius).</summary>
+    public float OpponentGrip { get; init; } = 5f;
     public int NitroPickups { get; init; } = 3;
     public int Checkpoints { get; init; } = 4;
 

@@ -109,6 +109,15 @@ public static partial class RacingScene
             var ui = RacingUi.Build(engine, gm, race, track.Title);
             var place = gmObj.AddComponent<RacePlace>();
             place.line = area.Line;
+            place.corridor = area.HalfWidth + 6f;
+            if (gm.GetComponent<TrackReturn>() is { } back) back.offTrack = area.HalfWidth + 2f;
+            if (gm.GetComponent<RaceHud>() is { } hud)
+            {
+                hud.checkpoints = CheckpointStations(area);
+                hud.checkpointAt = hud.checkpoints.Select(c => area.At(c) + new Vector3(0, 2f, 0)).ToList();
+                hud.finishAt = area.At(0f) + new Vector3(0, 2f, 0);
+                hud.tints = OpponentTints.ToList();
+            }
             place.label = ui.FindDescendant("RacePlace")?.GetComponent<Text>();
             gm.StartCutScene = BuildCutscenes(engine, area, race);
             AddSounds(engine, gm);
@@ -188,6 +197,8 @@ public static partial class RacingScene
         for (int i = 0; i < track.Opponents; i++)
             list.Add(AddOpponent(engine, opponents, area, track, i, wreck).SceneObject);
         gm._enemyCounts[race - 1].myEnemies = list.ToArray();
+        var cans = pickups.Children.ToList();
+        foreach (var o in list) o.GetComponent<OpponentRacer>()!.pickups = cans;
     }
 
     /// <summary>Metres along the road of each row of nitro pickups: one on the straightest stretch of each equal share of the lap.</summary>
@@ -302,11 +313,17 @@ public static partial class RacingScene
         float lane = (i % 3 - 1) * area.HalfWidth * 0.35f;
         ai.SetPath(area.Lane(lane), loop: true);
         ai.CurrentWaypoint = FirstAhead(area, along);
-        // Each a little apart so the field spreads out.
-        ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh * (1f - 0.035f * (i % 4)), VehicleCatalogue.At(model).Driving.TopSpeedKmh * 0.98f);
+        // One pace for the field: each car's form round the lap (its phase) decides who is quicker where.
+        ai.MaxSpeedKmh = MathF.Min(track.OpponentKmh, VehicleCatalogue.At(model).Driving.TopSpeedKmh * 0.98f);
         ai.CornerSpeedKmh = track.OpponentCornerKmh;
         ai.ReachRadius = 8f;
         ai.Variation = AiVariation.Draw(engine.Random); // --seed: each car a little its own
+        var racer = v.SceneObject.AddComponent<OpponentRacer>();
+        racer.line = area.Line;
+        racer.halfWidth = area.HalfWidth;
+        racer.paceKmh = ai.MaxSpeedKmh;
+        racer.grip = track.OpponentGrip;
+        racer.phase = MathF.Tau * i / track.Opponents;
         v.SceneObject.AddComponent<OpponentRecovery>();
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;

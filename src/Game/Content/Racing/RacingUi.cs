@@ -25,7 +25,10 @@ public static class RacingUi
         gm.drivingControls = controls.SceneObject;
         gm.mobileButtons = controls;
         // The key hint, frame-rate counter and picture quality ride with the driving controls, shown from the Go.
-        Offroad.Game.Menu.DrivingScreen.Add(controls.SceneObject);
+        var screen = Offroad.Game.Menu.DrivingScreen.Add(controls.SceneObject);
+        screen.Race = true;
+        // The race's hint names one key more: a size smaller keeps it on its one line.
+        if (screen.HintText != null) screen.HintText.FontSize -= 2f;
         var nos = UiKit.Node(controls.SceneObject, "NosDownPress", Place.Right(-90, -10, 130, 96));
         var img = nos.AddComponent<Image>();
         img.Color = new Rgba(0.2f, 0.45f, 0.95f, 0.85f);
@@ -51,7 +54,7 @@ public static class RacingUi
         var hud = UiKit.Node(canvas, "RaceHud", Place.At(0f, 0f, 0, 0, 0, 0));
         hud.GetComponent<UiRect>()!.Stretch();
         UiKit.Label(hud, "RaceTitle", string.Create(CultureInfo.InvariantCulture, $"RACE {race}  ·  {title.ToUpperInvariant()}"),
-            Place.TopLeft(230, 30, 420, 36), 24f, TextAlign.Left, bold: true);
+            Place.TopLeft(360, 30, 420, 36), 24f, TextAlign.Left, bold: true);
         UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
         // The route arrow along the race's line: shown with the driving controls, left of the speedometer.
         var guide = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow).Guide;
@@ -59,9 +62,18 @@ public static class RacingUi
         guide.PathOf = () => (place ??= engine.FindComponent<RacePlace>())?.line;
         guide.VehicleOf = () => gm.ActivePlayer;
         guide.Loop = true;
+        RaceGoals? goals = null;
+        guide.GoalsOf = () => goals ??= place != null && gm.ActivePlayer != null && gm.GetComponent<RaceHud>() is { } h
+            ? new RaceGoals(place, gm.ActivePlayer, h.checkpoints, h.checkpointAt, h.finishAt) : null;
+        Offroad.Game.Guidance.GoalBeacon.Create(engine, guide);
         UiKit.Label(controls.SceneObject, "RacePlace", "", Place.TopLeft(110, 78, 180, 50), 40f, TextAlign.Left, Palette.Accent, bold: true);
+        var raceHud = gm.SceneObject.AddComponent<RaceHud>();
+        raceHud.clock = UiKit.Label(controls.SceneObject, "RaceClock", "0:00.00", Place.TopLeft(300, 80, 170, 44), 32f, TextAlign.Left, bold: true);
+        raceHud.checkpoint = UiKit.Label(controls.SceneObject, "RaceCheckpoint", "", Place.TopLeft(230, 124, 420, 30), 21f, TextAlign.Left, bold: true);
+        UiKit.Picture(controls.SceneObject, "RaceMap", raceHud.Map(), Place.TopLeft(110, 330, 180, 170)).RaycastTarget = false;
         // Reset and the control scheme belong to driving: they show with the driving controls.
         UiKit.Button(controls.SceneObject, "Respawn", "RESET", Place.TopRight(-180, 46, 140, 64), gm.Respawn, primary: false);
+        UiKit.Button(controls.SceneObject, "BackToTrackButton", "BACK TO TRACK", Place.TopRight(-180, 118, 170, 52), gm.BackToTrack, primary: false, textSize: 18f);
         UiKit.Button(controls.SceneObject, "ChangeControl", "CONTROLS", Place.TopRight(-340, 46, 160, 64), gm.ChangeControl, primary: false, textSize: 22f);
 
         // Countdown captions, each with its beep.
@@ -85,7 +97,36 @@ public static class RacingUi
         UiKit.Label(popup, "Message", "No video is available right now.\nTry again in a moment.", Place.Center(0, -30, 460, 100), 26f);
         UiKit.Button(popup, "Close", "OK", Place.Bottom(0, -50, 160, 60), () => popup.SetActive(false));
         gm.AdNotAvailabePopUp = popup;
+        Standings(canvas, raceHud, 8);
+        BackToTrackParts(canvas, controls.SceneObject, gm);
         return canvas;
+    }
+
+    /// <summary>
+    /// The race's result beside the rewards: the place and time under the title and the standings on the right, one
+    /// set that moves onto whichever result panel opens.
+    /// </summary>
+    private static void Standings(SceneObject canvas, RaceHud hud, int cars)
+    {
+        var node = UiKit.Node(canvas, "RaceResult", Place.At(0f, 0f, 0, 0, 0, 0), active: false);
+        node.GetComponent<UiRect>()!.Stretch();
+        hud.results = node;
+        hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(270, 125, 460, 44), 34f, TextAlign.Left, bold: true);
+        hud.ResultTime = UiKit.Label(node, "ResultTime", "", Place.TopLeft(440, 125, 200, 44), 30f, TextAlign.Right, Palette.Text, bold: true);
+        UiKit.Label(node, "StandingsTitle", "STANDINGS", Place.TopRight(-190, 110, 320, 32), 22f, TextAlign.Left, Palette.TextDim, bold: true);
+        for (int i = 0; i < cars; i++)
+            hud.standings.Add(UiKit.Label(node, $"Standing[{i}]", "", Place.TopRight(-190, 148 + i * 30, 320, 30), 21f, TextAlign.Left));
+    }
+
+    /// <summary>The offer of the way back (with the driving controls) and the fade over everything.</summary>
+    private static void BackToTrackParts(SceneObject canvas, SceneObject driving, GameManager gm)
+    {
+        var back = gm.SceneObject.AddComponent<TrackReturn>();
+        back.offer = UiKit.Panel(driving, "BackToTrackOffer", Place.Center(0, 120, 560, 56), active: false, color: new Rgba(0.05f, 0.05f, 0.07f, 0.7f));
+        back.offerText = UiKit.Label(back.offer, "BackToTrackOfferText", "", Place.Center(0, 0, 540, 50), 26f, color: Palette.Accent, bold: true);
+        var fade = UiKit.Screen(canvas, "BackToTrackFade", active: false, backing: new Rgba(0f, 0f, 0f, 0f));
+        back.fade = fade.GetComponent<Image>();
+        if (back.fade != null) back.fade.RaycastTarget = false;
     }
 
     private static SceneObject Caption(Engine engine, SceneObject parent, string name, string text, AudioClip beep)
@@ -113,25 +154,25 @@ public static class RacingUi
     private static SceneObject Result(SceneObject canvas, GameManager gm, string name, string title, Rgba colour, bool won)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Palette.Shade);
-        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -30, 560, 440));
+        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -20, 940, 480));
         UiKit.Label(panel, "Title", title, Place.Top(0, 50, 500, 64), 50f, color: colour, bold: true);
         Text Row(string label, float y, string field)
         {
             UiKit.Label(panel, label + "Label", label, Place.TopLeft(170, y, 260, 40), 28f, TextAlign.Left, Palette.TextDim);
-            return UiKit.Label(panel, field, "0", Place.TopRight(-110, y, 180, 40), 30f, TextAlign.Right, Palette.Coin, bold: true);
+            return UiKit.Label(panel, field, "0", Place.TopLeft(410, y, 180, 40), 30f, TextAlign.Right, Palette.Coin, bold: true);
         }
         if (won)
         {
-            gm.timeRewardTextComplete = Row("Finish bonus", 130, "timeRewardTextComplete");
-            gm.coinRewardTextComplete = Row("Race reward", 180, "coinRewardTextComplete");
-            gm.TotalRewradTextComplete = Row("Total", 240, "TotalRewradTextComplete");
+            gm.timeRewardTextComplete = Row("Finish bonus", 200, "timeRewardTextComplete");
+            gm.coinRewardTextComplete = Row("Race reward", 245, "coinRewardTextComplete");
+            gm.TotalRewradTextComplete = Row("Total", 300, "TotalRewradTextComplete");
             UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
         }
         else
         {
-            gm.timeRewardTextFail = Row("Finish bonus", 130, "timeRewardTextFail");
-            gm.coinRewardTextFail = Row("Race reward", 180, "coinRewardTextFail");
-            gm.TotalRewradTextFail = Row("Total", 240, "TotalRewradTextFail");
+            gm.timeRewardTextFail = Row("Finish bonus", 200, "timeRewardTextFail");
+            gm.coinRewardTextFail = Row("Race reward", 245, "coinRewardTextFail");
+            gm.TotalRewradTextFail = Row("Total", 300, "TotalRewradTextFail");
         }
         UiKit.Button(panel, "RestartButton", "RETRY", Place.BottomLeft(won ? 90 : 150, -60, 140, 64), gm.RestartButton, primary: !won);
         UiKit.Button(panel, "HomeButton", "HOME", Place.BottomRight(won ? -90 : -150, -60, 140, 64), gm.HomeButton, primary: false);

@@ -22,8 +22,9 @@ public static class Track01
             Trees = 90, Rocks = 30, Farm = true,
         },
         Opponents = 2,
-        OpponentKmh = 58f,
+        OpponentKmh = 55f,
         OpponentCornerKmh = 34f,
+        OpponentGrip = 2.6f,
         NitroPickups = 4,
         Checkpoints = 4,
     };

@@ -18,6 +18,8 @@ public static class Track02
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(52, 92, 48), 0.35f),
+            // Pale gravel under the dark pines.
+            Road = new RoadStyle(7f, Rgba.FromBytes(170, 152, 118), Rgba.FromBytes(120, 96, 70)),
             SkyHorizon = new Rgba(0.72f, 0.8f, 0.78f),
             FogStart = 50f, FogEnd = 260f,
             Trees = 760, Rocks = 70,
@@ -25,6 +27,7 @@ public static class Track02
         Opponents = 3,
         OpponentKmh = 64f,
         OpponentCornerKmh = 38f,
+        OpponentGrip = 3.2f,
         NitroPickups = 4,
         Checkpoints = 4,
     };

@@ -23,6 +23,7 @@ public static class Track03
         Opponents = 3,
         OpponentKmh = 78f,
         OpponentCornerKmh = 40f,
+        OpponentGrip = 3.9f,
         NitroPickups = 5,
         Checkpoints = 5,
     };

@@ -18,7 +18,7 @@ public static class Track04
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.Lerp(Rgba.FromBytes(190, 98, 58), Rgba.FromBytes(214, 150, 96), 0.5f + 0.5f * MathF.Sin(p.Y * 0.7f)), 0.8f),
-            Road = new RoadStyle(7f, Rgba.FromBytes(150, 96, 64), Rgba.FromBytes(176, 120, 82)),
+            Road = new RoadStyle(7f, Rgba.FromBytes(96, 78, 70), Rgba.FromBytes(226, 206, 170)),
             SkyTop = new Rgba(0.35f, 0.5f, 0.8f), SkyHorizon = new Rgba(0.92f, 0.78f, 0.62f),
             Sun = new Rgba(1f, 0.84f, 0.66f),
             Trees = 0, Rocks = 380,
@@ -26,6 +26,7 @@ public static class Track04
         Opponents = 4,
         OpponentKmh = 82f,
         OpponentCornerKmh = 44f,
+        OpponentGrip = 4f,
         NitroPickups = 5,
         Checkpoints = 5,
     };

@@ -28,6 +28,7 @@ public static class Track05
         Opponents = 4,
         OpponentKmh = 92f,
         OpponentCornerKmh = 46f,
+        OpponentGrip = 4.4f,
         NitroPickups = 6,
         Checkpoints = 6,
     };

@@ -18,7 +18,7 @@ public static class Track06
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(226, 206, 150), 0.75f),
-            Road = new RoadStyle(7f, Rgba.FromBytes(190, 164, 112), Rgba.FromBytes(214, 192, 140)),
+            Road = new RoadStyle(7f, Rgba.FromBytes(118, 96, 70), Rgba.FromBytes(168, 140, 104)),
             SkyTop = new Rgba(0.2f, 0.5f, 0.9f), SkyHorizon = new Rgba(0.8f, 0.9f, 0.95f),
             RiverWidth = 45f, RiverDepth = 4f, WaterBelowRoad = 0.6f, Water = new Rgba(0.15f, 0.55f, 0.7f, 0.75f),
             Trees = 150, TreeTint = new Rgba(0.7f, 1f, 0.6f), Rocks = 60,
@@ -26,6 +26,7 @@ public static class Track06
         Opponents = 5,
         OpponentKmh = 96f,
         OpponentCornerKmh = 48f,
+        OpponentGrip = 3.6f,
         NitroPickups = 6,
         Checkpoints = 6,
     };

@@ -22,11 +22,12 @@ public static class Track07
             SkyTop = new Rgba(0.04f, 0.05f, 0.12f), SkyHorizon = new Rgba(0.16f, 0.18f, 0.3f),
             Sun = new Rgba(0.35f, 0.4f, 0.6f),
             FogStart = 70f, FogEnd = 300f,
-            Trees = 210, Rocks = 30, LampSpacing = 40f,
+            Trees = 210, Rocks = 30, LampSpacing = 40f, Reflectors = true,
         },
         Opponents = 5,
         OpponentKmh = 100f,
         OpponentCornerKmh = 50f,
+        OpponentGrip = 4.6f,
         NitroPickups = 6,
         Checkpoints = 7,
     };

@@ -18,7 +18,7 @@ public static class Track08
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
-            Road = new RoadStyle(7f, Rgba.FromBytes(96, 82, 74), Rgba.FromBytes(120, 70, 50)),
+            Road = new RoadStyle(7f, Rgba.FromBytes(150, 140, 128), Rgba.FromBytes(196, 116, 74)),
             Ambient = new Rgba(0.95f, 0.82f, 0.75f),
             SkyTop = new Rgba(0.3f, 0.22f, 0.24f), SkyHorizon = new Rgba(0.62f, 0.44f, 0.36f),
             Sun = new Rgba(1f, 0.7f, 0.5f),
@@ -26,8 +26,9 @@ public static class Track08
             Trees = 0, Rocks = 440, Vents = 18,
         },
         Opponents = 6,
-        OpponentKmh = 104f,
+        OpponentKmh = 108f,
         OpponentCornerKmh = 50f,
+        OpponentGrip = 5f,
         NitroPickups = 6,
         Checkpoints = 7,
     };

@@ -24,6 +24,7 @@ public static class Track09
         Opponents = 6,
         OpponentKmh = 104f,
         OpponentCornerKmh = 47f,
+        OpponentGrip = 4.4f,
         NitroPickups = 7,
         Checkpoints = 7,
     };

@@ -25,6 +25,7 @@ public static class Track10
         Opponents = 7,
         OpponentKmh = 112f,
         OpponentCornerKmh = 52f,
+        OpponentGrip = 4.4f,
         NitroPickups = 8,
         Checkpoints = 8,
     };

@@ -49,6 +49,7 @@ public sealed class TrackArea
         terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 10f, smoothing: 40f);
         var area = new TrackArea(track, terrain, road);
         foreach (var p in road.Sample(LineSpacing)) area.Line.Add(terrain.OnGround(p.X, p.Z));
+        area.PlanRoadside();
         return area;
     }
 
@@ -168,7 +169,7 @@ public sealed class TrackArea
         AddRocks(batch, random, theme);
         if (theme.Farm) AddFarm(batch, random);
         if (theme.LampSpacing > 0f) AddLamps(engine, batch, theme.LampSpacing);
-        AddVerges(batch);
+        AddVerges(engine, batch);
         batch.Build(engine, "TrackProps", Root);
         for (int i = 0; i < theme.Vents; i++) AddVent(engine, random, i);
     }
@@ -287,17 +288,121 @@ public sealed class TrackArea
         r.CastsShadow = false;
     }
 
-    // Marker posts either side so the road's edge reads at speed.
-    private void AddVerges(PropBatch batch)
+    /// <summary>A bend of the road: where it starts and ends (metres along), its tightest radius, and which way it turns.</summary>
+    public readonly record struct Bend(float Start, float End, float MinRadius, bool Right)
+    {
+        /// <summary>Tight enough to need chevrons along its outside.</summary>
+        public bool Sharp => MinRadius < SharpRadius;
+    }
+
+    /// <summary>
+    /// Radius under which a bend needs a sign before it (it cannot be taken at about 115 km/h), and under which it is
+    /// sharp (about 70 km/h), metres, for a driver who dares 4 m/s² sideways.
+    /// </summary>
+    public const float SignRadius = 250f, SharpRadius = 100f;
+
+    /// <summary>Metres before a bend its warning sign stands.</summary>
+    public const float SignAhead = 60f;
+
+    /// <summary>The bends that need a sign, in driving order.</summary>
+    public List<Bend> Bends { get; } = new();
+    /// <summary>Metres along the road of each warning sign.</summary>
+    public List<float> Signs { get; } = new();
+    /// <summary>Metres along the road of each pair of edge posts.</summary>
+    public List<float> EdgePosts { get; } = new();
+
+    /// <summary>Radius of the road's bend at DISTANCE, metres (over 20 m either side); +inf on a straight.</summary>
+    public float RadiusAt(float distance)
+    {
+        var a = Road.TangentAt(distance - 20f);
+        var b = Road.TangentAt(distance + 20f);
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(a.X, 0, a.Z)), Vector3.Normalize(new Vector3(b.X, 0, b.Z))), -1f, 1f));
+        return turn > 1e-4f ? 40f / turn : float.PositiveInfinity;
+    }
+
+    private void FindBends()
+    {
+        Bends.Clear();
+        float start = -1f, min = float.PositiveInfinity;
+        bool right = false;
+        for (float s = 0f; s <= Road.Length; s += 5f)
+        {
+            float r = RadiusAt(s);
+            if (r < SignRadius)
+            {
+                if (start < 0f)
+                {
+                    start = s;
+                    min = r;
+                    var a = Road.TangentAt(s - 20f);
+                    var b = Road.TangentAt(s + 20f);
+                    right = a.Z * b.X - a.X * b.Z > 0f;
+                }
+                min = MathF.Min(min, r);
+            }
+            else if (start >= 0f)
+            {
+                Bends.Add(new Bend(start, s, min, right));
+                start = -1f;
+            }
+        }
+        if (start >= 0f) Bends.Add(new Bend(start, Road.Length, min, right));
+    }
+
+    /// <summary>Where the bend signs stand: metres along, metres right of the middle, which way they point.</summary>
+    public List<(float Along, float Side, bool Right)> Chevrons { get; } = new();
+
+    /// <summary>The roadside's markings, planned from the road alone: edge posts, warning signs, chevrons.</summary>
+    private void PlanRoadside()
+    {
+        FindBends();
+        int bend = 0;
+        for (float s = 0f; s < Road.Length;)
+        {
+            EdgePosts.Add(s);
+            while (bend < Bends.Count && Bends[bend].End + 10f < s) bend++;
+            bool inBend = bend < Bends.Count && s >= Bends[bend].Start - 10f && s <= Bends[bend].End + 10f;
+            s += inBend ? 8f : 25f;
+        }
+        foreach (var b in Bends)
+        {
+            // Outside the bend: left of the road for a right-hander.
+            float outside = (b.Right ? -1f : 1f) * (HalfWidth + 2.2f);
+            float at = b.Start - SignAhead;
+            if (at < 0f) at += Road.Length;
+            Signs.Add(at);
+            Chevrons.Add((at, outside, b.Right));
+            if (!b.Sharp) continue;
+            for (float s = b.Start; s <= b.End; s += 12f) Chevrons.Add((s, outside, b.Right));
+        }
+    }
+
+    // Marker posts either side so the road's edge reads at speed, closer together through the bends; a sign before
+    // every bend that cannot be taken flat out, chevrons along the outside of the sharp ones; at night a reflector on
+    // every post.
+    private void AddVerges(Engine engine, PropBatch batch)
     {
         var post = new MeshData("Marker");
         Shapes.AddBox(post, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1f, 0.18f), Rgba.FromBytes(236, 236, 230));
         Shapes.AddBox(post, new Vector3(0, 0.85f, 0), new Vector3(0.2f, 0.18f, 0.2f), Rgba.FromBytes(210, 60, 40));
-        for (float s = 0f; s < Road.Length; s += 25f)
-        {
-            batch.Add(post, At(s, HalfWidth + 0.8f), Road.YawAt(s));
-            batch.Add(post, At(s, -HalfWidth - 0.8f), Road.YawAt(s));
-        }
+        var glow = Track.Theme.Reflectors ? new MeshData("Reflectors") : null;
+        foreach (float s in EdgePosts)
+            foreach (float side in new[] { HalfWidth + 0.8f, -HalfWidth - 0.8f })
+            {
+                var foot = At(s, side);
+                batch.Add(post, foot, Road.YawAt(s));
+                if (glow != null) Shapes.AddBox(glow, foot + new Vector3(0, 0.86f, 0), new Vector3(0.24f, 0.14f, 0.24f), Rgba.White);
+            }
+        var right = RaceProps.Chevron(toRight: true);
+        var left = RaceProps.Chevron(toRight: false);
+        foreach (var (at, side, toRight) in Chevrons) batch.Add(toRight ? right : left, At(at, side), Road.YawAt(at));
+        if (glow == null) return;
+        var o = engine.CreateObject("Reflectors", Root);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = glow;
+        r.Material = new Material(new Rgba(1f, 0.45f, 0.3f)) { Emission = new Rgba(1f, 0.35f, 0.2f), Unlit = true };
+        r.AlwaysDraw = true;
+        r.CastsShadow = false;
     }
 
     private void AddVent(Engine engine, Random random, int i)

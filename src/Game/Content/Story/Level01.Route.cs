@@ -18,7 +18,7 @@ public static partial class Level01
         r.Up(1090f);
         r.AddVolume("Missile");
         r.Up(1125f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(8f);
         r.AddCheckpoint();
         r.Up(132f);

@@ -14,14 +14,14 @@ public static partial class Level02
         r.Trail(r.WestTrail, 35f);
         r.AddVolume("MidCam2");
         r.Trail(r.WestTrail, 110f);
-        r.AddObstacle(r.Length, side: -6.5f, tag: "Obstagle");
+        r.AddObstacle(r.Length, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.Trail(r.WestTrail, 170f);
         r.AddCheckpoint();
         r.Trail(r.WestTrail, RouteKit.North);
         r.Up(700f);
         r.AddVolume("Missile");
         r.Up(740f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(796f);
         r.AddFinish();
         r.Done();

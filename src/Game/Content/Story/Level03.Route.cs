@@ -16,14 +16,19 @@ public static partial class Level03
         r.To(StoryPlaces.RockyPass, across: -22f, along: -40f);
         r.AddVolume("Missile");
         r.To(StoryPlaces.RockyPass, across: 14f, along: -22f);
-        r.AddObstacle(r.Length - 4f, side: 3.6f);
-        r.To(StoryPlaces.RockyPass, across: 2f, along: -4f);
-        r.AddCheckpoint();
-        r.AddObstacle(r.Length + 10f, side: -3.6f);
-        r.AddObstacle(r.Length + 14f, side: -9f, tag: "Obstagle");
+        // One bend of about 45 degrees through the pass, not a zigzag, and the checkpoint on the road below the pass: at speed a driver steering toward the arrow runs wide of the bend and straight on to the road, past
+        // any checkpoint set in the pass. The stones lie inside the bend and left of the way out.
+        r.AddObstacle(r.Length - 4f, side: -RouteKit.ObstacleSide);
+        float bend = r.Length;
         r.To(StoryPlaces.RockyPass, across: 10f, along: 22f);
+        float stones = bend + (r.Length - bend) * 0.5f;
+        r.AddObstacle(stones + 10f, side: -RouteKit.ObstacleSide);
+        r.AddObstacle(stones + 14f, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.ToRoad(315f, forward: true);
-        r.Up(620f);
+        r.Up(345f);
+        r.AddCheckpoint();
+        // Past the north bend, where a driver who ran wide of it is back on the road.
+        r.Up(700f);
         r.AddCheckpoint();
         // The camp lies over the hill: over the north bend and down the east road.
         r.Up(860f);

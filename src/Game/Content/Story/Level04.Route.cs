@@ -13,7 +13,7 @@ public static partial class Level04
         r.Down(720f);
         r.AddVolume("Missile");
         r.Down(700f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Down(530f);
         r.AddCheckpoint();
         r.Trail(r.WestTrail, -20f);

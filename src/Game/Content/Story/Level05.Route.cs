@@ -25,9 +25,10 @@ public static partial class Level05
         r.Trail(r.EastTrail, -110f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, RouteKit.South);
-        r.Up(1200f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        // The obstacle on the straight before the south bend, where a driver who runs wide in the bend does not go.
+        float road = r.Length;
         r.Up(1290f);
+        r.AddObstacle(road + 15f, side: RouteKit.ObstacleSide);
         r.AddCheckpoint();
         r.Up(200f);
         r.AddFinish();

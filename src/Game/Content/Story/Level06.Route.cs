@@ -30,7 +30,7 @@ public static partial class Level06
         r.Down(110f);
         r.AddVolume("MidCam2");
         r.Down(70f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Down(35f);
         var bay = b.Places.TryGetValue("JeepwashArea", out var wash) ? wash.FindDescendant("WashBay") : null;
         if (bay != null)

@@ -11,15 +11,16 @@ public static partial class Level09
         r.Up(330f);
         r.AddVolume("Missile", r.Length + 50f);
         r.Up(420f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        r.AddObstacle(r.Length, side: RouteKit.ObstacleSide);
         r.Up(560f);
         r.AddCheckpoint();
         r.Up(850f);
-        r.AddObstacle(r.Length, side: -8.5f, tag: "Obstagle");
+        r.AddObstacle(r.Length, side: -RouteKit.HoleSide, tag: "Obstagle");
         r.Up(1000f);
         r.AddCheckpoint();
         r.Up(40f);
-        r.Trail(r.WestTrail, -150f);
+        // Out of the trail's western corner, not at it: cutting the corner at speed passed 30 m wide of it.
+        r.Trail(r.WestTrail, -110f);
         r.AddCheckpoint();
         r.Trail(r.WestTrail, 225f);
         r.AddCheckpoint();

@@ -14,8 +14,9 @@ public static partial class Level10
         r.Trail(r.WestTrail, RouteKit.South);
         r.Down(1250f);
         r.AddVolume("Missile");
-        r.Down(1210f);
-        r.AddObstacle(r.Length, side: 4.3f);
+        // The obstacle out of the south bend, on its inside, where a driver who runs wide in the bend does not go.
+        r.Down(1180f);
+        r.AddObstacle(r.Length, side: -RouteKit.ObstacleSide);
         r.Down(1168f);
         r.AddCheckpoint();
         r.Trail(r.EastTrail, -30f);

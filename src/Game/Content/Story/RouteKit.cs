@@ -126,6 +126,15 @@ public sealed class RouteKit
     /// <summary>Metres an off-road leg keeps clear of trees, rocks and walls.</summary>
     public const float ClearRadius = 2.4f;
 
+    /// <summary>
+    /// Metres right of the path's middle (negative: left) an obstacle stands: past the road's edge, where a driver
+    /// who keeps to the route arrow, even a few metres off the line, never meets it; one who leaves the road does.
+    /// </summary>
+    public const float ObstacleSide = 12f, HoleSide = 14f;
+
+    /// <summary>Metres across a checkpoint's and a respawn point's volume.</summary>
+    public const float CheckpointWidth = 24f;
+
     private RouteKit Straight(Vector3 p)
     {
         var a = _path[^1];
@@ -213,7 +222,8 @@ public sealed class RouteKit
 
     private void MakeCheckpoint(float a, string tag)
     {
-        var cp = Volume(tag, a, new Vector3(12f, 6f, 3f));
+        // The volume reaches well past the gate's posts: a driver who passes close by the gate has passed it.
+        var cp = Volume(tag, a, new Vector3(CheckpointWidth, 6f, 3f));
         // The gate is the checkpoint's own look, so it goes when the checkpoint is used.
         var post = Primitives.Cylinder(0.25f, 4.5f, 10, new Rgba(1f, 0.55f, 0.1f, 1f));
         Mesh(cp, "PostL", post, new Vector3(-5.6f, -0.25f, 0));
@@ -236,7 +246,7 @@ public sealed class RouteKit
 
     private void MakeRespawn(float at)
     {
-        var o = Volume("Respawn", at, new Vector3(12f, 5f, 3f));
+        var o = Volume("Respawn", at, new Vector3(CheckpointWidth, 5f, 3f));
         // Rest the vehicle a little above the ground when it is put back here.
         o.Transform.Position = At(at).Point + new Vector3(0, 1.2f, 0);
         var flag = Mesh(o, "Flag", Primitives.Box(new Vector3(0.7f, 0.45f, 0.05f), new Rgba(0.2f, 0.5f, 1f, 1f)), new Vector3(6.6f, 1.6f, 0));

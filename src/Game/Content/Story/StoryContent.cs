@@ -89,15 +89,18 @@ public static class StoryContent
         var meetRot = RouteKit.Yaw(meetYaw);
         var fwd = Vector3.Transform(Vector3.UnitZ, meetRot);
         var right = Vector3.Transform(Vector3.UnitX, meetRot);
-        r.AddVolume("Sheru", meeting, width: 16f);
+        // Wide, so a driver who ran wide of the turn into the reserve still meets the tiger.
+        r.AddVolume("Sheru", meeting, width: 32f);
 
         var met = Tiger.Build(b.Engine, b.Root, "Sheru");
         met.Transform.Position = Ground(b, meet + fwd * 13f);
         met.Transform.Rotation = RouteKit.Yaw(meetYaw + 180f);
         route.Sheru = met;
 
-        // The den lies beyond the meeting, off the trail the chase takes.
-        var den = meet + fwd * 30f + right * 6f;
+        // The den is the reserve's heart, well off the way out, so only a driver who heads into the reserve finds it.
+        var den = r.Spot(StoryPlaces.L7);
+        var toDen = Vector3.Normalize(new Vector3(den.X - meet.X, 0f, den.Z - meet.Z));
+        var acrossDen = Vector3.Cross(Vector3.UnitY, toDen);
         var fail = b.Engine.CreateObject("SheruOff", b.Root);
         fail.Tag = "SheruOff";
         fail.Transform.Position = Ground(b, den) + new Vector3(0, 2f, 0);
@@ -122,8 +125,9 @@ public static class StoryContent
         for (int i = 0; i < 2; i++)
         {
             var bar = b.Engine.CreateObject($"ThingsOffCube[{i}]", b.Root, active: false);
-            bar.Transform.Position = Ground(b, meet + fwd * (20f + 4f * i) - right * (5f - 10f * i)) + new Vector3(0, 0.6f, 0);
-            bar.Transform.Rotation = meetRot;
+            // Across the way to the den.
+            bar.Transform.Position = Ground(b, meet + toDen * (20f + 4f * i) + acrossDen * (4f - 8f * i)) + new Vector3(0, 0.6f, 0);
+            bar.Transform.Rotation = RouteKit.Yaw(MathF.Atan2(toDen.X, toDen.Z) * 180f / MathF.PI);
             bar.AddComponent<BoxCollider>().Size = new Vector3(6f, 1.2f, 0.4f);
             RouteKit.Mesh(bar, "Look", Primitives.Box(new Vector3(6f, 1.2f, 0.4f), new Rgba(0.9f, 0.2f, 0.15f, 1f)), Vector3.Zero);
             route.ThingsOffCube.Add(bar);

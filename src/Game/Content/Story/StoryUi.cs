@@ -137,7 +137,8 @@ public sealed class StoryUi
         _overlay.Letterbox = bars;
         UiKit.OnBack(hud, () => _gm?.Pause());
 
-        UiKit.Button(hud, "Pause", "II", HudLayout.PlaceOf(HudLayout.Pause), () => _gm?.Pause(), primary: false, textSize: 28f);
+        // P and Escape pause; the advert skip is a choice: an Enter pressed to get on lands on neither.
+        UiKit.Button(hud, "Pause", "II", HudLayout.PlaceOf(HudLayout.Pause), () => _gm?.Pause(), primary: false, textSize: 28f).Deliberate = true;
         var badge = UiKit.Panel(hud, "LevelBadge", HudLayout.PlaceOf(HudLayout.LevelBox), color: Palette.Panel);
         var caption = UiKit.Label(badge, "LevelCaption", "LEVEL", Place.Left(72, 0, 110, 40), 24f, color: Palette.TextDim, bold: true);
         LevelNum = UiKit.Label(badge, "LevelNum", "", Place.Right(-55, 0, 80, 44), 34f, color: Palette.Accent, bold: true);
@@ -166,7 +167,9 @@ public sealed class StoryUi
         startButton.SetActive(false);
 
         var skipHolder = UiKit.Node(hud, "SkipHolder", HudLayout.PlaceOf(HudLayout.SkipAdvert));
-        skipButton = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, HudLayout.SkipAdvert.Width, HudLayout.SkipAdvert.Height), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f).SceneObject;
+        var adSkip = UiKit.Button(skipHolder, "skipButton", "SKIP  (AD)", Place.Center(0, 0, HudLayout.SkipAdvert.Width, HudLayout.SkipAdvert.Height), () => _handler?.WatchVideoForSkip(), primary: false, textSize: 22f);
+        adSkip.Deliberate = true;
+        skipButton = adSkip.SceneObject;
         _overlay.SkipHolder = skipHolder;
         sskip = UiKit.Node(hud, "sskip", HudLayout.PlaceOf(HudLayout.SkipFree));
         skipoff = UiKit.Button(sskip, "skipoff", "SKIP", Place.Center(0, 0, HudLayout.SkipFree.Width, HudLayout.SkipFree.Height), () => _skip?.skip(), textSize: 24f).SceneObject;

@@ -85,9 +85,76 @@ public sealed class RoadSpline
     /// <summary>Distance along the curve of the point nearest P in the ground plane, and how far off it P is.</summary>
     public float ClosestDistance(Vector3 p, out float offset)
     {
-        float best = float.MaxValue, along = 0f;
+        // Roadside placement asks this for every candidate prop: runs of segments whose box lies farther than a
+        // near run's best are skipped. The runs left are scanned in order with the same sums, so the answer (ties
+        // included) is the one the plain scan over every segment gives.
         var q = new Vector2(p.X, p.Z);
-        for (int i = 0; i < _dense.Count - 1; i++)
+        var boxes = RunBoxes();
+        int nearest = 0;
+        float nearestBound = float.MaxValue;
+        for (int r = 0; r < boxes.Length; r++)
+        {
+            float bound = boxes[r].LowerBound(q);
+            if (bound < nearestBound) { nearestBound = bound; nearest = r; }
+        }
+        float best = float.MaxValue, along = 0f;
+        ScanRun(nearest, q, ref best, ref along);
+        float cap = best;
+        best = float.MaxValue;
+        for (int r = 0; r < boxes.Length; r++)
+            if (boxes[r].LowerBound(q) <= cap) ScanRun(r, q, ref best, ref along);
+        offset = MathF.Sqrt(best);
+        return along;
+    }
+
+    /// <summary>The plain scan over every segment, which the pruned one must match bit for bit.</summary>
+    internal float ClosestDistanceByFullScan(Vector3 p, out float offset)
+    {
+        float best = float.MaxValue, along = 0f;
+        for (int r = 0; r < RunBoxes().Length; r++) ScanRun(r, new Vector2(p.X, p.Z), ref best, ref along);
+        offset = MathF.Sqrt(best);
+        return along;
+    }
+
+    private const int SegmentsPerRun = 16;
+    // Wider than any rounding of a point on a segment, so a skipped run holds no point nearer than the bound.
+    private const float RunBoxMargin = 0.05f;
+    private RunBox[]? _runBoxes;
+
+    private readonly record struct RunBox(float MinX, float MinZ, float MaxX, float MaxZ)
+    {
+        public float LowerBound(Vector2 q)
+        {
+            float dx = MathF.Max(MathF.Max(MinX - q.X, q.X - MaxX), 0f);
+            float dz = MathF.Max(MathF.Max(MinZ - q.Y, q.Y - MaxZ), 0f);
+            return dx * dx + dz * dz;
+        }
+    }
+
+    private RunBox[] RunBoxes()
+    {
+        if (_runBoxes != null) return _runBoxes;
+        int segments = _dense.Count - 1;
+        var boxes = new RunBox[(segments + SegmentsPerRun - 1) / SegmentsPerRun];
+        for (int r = 0; r < boxes.Length; r++)
+        {
+            int from = r * SegmentsPerRun, to = Math.Min(segments, from + SegmentsPerRun);
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            for (int i = from; i <= to; i++)
+            {
+                var d = _dense[i];
+                minX = MathF.Min(minX, d.X); maxX = MathF.Max(maxX, d.X);
+                minZ = MathF.Min(minZ, d.Z); maxZ = MathF.Max(maxZ, d.Z);
+            }
+            boxes[r] = new RunBox(minX - RunBoxMargin, minZ - RunBoxMargin, maxX + RunBoxMargin, maxZ + RunBoxMargin);
+        }
+        return _runBoxes = boxes;
+    }
+
+    private void ScanRun(int run, Vector2 q, ref float best, ref float along)
+    {
+        int from = run * SegmentsPerRun, to = Math.Min(_dense.Count - 1, from + SegmentsPerRun);
+        for (int i = from; i < to; i++)
         {
             var a = new Vector2(_dense[i].X, _dense[i].Z);
             var b = new Vector2(_dense[i + 1].X, _dense[i + 1].Z);
@@ -97,8 +164,6 @@ public sealed class RoadSpline
             float d = Vector2.DistanceSquared(q, a + ab * t);
             if (d < best) { best = d; along = _distance[i] + (_distance[i + 1] - _distance[i]) * t; }
         }
-        offset = MathF.Sqrt(best);
-        return along;
     }
 
     private void Locate(float distance, out int index, out float fraction)

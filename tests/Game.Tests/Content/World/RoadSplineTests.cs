@@ -45,6 +45,26 @@ public class RoadSplineTests
         for (float d = 0; d < road.Length; d += 7f) Assert.Equal(1f, road.TangentAt(d).Length(), 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_nearest_point_is_the_one_a_scan_of_every_segment_finds(bool closed)
+    {
+        // A long winding road, its points asked for on it, beside it, far off and on its corners.
+        var rng = new Random(7);
+        var pts = Enumerable.Range(0, 40).Select(i => new Vector3(i * 25f, 0, MathF.Sin(i * 0.7f) * 60f + rng.Next(-20, 20))).ToArray();
+        var road = new RoadSpline(pts, closed);
+        var asks = Enumerable.Range(0, 3000).Select(_ => new Vector3(rng.NextSingle() * 1400f - 200f, 0, rng.NextSingle() * 600f - 300f))
+            .Concat(road.Sample(0.37f)).Concat(pts).ToList();
+        foreach (var q in asks)
+        {
+            float along = road.ClosestDistance(q, out float off);
+            float expected = road.ClosestDistanceByFullScan(q, out float expectedOff);
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(along));
+            Assert.Equal(BitConverter.SingleToInt32Bits(expectedOff), BitConverter.SingleToInt32Bits(off));
+        }
+    }
+
     [Fact]
     public void Needs_two_points()
     {
