@@ -25,9 +25,13 @@ public sealed class CommandLine
     public string? WriteIcon;
     /// <summary>Start in the driving sandbox instead of the splash.</summary>
     public bool Sandbox;
+    /// <summary>Drive this replay's inputs again headless and compare its finish (--verify-replay).</summary>
+    public string? VerifyReplay;
+    /// <summary>Open this replay in the viewer, in the window (--replay).</summary>
+    public string? Replay;
 
     /// <summary>The build index the run starts in.</summary>
-    public int FirstScene => Sandbox ? GameScenes.Sandbox : GameScenes.Splash;
+    public int FirstScene => Replay != null ? GameScenes.Racing : Sandbox ? GameScenes.Sandbox : GameScenes.Splash;
 
     /// <summary>Subsystem settings passed through by name (ads fill, consent...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
@@ -87,6 +91,9 @@ public sealed class CommandLine
           --ai-cars N             AI cars in the driving sandbox, 0 to 24 (default 4)
           --autopilot             the autopilot drives the player's vehicle along the level's route
           --newcomer              a driver who reads only the screen (route arrow, speedometer) drives with the keys
+          --replay FILE           watch a replay (replays/ in the data folder) in the window
+          --verify-replay FILE    drive a replay's inputs again headless: exit 0 if it reproduces its finish time,
+                                  1 if not (and why), 2 if the file cannot be read
           --version               print the game's version and stop
           --write-icon FILE       write the game's icon as a PNG file and stop
           --help                  show this text
@@ -116,6 +123,14 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(cl.WriteIcon)) { error = "--write-icon needs a file"; return false; }
                     break;
                 case "--sandbox": cl.Sandbox = true; break;
+                case "--verify-replay":
+                    cl.VerifyReplay = Value();
+                    if (string.IsNullOrWhiteSpace(cl.VerifyReplay)) { error = "--verify-replay needs a file"; return false; }
+                    break;
+                case "--replay":
+                    cl.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Replay)) { error = "--replay needs a file"; return false; }
+                    break;
                 case "--script":
                     cl.Script = Value();
                     if (string.IsNullOrWhiteSpace(cl.Script)) { error = "--script needs a file"; return false; }
@@ -175,6 +190,7 @@ public sealed class CommandLine
                     return false;
             }
         }
+        if (cl.Replay != null && cl.Headless) { error = "--replay shows a replay in the window: drop --headless (--verify-replay checks one headless)"; return false; }
         if (cl.Screenshot != null && cl.Headless) { error = "--screenshot needs the window: drop --headless (use xvfb-run where there is no display)"; return false; }
         if (cl.Screenshot != null && cl.Frames == null) { error = "--screenshot needs --frames N"; return false; }
         if (cl.Frames == 0 && cl.Script != null) { error = "--frames 0 would run no line of the script: give more frames or leave --frames out"; return false; }

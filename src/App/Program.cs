@@ -19,6 +19,7 @@ if (cl.Version)
     return (int)ExitCode.Ok;
 }
 if (cl.WriteIcon != null) return GameRunner.WriteIcon(cl.WriteIcon);
+if (cl.VerifyReplay != null) return ReplayVerification.Run(cl.VerifyReplay, Console.Out, Console.Error);
 CrashReport? crashes = null;
 try
 {
@@ -29,6 +30,7 @@ try
     using var engine = GameRunner.CreateEngine(cl);
     crashes = GameRunner.Crashes;
     if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
+    if (cl.Replay != null && !ReplayVerification.PrepareWatch(cl.Replay, engine, Console.Error)) return (int)ExitCode.BadCommandLine;
     return DesktopRun.Run(cl, engine);
 }
 catch (Exception e) when (e is not OutOfMemoryException)

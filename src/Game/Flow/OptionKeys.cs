@@ -24,4 +24,6 @@ public static class OptionKeys
     public const string TouchHide = "opt.touchHide";
     /// <summary>The chase view, 0 near to 3 bonnet; absent: normal.</summary>
     public const string CameraView = "opt.cameraView";
+    /// <summary>0 hides the ghost of the best run; absent: shown.</summary>
+    public const string Ghost = "opt.ghost";
 }

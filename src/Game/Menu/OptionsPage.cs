@@ -13,7 +13,7 @@ namespace Offroad.Game.Menu;
 /// </summary>
 public sealed class OptionsPage : Component
 {
-    public Text? FullscreenLabel, ResolutionLabel, VSyncLabel, QualityLabel, FrameRateLabel, CameraLabel, TouchControlsLabel;
+    public Text? FullscreenLabel, ResolutionLabel, VSyncLabel, QualityLabel, FrameRateLabel, CameraLabel, TouchControlsLabel, GhostLabel;
 
     private DisplaySettings Display => DisplaySettings.Of(Engine);
 
@@ -41,6 +41,11 @@ public sealed class OptionsPage : Component
 
     public void ToggleFrameRate() => Store(OptionKeys.FrameRate, Display.ShowFrameRate ? 0 : 1);
 
+    /// <summary>The best run's ghost in races and levels; on unless switched off.</summary>
+    public bool GhostOn => Offroad.Game.Replays.ReplayStore.GhostOn(Engine);
+
+    public void ToggleGhost() => Store(OptionKeys.Ghost, GhostOn ? 0 : 1);
+
     public void NextCameraView() => Store(OptionKeys.CameraView, ((int)VehicleSettings.Of(Engine).CameraView + 1) % 4);
 
     /// <summary>Auto, always, never, round again.</summary>
@@ -67,6 +72,7 @@ public sealed class OptionsPage : Component
         Set(FrameRateLabel, d.ShowFrameRate ? "FRAME RATE: SHOWN" : "FRAME RATE: HIDDEN");
         Set(CameraLabel, "CAMERA: " + VehicleSettings.Of(Engine).CameraView.ToString().ToUpperInvariant());
         Set(TouchControlsLabel, TouchControlsText(VehicleSettings.Of(Engine).OnScreenControls));
+        Set(GhostLabel, GhostOn ? "Ghost: on" : "Ghost: off");
     }
 
     private static void Set(Text? t, string value)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Offroad.Game.Replays;
 using Offroad.Platform.Physics;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Core;
@@ -11,7 +12,11 @@ public sealed partial class GameManager
     public const float BoostSeconds = 5f;
 
     /// <summary>The nitro control was pressed.</summary>
-    public void NosDownPress() => StartBoost();
+    public void NosDownPress()
+    {
+        GetComponent<RunRecorder>()?.Note(RunAction.NitroOn);
+        StartBoost();
+    }
 
     /// <summary>Starts a boost routine; the handle replaces any earlier one, whose end still stops the boost.</summary>
     public void StartBoost() => myNos = StartRoutine(startAutoNos());
@@ -20,7 +25,7 @@ public sealed partial class GameManager
     {
         NosDown();
         yield return Wait.Seconds(BoostSeconds);
-        NosUpPress();
+        EndBoost();
     }
 
     public void NosDown()
@@ -41,8 +46,15 @@ public sealed partial class GameManager
         NosBoosterSound?.SetActive(true);
     }
 
-    /// <summary>The nitro control was released, or a boost ran out.</summary>
+    /// <summary>The nitro control was released.</summary>
     public void NosUpPress()
+    {
+        GetComponent<RunRecorder>()?.Note(RunAction.NitroOff);
+        EndBoost();
+    }
+
+    /// <summary>The boost stops: let go, or run out.</summary>
+    private void EndBoost()
     {
         var nos = PlayerNos;
         isNos = false;

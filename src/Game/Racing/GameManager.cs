@@ -433,7 +433,11 @@ public sealed partial class GameManager : Component
         }
     }
 
-    public void Respawn() => ActivePlayer?.GetComponent<VehicleController>()?.resetTovek();
+    public void Respawn()
+    {
+        GetComponent<Offroad.Game.Replays.RunRecorder>()?.Note(Offroad.Game.Replays.RunAction.Respawn);
+        ActivePlayer?.GetComponent<VehicleController>()?.resetTovek();
+    }
 
     /// <summary>Back onto the racing line where the car left it, after a short fade (the upright reset stays <see cref="Respawn"/>).</summary>
     public void BackToTrack() => GetComponent<TrackReturn>()?.Begin();

@@ -84,6 +84,7 @@ public class ExitCodeContractTests
     [InlineData(new[] { "--dt", "2" }, "--dt needs a number of seconds from 0.0005 to 1")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs the window: drop --headless (use xvfb-run where there is no display)")]
     [InlineData(new[] { "--script", "a.txt", "--screenshot", "a.png" }, "--screenshot needs --frames N")]
+    [InlineData(new[] { "--headless", "--replay", "race-01.best" }, "--replay shows a replay in the window: drop --headless (--verify-replay checks one headless)")]
     [InlineData(new[] { "--headless", "--script", "a.txt", "--frames", "0" }, "--frames 0 would run no line of the script: give more frames or leave --frames out")]
     public void A_command_line_that_would_run_wrong_is_refused_with_a_message(string[] args, string error)
     {

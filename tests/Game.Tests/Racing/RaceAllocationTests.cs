@@ -1,3 +1,5 @@
+using Offroad.Game.Replays;
+using Offroad.Game.Tests.Replays;
 using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
 
@@ -12,6 +14,26 @@ public class RaceAllocationTests
         using var g = new RaceGame(10);
         AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
         g.ToGo();
+        AssertSteadyFramesMakeNoGarbage(g);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_race_10_with_its_ghost_allocates_no_managed_bytes()
+    {
+        using var g = new RaceGame(10);
+        AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
+        RaceRunTests.Drive(g, out _);
+        RaceRunTests.Again(g);
+        var ghost = g.Game.Engine.FindComponent<Ghost>();
+        Assert.NotNull(ghost);
+        g.ToGo();
+        AssertSteadyFramesMakeNoGarbage(g);
+        Assert.True(g.Game.Engine.FindComponent<RunRecorder>()!.Running, "the recorder is recording");
+        Assert.True(ghost!.SceneObject.ActiveInHierarchy, "the ghost is out");
+    }
+
+    private static void AssertSteadyFramesMakeNoGarbage(RaceGame g)
+    {
         g.Game.Frames(60 * 10); // the field under way, every path taken once and the JIT settled
 
         long allocated = 0;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Offroad.Game.Replays;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
@@ -19,7 +20,7 @@ public static class LevelSelectionPanel
         {
             int level = i + 1;
             string name = i == 0 ? "LevelButton1" : $"LevelButton[{i}]";
-            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
+            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", RunKind.Level, level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             if (i == 0) locks.LevelButton1 = button;
@@ -37,13 +38,13 @@ public static class LevelSelectionPanel
         UiKit.Label(p, "Heading", "RACING", Place.Top(0, 90, 600, 60), 44f, bold: true);
         var locks = p.AddComponent<LevelsLockSysRacing>();
         var pop = p.AddComponent<LevelAnimation>();
-        var (first, _) = LevelButton(p, "LevelButton1", null, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
+        var (first, _) = LevelButton(p, "LevelButton1", null, RunKind.Race, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
         locks.LevelButton1 = first;
         pop.levelButtons.Add(first);
         for (int i = 0; i < GameLimits.RaceCount - 1; i++)
         {
             int race = i + 2;
-            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
+            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", RunKind.Race, race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             pop.levelButtons.Add(button);
@@ -60,7 +61,7 @@ public static class LevelSelectionPanel
     }
 
     /// <summary>A numbered level button in a 5x2 grid; its first child marks the newest level, its second is the plain face.</summary>
-    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, int number, int slot, Action onClick, bool locked)
+    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, RunKind kind, int number, int slot, Action onClick, bool locked)
     {
         float x = -440 + slot % 5 * 220;
         float y = -60 + slot / 5 * 200;
@@ -73,6 +74,10 @@ public static class LevelSelectionPanel
         glow.RaycastTarget = false;
         UiKit.Node(b.SceneObject, "Plain", Place.Center(0, 0, 10, 10));
         UiKit.Label(b.SceneObject, "Number", number.ToString(CultureInfo.InvariantCulture), Place.Center(0, -10, 160, 90), 64f, bold: true);
+        var best = UiKit.Label(b.SceneObject, "BestTime", "", Place.Bottom(0, -20, 176, 28), 19f, color: Palette.Coin, bold: true);
+        var shows = best.SceneObject.AddComponent<BestTimeLabel>();
+        shows.kind = kind;
+        shows.number = number;
         SceneObject? lockObj = null;
         if (lockName != null)
         {

@@ -98,6 +98,7 @@ public static class OptionsPageBuilder
         page.FrameRateLabel = Option("ToggleFrameRate", 4, page.ToggleFrameRate);
         page.CameraLabel = Option("NextCameraView", 5, page.NextCameraView);
         page.TouchControlsLabel = Option("NextTouchControls", 6, page.NextTouchControls);
+        page.GhostLabel = Option("ToggleGhost", 7, page.ToggleGhost);
         UiKit.Label(p, "QualityNote", "Quality: draw distance, car shadows and particle density; driving scenes take it when they start.",
             Place.Bottom(0, -100, 900, 34), 19f, color: Palette.TextDim);
         return p.Parent!;

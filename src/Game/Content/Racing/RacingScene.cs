@@ -67,6 +67,8 @@ public static partial class RacingScene
             var lc = gmObj.AddComponent<LevelControllerRacing>();
             var autopilot = gmObj.AddComponent<RaceAutopilot>();
             gmObj.AddComponent<RaceKeys>();
+            // Before any vehicle: its fixed step is the first to run, so a replay's inputs are in before they are read.
+            gmObj.AddComponent<Offroad.Game.Replays.RunRecorder>();
 
             var levelsRoot = engine.CreateObject("RaceLevels");
             var posRoot = engine.CreateObject("PlayerPositions");
@@ -119,6 +121,7 @@ public static partial class RacingScene
             place.label = ui.FindDescendant("RacePlace")?.GetComponent<Text>();
             gm.StartCutScene = BuildCutscenes(engine, area, race);
             AddSounds(engine, gm);
+            RaceReplays.Add(engine, gm, gm.Levels[race - 1], track, race, ui);
 
             lc.levels = gm.Levels;
             lc.PlayerPos = gm.PlayerPos;

@@ -160,6 +160,8 @@ public static class StoryScene
             gm.FinishBonusText = ui.FinishBonusText;
             gm.X4button = ui.X4button;
             ui.Bind(gm);
+            if (!free && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing))
+                StoryReplays.Add(engine, gm, playing, levelRoots[playing - 1], player, ui.DrivingControls, ui.DrivingControls.Parent!, () => rig.CameraObject?.Transform);
 
             var handler = engine.CreateObject("CutSceneHandler", cutParent).AddComponent<CutSceneHandler>();
             handler.StartCutScene = start;

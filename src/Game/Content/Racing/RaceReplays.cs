@@ -1,0 +1,98 @@
+using System.Numerics;
+using Offroad.Game.Content.Vehicles;
+using Offroad.Game.Menu;
+using Offroad.Game.Racing;
+using Offroad.Game.Replays;
+using Offroad.Platform.Core;
+using Offroad.Platform.Input;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Content.Racing;
+
+/// <summary>
+/// A race's runs: the recorder on the hub, the best run's ghost, the split times on the driving screen, and the best
+/// time with the ghost and replay buttons on the result panels.
+/// </summary>
+public static class RaceReplays
+{
+    /// <summary>Seconds of run the recorder's buffers are made for ahead; longer runs grow them by chunks.</summary>
+    public const float ReserveSeconds = 180f;
+
+    public static RunRecorder Add(Engine engine, GameManager gm, SceneObject level, RaceTrack track, int race, SceneObject canvas)
+    {
+        var session = ReplaySession.Of(engine);
+        var rec = gm.GetComponent<RunRecorder>() ?? gm.SceneObject.AddComponent<RunRecorder>();
+        rec.Kind = RunKind.Race;
+        rec.Number = race;
+        rec.Vehicle = MainMenuController.SelectedVehicle;
+        rec.Reserve(track.Opponents, ReserveSeconds);
+        VehicleController? player = null;
+        rec.PlayerOf = () => player != null && player.SceneObject == gm.ActivePlayer ? player : player = gm.ActivePlayer?.GetComponent<VehicleController>();
+        rec.HandedOver = () => gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
+        rec.EndOf = () => Crossed(gm) ? 1 : 0;
+        rec.OthersOf = gm.OpponentList;
+        rec.BoostingOf = () => gm.ActivePlayer?.GetComponent<PlayerScript>()?.NosItems.IsNosRun == true;
+        rec.GasHeldOf = () => gm.mobileButtons?.GasButton?.IsHeld == true;
+        rec.HoldGas = held => { if (gm.mobileButtons?.GasButton is { } gas) gas.HeldByKeys = held; };
+        // The driving controls would write the keys' input and pedals over the recorded ones.
+        rec.StartPlayback = () => { if (gm.mobileButtons != null) gm.mobileButtons.Enabled = false; };
+        rec.Perform = a =>
+        {
+            switch (a)
+            {
+                case RunAction.NitroOn: gm.NosDownPress(); break;
+                case RunAction.NitroOff: gm.NosUpPress(); break;
+                case RunAction.Respawn: gm.Respawn(); break;
+                case RunAction.FourByFour: gm.mobileButtons?.Act(DriveAction.FourByFour); break;
+            }
+        };
+        if (gm.mobileButtons != null)
+            gm.mobileButtons.ActionPressed += a =>
+            {
+                if (a == DriveAction.FourByFour) rec.Note(RunAction.FourByFour);
+                else if (a == DriveAction.Respawn) rec.Note(RunAction.Respawn);
+            };
+        var checks = level.FindChild("Checkpoints");
+        rec.Checkpoints = checks == null ? Array.Empty<SceneObject>() : Enumerable.Range(0, checks.ChildCount).Select(i => checks.GetChild(i)!).ToArray();
+
+        if (session.Watch is { } watch)
+        {
+            session.Watch = null;
+            rec.Saves = false;
+            engine.CreateObject("WatchReplay").AddComponent<WatchOnStart>().Open = () => RaceReplayViewer.Watch(gm, watch);
+        }
+        else if (session.Verify is { } verify)
+        {
+            session.Verify = null;
+            rec.Playback = verify;
+            rec.Saves = false;
+        }
+        else
+        {
+            rec.Best = ReplayStore.LoadBest(engine, RunKind.Race, race);
+            bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
+            session.GhostOnce = false;
+            if (rec.Best != null && ghost) RunScreens.AddGhost(engine, rec, () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
+        }
+        RunScreens.AddSplits(canvas, rec);
+        foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
+        {
+            var result = RunScreens.AddToResult(screen, "ResultBox", 96f, rec, gm.RestartButton);
+            if (result != null && screen != null)
+                result.replay = UiKit.Button(screen, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => RaceReplayViewer.Open(gm, rec), primary: false).SceneObject;
+        }
+        return rec;
+    }
+
+    private static bool Crossed(GameManager gm)
+    {
+        var line = FailPassManager.instance;
+        var me = gm.ActivePlayer;
+        if (line == null || me == null) return false;
+        foreach (var c in line.crossings)
+            if (c.Name == me.Name) return true;
+        return false;
+    }
+}

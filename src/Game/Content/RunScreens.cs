@@ -1,0 +1,75 @@
+using Offroad.Game.Content.Vehicles;
+using Offroad.Game.Replays;
+using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Content;
+
+/// <summary>What every race and level shows of its runs: the best run's ghost, the split times, the result's best time.</summary>
+public static class RunScreens
+{
+    /// <summary>The see-through copy of the best run's vehicle, named "Ghost".</summary>
+    public static Ghost AddGhost(Engine engine, RunRecorder rec, Func<Transform?> camera)
+    {
+        var root = engine.CreateObject("Ghost");
+        var model = VehicleModels.Build(root, rec.Best!.Vehicle % VehicleCatalogue.All.Count, "GhostModel");
+        var materials = new List<Material>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var m = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true, Emission = new Rgba(0.15f, 0.35f, 0.5f) };
+            r.Material = m;
+            r.CastsShadow = false;
+            materials.Add(m);
+        }
+        if (model.Root.GetComponent<LodGroup>() is { } lod)
+        {
+            var far = new Material(new Rgba(0.75f, 0.9f, 1f, 0f)) { Transparent = true };
+            lod.FarMaterial = far;
+            materials.Add(far);
+        }
+        var ghost = root.AddComponent<Ghost>();
+        ghost.recorder = rec;
+        ghost.wheels = model.Wheels;
+        ghost.materials = materials.ToArray();
+        ghost.CameraOf = camera;
+        return ghost;
+    }
+
+    /// <summary>The split time and its difference, at AT (a race's: under the speedometer in the middle).</summary>
+    public static void AddSplits(SceneObject canvas, RunRecorder rec, Place? at = null)
+    {
+        var node = UiKit.Node(canvas, "SplitTimes", at ?? Place.Top(0, 236, 320, 110));
+        var clock = UiKit.Label(node, "SplitClock", "", Place.Top(0, 18, 320, 36), 28f, bold: true);
+        var diff = UiKit.Label(node, "SplitTime", "", Place.Top(0, 66, 320, 56), 46f, bold: true);
+        clock.SceneObject.SetActive(false);
+        diff.SceneObject.SetActive(false);
+        var splits = node.AddComponent<SplitTimes>();
+        splits.recorder = rec;
+        splits.clock = clock;
+        splits.difference = diff;
+        splits.ahead = Palette.Good;
+        splits.behind = Palette.Bad;
+    }
+
+    /// <summary>
+    /// On a result screen: the best time in its box at BESTY, and RACE YOUR GHOST, which runs it again with the ghost
+    /// out (RESTART). Null when the screen has no such box.
+    /// </summary>
+    public static ResultBest? AddToResult(SceneObject? screen, string boxName, float bestY, RunRecorder rec, Action restart)
+    {
+        var box = screen?.FindChild(boxName);
+        if (screen == null || box == null) return null;
+        var best = UiKit.Label(box, "BestTime", "", Place.Top(0, bestY, 520, 30), 24f, color: Palette.Coin, bold: true);
+        var race = UiKit.Button(screen, "RaceGhostButton", "RACE YOUR GHOST", Place.Center(-150, 232, 280, 60), () =>
+        {
+            ReplaySession.Of(screen.Engine).GhostOnce = true;
+            restart();
+        }, textSize: 22f);
+        var result = best.SceneObject.AddComponent<ResultBest>();
+        result.recorder = rec;
+        result.label = best;
+        result.raceGhost = race.SceneObject;
+        return result;
+    }
+}
