@@ -20,6 +20,9 @@ public sealed class RaceHud : Component
     /// <summary>The result's place ("2nd of 5"), time (m:ss.cc) and one row per car, moved onto whichever panel opens.</summary>
     public SceneObject? results;
     public Text? ResultPlace, ResultTime;
+    /// <summary>The race time the run's record holds once it has ended, if any: the time a best and a replay keep, so the
+    /// result panel and NEW BEST show one figure.</summary>
+    public Func<double?>? RecordedSeconds;
     public List<Text> standings = new();
     /// <summary>Colour of each opponent's dot on the map, by its place in the race's list.</summary>
     public List<Rgba> tints = new();
@@ -128,7 +131,7 @@ public sealed class RaceHud : Component
         int mine = 0;
         for (int i = 0; i < order.Count; i++) if (order[i] == gm.ActivePlayer) mine = i + 1;
         if (ResultPlace != null) ResultPlace.Value = $"{Ordinal(mine)} of {order.Count}";
-        if (ResultTime != null) ResultTime.Value = Clock(PlayerTime());
+        if (ResultTime != null) ResultTime.Value = Clock(RecordedSeconds?.Invoke() ?? PlayerTime());
         var crossings = FailPassManager.instance?.crossings;
         double playerAt = PlayerCrossing() ?? Time.Time;
         for (int i = 0; i < standings.Count; i++)

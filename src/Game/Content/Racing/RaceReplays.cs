@@ -32,6 +32,8 @@ public static class RaceReplays
         rec.PlayerOf = () => player != null && player.SceneObject == gm.ActivePlayer ? player : player = gm.ActivePlayer?.GetComponent<VehicleController>();
         rec.HandedOver = () => gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
         rec.EndOf = () => Crossed(gm) ? 1 : 0;
+        var hud = gm.GetComponent<RaceHud>();
+        if (hud != null) hud.RecordedSeconds = () => rec.Ended && rec.Record.Finished ? rec.Record.TotalMs / 1000.0 : null;
         rec.OthersOf = gm.OpponentList;
         rec.BoostingOf = () => gm.ActivePlayer?.GetComponent<PlayerScript>()?.NosItems.IsNosRun == true;
         rec.GasHeldOf = () => gm.mobileButtons?.GasButton?.IsHeld == true;
