@@ -74,7 +74,10 @@ public class RaceScreenTests
             Assert.Equal("1st of 5", g.Game.Find<Text>("ResultPlace").Value);
             var time = g.Game.Find<Text>("ResultTime").Value;
             Assert.Matches(new Regex(@"^\d+:\d\d\.\d\d$"), time);
-            Assert.Equal(RaceHud.Clock(crossed - go), time);
+            // The run record's time (the one a best keeps), within a physics step of the crossing on the clock.
+            var record = g.Game.Engine.FindComponent<Offroad.Game.Replays.RunRecorder>()!.Record;
+            Assert.Equal(RaceHud.Clock(record.TotalMs / 1000.0), time);
+            Assert.InRange(record.TotalMs / 1000.0, crossed - go - 0.021, crossed - go + 0.021);
             Assert.True(g.Game.Object("ResultPlace").ActiveInHierarchy, "on the panel that opened");
             var rows = Enumerable.Range(0, 5).Select(i => g.Game.Find<Text>($"Standing[{i}]").Value).ToList();
             Assert.StartsWith("1st", rows[0]);
