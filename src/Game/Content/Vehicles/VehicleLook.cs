@@ -131,7 +131,8 @@ public sealed class VehicleLook : Component
     {
         var input = v.Input;
         float fwd = v.ForwardSpeedKmh;
-        bool braking = v.Controllable && (input.Handbrake || (input.Brake > 0.05f || input.Throttle < -0.05f) && fwd > 1f || input.Throttle > 0.05f && fwd < -1f);
+        // The brake pedal and hand brake light them; so does the throttle held against the way the car rolls.
+        bool braking = v.Controllable && (input.Handbrake || input.Brake > 0.05f || input.Throttle < -0.05f && fwd > 1f || input.Throttle > 0.05f && fwd < -1f);
         if (braking == Braking && Brakes?.Emission == (braking ? BrakeGlow : Rgba.Black)) return;
         Braking = braking;
         if (Brakes != null) Brakes.Emission = braking ? BrakeGlow : Rgba.Black;
