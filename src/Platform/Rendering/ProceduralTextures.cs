@@ -112,9 +112,9 @@ public static class ProceduralTextures
             {
                 // Detail for the ground up close: soft blotches, grain and the odd pebble, light enough to tint.
                 float l = 0.87f + 0.08f * Noise(x, y, 21) + 0.05f * (Hash(x + 7, y * 5) - 0.5f);
-                float stone = Hash(x / 3 + 11, y / 3 + 29);
-                if (stone > 0.95f) l += 0.07f;
-                else if (stone < 0.04f) l -= 0.12f;
+                float stone = Hash(x / 2 + 11, y / 2 + 29);
+                if (stone > 0.96f) l += 0.05f;
+                else if (stone < 0.03f) l -= 0.07f;
                 return (MathF.Min(l, 1f), 1f);
             }
             case "soft":

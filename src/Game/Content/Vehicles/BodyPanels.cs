@@ -53,7 +53,7 @@ public static class BodyPanels
         var rubber = Rgba.FromBytes(30, 30, 32);
         var block = Rgba.FromBytes(44, 44, 46);
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2);
-        const int sides = 18;
+        const int sides = 16;
         float shoulder = radius * 0.12f;
         // The carcass: a band and two leaning shoulders, so the tyre reads round at the edge.
         m.Append(Primitives.Cylinder(radius, width - shoulder * 2f, sides, rubber), turn);
@@ -62,19 +62,14 @@ public static class BodyPanels
         // Sidewalls inside the rim.
         var wall = Primitives.Cylinder(radius - shoulder, width, sides, rubber, flat: true);
         m.Append(wall, turn);
-        // Tread: staggered blocks across the band, in a chevron so the roll reads.
-        int blocks = 14;
+        // Tread: blocks across the band, leaning one way then the other, so the roll reads.
+        const int blocks = 16;
         for (int i = 0; i < blocks; i++)
         {
             float a = i * MathF.Tau / blocks;
-            foreach (int s in new[] { -1, 1 })
-            {
-                float lean = (i & 1) == 0 ? 0.25f : -0.25f;
-                var piece = Primitives.Box(new Vector3(width * 0.42f, radius * 0.1f, radius * 0.2f), block);
-                var at = Matrix4x4.CreateRotationY(s * lean) * Matrix4x4.CreateTranslation(s * width * 0.22f, radius + radius * 0.02f, (i & 1) * radius * 0.06f)
-                    * Matrix4x4.CreateRotationX(a);
-                m.Append(piece, at);
-            }
+            float lean = (i & 1) == 0 ? 0.3f : -0.3f;
+            var piece = Primitives.Box(new Vector3(width * 0.85f, radius * 0.1f, radius * 0.16f), block);
+            m.Append(piece, Matrix4x4.CreateRotationY(lean) * Matrix4x4.CreateTranslation(0, radius + radius * 0.02f, 0) * Matrix4x4.CreateRotationX(a));
         }
         // The rim: a dish set into the sidewall, a hub and spokes.
         float rimR = radius * 0.6f;
@@ -89,8 +84,6 @@ public static class BodyPanels
                 var spoke = Primitives.Box(new Vector3(0.03f, rimR * 0.95f, rimR * 0.22f), rim);
                 m.Append(spoke, Matrix4x4.CreateTranslation(s * face, rimR * 0.5f, 0) * Matrix4x4.CreateRotationX(a));
             }
-            // The rim's lip catches the light round the dish.
-            Ring(m, s * (face - 0.005f), s * (face - 0.005f), rimR, rimR * 0.88f, 16, rim);
         }
         return m;
     }

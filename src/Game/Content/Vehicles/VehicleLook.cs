@@ -19,13 +19,16 @@ public sealed class VehicleLook : Component
     private static readonly Rgba MudSpray = new(0.28f, 0.19f, 0.11f), MudSprayEnd = new(0.22f, 0.15f, 0.09f, 0f);
     private static readonly Rgba WaterSpray = new(0.8f, 0.88f, 0.95f, 0.7f), WaterSprayEnd = new(0.85f, 0.9f, 0.95f, 0f);
     private static readonly Rgba Rut = new(0.16f, 0.1f, 0.05f, 0.8f);
-    private static readonly Rgba Line = new(0.1f, 0.08f, 0.04f, 0.3f);
+    private static readonly Rgba Line = new(0.1f, 0.08f, 0.04f, 0.22f);
 
     /// <summary>Share of full dirt gained per second in mud at speed, and lost per second in water or the wash.</summary>
     public const float MudRate = 0.18f, WaterRate = 0.35f, WashRate = 0.3f;
 
     /// <summary>Metres a wheel rolls between one track strip and the next.</summary>
     public const float StripLength = 0.6f;
+
+    /// <summary>Metres from the camera beyond which a vehicle throws no spray and lays no tracks.</summary>
+    public const float EffectDistance = 70f;
 
     /// <summary>Water deeper than this (metres) over a wheel's contact washes and splashes.</summary>
     public const float WetDepth = 0.08f;
@@ -52,7 +55,8 @@ public sealed class VehicleLook : Component
     private VehicleController? _vehicle;
     private readonly ParticleEmitter?[] _spray = new ParticleEmitter?[2];
     private readonly Vector3[] _lastMark = new Vector3[4];
-    private readonly bool[] _marking = new bool[4];
+    private readonly bool[] _marking = new bool[4], _joined = new bool[4];
+    private readonly Vector3[] _lastLeft = new Vector3[4], _lastRight = new Vector3[4];
     private int _mudSteps;
     private float _washLeft;
     private float _shownDirt = -1f;
@@ -109,8 +113,24 @@ public sealed class VehicleLook : Component
         if (v == null) return;
         ShowBrakes(v);
         if (!Effects) return;
+        // Spray and tracks far from the camera are lost in the fog; the ring of tracks is kept for those in sight.
+        var cam = _cameras.Current(Engine);
+        if (cam != null && Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > EffectDistance * EffectDistance)
+        {
+            StopSpray();
+            Array.Clear(_marking);
+            Array.Clear(_joined);
+            return;
+        }
         Spray(v, speed);
-        Tracks(v);
+        Tracks(v, speed);
+    }
+
+    private readonly CameraLookup _cameras = new();
+
+    private void StopSpray()
+    {
+        foreach (var e in _spray) if (e != null && e.IsEmitting) e.Stop();
     }
 
     private bool WheelsInWater(VehicleController v)
@@ -178,22 +198,29 @@ public sealed class VehicleLook : Component
         }
     }
 
-    private void Tracks(VehicleController v)
+    private void Tracks(VehicleController v, float speedKmh)
     {
+        // Longer strips at speed: the line looks the same and the ring lasts as long in metres as in seconds.
+        float strip = MathF.Max(StripLength, speedKmh / 3.6f * 0.045f);
         var wheels = v.Wheels;
         TrackMarks? marks = null;
+        bool mud = InMud;
+        float width = TyreWidth * (mud ? 1.1f : 0.8f);
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             // The rear wheels run in the fronts' ruts; the fronts mark only while steering off their line.
-            if (!w.Grounded || (w.IsFront && MathF.Abs(w.SteerAngle) < 8f)) { _marking[i] = false; continue; }
+            if (!w.Grounded || (w.IsFront && MathF.Abs(w.SteerAngle) < 8f)) { _marking[i] = _joined[i] = false; continue; }
             var p = w.ContactPoint;
             if (!_marking[i]) { _lastMark[i] = p; _marking[i] = true; continue; }
-            if (Vector3.DistanceSquared(p, _lastMark[i]) < StripLength * StripLength) continue;
+            if (Vector3.DistanceSquared(p, _lastMark[i]) < strip * strip) continue;
+            var side = TrackMarks.Side(_lastMark[i], p, w.ContactNormal, width);
+            if (side == Vector3.Zero) continue;
             marks ??= TrackMarks.For(Engine);
-            bool mud = InMud;
-            marks.Lay(_lastMark[i], p, w.ContactNormal, TyreWidth * (mud ? 1.1f : 0.85f), mud ? Rut : Line);
-            _lastMark[i] = p;
+            // Each strip starts at the last one's end, so the line does not break at the bends.
+            var (left, right) = _joined[i] ? (_lastLeft[i], _lastRight[i]) : (_lastMark[i] - side, _lastMark[i] + side);
+            marks.Lay(left, right, p - side, p + side, w.ContactNormal, mud ? Rut : Line);
+            (_lastLeft[i], _lastRight[i], _lastMark[i], _joined[i]) = (p - side, p + side, p, true);
         }
     }
 }

@@ -34,6 +34,8 @@ public static class VehicleModels
     public sealed class Meshes
     {
         public required MeshData Body { get; init; }
+        /// <summary>The body from plain boxes with no driver: the far mesh's, and the near one at Low quality.</summary>
+        public required MeshData PlainBody { get; init; }
         public required MeshData Lights { get; init; }
         /// <summary>The rear lamps, lit by the material while the vehicle brakes.</summary>
         public required MeshData BrakeLights { get; init; }
@@ -63,26 +65,37 @@ public static class VehicleModels
     public static Meshes MakeMeshes(int index, string name)
     {
         var parts = new Parts(new MeshData($"{name}Body"), new MeshData($"{name}Lights"), new MeshData($"{name}BrakeLights"), new MeshData($"{name}Glass"));
-        var (wheelR, wheelW, mounts, size) = index switch
-        {
-            0 => Buggy(parts),
-            1 => Jeep(parts),
-            2 => Pickup(parts),
-            _ => Truck(parts),
-        };
+        var (wheelR, wheelW, mounts, size) = Look(index, parts);
+        // The same look again from plain boxes, for far off and for Low quality (what the vehicles were before).
+        var plain = new Parts(new MeshData($"{name}PlainBody"), new MeshData("PlainLights"), new MeshData("PlainBrakeLights"), new MeshData("PlainGlass"));
+        _plain = true;
+        try { Look(index, plain); }
+        finally { _plain = false; }
         var farWheel = FarWheelMesh(wheelR, wheelW);
         // Far off, body, glass and wheels are one mesh, one draw: the wheels' turning and travel are too small to see there.
         var far = new MeshData($"{name}Far");
-        far.Append(parts.Body, Matrix4x4.Identity);
-        far.Append(parts.Glass, Matrix4x4.Identity, new Rgba(1f, 1f, 1f, 1f / Glass.A));
+        far.Append(plain.Body, Matrix4x4.Identity);
+        far.Append(plain.Glass, Matrix4x4.Identity, new Rgba(1f, 1f, 1f, 1f / Glass.A));
         for (int i = 0; i < 4; i++) far.Append(farWheel, Matrix4x4.CreateTranslation(mounts[i]));
         return new Meshes
         {
-            Body = parts.Body, Lights = parts.Lights, BrakeLights = parts.BrakeLights, Glass = parts.Glass,
+            Body = parts.Body, PlainBody = plain.Body, Lights = parts.Lights, BrakeLights = parts.BrakeLights, Glass = parts.Glass,
             Wheel = WheelMesh(wheelR, wheelW, Rims[Math.Clamp(index, 0, Rims.Length - 1)]), FarWheel = farWheel, Far = far,
             WheelRadius = wheelR, TyreWidth = wheelW, WheelMounts = mounts, BodySize = size,
         };
     }
+
+    private static (float, float, Vector3[], Vector3) Look(int index, Parts parts) => index switch
+    {
+        0 => Buggy(parts),
+        1 => Jeep(parts),
+        2 => Pickup(parts),
+        _ => Truck(parts),
+    };
+
+    // Set while the plain look is built: panels are plain boxes and the driver and spare tyre's tread are left out.
+    // Per thread, since looks are made ahead on worker threads.
+    [ThreadStatic] private static bool _plain;
 
     /// <summary>Builds look INDEX under PARENT; MESHES, when given, are that look's meshes made ahead.</summary>
     public static VehicleModel Build(SceneObject parent, int index, string name, Meshes? meshes = null)
@@ -90,9 +103,11 @@ public static class VehicleModels
         var engine = parent.Engine;
         var made = meshes ?? MakeMeshes(index, name);
         var root = engine.CreateObject(name, parent);
+        // Low quality keeps the plain boxes and plain wheels, and their speed.
+        bool low = DisplaySettings.Of(engine).Quality == QualityPreset.Low;
         var bodyObj = engine.CreateObject("Body", root);
         var r = bodyObj.AddComponent<MeshRenderer>();
-        r.Mesh = made.Body;
+        r.Mesh = low ? made.PlainBody : made.Body;
         r.Material = new Material(Rgba.White) { Gloss = 0.35f };
         var lights = engine.CreateObject("Headlights", bodyObj);
         var lr = lights.AddComponent<MeshRenderer>();
@@ -118,7 +133,7 @@ public static class VehicleModels
             var w = engine.CreateObject(labels[i], root);
             w.Transform.LocalPosition = made.WheelMounts[i];
             var wr = w.AddComponent<MeshRenderer>();
-            wr.Mesh = made.Wheel;
+            wr.Mesh = low ? made.FarWheel : made.Wheel;
             wr.FarMesh = made.FarWheel;
             wr.FarDistance = 35f;
             wr.Material = tyres;
@@ -160,7 +175,7 @@ public static class VehicleModels
         foreach (var x in new[] { -0.78f, 0.78f })
             foreach (var z in new[] { 1.05f, -1.05f })
                 Panel(m, new Vector3(x, 0.98f, z), new Vector3(0.42f, 0.06f, 0.95f), paint, 0.025f);           // mudguards
-        BodyPanels.Driver(m, new Vector3(0, 0.82f, -0.05f), 0.5f, Rgba.FromBytes(200, 60, 40), helmet: true);
+        Driver(m, new Vector3(0, 0.82f, -0.05f), 0.5f, Rgba.FromBytes(200, 60, 40), helmet: true);
         // open roll cage: four posts and a roof frame
         foreach (var x in new[] { -0.62f, 0.62f })
         {
@@ -198,7 +213,7 @@ public static class VehicleModels
         Panel(m, new Vector3(0, 1.2f, -0.25f), new Vector3(1.5f, 0.06f, 1.6f), Rgba.FromBytes(50, 46, 38), 0.02f); // cabin floor seen from above
         Panel(m, new Vector3(-0.4f, 1.35f, -0.45f), new Vector3(0.5f, 0.55f, 0.1f), dark, 0.04f);             // seat backs
         Panel(m, new Vector3(0.4f, 1.35f, -0.45f), new Vector3(0.5f, 0.55f, 0.1f), dark, 0.04f);
-        BodyPanels.Driver(m, new Vector3(-0.4f, 1.18f, -0.25f), 0.5f, Rgba.FromBytes(180, 150, 100), helmet: false);
+        Driver(m, new Vector3(-0.4f, 0.95f, -0.25f), 0.5f, Rgba.FromBytes(180, 150, 100), helmet: false);
         Panel(p.Glass, new Vector3(0, 1.55f, 0.75f), new Vector3(1.5f, 0.55f, 0.04f), Glass, 0.01f);        // windscreen
         Panel(m, new Vector3(0, 1.84f, 0.75f), new Vector3(1.64f, 0.06f, 0.08f), dark, 0.02f);               // its frame
         Panel(m, new Vector3(0, 1.27f, 0.75f), new Vector3(1.64f, 0.06f, 0.08f), dark, 0.02f);
@@ -213,7 +228,10 @@ public static class VehicleModels
         for (int i = -3; i <= 3; i++) Panel(m, new Vector3(i * 0.13f, 0.95f, 1.95f), new Vector3(0.05f, 0.34f, 0.03f), paint, 0.01f); // slots
         Panel(m, new Vector3(0, 0.5f, 2.0f), new Vector3(1.9f, 0.16f, 0.16f), dark, 0.04f);                  // bumper
         Panel(m, new Vector3(0, 0.5f, -1.95f), new Vector3(1.8f, 0.14f, 0.14f), dark, 0.04f);
-        m.Append(BodyPanels.Tyre(0.4f, 0.25f, Chrome), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 1.05f, -2.05f)); // spare
+        // The spare on the back, its axle along Z.
+        var spareAt = Matrix4x4.CreateTranslation(0, 1.05f, -2.05f);
+        if (_plain) m.Append(Primitives.Cylinder(0.4f, 0.25f, 14, dark), Matrix4x4.CreateRotationX(MathF.PI / 2) * spareAt);
+        else m.Append(BodyPanels.Tyre(0.4f, 0.25f, Chrome), Matrix4x4.CreateRotationY(MathF.PI / 2) * spareAt);
         foreach (var x in new[] { -0.55f, 0.55f })
         {
             m.Append(Primitives.Cylinder(0.16f, 0.05f, 12, Chrome), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 1.0f, 1.945f));
@@ -234,7 +252,7 @@ public static class VehicleModels
         Panel(m, new Vector3(0, 1.24f, 1.95f), new Vector3(1.8f, 0.1f, 1.1f), paint, 0.05f, new Vector2(0.95f, 0.9f)); // bonnet
         // The cab as a frame with glass, so the driver shows through it.
         Cab(p, paint, new Vector3(0.9f, 1.2f, -0.28f), new Vector3(-0.9f, 1.93f, 1.4f), 0.24f);
-        BodyPanels.Driver(m, new Vector3(-0.42f, 1.08f, 0.55f), 0.45f, Rgba.FromBytes(60, 90, 150), helmet: false);
+        Driver(m, new Vector3(-0.42f, 1.08f, 0.55f), 0.45f, Rgba.FromBytes(60, 90, 150), helmet: false);
         foreach (var x in new[] { -0.42f, 0.42f }) Panel(m, new Vector3(x, 1.45f, 0.3f), new Vector3(0.5f, 0.55f, 0.1f), dark, 0.04f); // seat backs
         Panel(m, new Vector3(0, 1.35f, -1.4f), new Vector3(1.9f, 0.3f, 0.08f), paint, 0.03f);               // bed walls
         Panel(m, new Vector3(0.92f, 1.35f, -0.9f), new Vector3(0.08f, 0.3f, 1.9f), paint, 0.03f);
@@ -267,7 +285,7 @@ public static class VehicleModels
         Panel(m, new Vector3(0, 0.95f, 0), new Vector3(2.1f, 0.4f, 6.4f), dark, 0.06f);                    // frame
         Panel(m, new Vector3(0, 1.55f, 2.2f), new Vector3(2.4f, 0.8f, 1.9f), paint, 0.12f);                // cab below the windows
         Cab(p, paint, new Vector3(1.2f, 1.95f, 1.3f), new Vector3(-1.2f, 2.75f, 3.15f), 0.3f);
-        BodyPanels.Driver(m, new Vector3(-0.55f, 1.78f, 2.3f), 0.5f, Rgba.FromBytes(230, 200, 60), helmet: false);
+        Driver(m, new Vector3(-0.55f, 1.78f, 2.3f), 0.5f, Rgba.FromBytes(230, 200, 60), helmet: false);
         Panel(m, new Vector3(-0.55f, 2.1f, 1.95f), new Vector3(0.6f, 0.7f, 0.12f), dark, 0.04f);           // seat back
         Panel(m, new Vector3(0, 1.45f, 3.18f), new Vector3(2.0f, 0.5f, 0.05f), dark, 0.02f);                // grille
         for (int i = -4; i <= 4; i++) Panel(m, new Vector3(i * 0.2f, 1.45f, 3.21f), new Vector3(0.06f, 0.42f, 0.03f), Chrome, 0.01f);
@@ -337,8 +355,16 @@ public static class VehicleModels
         new Vector3(-halfTrack, radius, rear), new Vector3(halfTrack, radius, rear),
     };
 
-    private static void Panel(MeshData m, Vector3 centre, Vector3 size, Rgba colour, float bevel, Vector2? top = null) =>
-        BodyPanels.Panel(m, centre, size, colour, bevel, top);
+    private static void Panel(MeshData m, Vector3 centre, Vector3 size, Rgba colour, float bevel, Vector2? top = null)
+    {
+        if (_plain) m.Append(Primitives.Box(size, colour), Matrix4x4.CreateTranslation(centre));
+        else BodyPanels.Panel(m, centre, size, colour, bevel, top);
+    }
+
+    private static void Driver(MeshData m, Vector3 seat, float reach, Rgba shirt, bool helmet)
+    {
+        if (!_plain) BodyPanels.Driver(m, seat, reach, shirt, helmet);
+    }
 
     private static void Tube(MeshData m, Vector3 a, Vector3 b, float radius, Rgba colour) => BodyPanels.Limb(m, a, b, radius, colour);
 

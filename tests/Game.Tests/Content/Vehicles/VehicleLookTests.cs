@@ -22,7 +22,9 @@ public class VehicleLookTests
         using var w = new WorldEngine();
         var marks = TrackMarks.For(w.Engine);
         Assert.Same(marks, TrackMarks.For(w.Engine));
-        int vertices = marks.Mesh.Positions.Count, indices = marks.Mesh.Indices.Count;
+        int Vertices() => marks.Meshes.Sum(m => m.Positions.Count);
+        int Indices() => marks.Meshes.Sum(m => m.Indices.Count);
+        int vertices = Vertices(), indices = Indices();
         Assert.Equal(TrackMarks.Capacity * 4, vertices);
 
         int laid = TrackMarks.Capacity * 3 + 5;
@@ -30,16 +32,22 @@ public class VehicleLookTests
             marks.Lay(new Vector3(0, 0, i), new Vector3(0, 0, i + 0.6f), Vector3.UnitY, 0.3f, new Rgba(0.1f, 0.08f, 0.04f, 0.5f));
 
         Assert.Equal(TrackMarks.Capacity, marks.Count);
-        Assert.Equal(vertices, marks.Mesh.Positions.Count);
-        Assert.Equal(indices, marks.Mesh.Indices.Count);
+        Assert.Equal(vertices, Vertices());
+        Assert.Equal(indices, Indices());
         // The last strip went where the ring had come round to, over one laid three rounds before.
         int last = (laid - 1) % TrackMarks.Capacity;
-        Assert.Equal(laid - 1 + 0.6f, marks.Mesh.Positions[last * 4 + 2].Z, 3);
+        var block = marks.Meshes[last / TrackMarks.BlockStrips];
+        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * 4 + 2].Z, 3);
         Assert.Equal(0.5f, marks.StrengthOf(last), 3);
+        Assert.True(marks.DrawnAt(last));
 
         float seconds = marks.HoldSeconds + marks.FadeSeconds + 2f;
         for (float t = 0; t < seconds; t += 0.1f) w.Engine.RunFrame(0.1f);
-        Assert.All(Enumerable.Range(0, TrackMarks.Capacity), i => Assert.Equal(0f, marks.StrengthOf(i)));
+        Assert.All(Enumerable.Range(0, TrackMarks.Capacity), i =>
+        {
+            Assert.Equal(0f, marks.StrengthOf(i));
+            Assert.False(marks.DrawnAt(i), "a faded block is not drawn");
+        });
     }
 
     // Driven through the sandbox's mud the paint browns over; parked, it stays dirty; standing water and the
