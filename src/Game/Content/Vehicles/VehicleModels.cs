@@ -93,6 +93,13 @@ public static class VehicleModels
         _ => Truck(parts),
     };
 
+    /// <summary>
+    /// Metres from the camera within which the built look (panels, tread, rims, driver) is drawn; beyond, the plain
+    /// boxes in one mesh. The detail is lost at a few pixels a panel, and a field of cars each drawn whole cost a
+    /// quarter of the frame.
+    /// </summary>
+    public const float NearDistance = 22f;
+
     // Set while the plain look is built: panels are plain boxes and the driver and spare tyre's tread are left out.
     // Per thread, since looks are made ahead on worker threads.
     [ThreadStatic] private static bool _plain;
@@ -121,7 +128,7 @@ public static class VehicleModels
         {
             glass = engine.CreateObject("Glass", bodyObj).AddComponent<MeshRenderer>();
             glass.Mesh = made.Glass;
-            glass.Material = new Material(Rgba.White) { Transparent = true, Gloss = 0.7f };
+            glass.Material = new Material(Rgba.White) { Transparent = true };
             glass.CastsShadow = false;
         }
 
@@ -135,14 +142,14 @@ public static class VehicleModels
             var wr = w.AddComponent<MeshRenderer>();
             wr.Mesh = low ? made.FarWheel : made.Wheel;
             wr.FarMesh = made.FarWheel;
-            wr.FarDistance = 35f;
+            wr.FarDistance = NearDistance;
             wr.Material = tyres;
             wheels[i] = w;
         }
         var group = root.AddComponent<LodGroup>();
         group.FarMesh = made.Far;
         group.FarMaterial = r.Material;
-        group.Distance = 35f;
+        group.Distance = NearDistance;
         r.Group = group;
         if (glass != null) glass.Group = group;
         foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.Group = group;
