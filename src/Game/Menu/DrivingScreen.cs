@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Offroad.Game.Flow;
+using Offroad.Game.Content.World;
 using Offroad.Platform.Core;
 using Offroad.Platform.Input;
 using Offroad.Platform.Rendering;
@@ -109,6 +110,7 @@ public sealed class DrivingScreen : Component
             if (r.FogEnabled && cam.Far > r.FogEnd + 40f) cam.Far = r.FogEnd + 40f;
         foreach (var fx in Engine.FindComponents<ParticleEmitter>())
             fx.MaxParticles = Math.Max(1, (int)MathF.Round(fx.MaxParticles * d.ParticleShare));
+        foreach (var ground in Engine.FindComponents<GroundDetail>()) ground.Apply(d.Quality);
         foreach (var v in Engine.FindComponents<VehicleController>())
         {
             var shadow = v.SceneObject.GetComponent<BlobShadow>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
@@ -347,6 +348,8 @@ public sealed class CarsController : Component
                 At(mudonscreen, 1)?.SetActive(false);
                 for (int i = 0; i < 4; i++) At(p4, i)?.SetActive(false);
                 CarwashBrushes?.SetActive(true);
+                // The brushes take the level's mud off while the shot of the wash runs.
+                GetComponent<VehicleLook>()?.Wash(6f);
                 int car = MainMenuController.SelectedVehicle;
                 if (car is >= 0 and <= 3)
                 {

@@ -10,7 +10,7 @@ public static class ProceduralTextures
 
     public static readonly IReadOnlyList<string> Names = new[]
     {
-        "checker", "stripes", "arrows", "water", "noise", "grass", "dirt", "bricks", "planks", "windows", "tiger", "soft",
+        "checker", "stripes", "arrows", "water", "noise", "grass", "dirt", "bricks", "planks", "windows", "tiger", "soft", "ground",
     };
 
     public static bool Knows(string name) => Names.Contains(name);
@@ -107,6 +107,15 @@ public static class ProceduralTextures
             {
                 float s = MathF.Sin(u * MathF.Tau * 4 + MathF.Sin(v * MathF.Tau * 2) * 1.2f);
                 return (s > 0.55f ? 0.12f : 1f, 1f);
+            }
+            case "ground":
+            {
+                // Detail for the ground up close: soft blotches, grain and the odd pebble, light enough to tint.
+                float l = 0.87f + 0.08f * Noise(x, y, 21) + 0.05f * (Hash(x + 7, y * 5) - 0.5f);
+                float stone = Hash(x / 2 + 11, y / 2 + 29);
+                if (stone > 0.96f) l += 0.05f;
+                else if (stone < 0.03f) l -= 0.07f;
+                return (MathF.Min(l, 1f), 1f);
             }
             case "soft":
             {

@@ -664,11 +664,12 @@ public sealed class VehicleController : Component
     protected override void Update()
     {
         // Wheel objects (ours, or a model's of the same names) follow the springs, steering and roll.
+        var up = Transform.Up;
         foreach (var w in _wheels)
         {
             var obj = w.Object;
             if (obj == null || obj.IsDestroyed) continue;
-            obj.Transform.LocalPosition = w.RestPosition + new Vector3(0, RestSpringLength - w.SpringLength, 0);
+            obj.Transform.LocalPosition = w.RestPosition + new Vector3(0, RestSpringLength - DrawnSpringLength(w, up), 0);
             obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathF.PI / 180f)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathF.PI / 180f);
         }
@@ -677,6 +678,21 @@ public sealed class VehicleController : Component
             EngineSound.Pitch = 0.6f + 1.4f * _revs;
             if (!EngineRunning && EngineSound.IsPlaying) EngineSound.Stop();
         }
+    }
+
+    /// <summary>
+    /// The spring's length as drawn: measured from where the body stands now down to the ground the wheel last met.
+    /// The step's own length was taken before the physics moved the body, so on a landing the drawn wheel sank a
+    /// step's fall into the ground.
+    /// </summary>
+    private float DrawnSpringLength(WheelState w, Vector3 up)
+    {
+        if (!w.Grounded) return w.SpringLength;
+        float facing = Vector3.Dot(up, w.ContactNormal);
+        if (facing < 0.2f) return w.SpringLength;
+        var mount = Vector3.Transform(w.Mount, Transform.LocalToWorld);
+        float along = Vector3.Dot(mount - w.ContactPoint, w.ContactNormal) / facing;
+        return Math.Clamp(along - _stats.WheelRadius, 0f, _stats.SuspensionTravel);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) =>

@@ -74,6 +74,17 @@ public sealed class TrackArea
     public float? WaterAt(float z) =>
         Track.Theme.WaterBelowRoad is float below ? Line.Min(p => p.Y - Terrain.Fall * p.Z) - below + Terrain.Fall * z : null;
 
+    private static readonly Rgba Sand = Rgba.FromBytes(196, 176, 128), RiverMud = Rgba.FromBytes(92, 72, 50);
+
+    /// <summary>Ground colour C at P by the water (at height WATER0 where Z is 0): sand on the banks just above it, dark silt below.</summary>
+    private static Rgba Shore(Rgba c, Vector3 p, float water0)
+    {
+        float above = p.Y - (water0 + Terrain.Fall * p.Z);
+        float sand = 1f - Noise.SmoothStep(0.6f, 1.6f, above);
+        float silt = 1f - Noise.SmoothStep(-0.5f, 0f, above);
+        return Rgba.Lerp(Rgba.Lerp(c, Sand, sand * 0.8f), RiverMud, silt);
+    }
+
     /// <summary>The ground point DISTANCE metres along the road and SIDE metres right of its middle.</summary>
     public Vector3 At(float distance, float side = 0f)
     {
@@ -130,11 +141,14 @@ public sealed class TrackArea
         Root = engine.CreateObject("Ground", parent);
         var terrainRoot = engine.CreateObject("Terrain", Root);
         var material = new Material(Rgba.White);
+        float? water0 = WaterAt(0f);
         foreach (var chunk in Terrain.BuildChunks())
         {
             var mesh = chunk.Mesh;
             if (theme.Ground != null)
                 for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = theme.Ground(mesh.Colors[i], mesh.Positions[i]);
+            if (water0 is float w0)
+                for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = Shore(mesh.Colors[i], mesh.Positions[i], w0);
             var r = engine.CreateObject(mesh.Name, terrainRoot).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             mesh.GpuOnly = true;
@@ -142,12 +156,16 @@ public sealed class TrackArea
             r.AlwaysDraw = true;
             r.CastsShadow = false;
         }
+        GroundDetail.AddTo(terrainRoot, material);
         Roads.Build(engine, Terrain, Road, theme.Road, Root);
         Ground = engine.CreateObject("GroundCollider", Root).AddComponent<TerrainCollider>();
         Ground.SetHeightField(Terrain.Field);
 
         if (theme.WaterBelowRoad is float below)
         {
+            // Worked out once: vehicles ask every frame whether their wheels are in it.
+            float level0 = WaterAt(0f)!.Value;
+            WetGround.Of(engine).WaterHeight = z => level0 + Terrain.Fall * z;
             float size = Track.Terrain.Size;
             var water = engine.CreateObject("Water", Root);
             water.Transform.Position = new Vector3(0, WaterAt(0f)!.Value, 0);

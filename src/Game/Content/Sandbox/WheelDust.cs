@@ -21,20 +21,7 @@ public sealed class WheelDust : Component
 
     protected override void Awake() => _vehicle = GetComponent<VehicleController>();
 
-    private Camera? _camera;
-    private long _cameraFrame = long.MinValue / 2;
-
-    // Finding the current camera scans every component: with a dozen cars, look again only a few times a second.
-    private Camera? CurrentCamera()
-    {
-        long frame = Engine.Clock.FrameCount;
-        if (frame - _cameraFrame >= 15 || frame < _cameraFrame || _camera is { IsActiveAndEnabled: false })
-        {
-            _camera = Camera.Current(Engine);
-            _cameraFrame = frame;
-        }
-        return _camera;
-    }
+    private readonly CameraLookup _cameras = new();
 
     protected override void Update()
     {
@@ -42,7 +29,7 @@ public sealed class WheelDust : Component
         var wheels = _vehicle.Wheels;
         float speed = _vehicle.SpeedKmh;
         // Dust far from the camera is lost in the fog: spare the particles.
-        var cam = CurrentCamera();
+        var cam = _cameras.Current(Engine);
         if (cam != null && Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > DrawDistance * DrawDistance) speed = 0f;
         for (int i = 0; i < Emitters.Count && i + 2 < wheels.Count; i++)
         {

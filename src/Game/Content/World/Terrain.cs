@@ -230,6 +230,7 @@ public sealed class Terrain
             r.AlwaysDraw = true; // far hills fade in the fog rather than vanish
             r.CastsShadow = false;
         }
+        GroundDetail.AddTo(root, material);
         return root;
     }
 }

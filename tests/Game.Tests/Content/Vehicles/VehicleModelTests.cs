@@ -10,7 +10,7 @@ public class VehicleModelTests
     public static TheoryData<int> Vehicles => new() { 0, 1, 2, 3 };
 
     // Far off, one mesh stands in for the body and wheels: it must fill the same room (wheels at their mounts, not
-    // at the origin) and stand in for exactly the renderers that move with the model, the glowing lights apart.
+    // at the origin) and stand in for exactly the renderers that move with the model, the glowing lamps apart.
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void The_far_mesh_stands_where_the_body_and_wheels_stand(int model)
@@ -21,7 +21,9 @@ public class VehicleModelTests
         var group = look.Root.GetComponent<LodGroup>()!;
         var renderers = look.Root.GetComponentsInChildren<MeshRenderer>();
         var members = renderers.Where(r => r.Group == group).ToList();
-        Assert.Equal(5, members.Count);
+        // The body, the four wheels and, on the vehicles with a windscreen, the glass.
+        bool glass = look.Body.FindChild("Glass") != null;
+        Assert.Equal(glass ? 6 : 5, members.Count);
         Assert.Contains(renderers, r => r.Group == null && r.Material.Emission.R > 0);
 
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);

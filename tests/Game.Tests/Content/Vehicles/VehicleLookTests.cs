@@ -1,0 +1,144 @@
+using System.Numerics;
+using Offroad.Game.Content.Vehicles;
+using Offroad.Game.Content.World;
+using Offroad.Game.Tests.Content.World;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
+using Offroad.Platform.Vehicles;
+
+namespace Offroad.Game.Tests.Content.Vehicles;
+
+public class VehicleLookTests
+{
+    private static GameFixture Sandbox() =>
+        new GameFixture(extraArgs: new[] { "--dt", "0.02", "--ai-cars", "0", "--sandbox" });
+
+    // A long drive lays far more strips than the ring holds: the newest take the oldest places, the mesh never
+    // grows, and strips left alone fade to nothing.
+    [Fact]
+    public void Track_marks_keep_a_fixed_ring_of_strips_that_fade_away()
+    {
+        using var w = new WorldEngine();
+        var marks = TrackMarks.For(w.Engine);
+        Assert.Same(marks, TrackMarks.For(w.Engine));
+        int Vertices() => marks.Meshes.Sum(m => m.Positions.Count);
+        int Indices() => marks.Meshes.Sum(m => m.Indices.Count);
+        int vertices = Vertices(), indices = Indices();
+        Assert.Equal(TrackMarks.Capacity * 4, vertices);
+
+        int laid = TrackMarks.Capacity * 3 + 5;
+        for (int i = 0; i < laid; i++)
+            marks.Lay(new Vector3(0, 0, i), new Vector3(0, 0, i + 0.6f), Vector3.UnitY, 0.3f, new Rgba(0.1f, 0.08f, 0.04f, 0.5f));
+
+        Assert.Equal(TrackMarks.Capacity, marks.Count);
+        Assert.Equal(vertices, Vertices());
+        Assert.Equal(indices, Indices());
+        // The last strip went where the ring had come round to, over one laid three rounds before.
+        int last = (laid - 1) % TrackMarks.Capacity;
+        var block = marks.Meshes[last / TrackMarks.BlockStrips];
+        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * 4 + 2].Z, 3);
+        Assert.Equal(0.5f, marks.StrengthOf(last), 3);
+        Assert.True(marks.DrawnAt(last));
+
+        float seconds = marks.HoldSeconds + marks.FadeSeconds + 2f;
+        for (float t = 0; t < seconds; t += 0.1f) w.Engine.RunFrame(0.1f);
+        Assert.All(Enumerable.Range(0, TrackMarks.Capacity), i =>
+        {
+            Assert.Equal(0f, marks.StrengthOf(i));
+            Assert.False(marks.DrawnAt(i), "a faded block is not drawn");
+        });
+    }
+
+    // Driven through the sandbox's mud the paint browns over; parked, it stays dirty; standing water and the
+    // car wash take it off; the brake lamps light only while the car brakes.
+    [Fact]
+    public void Mud_builds_up_on_the_body_and_washes_off_in_water_and_the_car_wash()
+    {
+        using var game = Sandbox();
+        game.Frames(2);
+        var car = game.Find<VehicleController>("PlayerVehicle");
+        var look = car.GetComponent<VehicleLook>()!;
+        var paint = look.Paint!;
+        car.UsePlayerControls = false;
+        var (start, facing) = (car.Body.Position, car.Body.Rotation);
+        var mud = game.Object("Mud");
+        car.Body.Teleport(mud.Transform.Position + Vector3.UnitY * 1.2f, car.Body.Rotation);
+        car.Input = new VehicleInput(0.35f, 1f);
+        game.Frames(20);
+        Assert.True(look.InMud, "the car is in the mud");
+        game.Frames(130);
+        Assert.True(look.InMud, $"the car is still in the mud, {Vector3.Distance(car.Transform.Position, mud.Transform.Position):0.0} m from its middle");
+        Assert.True(look.Dirt > 0.2f, $"dirt after 3 s of mud: {look.Dirt:0.00}");
+        Assert.True(paint.Color.G < 0.95f, $"the paint shows it: {paint.Color}");
+
+        // Out of the mud and left alone, the dirt stays.
+        car.Body.Teleport(start, facing);
+        car.Input = default;
+        game.Frames(100);
+        Assert.False(look.InMud);
+        float dirty = look.Dirt;
+        Assert.True(dirty > 0.2f);
+
+        // Under water it washes off, and the paint comes back.
+        WetGround.Of(game.Engine).WaterHeight = _ => 500f;
+        game.Frames(50);
+        Assert.True(look.InWater);
+        Assert.True(look.Dirt < dirty);
+        game.Frames(50 * 4);
+        Assert.Equal(0f, look.Dirt);
+        Assert.Equal(1f, paint.Color.G, 3);
+
+        // The car wash's brushes clean it as well.
+        WetGround.Of(game.Engine).WaterHeight = null;
+        look.SetDirt(1f);
+        game.Frames(10);
+        look.Wash(6f);
+        game.Frames(50 * 6);
+        Assert.Equal(0f, look.Dirt);
+
+        // Brake lamps: lit while braking, dark once the pedal is up.
+        car.Input = new VehicleInput(1f, 0f);
+        game.Frames(100);
+        Assert.False(look.Braking);
+        Assert.Equal(0f, look.Brakes!.Emission.R);
+        car.Input = new VehicleInput(0f, 0f, Brake: 1f);
+        game.Frames(5);
+        Assert.True(look.Braking, $"braking at {car.ForwardSpeedKmh:0} km/h, controllable {car.Controllable}");
+        Assert.True(look.Brakes.Emission.R > 0.5f);
+        car.Input = default;
+        game.Frames(5);
+        Assert.False(look.Braking);
+    }
+
+    // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
+    // works the springs hard, not hang at the mount the model was built with.
+    [Fact]
+    public void Each_drawn_wheel_rides_its_spring_down_to_the_ground()
+    {
+        using var game = Sandbox();
+        game.Frames(2);
+        var car = game.Find<VehicleController>("PlayerVehicle");
+        car.UsePlayerControls = false;
+        car.Body.Teleport(car.Body.Position + Vector3.UnitY * 1.5f, car.Body.Rotation);
+        float shortest = float.MaxValue, longest = 0f;
+        int checkedWheels = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            game.Frames(1);
+            var up = car.Transform.Up;
+            foreach (var w in car.Wheels)
+            {
+                if (!w.Grounded) continue;
+                var drawn = game.Object($"PlayerVehicle/{w.Name}").Transform.Position;
+                var onGround = w.ContactPoint + up * car.Stats.WheelRadius;
+                Assert.True(Vector3.Distance(drawn, onGround) < 0.06f, $"{w.Name} at frame {f}: drawn {drawn}, spring puts it at {onGround}");
+                shortest = MathF.Min(shortest, w.SpringLength);
+                longest = MathF.Max(longest, w.SpringLength);
+                checkedWheels++;
+            }
+        }
+        Assert.True(checkedWheels > 200, $"wheels on the ground: {checkedWheels}");
+        Assert.True(longest - shortest > 0.05f, $"the springs travelled {longest - shortest:0.000} m");
+    }
+}
