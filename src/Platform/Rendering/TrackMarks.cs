@@ -60,6 +60,13 @@ public sealed class TrackMarks : Component
         return marks;
     }
 
+    // The table keys on the engine, which outlives the scene: a destroyed pool left in it would hold the whole left
+    // scene through its renderers' objects.
+    protected override void OnDestroy()
+    {
+        if (Current.TryGetValue(Engine, out var marks) && marks == this) Current.Remove(Engine);
+    }
+
     protected override void Awake()
     {
         var material = new Material(Rgba.White) { Transparent = true };
