@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Offroad.Game.Tests.Racing;
 
 /// <summary>One race driven headless from GO to the player's crossing of the line.</summary>
-public sealed record RaceDrive(int Race, bool Finished, double Seconds, int Place, int Cars, int BackToTrack, int Reverses, Vector3 Where, string Trail)
+public sealed record RaceDrive(int Race, bool Finished, double Seconds, double FirstOpponent, int Place, int Cars, int BackToTrack, int Reverses, Vector3 Where, string Trail)
 {
     /// <summary>Drives RACE under the driver the flag names (--autopilot or --newcomer) for at most MAXSECONDS after GO.</summary>
     public static RaceDrive Run(int race, string driver, double maxSeconds = 360)
@@ -35,11 +35,14 @@ public sealed record RaceDrive(int Race, bool Finished, double Seconds, int Plac
         var crossings = FailPassManager.instance!.crossings;
         int at = crossings.FindIndex(c => c.Name == me);
         double t = at >= 0 ? crossings[at].Time - go : g.Time - go;
-        return new RaceDrive(race, at >= 0, t, at + 1, gm.Enemies().Count() + 1, guard.Returns, newcomer.Reverses,
+        int rival = crossings.FindIndex(c => c.Name != me);
+        double first = rival >= 0 ? crossings[rival].Time - go : double.NaN;
+        return new RaceDrive(race, at >= 0, t, first, at + 1, gm.Enemies().Count() + 1, guard.Returns, newcomer.Reverses,
             g.Player.Transform.Position, string.Join("; ", trail));
     }
 
-    public string Outcome => Finished ? $"{Seconds:0.0} s, {Place} of {Cars}" : $"not over the line after {Seconds:0.0} s";
+    public string Outcome => (Finished ? $"{Seconds:0.0} s, {Place} of {Cars}" : $"not over the line after {Seconds:0.0} s")
+        + (double.IsNaN(FirstOpponent) ? "" : $" (first opponent {FirstOpponent:0.0} s)");
 }
 
 /// <summary>

@@ -108,6 +108,7 @@ public static partial class RacingScene
             var place = gmObj.AddComponent<RacePlace>();
             place.line = area.Line;
             place.corridor = area.HalfWidth + 6f;
+            place.playerCorridor = area.HalfWidth + 14f;
             if (gm.GetComponent<TrackReturn>() is { } back) back.offTrack = area.HalfWidth + 2f;
             if (gm.GetComponent<RaceHud>() is { } hud)
             {
