@@ -77,3 +77,39 @@ public sealed class RaceNewcomerTests(ITestOutputHelper output)
         if (race == 1) Assert.True(run.Place == 1, $"the newcomer wins race 1: {line}");
     }
 }
+
+public sealed class RaceNewcomerKeysTests
+{
+    [Fact]
+    public void Enter_pressed_to_get_on_in_the_cutscene_never_pauses_the_race()
+    {
+        using var g = new RaceGame(1);
+        var input = g.Game.Engine.Input;
+        bool paused = false;
+        // A player pressing Enter to get on: the first shows where the keys are, the next presses what it landed on.
+        for (int i = 0; i < 6 && !g.Manager.cutSceneOver; i++)
+        {
+            input.SetKey(Offroad.Platform.Input.Key.Enter, true);
+            g.Game.Frames(3);
+            input.SetKey(Offroad.Platform.Input.Key.Enter, false);
+            g.Game.Frames(20);
+            paused |= g.Manager.PausePanel!.ActiveSelf;
+        }
+        Assert.False(paused, "an Enter landed on the pause button");
+        Assert.True(g.Manager.cutSceneOver, "the Enters skipped the cutscene");
+    }
+
+    [Fact]
+    public void A_newcomer_stalled_in_a_race_goes_back_to_the_track_with_the_back_to_track_key()
+    {
+        using var g = new RaceGame(4, 0, null, "--newcomer");
+        g.ToGo();
+        var newcomer = NewcomerDriver.Of(g.Game.Engine);
+        var guard = g.Manager.GetComponent<TrackReturn>()!;
+        // A car that goes nowhere, whatever the keys: stalled, backing out three times, then the key.
+        g.Player.Enabled = false;
+        Assert.True(g.Until(() => guard.Returns > 0, 30), $"put back on the track; {newcomer.Reverses} back-outs, {newcomer.Respawns} presses");
+        Assert.Equal(NewcomerDriver.ReversesBeforeRespawn, newcomer.Reverses);
+        Assert.Equal(1, newcomer.Respawns);
+    }
+}
