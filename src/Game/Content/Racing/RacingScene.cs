@@ -322,6 +322,7 @@ public static partial class RacingScene
         racer.paceKmh = ai.MaxSpeedKmh;
         racer.grip = track.OpponentGrip;
         racer.phase = MathF.Tau * i / track.Opponents;
+        racer.rhythm = track.OpponentRhythm;
         v.SceneObject.AddComponent<OpponentRecovery>();
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;
