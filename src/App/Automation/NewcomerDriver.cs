@@ -40,7 +40,7 @@ public sealed class NewcomerDriver : EngineSystem
     public const float TapSeconds = 0.1f;
 
     /// <summary>What one look at the screen took in.</summary>
-    public readonly record struct Sight(double Time, bool ArrowShown, float ArrowDegrees, float SpeedKmh, bool PanelWaits);
+    public readonly record struct Sight(double Time, bool ArrowShown, float ArrowDegrees, float SpeedKmh, bool PanelWaits, bool BackToTrackShown);
 
     private readonly Queue<Sight> _seen = new();
     private readonly HashSet<Key> _held = new();
@@ -50,6 +50,7 @@ public sealed class NewcomerDriver : EngineSystem
     private int _tries;
     private int _outSteer = -1, _lastSteer;
     private bool _rollingBack;
+    private Key _respawnKey = Platform.Input.Key.R;
 
     private NewcomerDriver(Engine engine) : base(engine)
     {
@@ -80,7 +81,7 @@ public sealed class NewcomerDriver : EngineSystem
         }
     }
 
-    /// <summary>Times it pressed R (the way back to the last respawn point) after backing out had failed.</summary>
+    /// <summary>Times it pressed R (the way back to the last respawn point) or, in a race, T (back to the track) after backing out had failed.</summary>
     public int Respawns { get; private set; }
 
     /// <summary>Times it backed out of a stall.</summary>
@@ -116,7 +117,7 @@ public sealed class NewcomerDriver : EngineSystem
         if (!_enabled) return;
         double now = Engine.Clock.Time;
         if (!double.IsNaN(_enterUp) && now >= _enterUp) { Key(Platform.Input.Key.Enter, false); _enterUp = double.NaN; }
-        if (!double.IsNaN(_respawnUp) && now >= _respawnUp) { Key(Platform.Input.Key.R, false); _respawnUp = double.NaN; }
+        if (!double.IsNaN(_respawnUp) && now >= _respawnUp) { Key(_respawnKey, false); _respawnUp = double.NaN; }
         if (now + 1e-9 >= _nextLook)
         {
             _seen.Enqueue(Look(now));
@@ -130,7 +131,7 @@ public sealed class NewcomerDriver : EngineSystem
     private Sight Look(double now)
     {
         var guide = ShownArrow();
-        return new Sight(now, guide != null, guide == null ? 0f : guide.Angle * 180f / MathF.PI, ShownSpeedKmh(), PanelWaits());
+        return new Sight(now, guide != null, guide == null ? 0f : guide.Angle * 180f / MathF.PI, ShownSpeedKmh(), PanelWaits(), ButtonShown(BackToTrackCaption));
     }
 
     private void Act(Sight s, double now)
@@ -179,7 +180,8 @@ public sealed class NewcomerDriver : EngineSystem
                     _lastStallEnd = now;
                     Respawns++;
                     Drive(gas: false, brake: false, steer: 0);
-                    Key(Platform.Input.Key.R, true);
+                    _respawnKey = s.BackToTrackShown ? Platform.Input.Key.T : Platform.Input.Key.R;
+                    Key(_respawnKey, true);
                     _respawnUp = now + TapSeconds;
                     return;
                 }
@@ -257,13 +259,20 @@ public sealed class NewcomerDriver : EngineSystem
     /// <summary>Captions of the buttons a panel waits on the player to press.</summary>
     public static readonly IReadOnlySet<string> WaitingCaptions = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "OK", "START ENGINE" };
 
-    private bool PanelWaits()
+    /// <summary>The race's button whose key (T, as the key hint says) puts the car back on the track.</summary>
+    public const string BackToTrackCaption = "BACK TO TRACK";
+
+    private bool PanelWaits() => ButtonShown(WaitingCaptions.Contains);
+
+    private bool ButtonShown(string caption) => ButtonShown(c => string.Equals(c, caption, StringComparison.OrdinalIgnoreCase));
+
+    private bool ButtonShown(Func<string, bool> captioned)
     {
         foreach (var b in Engine.ComponentsOfType<Button>())
         {
             if (!b.IsActiveAndEnabled || !b.IsInteractableInHierarchy) continue;
             var caption = b.SceneObject.GetComponentInChildren<Text>();
-            if (caption != null && WaitingCaptions.Contains(caption.Value.Trim()) && Drawn(b.SceneObject)) return true;
+            if (caption != null && captioned(caption.Value.Trim()) && Drawn(b.SceneObject)) return true;
         }
         return false;
     }

@@ -22,4 +22,10 @@ public interface IRouteGoals
 
     /// <summary>True once crossing the finish ends the route (every checkpoint it asks for is passed).</summary>
     bool FinishCounts { get; }
+
+    /// <summary>
+    /// Metres along the route to which the mode has counted the vehicle, where it counts progress only on the course
+    /// and a little at a time (a race); null where passing a checkpoint is all that counts.
+    /// </summary>
+    float? CountedTo => null;
 }

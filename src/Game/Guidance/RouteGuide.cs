@@ -27,6 +27,8 @@ public sealed class RouteGuide : Component
     public const float Settle = 0.08f;
     /// <summary>While the way is within this of straight behind, radians, the arrow keeps the side it turned to.</summary>
     public const float BehindBand = 0.45f;
+    /// <summary>Where the goals count progress only on the course, metres past the counted place the guide leads from.</summary>
+    public const float CountedAhead = 30f;
 
     /// <summary>The angle the arrow is drawn with: the turn from the vehicle's heading to the way, radians, positive right.</summary>
     public float Angle { get; private set; }
@@ -154,17 +156,25 @@ public sealed class RouteGuide : Component
         GoalCount = goals.Count;
         float lo = next > 0 ? _goalAlong[next - 1] : 0f, hi = _goalAlong[next];
         if (hi < lo) hi = lo;
+        // Where progress counts only on the course, the car is led on from where it was last counted: a stretch
+        // driven beside the course, or a cut, counts for nothing, so the arrow leads back to where it left.
+        float reach = hi;
+        if (goals.CountedTo is float counted)
+        {
+            lo = Math.Clamp(counted - 5f, lo, hi);
+            reach = Math.Clamp(counted + CountedAhead, lo, hi);
+        }
 
         // The vehicle's place on this stretch: followed from last frame's, looked for over the whole stretch after
         // a jump, a new goal, or when it has left the route (back to the route, not to where it left it).
         float d;
-        if (changed || jumped) _along = line.Nearest(pos, lo, hi, out d);
+        if (changed || jumped) _along = line.Nearest(pos, lo, reach, out d);
         else
         {
-            _along = line.Nearest(pos, Math.Max(lo, _along - SearchAhead), Math.Min(hi, _along + SearchAhead), out d);
+            _along = line.Nearest(pos, Math.Max(lo, Math.Min(_along, reach) - SearchAhead), Math.Min(reach, _along + SearchAhead), out d);
             if (d > OffRoute)
             {
-                float s = line.Nearest(pos, lo, hi, out float dAll);
+                float s = line.Nearest(pos, lo, reach, out float dAll);
                 if (dAll < d - 5f) (_along, d) = (s, dAll);
             }
         }
@@ -174,7 +184,8 @@ public sealed class RouteGuide : Component
         // Past the checkpoint: on the route beyond it, and nearer there than to the stretch leading to it. The
         // verdict takes half a second to give and a second to take back, so the arrow does not swap its mind.
         float beyond = float.NaN, dBeyond = float.MaxValue;
-        if (!GoalIsFinish && hi + 20f < line.Length) beyond = line.Nearest(pos, hi + 20f, line.Length, out dBeyond);
+        // (Not counted that far yet, the way back to the counted place below leads there.)
+        if (!GoalIsFinish && hi + 20f < line.Length && reach >= hi) beyond = line.Nearest(pos, hi + 20f, line.Length, out dBeyond);
         bool past = !float.IsNaN(beyond) && dBeyond < 30f && dBeyond + 10f < d;
         if (changed) { Missed = false; _missedFor = _backFor = 0f; }
         float dt = Time.DeltaTime;
@@ -194,7 +205,7 @@ public sealed class RouteGuide : Component
         else if (d > OffRoute)
         {
             // Off the route: toward the best place to rejoin it on the way to the goal.
-            float best = Rejoin(line, pos, lo, hi, hi);
+            float best = Rejoin(line, pos, lo, reach, hi);
             Target = line.PointAt(best);
             GoalDistance = Flat(Target - pos).Length() + hi - best;
         }

@@ -30,4 +30,5 @@ public sealed class RaceGoals : IRouteGoals
     public bool IsPassed(int i) => _place.MetresAlong(_car) >= _along[i];
     public Vector3? Finish { get; }
     public bool FinishCounts => true;
+    public float? CountedTo => _place.MetresAlong(_car);
 }

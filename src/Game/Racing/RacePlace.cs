@@ -17,6 +17,8 @@ public sealed class RacePlace : Component
     public List<Vector3> line = new();
     /// <summary>Metres either side of the line a car counts as on the course.</summary>
     public float corridor = 13f;
+    /// <summary>The same for the player: the road and its shoulder, so a player running wide on a bend still counts.</summary>
+    public float playerCorridor = 21f;
 
     /// <summary>Line segments ahead of a car's progress that it may move on to in one step.</summary>
     public const int StepAhead = 4;
@@ -158,7 +160,7 @@ public sealed class RacePlace : Component
         {
             var p = car.Transform.Position;
             int n = line.Count, best = -1;
-            float bestD = corridor, bestT = 0f;
+            float bestD = isPlayer ? playerCorridor : corridor, bestT = 0f;
             for (int k = 0; k < StepAhead; k++)
             {
                 float d = SegmentDistance(c.Index + k, p, out float t);

@@ -50,11 +50,11 @@ public class BackToTrackTests
                 g.Seconds(0.5f);
                 break;
             case Trouble.InTheAir:
-                Place(g, p + across * 20f + Vector3.UnitY * 14f, new Vector3(0, 8f, 0) + across * 20f);
+                Place(g, p + across * 28f + Vector3.UnitY * 14f, new Vector3(0, 8f, 0) + across * 20f);
                 break;
             case Trouble.StuckOnATree:
                 // A trunk just ahead off the road, the gas held into it until the screen offers the way back.
-                var tree = p + across * 17f;
+                var tree = p + across * 28f; // past the shoulder, where progress stops counting
                 Assert.True(PhysicsWorld.Of(g.Game.Engine).Raycast(tree + Vector3.UnitY * 50f, -Vector3.UnitY, 100f, out var ground));
                 tree = ground.Point;
                 var solids = g.Game.Engine.FindComponent<SolidScenery>()!;

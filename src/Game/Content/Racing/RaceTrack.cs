@@ -57,6 +57,8 @@ public sealed record RaceTrack
     public float OpponentCornerKmh { get; init; } = 38f;
     /// <summary>Sideways grip the opponents dare in the bends, m/s² (the bend's speed is the root of grip x radius).</summary>
     public float OpponentGrip { get; init; } = 5f;
+    /// <summary>Share by which each opponent's pace swells and fades round the lap, each from its own phase.</summary>
+    public float OpponentRhythm { get; init; } = 0.08f;
     public int NitroPickups { get; init; } = 3;
     public int Checkpoints { get; init; } = 4;
 

@@ -110,6 +110,7 @@ public static partial class RacingScene
             var place = gmObj.AddComponent<RacePlace>();
             place.line = area.Line;
             place.corridor = area.HalfWidth + 6f;
+            place.playerCorridor = area.HalfWidth + 14f;
             if (gm.GetComponent<TrackReturn>() is { } back) back.offTrack = area.HalfWidth + 2f;
             if (gm.GetComponent<RaceHud>() is { } hud)
             {
@@ -324,6 +325,7 @@ public static partial class RacingScene
         racer.paceKmh = ai.MaxSpeedKmh;
         racer.grip = track.OpponentGrip;
         racer.phase = MathF.Tau * i / track.Opponents;
+        racer.rhythm = track.OpponentRhythm;
         v.SceneObject.AddComponent<OpponentRecovery>();
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;

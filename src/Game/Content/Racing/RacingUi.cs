@@ -55,7 +55,8 @@ public static class RacingUi
         hud.GetComponent<UiRect>()!.Stretch();
         UiKit.Label(hud, "RaceTitle", string.Create(CultureInfo.InvariantCulture, $"RACE {race}  ·  {title.ToUpperInvariant()}"),
             Place.TopLeft(360, 30, 420, 36), 24f, TextAlign.Left, bold: true);
-        UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f);
+        // Pausing and an advert are choices: an Enter pressed to get on (or to skip the cutscene) lands on neither.
+        UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f).Deliberate = true;
         // The route arrow along the race's line: shown with the driving controls, left of the speedometer.
         var guide = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow).Guide;
         RacePlace? place = null;
@@ -87,7 +88,7 @@ public static class RacingUi
         var skip = UiKit.Button(canvas, "skipCutSceneButton", "SKIP", Place.BottomRight(-110, -60, 170, 64), gm.skipCutScene);
         skip.SceneObject.SetActive(race <= 3);
         gm.skipCutSceneButton = skip.SceneObject;
-        UiKit.Button(skip.SceneObject, "watchVideoForSkip", "WATCH AD", Place.Top(0, -44, 170, 48), gm.watchVideoForSkip, primary: false, textSize: 20f);
+        UiKit.Button(skip.SceneObject, "watchVideoForSkip", "WATCH AD", Place.Top(0, -44, 170, 48), gm.watchVideoForSkip, primary: false, textSize: 20f).Deliberate = true;
 
         gm.PausePanel = Pause(canvas, gm);
         gm.completePanel = Result(canvas, gm, "completePanel", "YOU WIN!", Palette.Good, won: true);

@@ -28,6 +28,7 @@ public static class Track02
         OpponentKmh = 64f,
         OpponentCornerKmh = 38f,
         OpponentGrip = 3.2f,
+        OpponentRhythm = 0.2f, // a slow field mixes: each car has its stretches
         NitroPickups = 4,
         Checkpoints = 4,
     };
