@@ -7,9 +7,11 @@ namespace Offroad.Platform.Rendering;
 /// fog are worked out per vertex: <see cref="PlainFragment"/> only passes the colour on, <see cref="TexturedFragment"/>
 /// adds the texture. Glossy surfaces (mud, water) need their highlight per pixel and use <see cref="Fragment"/>.
 /// Every stage that lights or fogs calls the same two functions, declared with the uniforms.
-/// <see cref="Rich"/> turns on the richer picture (RICH): the sun's shadow map with soft edges, the headlights' beam,
-/// wet and snow-capped ground and the finish (colour balance, soft highlights, lifted darks), worked out per pixel.
-/// Without it each shader is the plain, cheapest one.
+/// <see cref="Rich"/> turns on the richer picture (RICH): the sun's shadow map, snow-capped and rain-darkened ground
+/// and the finish (colour balance, soft highlights, lifted darks). To stay cheap per pixel the vertex works out the
+/// finished colour both in the sun and in shadow and the pixel only blends them by one (blended) depth-map lookup;
+/// the headlights' beam (BEAM) and a wet ground's glint (WET) are per pixel and only in the variants that need them.
+/// Without RICH each shader is the plain, cheapest one.
 /// </summary>
 internal static class LitShader
 {
@@ -43,12 +45,13 @@ internal static class LitShader
         #ifdef RICH
         uniform mat4 lightVP;
         uniform sampler2DShadow texture1; // the sun's depth, compared in the lookup
-        uniform vec4 shadowInfo;   // x: texel offset, y: strength (0 off), z: depth bias
+        uniform vec4 shadowInfo;   // y: strength (0 off), z: depth bias
         uniform vec4 spotPos;      // xyz: headlights, w: strength (0 off)
         uniform vec4 spotDir;      // xyz: where they point, w: cosine of the beam's edge
         uniform vec3 gradeGain;
         uniform vec2 gradeInfo;    // x: lift of the darks, y: saturation
         uniform vec2 weather;      // x: wet, y: snow
+        uniform vec3 fogFinished;  // the fog colour through the finish
 
         vec3 hemiLight(vec3 n) { return tint * vec3(skyLight * (0.75 + 0.25 * n.y)); }
         vec3 sunLight(vec3 n)
@@ -65,17 +68,14 @@ internal static class LitShader
             return mix(albedo, vec3(0.93, 0.95, 1.0), weather.y * up);
         }
 
-        // Share of sunlight reaching a point: four lookups, each blended over its four texels, fading out at the map's edge.
+        // Share of sunlight reaching a point: one lookup compared and blended over its four texels (a soft edge),
+        // fading out toward the map's edge and beyond its depth. Branch-free: a software rasteriser runs both sides.
         float sunShadow(vec3 p)
         {
-            if (shadowInfo.y <= 0.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float t = shadowInfo.x;
-            float z = p.z - shadowInfo.z;
-            float s = texture(texture1, vec3(p.xy + vec2(-t, -t), z)) + texture(texture1, vec3(p.xy + vec2(t, -t), z))
-                    + texture(texture1, vec3(p.xy + vec2(-t, t), z)) + texture(texture1, vec3(p.xy + vec2(t, t), z));
+            float s = texture(texture1, vec3(p.xy, p.z - shadowInfo.z));
             vec2 e = abs(p.xy - 0.5) * 2.0;
-            float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
-            return mix(1.0, mix(1.0, s * 0.25, shadowInfo.y), 1.0 - fade);
+            float fade = max(smoothstep(0.8, 1.0, max(e.x, e.y)), step(1.0, p.z));
+            return mix(1.0, s, shadowInfo.y * (1.0 - fade));
         }
 
         // The headlights' cone on what faces them, fading with distance.
@@ -115,45 +115,64 @@ internal static class LitShader
     // per pixel), the point in the sun's depth map, and the world position and normal for the beam and the glint.
     private const string RichOut = """
         #ifdef RICH
-        out vec3 fragSun;
+        out vec3 fragShade;
+        out vec4 fragLit;     // rgb: in the sun, a: fog
         out vec3 fragShadow;
+        #if defined(BEAM) || defined(WET)
         out vec3 fragWorld;
         out vec3 fragNormal;
+        out vec3 fragAlbedo;
+        #endif
         #endif
         """;
 
     private const string RichVertexBody = """
         #ifdef RICH
             bool unlit = surface.x > 0.5;
-            fragColor.rgb = unlit ? fragColor.rgb : weathered(fragColor.rgb, n, fragColor.a);
-            fragLight = vec4(unlit ? tint : hemiLight(n), fog);
-            fragSun = unlit ? vec3(0.0) : sunLight(n);
+            vec3 albedo = unlit ? fragColor.rgb : weathered(fragColor.rgb, n, fragColor.a);
+            vec3 hemi = unlit ? tint : hemiLight(n);
+            vec3 sun = unlit ? vec3(0.0) : sunLight(n);
+            fragShade = finish(albedo * hemi + emission);
+            fragLit = vec4(finish(albedo * (hemi + sun) + emission), fog);
             fragShadow = (lightVP * vec4(position, 1.0)).xyz * 0.5 + 0.5;
+        #if defined(BEAM) || defined(WET)
             fragWorld = position;
             fragNormal = unlit ? vec3(0.0) : n;
+            fragAlbedo = albedo;
+        #endif
         #endif
         """;
 
     private const string RichIn = """
-        in vec3 fragSun;
+        in vec3 fragShade;
+        in vec4 fragLit;
         in vec3 fragShadow;
+        #if defined(BEAM) || defined(WET)
         in vec3 fragWorld;
         in vec3 fragNormal;
-        vec4 richColour(vec4 albedo)
+        in vec3 fragAlbedo;
+        #endif
+        // TEXEL is the texture's colour (white where there is none); ALPHA the surface's.
+        vec4 richColour(vec3 texel, float alpha)
         {
             float sh = sunShadow(fragShadow);
-            bool lit = dot(fragNormal, fragNormal) > 0.0;
-            vec3 light = fragLight.rgb + fragSun * sh + (lit ? headlight(fragWorld, fragNormal) : vec3(0.0));
-            vec3 rgb = albedo.rgb * light + emission + (lit ? wetGlint(fragWorld, fragNormal) * sh : vec3(0.0));
-            return vec4(finish(mix(rgb, fogColor, fragLight.a)), albedo.a);
+            vec3 rgb = mix(fragShade, fragLit.rgb, sh) * texel;
+        #ifdef BEAM
+            rgb += fragAlbedo * texel * headlight(fragWorld, fragNormal);
+        #endif
+        #ifdef WET
+            rgb += wetGlint(fragWorld, fragNormal) * sh;
+        #endif
+            return vec4(mix(rgb, fogFinished, fragLit.a), alpha);
         }
         """;
 
-    /// <summary>SOURCE with the richer picture turned on.</summary>
-    public static string Rich(string source)
+    /// <summary>SOURCE with the richer picture turned on, with the headlights' beam (BEAM) and a wet ground's glint (WET) if asked.</summary>
+    public static string Rich(string source, bool beam = false, bool wet = false)
     {
         int eol = source.IndexOf('\n');
-        return source[..(eol + 1)] + "#define RICH\n" + source[(eol + 1)..];
+        string defines = "#define RICH\n" + (beam ? "#define BEAM\n" : "") + (wet ? "#define WET\n" : "");
+        return source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 
     /// <summary>Per-vertex lighting: the light reaching the vertex (rgb) and its fog amount (a).</summary>
@@ -170,7 +189,9 @@ internal static class LitShader
         """ + "\n" + Uniforms + "\n" + RichOut + "\n" + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifndef RICH
         out vec4 fragLight;
+        #endif
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -198,9 +219,6 @@ internal static class LitShader
         uniform mat4 matNormal;
         """ + "\n" + Uniforms + "\n" + RichOut + "\n" + """
         out vec4 fragColor;
-        #ifdef RICH
-        out vec4 fragLight;
-        #endif
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -224,9 +242,8 @@ internal static class LitShader
         in vec4 fragColor;
         out vec4 finalColor;
         #ifdef RICH
-        in vec4 fragLight;
         """ + "\n" + Uniforms + "\n" + RichIn + "\n" + """
-        void main() { finalColor = richColour(fragColor); }
+        void main() { finalColor = richColour(vec3(1.0), fragColor.a); }
         #else
         void main() { finalColor = fragColor; }
         #endif
@@ -236,13 +253,17 @@ internal static class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         out vec4 finalColor;
         #ifdef RICH
         """ + "\n" + Uniforms + "\n" + RichIn + "\n" + """
-        void main() { finalColor = richColour(texture(texture0, fragTexCoord) * fragColor); }
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = richColour(texel.rgb, texel.a * fragColor.a);
+        }
         #else
+        in vec4 fragLight;
         uniform vec3 emission;
         uniform vec3 fogColor;
         void main()
@@ -306,7 +327,10 @@ internal static class LitShader
             float spec = surface.y > 0.0 ? pow(max(dot(reflect(-toSun, n), viewDir), 0.0), 8.0 + 56.0 * surface.y) * surface.y : 0.0;
         #ifdef RICH
             float sh = sunShadow(fragShadow);
-            vec3 light = hemiLight(n) + sunLight(n) * sh + headlight(fragPosition, n);
+            vec3 light = hemiLight(n) + sunLight(n) * sh;
+        #ifdef BEAM
+            light += headlight(fragPosition, n);
+        #endif
             vec3 rgb = surface.x > 0.5 ? albedo.rgb * tint : albedo.rgb * light + sunColor * tint * spec * 0.6 * sh;
             rgb = mix(rgb + emission, fogColor, fogAmount(fragPosition));
             finalColor = vec4(finish(rgb), albedo.a);

@@ -22,8 +22,10 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private readonly Engine _engine;
     private LitProgram _plain = null!, _textured = null!, _glossy = null!;
-    // The two shader sets: the plain one (Low) and the richer one (shadow map, headlight beam, weather, finish).
-    private LitProgram[] _base = Array.Empty<LitProgram>(), _rich = Array.Empty<LitProgram>();
+    // The shader sets: the plain one (Low) and the richer ones (shadow map, weather, finish), by variant: bit 0 the
+    // headlights' beam, bit 1 the wet glint; a variant is compiled the first time a scene needs it.
+    private LitProgram[] _base = Array.Empty<LitProgram>();
+    private readonly LitProgram[]?[] _rich = new LitProgram[4][];
     private LitProgram[] _programs = Array.Empty<LitProgram>();
     private bool _richFrame, _glowFrame;
     private readonly ShadowMap _shadow = new();
@@ -69,6 +71,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>Meshes drawn into the sun's depth map in the last frame (0 where the quality draws no shadow map).</summary>
     public int ShadowCasters { get; private set; }
+    public int ShadowTriangles { get; private set; }
 
     /// <summary>The sun's depth map as fitted in the last frame.</summary>
     public ShadowMap Shadow => _shadow;
@@ -121,13 +124,14 @@ public sealed unsafe class Renderer3D : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public int SunDir, SunColor, Tint, Sky, Emission, Surface, ViewPos, FogColor, FogRange, Uv;
-        public int LightVP, ShadowInfo, SpotPos, SpotDir, GradeGain, GradeInfo, Weather;
+        public int LightVP, ShadowInfo, SpotPos, SpotDir, GradeGain, GradeInfo, Weather, FogFinished;
         public Vector4 LastUv = new(float.NaN), LastSurface = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
 
-        public LitProgram(string vertex, string fragment, bool rich)
+        public LitProgram(string vertex, string fragment, int variant = -1)
         {
-            Shader = rich ? Raylib.LoadShaderFromMemory(LitShader.Rich(vertex), LitShader.Rich(fragment)) : Raylib.LoadShaderFromMemory(vertex, fragment);
+            Shader = variant < 0 ? Raylib.LoadShaderFromMemory(vertex, fragment)
+                : Raylib.LoadShaderFromMemory(LitShader.Rich(vertex, (variant & 1) != 0, (variant & 2) != 0), LitShader.Rich(fragment, (variant & 1) != 0, (variant & 2) != 0));
             SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             Tint = Raylib.GetShaderLocation(Shader, "tint");
@@ -145,6 +149,7 @@ public sealed unsafe class Renderer3D : IDisposable
             GradeGain = Raylib.GetShaderLocation(Shader, "gradeGain");
             GradeInfo = Raylib.GetShaderLocation(Shader, "gradeInfo");
             Weather = Raylib.GetShaderLocation(Shader, "weather");
+            FogFinished = Raylib.GetShaderLocation(Shader, "fogFinished");
             // The depth map's sampler always reads unit 1: left on unit 0 it would share the colour texture's unit.
             int shadowSampler = Raylib.GetShaderLocation(Shader, "texture1");
             if (shadowSampler >= 0) Raylib.SetShaderValue(Shader, shadowSampler, 1, ShaderUniformDataType.Int);
@@ -205,22 +210,11 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Load()
     {
         if (_loaded) return;
-        _base = new[]
-        {
-            new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment, false),
-            new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment, false),
-            new LitProgram(LitShader.Vertex, LitShader.Fragment, false),
-        };
-        _rich = new[]
-        {
-            new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment, true),
-            new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment, true),
-            new LitProgram(LitShader.Vertex, LitShader.Fragment, true),
-        };
+        _base = MakeSet(-1);
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        UseSet(DisplaySettings.Of(_engine).Quality != QualityPreset.Low);
+        UseSet(DisplaySettings.Of(_engine).Quality != QualityPreset.Low ? 0 : -1);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _preloads = MeshPreloads.Of(_engine);
         _preloads.Taken = true;
@@ -282,12 +276,12 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) Load();
         var settings = RenderSettings.Of(_engine);
         var cam = Camera.Current(_engine);
-        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = ShadowCasters = 0;
+        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = ShadowCasters = ShadowTriangles = 0;
         if (HiddenBy != null && HiddenBy(screen)) { LastSky = (0, Color.Black, Color.Black); return; }
         var quality = DisplaySettings.Of(_engine).Quality;
         _richFrame = quality != QualityPreset.Low;
         _glowFrame = quality == QualityPreset.High;
-        UseSet(_richFrame);
+        UseSet(_richFrame ? (settings.HeadlightsOn && settings.Darkness > 0f ? 1 : 0) | (settings.Wetness > 0f ? 2 : 0) : -1);
         _halos.Clear();
         if (_richFrame && cam != null) DrawShadowMap(settings, cam, quality);
         DrawSky(settings, cam, screen);
@@ -383,13 +377,14 @@ public sealed unsafe class Renderer3D : IDisposable
     // ------------------------------------------------------------------ shadows and glow
 
     /// <summary>Half the width of the square of ground the sun's depth map covers, and its texels, at each quality that draws one.</summary>
-    public static (int Size, float HalfWidth) ShadowExtent(QualityPreset q) => q == QualityPreset.High ? (2048, 45f) : (1024, 36f);
+    public static (int Size, float HalfWidth) ShadowExtent(QualityPreset q) => q == QualityPreset.High ? (1024, 40f) : (768, 32f);
 
     // Draws what casts a shadow round the camera into the sun's depth map.
     private void DrawShadowMap(RenderSettings s, Camera cam, QualityPreset quality)
     {
         var sun = s.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         var (size, half) = ShadowExtent(quality);
+        if (size <= 0) return;
         var camPos = cam.Transform.Position;
         var f = cam.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
@@ -419,15 +414,17 @@ public sealed unsafe class Renderer3D : IDisposable
             float scale = MaxScale(world);
             var centre = Vector3.Transform(gpu.Centre, world);
             if (!InShadowBox(Vector3.Transform(centre, view), gpu.Radius * scale, half)) continue;
-            float distSq = Vector3.DistanceSquared(centre, camPos);
-            if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
-            gpu = gpu.At(distSq);
+            // Every vertex drawn here costs the software driver's one drawing thread: casters cast with their plainest
+            // mesh, which makes the same outline at a shadow's softness.
+            if (r.FarMesh != null && Gpu(r.FarMesh) is { } far) gpu = far;
+            if (gpu.Levels.Length > 0) gpu = gpu.Levels[^1].Mesh;
             var t = Matrix4x4.Transpose(world);
             bool chunked = gpu.Parts.Length > 1;
             for (int k = 0; k < gpu.Parts.Length; k++)
             {
                 if (chunked && !InShadowBox(Vector3.Transform(Vector3.Transform(gpu.PartCentres[k], world), view), gpu.PartRadii[k] * scale, half)) continue;
                 Raylib.DrawMesh(gpu.Parts[k], _depthMaterial, t);
+                ShadowTriangles += gpu.Parts[k].TriangleCount;
             }
             ShadowCasters++;
         }
@@ -496,7 +493,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var lightVP = Matrix4x4.Transpose(_shadow.ViewProjection);
         // Moonlight casts a fainter shadow than the sun.
         float strength = s.Hour == DayHour.Night ? 0.5f : 0.8f;
-        var info = new Vector4(0.85f / Math.Max(_shadow.Size, 1), strength, 0.0007f, 0f);
+        var info = new Vector4(0f, strength, 0.0007f, 0f);
         float beam = s.HeadlightsOn ? Math.Min(1f, s.Darkness * 2f) : 0f;
         var beamDir = s.HeadlightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.HeadlightDirection) : Vector3.UnitZ;
         var spotPos = new Vector4(s.HeadlightPosition, beam);
@@ -504,6 +501,8 @@ public sealed unsafe class Renderer3D : IDisposable
         var gain = new Vector3(s.GradeGain.R, s.GradeGain.G, s.GradeGain.B);
         var grade = new Vector2(s.GradeLift, s.GradeSaturation);
         var weather = new Vector2(Math.Clamp(s.Wetness, 0f, 1f), Math.Clamp(s.SnowCover, 0f, 1f));
+        var fogDone = s.Finish(fog);
+        var fogFinished = new Vector3(fogDone.R, fogDone.G, fogDone.B);
         foreach (var p in _programs)
         {
             if (p.LightVP >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, lightVP);
@@ -513,16 +512,24 @@ public sealed unsafe class Renderer3D : IDisposable
             p.Set(p.GradeGain, gain, ShaderUniformDataType.Vec3);
             p.Set(p.GradeInfo, grade, ShaderUniformDataType.Vec2);
             p.Set(p.Weather, weather, ShaderUniformDataType.Vec2);
+            p.Set(p.FogFinished, fogFinished, ShaderUniformDataType.Vec3);
             p.Material.Maps[1].Texture = _shadow.DepthTexture;
         }
     }
 
     private LitProgram ProgramFor(Material m) => m.Gloss > 0f ? _glossy : m.Texture != null ? _textured : _plain;
 
-    // The shader set of RICH; the per-draw values a set remembers are its own, so a change sets them afresh.
-    private void UseSet(bool rich)
+    private static LitProgram[] MakeSet(int variant) => new[]
     {
-        var set = rich ? _rich : _base;
+        new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment, variant),
+        new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment, variant),
+        new LitProgram(LitShader.Vertex, LitShader.Fragment, variant),
+    };
+
+    // The shader set of VARIANT (-1 the plain one); the per-draw values a set remembers are its own, so a change sets them afresh.
+    private void UseSet(int variant)
+    {
+        var set = variant < 0 ? _base : _rich[variant] ??= MakeSet(variant);
         if (ReferenceEquals(set, _programs)) return;
         _programs = set;
         (_plain, _textured, _glossy) = (set[0], set[1], set[2]);
@@ -894,8 +901,12 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var t in _textures.Values) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
         foreach (var p in _base) p.Unload();
-        foreach (var p in _rich) p.Unload();
-        _base = _rich = _programs = Array.Empty<LitProgram>();
+        for (int i = 0; i < _rich.Length; i++)
+        {
+            foreach (var p in _rich[i] ?? Array.Empty<LitProgram>()) p.Unload();
+            _rich[i] = null;
+        }
+        _base = _programs = Array.Empty<LitProgram>();
         _shadow.Unload();
         Raylib.UnloadShader(_depthShader);
         Raylib.MemFree(_depthMaterial.Maps);
