@@ -377,7 +377,7 @@ public sealed unsafe class Renderer3D : IDisposable
     // ------------------------------------------------------------------ shadows and glow
 
     /// <summary>Half the width of the square of ground the sun's depth map covers, and its texels, at each quality that draws one.</summary>
-    public static (int Size, float HalfWidth) ShadowExtent(QualityPreset q) => q == QualityPreset.High ? (1024, 40f) : (768, 32f);
+    public static (int Size, float HalfWidth) ShadowExtent(QualityPreset q) => q == QualityPreset.High ? (1024, 30f) : (768, 26f);
 
     // Draws what casts a shadow round the camera into the sun's depth map.
     private void DrawShadowMap(RenderSettings s, Camera cam, QualityPreset quality)

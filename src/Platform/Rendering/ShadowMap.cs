@@ -10,7 +10,7 @@ namespace Offroad.Platform.Rendering;
 public sealed unsafe class ShadowMap
 {
     /// <summary>Metres from the square's centre to the point nearest the sun the map still holds, and the depth it spans.</summary>
-    public const float Reach = 70f, Depth = 140f;
+    public const float Reach = 50f, Depth = 100f;
 
     /// <summary>Texels along a side and metres from the square's centre to its edge.</summary>
     public int Size { get; private set; }
