@@ -14,6 +14,7 @@ using Offroad.Platform.Core;
 //   --packaged DIR   also time an unpacked release (scripts/package.sh): its whole runs and its start-up
 //   --only whole     just the whole runs
 //   --round-trips N  only the long evening: N round trips menu -> race 10 -> menu in the window (--runs R, default 3)
+//   --quality NAME   low, medium or high (the default) for the window's scenes
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -28,7 +29,7 @@ if (Option("--rendered-child") is { } childScene)
 {
     var s = Scenarios.Find(childScene);
     if (s == null) { Console.Error.WriteLine($"no scenario named '{childScene}'"); return 2; }
-    return Rendered.RunChild(s, Option("--result") ?? throw new ArgumentException("--result FILE"));
+    return Rendered.RunChild(s, Option("--result") ?? throw new ArgumentException("--result FILE"), Option("--quality"));
 }
 
 if (Option("--round-trips") is { } tripsText)
@@ -41,11 +42,13 @@ if (Option("--round-trips") is { } tripsText)
 var only = args.Select((a, i) => (a, i)).Where(x => x.a == "--only" && x.i + 1 < args.Length).Select(x => args[x.i + 1]).ToList();
 var scenes = Scenarios.All.Where(s => only.Count == 0 || only.Any(o => s.Name.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
 bool window = !args.Contains("--no-window") && DesktopHost.HasDisplay(out _);
+string? quality = Option("--quality");
+if (quality != null && !Enum.TryParse<Offroad.Platform.Rendering.QualityPreset>(quality, true, out _)) { Console.Error.WriteLine("--quality needs low, medium or high"); return 2; }
 string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
 
 var report = new BenchReport
 {
-    Machine = $"{Environment.ProcessorCount} cores, load {Load()}, LP_NUM_THREADS={threads}",
+    Machine = $"{Environment.ProcessorCount} cores, load {Load()}, LP_NUM_THREADS={threads}, quality {quality ?? "high"}",
     StartedUtc = DateTime.UtcNow.ToString("O"),
 };
 
@@ -57,7 +60,7 @@ if (window)
         // is tried again, and said so; a scene that fails in its own right is not.
         for (int attempt = 1; attempt <= 3; attempt++)
         {
-            var (code, error, result) = RunWindowChild(s);
+            var (code, error, result) = RunWindowChild(s, quality);
             if (result != null) { report.Rendered.Add(result); break; }
             report.Notes.Add($"{s.Name} in the window, attempt {attempt}: exit code {code}{(string.IsNullOrWhiteSpace(error) ? "" : ": " + error.Trim())}");
             if (code is not (134 or 139)) break; // killed by a signal: try again
@@ -85,7 +88,7 @@ if (Option("--json") is { } json)
 }
 return 0;
 
-static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario s)
+static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario s, string? quality)
 {
     var result = Path.GetTempFileName();
     try
@@ -93,6 +96,7 @@ static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(typeof(Scenarios).Assembly.Location);
         foreach (var a in new[] { "--rendered-child", s.Name, "--result", result }) psi.ArgumentList.Add(a);
+        if (quality != null) { psi.ArgumentList.Add("--quality"); psi.ArgumentList.Add(quality); }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();

@@ -59,7 +59,7 @@ internal static class Rendered
     // Every this many frames the game's calls are recorded afresh for the bare loop (that frame is not counted).
     private const int RecordEvery = 30;
 
-    public static int RunChild(Scenario s, string resultPath)
+    public static int RunChild(Scenario s, string resultPath, string? quality = null)
     {
         if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine($"{s.Name}: {why}"); return 1; }
         var dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
@@ -78,6 +78,7 @@ internal static class Rendered
             // As the executable goes on: the sound device (or a silent run), and the code compiled on a worker.
             using var device = DesktopRun.OpenAudio(engine, host) as IDisposable;
             DesktopRun.StartWarmup();
+            if (quality != null) engine.Prefs.SetInt(Offroad.Game.Flow.OptionKeys.Quality, (int)Enum.Parse<QualityPreset>(quality, true));
             var result = Measure(s, host, out error);
             if (result == null) { Console.Error.WriteLine($"{s.Name}: {error}"); return 1; }
             File.WriteAllText(resultPath, System.Text.Json.JsonSerializer.Serialize(result));

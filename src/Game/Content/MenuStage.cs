@@ -151,6 +151,21 @@ public static class MenuStage
         intro.playerSelectionObject = table;
 
         Weather(engine, stage, weather);
+        Floodlight(engine, stage);
+    }
+
+    // A lamp over the garage yard, aimed at the turntable: it lights the vehicle when the night is chosen.
+    private static void Floodlight(Engine engine, SceneObject stage)
+    {
+        var lamp = engine.CreateObject("Floodlight", stage);
+        lamp.Transform.Position = new Vector3(4f, 7f, 9f);
+        lamp.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        var r = lamp.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box(new Vector3(0.5f, 0.3f, 0.2f), new Rgba(0.25f, 0.25f, 0.27f));
+        r.CastsShadow = false;
+        var beam = lamp.AddComponent<LightBeam>();
+        beam.Drop = 0f;
+        beam.Lamp = r.Material;
     }
 
     private static void Ground(Engine engine, SceneObject stage, MeshData mesh)

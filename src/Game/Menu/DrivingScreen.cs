@@ -111,12 +111,21 @@ public sealed class DrivingScreen : Component
         foreach (var fx in Engine.FindComponents<ParticleEmitter>())
             fx.MaxParticles = Math.Max(1, (int)MathF.Round(fx.MaxParticles * d.ParticleShare));
         foreach (var ground in Engine.FindComponents<GroundDetail>()) ground.Apply(d.Quality);
-        foreach (var v in Engine.FindComponents<VehicleController>())
+        // The shadow map casts vehicles and animals at the richer qualities; Low puts a soft patch under each instead.
+        foreach (var v in Engine.FindComponents<VehicleController>(includeInactive: true))
         {
-            var shadow = v.SceneObject.GetComponent<BlobShadow>();
-            if (d.Shadows && shadow == null) v.SceneObject.AddComponent<BlobShadow>();
-            else if (!d.Shadows && shadow != null) shadow.SceneObject.FindChild(BlobShadow.ObjectName)?.SetActive(false);
+            Blob(v.SceneObject, d.BlobShadows);
+            if (v.SceneObject.Tag == "Player" && v.SceneObject.GetComponent<LightBeam>() == null)
+                v.SceneObject.AddComponent<LightBeam>().LocalOffset = new Vector3(0f, 0.9f, 1.6f);
         }
+        foreach (var tiger in Engine.FindComponents<Offroad.Game.Story.TigerAnimator>(includeInactive: true)) Blob(tiger.SceneObject, d.BlobShadows);
+    }
+
+    private static void Blob(SceneObject o, bool wanted)
+    {
+        var shadow = o.GetComponent<BlobShadow>();
+        if (wanted && shadow == null) o.AddComponent<BlobShadow>();
+        else if (shadow != null) shadow.Enabled = wanted;
     }
 
     private void MarkHintStale() => _hintStale = true;
@@ -172,29 +181,48 @@ public sealed class DrivingScreen : Component
     }
 }
 
-/// <summary>A soft dark patch on the ground under a vehicle, where its wheels touch, for the picture qualities that want shadows.</summary>
+/// <summary>
+/// A soft dark patch on the ground under a vehicle (where its wheels touch) or an animal (under its feet), for the
+/// picture quality that draws no shadow map.
+/// </summary>
 public sealed class BlobShadow : Component
 {
     public const string ObjectName = "BlobShadow";
     private SceneObject? _patch;
     private VehicleController? _vehicle;
 
+    /// <summary>The patch's width and length under an animal, metres.</summary>
+    public static readonly Vector2 AnimalSize = new(1.1f, 2.4f);
+
     protected override void Start()
     {
         _vehicle = GetComponent<VehicleController>();
-        if (_vehicle == null) return;
-        var s = _vehicle.Stats;
         _patch = Engine.CreateObject(ObjectName);
         var r = _patch.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Cylinder(0.5f, 0.02f, 20, new Rgba(0, 0, 0, 1));
         r.Material = new Material(new Rgba(0f, 0f, 0f, 0.35f)) { Transparent = true, Unlit = true };
         r.CastsShadow = false;
-        _patch.Transform.LocalScale = new Vector3(s.Track + 0.5f, 1f, s.WheelBase + 1.2f);
+        _patch.Transform.LocalScale = _vehicle is { } v
+            ? new Vector3(v.Stats.Track + 0.5f, 1f, v.Stats.WheelBase + 1.2f)
+            : new Vector3(AnimalSize.X, 1f, AnimalSize.Y);
+        _patch.SetActive(Enabled && SceneObject.ActiveInHierarchy);
     }
+
+    protected override void OnEnable() { if (_patch is { IsDestroyed: false }) _patch.SetActive(true); }
+
+    protected override void OnDisable() { if (_patch is { IsDestroyed: false }) _patch.SetActive(false); }
 
     protected override void LateUpdate()
     {
-        if (_vehicle == null || _patch == null) return;
+        if (_patch == null) return;
+        if (_vehicle == null)
+        {
+            // An animal's root stands on the ground: the patch lies flat under it, turned with it.
+            _patch.Transform.Position = Transform.Position + new Vector3(0f, 0.05f, 0f);
+            var f = Transform.Forward;
+            _patch.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+            return;
+        }
         var sum = Vector3.Zero;
         var normal = Vector3.Zero;
         int n = 0;

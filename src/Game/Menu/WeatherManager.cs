@@ -6,7 +6,10 @@ using Offroad.Game.Flow;
 
 namespace Offroad.Game.Menu;
 
-/// <summary>The weather choice: each is paid for by a rewarded advert whose success and failure both apply it.</summary>
+/// <summary>
+/// The weather choice: each is paid for by a rewarded advert whose success and failure both apply it. Rain wets the
+/// ground and snow caps it white along with their effects; like the effects, that stays through a later day or night.
+/// </summary>
 public sealed class WeatherManager : Component
 {
     public SceneObject? rain, snow;
@@ -19,12 +22,14 @@ public sealed class WeatherManager : Component
     public void RianReward()
     {
         rain?.SetActive(true);
+        RenderSettings.Of(Engine).Wetness = 1f;
         Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f));
     }
 
     public void SnowReward()
     {
         snow?.SetActive(true);
+        RenderSettings.Of(Engine).SnowCover = 1f;
         Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f));
     }
 

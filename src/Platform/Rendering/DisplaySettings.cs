@@ -2,7 +2,7 @@ using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
 
-/// <summary>Picture quality presets: how far the scene is drawn, whether cars cast shadows, how dense the particles are.</summary>
+/// <summary>Picture quality presets: how far the scene is drawn, what casts shadows, how dense the particles are, how rich the light and finish are.</summary>
 public enum QualityPreset
 {
     Low = 0,
@@ -48,6 +48,9 @@ public sealed class DisplaySettings : EngineSystem
     /// <summary>Share of the particles effects would emit.</summary>
     public float ParticleShare => Quality switch { QualityPreset.Low => 0.3f, QualityPreset.Medium => 0.65f, _ => 1f };
 
-    /// <summary>Whether vehicles get a soft shadow on the ground under them.</summary>
-    public bool Shadows => Quality != QualityPreset.Low;
+    /// <summary>Whether the sun casts shadows through a shadow map (everything that casts, onto everything).</summary>
+    public bool ShadowMap => Quality != QualityPreset.Low;
+
+    /// <summary>Whether vehicles and animals get a soft patch on the ground under them instead.</summary>
+    public bool BlobShadows => Quality == QualityPreset.Low;
 }

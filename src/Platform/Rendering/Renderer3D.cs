@@ -22,7 +22,17 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private readonly Engine _engine;
     private LitProgram _plain = null!, _textured = null!, _glossy = null!;
+    // The shader sets: the plain one (Low) and the richer ones (shadow map, weather, finish), by variant: bit 0 the
+    // headlights' beam, bit 1 the wet glint; a variant is compiled the first time a scene needs it.
+    private LitProgram[] _base = Array.Empty<LitProgram>();
+    private readonly LitProgram[]?[] _rich = new LitProgram[4][];
     private LitProgram[] _programs = Array.Empty<LitProgram>();
+    private bool _richFrame, _glowFrame;
+    private readonly ShadowMap _shadow = new();
+    private RlMaterial _depthMaterial;
+    private Shader _depthShader;
+    private readonly List<(Vector3 Centre, float Radius, Rgba Colour)> _halos = new(MaxHalos);
+    private const int MaxHalos = 96;
     private Texture2D _white;
     private readonly Dictionary<string, Texture2D> _textures = new();
     private readonly HashSet<string> _unknownTextures = new();
@@ -58,6 +68,13 @@ public sealed unsafe class Renderer3D : IDisposable
     /// full-screen advert), and the scene is then skipped.
     /// </summary>
     public Func<Vector2, bool>? HiddenBy { get; set; }
+
+    /// <summary>Meshes drawn into the sun's depth map in the last frame (0 where the quality draws no shadow map).</summary>
+    public int ShadowCasters { get; private set; }
+    public int ShadowTriangles { get; private set; }
+
+    /// <summary>The sun's depth map as fitted in the last frame.</summary>
+    public ShadowMap Shadow => _shadow;
 
     /// <summary>The material of the untextured lit shader and the last frame's transposed projection and view matrices.</summary>
     public RlMaterial RaylibMaterial => _plain.Material;
@@ -107,12 +124,14 @@ public sealed unsafe class Renderer3D : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public int SunDir, SunColor, Tint, Sky, Emission, Surface, ViewPos, FogColor, FogRange, Uv;
+        public int LightVP, ShadowInfo, SpotPos, SpotDir, GradeGain, GradeInfo, Weather, FogFinished;
         public Vector4 LastUv = new(float.NaN), LastSurface = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
 
-        public LitProgram(string vertex, string fragment)
+        public LitProgram(string vertex, string fragment, int variant = -1)
         {
-            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Shader = variant < 0 ? Raylib.LoadShaderFromMemory(vertex, fragment)
+                : Raylib.LoadShaderFromMemory(LitShader.Rich(vertex, (variant & 1) != 0, (variant & 2) != 0), LitShader.Rich(fragment, (variant & 1) != 0, (variant & 2) != 0));
             SunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
             SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
             Tint = Raylib.GetShaderLocation(Shader, "tint");
@@ -123,6 +142,17 @@ public sealed unsafe class Renderer3D : IDisposable
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+            LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            ShadowInfo = Raylib.GetShaderLocation(Shader, "shadowInfo");
+            SpotPos = Raylib.GetShaderLocation(Shader, "spotPos");
+            SpotDir = Raylib.GetShaderLocation(Shader, "spotDir");
+            GradeGain = Raylib.GetShaderLocation(Shader, "gradeGain");
+            GradeInfo = Raylib.GetShaderLocation(Shader, "gradeInfo");
+            Weather = Raylib.GetShaderLocation(Shader, "weather");
+            FogFinished = Raylib.GetShaderLocation(Shader, "fogFinished");
+            // The depth map's sampler always reads unit 1: left on unit 0 it would share the colour texture's unit.
+            int shadowSampler = Raylib.GetShaderLocation(Shader, "texture1");
+            if (shadowSampler >= 0) Raylib.SetShaderValue(Shader, shadowSampler, 1, ShaderUniformDataType.Int);
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -142,6 +172,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private static bool _glLooked;
     private static delegate* unmanaged<uint, void> _glClear;
     private static delegate* unmanaged<float, float, float, float, void> _glClearColor;
+    private static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
 
     /// <summary>
     /// Clears colour, depth and stencil of the frame to COLOUR. Raylib's clear leaves the stencil alone, and a depth
@@ -149,6 +180,15 @@ public sealed unsafe class Renderer3D : IDisposable
     /// is a plain fill. Falls back to Raylib's clear where the GL library cannot be looked up.
     /// </summary>
     public static void ClearFrame(Color colour)
+    {
+        LookUpGl();
+        if (_glClear == null) { Raylib.ClearBackground(colour); return; }
+        const uint colourDepthStencil = 0x4000 | 0x0100 | 0x0400;
+        _glClearColor(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        _glClear(colourDepthStencil);
+    }
+
+    private static void LookUpGl()
     {
         if (!_glLooked)
         {
@@ -160,22 +200,21 @@ public sealed unsafe class Renderer3D : IDisposable
             {
                 _glClear = (delegate* unmanaged<uint, void>)clear;
                 _glClearColor = (delegate* unmanaged<float, float, float, float, void>)clearColor;
+                if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glTexParameteri", out var texParameter))
+                    _glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)texParameter;
             }
         }
-        if (_glClear == null) { Raylib.ClearBackground(colour); return; }
-        const uint colourDepthStencil = 0x4000 | 0x0100 | 0x0400;
-        _glClearColor(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
-        _glClear(colourDepthStencil);
     }
 
     /// <summary>Compiles the shader and makes the default texture; called once the window is open.</summary>
     public void Load()
     {
         if (_loaded) return;
-        _plain = new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment);
-        _textured = new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment);
-        _glossy = new LitProgram(LitShader.Vertex, LitShader.Fragment);
-        _programs = new[] { _plain, _textured, _glossy };
+        _base = MakeSet(-1);
+        _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        UseSet(DisplaySettings.Of(_engine).Quality != QualityPreset.Low ? 0 : -1);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _preloads = MeshPreloads.Of(_engine);
         _preloads.Taken = true;
@@ -237,8 +276,14 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!_loaded) Load();
         var settings = RenderSettings.Of(_engine);
         var cam = Camera.Current(_engine);
-        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = 0;
+        DrawnMeshes = CulledMeshes = DrawnParticles = DrawnTriangles = ShadowCasters = ShadowTriangles = 0;
         if (HiddenBy != null && HiddenBy(screen)) { LastSky = (0, Color.Black, Color.Black); return; }
+        var quality = DisplaySettings.Of(_engine).Quality;
+        _richFrame = quality != QualityPreset.Low;
+        _glowFrame = quality == QualityPreset.High;
+        UseSet(_richFrame ? (settings.HeadlightsOn && settings.Darkness > 0f ? 1 : 0) | (settings.Wetness > 0f ? 2 : 0) : -1);
+        _halos.Clear();
+        if (_richFrame && cam != null) DrawShadowMap(settings, cam, quality);
         DrawSky(settings, cam, screen);
         if (cam == null) return;
 
@@ -287,6 +332,7 @@ public sealed unsafe class Renderer3D : IDisposable
             if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
             gpu = gpu.At(distSq);
             DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
+            if (_glowFrame) AddHalo(r.Material, centre, radius);
         }
 
         if (_transparent.Count > 0)
@@ -300,6 +346,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         DrawParticles(settings, cam);
+        if (_halos.Count > 0) DrawHalos(cam, settings);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         _cam = null;
@@ -308,8 +355,8 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawSky(RenderSettings s, Camera? cam, Vector2 screen)
     {
-        var top = ToColor(s.SkyTopTinted);
-        var horizon = ToColor(s.FogColor);
+        var top = ToColor(_richFrame ? s.Finish(s.SkyTopTinted) : s.SkyTopTinted);
+        var horizon = ToColor(_richFrame ? s.Finish(s.FogColor) : s.FogColor);
         float hy = screen.Y * 0.5f;
         if (cam != null)
         {
@@ -324,6 +371,106 @@ public sealed unsafe class Renderer3D : IDisposable
         ClearFrame(horizon);
         LastSky = (y, top, horizon);
         if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, top, horizon);
+        if (_richFrame && cam != null && y > 0) SkyDecor.Draw(s, cam, screen, y, (float)_engine.Clock.Time);
+    }
+
+    // ------------------------------------------------------------------ shadows and glow
+
+    /// <summary>Half the width of the square of ground the sun's depth map covers, and its texels, at each quality that draws one.</summary>
+    public static (int Size, float HalfWidth) ShadowExtent(QualityPreset q) => q == QualityPreset.High ? (1024, 30f) : (768, 26f);
+
+    // Draws what casts a shadow round the camera into the sun's depth map.
+    private void DrawShadowMap(RenderSettings s, Camera cam, QualityPreset quality)
+    {
+        var sun = s.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        var (size, half) = ShadowExtent(quality);
+        if (size <= 0) return;
+        var camPos = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        // Most of the square lies ahead, where the player looks.
+        _shadow.Fit(camPos + flat * (half * 0.55f), sun, size, half);
+        Rlgl.DrawRenderBatchActive();
+        LookUpGl();
+        _shadow.EnsureTarget(_glTexParameteri);
+        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+        if (_glClear != null) _glClear(0x0100); else Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_shadow.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_shadow.View));
+        Rlgl.DisableBackfaceCulling();
+        var view = _shadow.View;
+        var all = _engine.ComponentsOfType<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.Mesh == null || !r.CastsShadow || r.AlwaysDraw || r.Material.Transparent || r.Material.Unlit
+                || !r.IsActiveAndEnabled || r.Group is { UsingFar: true }) continue;
+            var gpu = Gpu(r.Mesh);
+            if (gpu == null) continue;
+            var world = r.Transform.LocalToWorld;
+            float scale = MaxScale(world);
+            var centre = Vector3.Transform(gpu.Centre, world);
+            if (!InShadowBox(Vector3.Transform(centre, view), gpu.Radius * scale, half)) continue;
+            // Every vertex drawn here costs the software driver's one drawing thread: casters cast with their plainest
+            // mesh, which makes the same outline at a shadow's softness.
+            if (r.FarMesh != null && Gpu(r.FarMesh) is { } far) gpu = far;
+            if (gpu.Levels.Length > 0) gpu = gpu.Levels[^1].Mesh;
+            var t = Matrix4x4.Transpose(world);
+            bool chunked = gpu.Parts.Length > 1;
+            for (int k = 0; k < gpu.Parts.Length; k++)
+            {
+                if (chunked && !InShadowBox(Vector3.Transform(Vector3.Transform(gpu.PartCentres[k], world), view), gpu.PartRadii[k] * scale, half)) continue;
+                Raylib.DrawMesh(gpu.Parts[k], _depthMaterial, t);
+                ShadowTriangles += gpu.Parts[k].TriangleCount;
+            }
+            ShadowCasters++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    // Whether a sphere at P (in the sun's view space) of RADIUS reaches into the depth map's box.
+    private static bool InShadowBox(Vector3 p, float radius, float half) =>
+        MathF.Abs(p.X) <= half + radius && MathF.Abs(p.Y) <= half + radius && -p.Z + radius >= 0f && -p.Z - radius <= ShadowMap.Depth;
+
+    // Bright emissive things (lamps, headlights, windows at night) get a soft halo at High.
+    private void AddHalo(Material m, Vector3 centre, float radius)
+    {
+        var e = m.Emission;
+        if (0.3f * e.R + 0.59f * e.G + 0.11f * e.B < 0.3f || _halos.Count >= MaxHalos || radius > 3f) return;
+        _halos.Add((centre, radius, e));
+    }
+
+    private void DrawHalos(Camera cam, RenderSettings s)
+    {
+        // Faint by day, where a lamp hardly glows against the sunlit scene; full at night.
+        byte alpha = (byte)(18 + 62 * s.Darkness);
+        var soft = TextureFor("soft");
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(soft.Id);
+        Rlgl.Begin(RlQuads);
+        foreach (var (centre, radius, c) in _halos)
+        {
+            float size = radius * 1.8f + 0.25f;
+            Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), alpha);
+            Quad(centre, right * size, up * size);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms(RenderSettings s, Camera cam)
@@ -342,9 +489,52 @@ public sealed unsafe class Renderer3D : IDisposable
             p.Set(p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
             p.Set(p.FogRange, range, ShaderUniformDataType.Vec2);
         }
+        if (!_richFrame) return;
+        var lightVP = Matrix4x4.Transpose(_shadow.ViewProjection);
+        // Moonlight casts a fainter shadow than the sun.
+        float strength = s.Hour == DayHour.Night ? 0.5f : 0.8f;
+        var info = new Vector4(0f, strength, 0.0007f, 0f);
+        float beam = s.HeadlightsOn ? Math.Min(1f, s.Darkness * 2f) : 0f;
+        var beamDir = s.HeadlightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.HeadlightDirection) : Vector3.UnitZ;
+        var spotPos = new Vector4(s.HeadlightPosition, beam);
+        var spotDir = new Vector4(beamDir, 0.86f);
+        var gain = new Vector3(s.GradeGain.R, s.GradeGain.G, s.GradeGain.B);
+        var grade = new Vector2(s.GradeLift, s.GradeSaturation);
+        var weather = new Vector2(Math.Clamp(s.Wetness, 0f, 1f), Math.Clamp(s.SnowCover, 0f, 1f));
+        var fogDone = s.Finish(fog);
+        var fogFinished = new Vector3(fogDone.R, fogDone.G, fogDone.B);
+        foreach (var p in _programs)
+        {
+            if (p.LightVP >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, lightVP);
+            p.Set(p.ShadowInfo, info, ShaderUniformDataType.Vec4);
+            p.Set(p.SpotPos, spotPos, ShaderUniformDataType.Vec4);
+            p.Set(p.SpotDir, spotDir, ShaderUniformDataType.Vec4);
+            p.Set(p.GradeGain, gain, ShaderUniformDataType.Vec3);
+            p.Set(p.GradeInfo, grade, ShaderUniformDataType.Vec2);
+            p.Set(p.Weather, weather, ShaderUniformDataType.Vec2);
+            p.Set(p.FogFinished, fogFinished, ShaderUniformDataType.Vec3);
+            p.Material.Maps[1].Texture = _shadow.DepthTexture;
+        }
     }
 
     private LitProgram ProgramFor(Material m) => m.Gloss > 0f ? _glossy : m.Texture != null ? _textured : _plain;
+
+    private static LitProgram[] MakeSet(int variant) => new[]
+    {
+        new LitProgram(LitShader.PlainVertex, LitShader.PlainFragment, variant),
+        new LitProgram(LitShader.VertexLit, LitShader.TexturedFragment, variant),
+        new LitProgram(LitShader.Vertex, LitShader.Fragment, variant),
+    };
+
+    // The shader set of VARIANT (-1 the plain one); the per-draw values a set remembers are its own, so a change sets them afresh.
+    private void UseSet(int variant)
+    {
+        var set = variant < 0 ? _base : _rich[variant] ??= MakeSet(variant);
+        if (ReferenceEquals(set, _programs)) return;
+        _programs = set;
+        (_plain, _textured, _glossy) = (set[0], set[1], set[2]);
+        foreach (var p in set) { p.LastUv = p.LastSurface = new Vector4(float.NaN); p.LastEmission = new Vector3(float.NaN); }
+    }
 
     private void DrawMesh(GpuMesh gpu, Material m, Matrix4x4 world, bool alwaysDraw)
     {
@@ -438,6 +628,12 @@ public sealed unsafe class Renderer3D : IDisposable
                     }
                     Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
                     Quad(p.Position, ax, ay);
+                    if (_glowFrame && e.Additive)
+                    {
+                        // A faint wide copy round each flame: the glow of nitro and fire at High.
+                        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * 0.3f));
+                        Quad(p.Position, ax * 2.4f, ay * 2.4f);
+                    }
                     DrawnParticles++;
                     RecordedParticles?.Add(new ParticleQuad(p.Position, ax, ay, new Color(B(c.R), B(c.G), B(c.B), B(c.A)), e.Additive));
                 }
@@ -707,8 +903,16 @@ public sealed unsafe class Renderer3D : IDisposable
         _uploaded.Clear();
         foreach (var t in _textures.Values) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
-        foreach (var p in _programs) p.Unload();
-        _programs = Array.Empty<LitProgram>();
+        foreach (var p in _base) p.Unload();
+        for (int i = 0; i < _rich.Length; i++)
+        {
+            foreach (var p in _rich[i] ?? Array.Empty<LitProgram>()) p.Unload();
+            _rich[i] = null;
+        }
+        _base = _programs = Array.Empty<LitProgram>();
+        _shadow.Unload();
+        Raylib.UnloadShader(_depthShader);
+        Raylib.MemFree(_depthMaterial.Maps);
         _loaded = false;
     }
 }

@@ -73,7 +73,9 @@ public class ControlsAndOptionsTests
         again.Frames(3);
         Assert.Equal(CameraView.Far, again.Find<FollowCamera>("VehicleCamera").View);
         Assert.True(again.Object("DrivingScreen/FrameRate").ActiveSelf);
-        Assert.Null(again.Engine.FindComponent<BlobShadow>());
+        // Low draws no shadow map: the car gets its soft patch instead.
+        Assert.False(display.ShadowMap);
+        Assert.NotNull(again.Engine.FindComponent<BlobShadow>());
         var fog = RenderSettings.Of(again.Engine);
         Assert.True(fog.FogEnd < 200f, $"low quality draws less far, fog ends at {fog.FogEnd}");
 

@@ -321,6 +321,25 @@ public class WeatherTests
         w.Snow();
         Assert.True(w.snow!.ActiveSelf);
     }
+
+    [Fact]
+    public void Rain_wets_and_snow_caps_the_ground_and_both_stay_through_a_day_or_night_choice()
+    {
+        var (game, w) = Weather(modeId: 1);
+        using var _ = game;
+        var rs = RenderSettings.Of(game.Engine);
+        Assert.Equal((0f, 0f), (rs.Wetness, rs.SnowCover));
+        w.Rain();
+        Assert.Equal(1f, rs.Wetness);
+        w.Night();
+        w.Day();
+        Assert.Equal(Rgba.White, rs.AmbientColor);
+        Assert.Equal((1f, 0f), (rs.Wetness, rs.SnowCover));
+        w.Snow();
+        w.Night();
+        Assert.Equal((1f, 1f), (rs.Wetness, rs.SnowCover));
+        Assert.Equal(1f, rs.Darkness); // the floodlight's beam comes on
+    }
 }
 
 /// <summary>While the garage's rewarded advert is up, keys, pad and mouse reach the advert only.</summary>

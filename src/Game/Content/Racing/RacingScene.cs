@@ -60,6 +60,7 @@ public static partial class RacingScene
         {
             var track = Track(race);
             ApplyLight(engine, track.Theme);
+            World.TimeOfDay.ApplyRace(engine, race, track.Theme.SkyTop != new RaceTheme().SkyTop);
 
             // The hub first: its first frame must come before the finish line's, which reads the chosen vehicle.
             var gmObj = engine.CreateObject("GameManager");

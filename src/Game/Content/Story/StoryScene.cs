@@ -69,6 +69,8 @@ public static class StoryScene
                 levelRoots.Add(root);
             }
 
+            if (!free) World.TimeOfDay.ApplyStory(engine, playing);
+
             // The four vehicles stand at level 1's start, as the scene was laid out; the chosen one comes on.
             var first = builds[0];
             var firstRotation = Yaw(first.PlayerYaw);
