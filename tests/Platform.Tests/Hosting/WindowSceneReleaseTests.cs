@@ -14,6 +14,17 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// The tests that open a window: one at a time, never beside each other, since the process has one window system
+/// (two windows opened on two test threads at once crash the test host).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowTests
+{
+    public const string Name = "Window";
+}
+
+[Collection(WindowTests.Name)]
 public class WindowSceneReleaseTests
 {
     [WindowFact]

@@ -8,6 +8,7 @@ using Raylib_cs;
 
 namespace Offroad.Platform.Tests.Rendering;
 
+[Collection(Offroad.Platform.Tests.Hosting.WindowTests.Name)]
 public class LightAndShadowTests
 {
     [Fact]
