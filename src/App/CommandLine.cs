@@ -30,8 +30,11 @@ public sealed class CommandLine
     /// <summary>Open this replay in the viewer, in the window (--replay).</summary>
     public string? Replay;
 
+    /// <summary>The scene a replay opens in (a race's or the story's), once its file is read.</summary>
+    public int ReplayScene = GameScenes.Racing;
+
     /// <summary>The build index the run starts in.</summary>
-    public int FirstScene => Replay != null ? GameScenes.Racing : Sandbox ? GameScenes.Sandbox : GameScenes.Splash;
+    public int FirstScene => Replay != null ? ReplayScene : Sandbox ? GameScenes.Sandbox : GameScenes.Splash;
 
     /// <summary>Subsystem settings passed through by name (ads fill, consent...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);

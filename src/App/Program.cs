@@ -30,7 +30,7 @@ try
     using var engine = GameRunner.CreateEngine(cl);
     crashes = GameRunner.Crashes;
     if (cl.Headless) return GameRunner.RunHeadless(cl, engine);
-    if (cl.Replay != null && !ReplayVerification.PrepareWatch(cl.Replay, engine, Console.Error)) return (int)ExitCode.BadCommandLine;
+    if (cl.Replay != null && !ReplayVerification.PrepareWatch(cl, engine, Console.Error)) return (int)ExitCode.BadCommandLine;
     return DesktopRun.Run(cl, engine);
 }
 catch (Exception e) when (e is not OutOfMemoryException)

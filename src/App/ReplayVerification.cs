@@ -9,8 +9,9 @@ using Offroad.Platform.Hosting;
 namespace Offroad.App;
 
 /// <summary>
-/// --verify-replay FILE: drives the recorded race again headless from the recorded inputs, with the recorded seed and
-/// step and no advert, in a folder of its own, and compares the finish with the one the file claims.
+/// --verify-replay FILE: drives the recorded race or story level again headless from the recorded inputs and actions,
+/// with the recorded seed and step and no advert, in a folder of its own, and compares the end with the one the file
+/// claims: the finish time to the step, or for a level that failed, the fail at the same step.
 /// </summary>
 public static class ReplayVerification
 {
@@ -25,32 +26,30 @@ public static class ReplayVerification
             errors.WriteLine($"cannot read replay {path}: {why}");
             return (int)ExitCode.BadCommandLine;
         }
-        if (record.Kind != RunKind.Race)
+        if (Unplayable(record) is { } wrong)
         {
-            errors.WriteLine($"cannot verify {path}: only races' runs can be verified so far, this one is story level {record.Number}");
+            errors.WriteLine($"cannot verify {path}: it names {wrong}");
             return (int)ExitCode.BadCommandLine;
         }
-        if (!GameLimits.IsRace(record.Number) || !GameLimits.IsVehicle(record.Vehicle))
+        if (record.Kind == RunKind.Level && record.Format < 2)
         {
-            errors.WriteLine($"cannot verify {path}: it names race {record.Number} with vehicle {record.Vehicle}");
-            return (int)ExitCode.BadCommandLine;
+            output.WriteLine($"not verified: {path} was kept before level runs kept their opening (format {record.Format}); it can be watched, not verified");
+            return (int)ExitCode.Failed;
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "offroad-verify", Guid.NewGuid().ToString("N"));
         try
         {
             var replayed = Replay(record, dir);
-            string claimed = $"{ReplayStore.Clock(record.TotalMs)} ({record.EndStep} steps)";
-            string got = replayed is not { Finished: true } ? "no finish" : $"{ReplayStore.Clock(replayed.TotalMs)} ({replayed.EndStep} steps)";
-            output.WriteLine($"recorded {claimed}, replayed {got}");
-            bool same = replayed != null && record.Finished && replayed.Finished
+            output.WriteLine($"recorded {Ending(record)}, replayed {(replayed == null ? "no start" : Ending(replayed))}");
+            bool same = replayed is { EndStep: > 0 } && replayed.Finished == record.Finished
                 && replayed.EndStep == record.EndStep && replayed.TotalMs == record.TotalMs;
             if (same)
             {
-                output.WriteLine("verified: the inputs drive the recorded time to the step");
+                output.WriteLine(record.Finished ? "verified: the inputs drive the recorded time to the step" : "verified: the inputs drive the recorded fail to the step");
                 return (int)ExitCode.Ok;
             }
-            if (!record.Finished) output.WriteLine("not verified: the recorded run did not finish");
+            if (record.EndStep == 0) output.WriteLine("not verified: the recorded run has no end");
             else if (record.TotalMs != record.Ms(record.EndStep)) output.WriteLine("not verified: the file's finish time is not the time of its own steps (the header was changed)");
             else output.WriteLine("not verified: the recorded inputs do not drive the recorded time (the inputs were changed, or the handling differs)");
             if (replayed != null && Parting(record, replayed) is float apart)
@@ -65,18 +64,41 @@ public static class ReplayVerification
         }
     }
 
-    /// <summary>--replay FILE: the racing scene opens on its race with the viewer; false (said on stderr) when it cannot be read.</summary>
-    public static bool PrepareWatch(string path, Engine engine, TextWriter errors)
+    /// <summary>--replay FILE: the race's or level's scene opens with the viewer; false (said on stderr) when it cannot be read.</summary>
+    public static bool PrepareWatch(CommandLine cl, Engine engine, TextWriter errors)
     {
+        string path = cl.Replay!;
         var record = ReplayFile.TryRead(path, out string why);
         if (record == null) { errors.WriteLine($"cannot read replay {path}: {why}"); return false; }
-        if (record.Kind != RunKind.Race || !GameLimits.IsRace(record.Number))
-        { errors.WriteLine($"cannot show {path}: only races' runs can be watched so far"); return false; }
-        MainmenuRacing.Instance = new MainmenuRacing { levelsNo = record.Number };
+        if (record.Kind == RunKind.Race ? !GameLimits.IsRace(record.Number) : !GameLimits.IsStoryLevel(record.Number))
+        { errors.WriteLine($"cannot show {path}: it names {Name(record)}, which this game does not have"); return false; }
+        cl.ReplayScene = Choose(record);
         MainMenuController.carNumber = GameLimits.IsVehicle(record.Vehicle) ? record.Vehicle : 0;
         ReplaySession.Of(engine).Watch = record;
         return true;
     }
+
+    // The race or level the next scene plays, and that scene.
+    private static int Choose(RunRecord record)
+    {
+        if (record.Kind == RunKind.Race)
+        {
+            MainmenuRacing.Instance = new MainmenuRacing { levelsNo = record.Number };
+            return GameScenes.Racing;
+        }
+        MainMenuController.levelNo = record.Number;
+        if (MainMenuController.Instance is { } menu) menu.Mode = 0;
+        return GameScenes.Story;
+    }
+
+    private static string Name(RunRecord r) => r.Kind == RunKind.Race ? $"race {r.Number}" : $"story level {r.Number}";
+
+    private static string? Unplayable(RunRecord r) =>
+        (r.Kind == RunKind.Race ? GameLimits.IsRace(r.Number) : GameLimits.IsStoryLevel(r.Number)) && GameLimits.IsVehicle(r.Vehicle)
+            ? null : $"{Name(r)} with vehicle {r.Vehicle}";
+
+    private static string Ending(RunRecord r) =>
+        r.EndStep == 0 ? "no end" : $"{(r.Finished ? "" : "fail at ")}{ReplayStore.Clock(r.TotalMs)} ({r.EndStep} steps)";
 
     /// <summary>Seconds from the hand-over at which the two runs' player poses are first half a metre apart, or null.</summary>
     private static float? Parting(RunRecord a, RunRecord b)
@@ -93,16 +115,15 @@ public static class ReplayVerification
         if (!CommandLine.TryParse(args, out var cl, out var error)) throw new InvalidOperationException(error);
         using var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false });
         var chosen = MainmenuRacing.Instance;
-        int car = MainMenuController.carNumber;
+        int car = MainMenuController.carNumber, level = MainMenuController.levelNo;
         try
         {
-            MainmenuRacing.Instance = new MainmenuRacing { levelsNo = record.Number };
             MainMenuController.carNumber = record.Vehicle;
             ReplaySession.Of(engine).Verify = record;
             var host = new HeadlessHost(engine, record.StepSeconds);
-            host.Start(GameScenes.Racing);
+            host.Start(Choose(record));
             RunRecorder? rec = null;
-            int limit = (int)((StartLimitSeconds + GraceSeconds) / record.StepSeconds) + record.EndStep;
+            int limit = (int)((StartLimitSeconds + GraceSeconds) / record.StepSeconds) + record.LeadSteps + record.EndStep;
             for (int f = 0; f < limit && !engine.QuitRequested; f++)
             {
                 host.Step();
@@ -116,6 +137,7 @@ public static class ReplayVerification
         {
             MainmenuRacing.Instance = chosen;
             MainMenuController.carNumber = car;
+            MainMenuController.levelNo = level;
         }
     }
 }

@@ -9,6 +9,34 @@ namespace Offroad.Game.Content;
 /// <summary>What every race and level shows of its runs: the best run's ghost, the split times, the result's best time.</summary>
 public static class RunScreens
 {
+    /// <summary>
+    /// What the session asks of the run about to start: to be watched (WATCH opens the viewer on its first frame), to be
+    /// driven from a kept run's inputs (the verification), or else to be raced against the best run's ghost.
+    /// </summary>
+    public static void Begin(Engine engine, RunRecorder rec, Action<RunRecord> watch, Func<Transform?> camera)
+    {
+        var session = ReplaySession.Of(engine);
+        if (session.Watch is { } run)
+        {
+            session.Watch = null;
+            rec.Saves = false;
+            engine.CreateObject("WatchReplay").AddComponent<WatchOnStart>().Open = () => watch(run);
+        }
+        else if (session.Verify is { } verify)
+        {
+            session.Verify = null;
+            rec.Playback = verify;
+            rec.Saves = false;
+        }
+        else
+        {
+            rec.Best = ReplayStore.LoadBest(engine, rec.Kind, rec.Number);
+            bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
+            session.GhostOnce = false;
+            if (rec.Best != null && ghost) AddGhost(engine, rec, camera);
+        }
+    }
+
     /// <summary>The see-through copy of the best run's vehicle, named "Ghost".</summary>
     public static Ghost AddGhost(Engine engine, RunRecorder rec, Func<Transform?> camera)
     {

@@ -238,6 +238,7 @@ public sealed class CutSceneHandler : Component
     /// </summary>
     public void skip()
     {
+        Skipped?.Invoke();
         LC?.skipButton?.SetActive(false);
         ParentInst?.SetActive(false);
         bool mid = _mids > 0;
@@ -254,6 +255,9 @@ public sealed class CutSceneHandler : Component
         LC?.startButton?.SetActive(true);
         Camera(true);
     }
+
+    /// <summary>The advert's skip was paid for (the run's recording keeps it).</summary>
+    public event Action? Skipped;
 
     // What a mid cutscene's own end would have done: its panel and its sounds go, and the vehicle is let go.
     private void EndMidCutscene(int level)

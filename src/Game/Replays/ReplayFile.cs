@@ -23,7 +23,7 @@ public static class ReplayFile
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
             file.Write(Magic);
-            file.WriteByte((byte)r.Format);
+            file.WriteByte(RunRecord.FormatVersion);
             using var zip = new GZipStream(file, CompressionLevel.Optimal);
             using var w = new BinaryWriter(zip, Encoding.UTF8);
             w.Write(r.GameVersion);
@@ -38,6 +38,7 @@ public static class ReplayFile
             w.Write(r.DateUtc);
             w.Write(r.Finished);
             w.Write(r.EndStep);
+            w.Write(r.LeadSteps);
             w.Write(r.TotalMs);
             w.Write(r.SplitSteps.Count);
             foreach (int s in r.SplitSteps) w.Write(s);
@@ -64,11 +65,12 @@ public static class ReplayFile
             var head = new byte[5];
             if (file.ReadAtLeast(head, 5, throwOnEndOfStream: false) < 5 || !head.AsSpan(0, 4).SequenceEqual(Magic))
             { why = "it is not a replay"; return null; }
-            if (head[4] != RunRecord.FormatVersion) { why = $"its format version {head[4]} is not one this game reads ({RunRecord.FormatVersion})"; return null; }
+            if (head[4] is < RunRecord.OldestFormat or > RunRecord.FormatVersion)
+            { why = $"its format version {head[4]} is not one this game reads ({RunRecord.OldestFormat} to {RunRecord.FormatVersion})"; return null; }
             using var zip = new GZipStream(file, CompressionMode.Decompress);
             using var capped = new CappedStream(zip, MaxUnpackedBytes);
             using var rd = new BinaryReader(capped, Encoding.UTF8);
-            var r = ReadBody(rd);
+            var r = ReadBody(rd, head[4]);
             if (capped.ReadByte() >= 0) { why = "it has more data than its header says"; return null; }
             return r;
         }
@@ -80,7 +82,7 @@ public static class ReplayFile
         }
     }
 
-    private static RunRecord ReadBody(BinaryReader rd)
+    private static RunRecord ReadBody(BinaryReader rd, int format)
     {
         string version = Text(rd);
         var kind = (RunKind)rd.ReadByte();
@@ -97,6 +99,7 @@ public static class ReplayFile
         string date = Text(rd);
         bool finished = rd.ReadBoolean();
         int end = Range(rd.ReadInt32(), 0, MaxSteps, "end");
+        int lead = format >= 2 ? Range(rd.ReadInt32(), 0, MaxSteps, "lead") : 0;
         int total = rd.ReadInt32();
         int splits = Range(rd.ReadInt32(), 0, MaxSplits, "splits");
         var splitSteps = new List<int>(splits);
@@ -105,7 +108,7 @@ public static class ReplayFile
         var r = new RunRecord(others)
         {
             GameVersion = version, Kind = kind, Number = number, Vehicle = vehicle, Seed = seed, StepSeconds = step,
-            SampleEvery = every, DateUtc = date, Finished = finished, EndStep = end, TotalMs = total,
+            Format = format, SampleEvery = every, DateUtc = date, Finished = finished, EndStep = end, LeadSteps = lead, TotalMs = total,
         };
         r.Settings.AddRange(settings);
         r.SplitSteps.AddRange(splitSteps);
@@ -116,7 +119,7 @@ public static class ReplayFile
         int actions = Range(rd.ReadInt32(), 0, MaxActions, "actions");
         for (int i = 0; i < actions; i++)
         {
-            int at = Range(rd.ReadInt32(), 0, MaxSteps, "action step");
+            int at = Range(rd.ReadInt32(), -lead, MaxSteps, "action step");
             var a = (RunAction)rd.ReadByte();
             if (!Enum.IsDefined(a)) throw new InvalidDataException($"action {(int)a}");
             r.Actions.Add(new StepAction { Step = at, Action = a });

@@ -6,8 +6,15 @@ namespace Offroad.Game.Replays;
 /// <summary>What a run was: a race or a story level.</summary>
 public enum RunKind : byte { Race = 1, Level = 2 }
 
-/// <summary>A one-press thing the player did after the hand-over, replayed at the same physics step.</summary>
-public enum RunAction : byte { NitroOn = 1, NitroOff = 2, Respawn = 3, FourByFour = 4 }
+/// <summary>
+/// A one-press thing the player did, replayed at the same physics step: after the hand-over, or before it (a level's
+/// skips and START ENGINE), and the engine turned over by the first touch of the gas, which the driving controls did.
+/// </summary>
+public enum RunAction : byte
+{
+    NitroOn = 1, NitroOff = 2, Respawn = 3, FourByFour = 4, StartEngine = 5, Skip = 6, AdvertSkip = 7, Pause = 8,
+    Resume = 9, EngineOn = 10,
+}
 
 /// <summary>A car's place: position, and its rotation's x, y, z as halves (w is rebuilt, kept positive).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
@@ -53,7 +60,7 @@ public struct StepInput
     public byte Handbrake, GasHeld;
 }
 
-/// <summary>A one-press action and the physics step (counted from the hand-over) it came before.</summary>
+/// <summary>A one-press action and the physics step (counted from the hand-over, below 0 before it) it came before.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 public struct StepAction
 {
@@ -71,7 +78,8 @@ public sealed class RunRecord
     /// <summary>Physics steps between pose samples: 25 a second at the 0.02 s step.</summary>
     public const int SampleEveryDefault = 2;
 
-    public const int FormatVersion = 1;
+    /// <summary>2 added the steps before the hand-over and the actions in them; 1 is still read.</summary>
+    public const int FormatVersion = 2, OldestFormat = 1;
     public int Format = FormatVersion;
     public string GameVersion = "";
     public RunKind Kind = RunKind.Race;
@@ -87,6 +95,8 @@ public sealed class RunRecord
     public bool Finished;
     /// <summary>Physics steps from the hand-over to the end; 0 while running.</summary>
     public int EndStep;
+    /// <summary>Physics steps from the scene's first to the hand-over (0 in files that did not keep it).</summary>
+    public int LeadSteps;
     /// <summary>The finish time the header claims, milliseconds.</summary>
     public int TotalMs;
     /// <summary>Physics steps from the hand-over to each checkpoint passed, in order.</summary>
@@ -126,6 +136,7 @@ public sealed class RunRecord
         SplitSteps.Clear();
         Finished = false;
         EndStep = 0;
+        LeadSteps = 0;
         TotalMs = 0;
     }
 

@@ -49,6 +49,8 @@ public sealed class RunRecorder : Component
     public bool Ended { get; private set; }
     /// <summary>Physics steps since the hand-over.</summary>
     public int Step { get; private set; }
+    /// <summary>Physics steps since the scene's first.</summary>
+    public int SceneStep { get; private set; }
     /// <summary>The run just ended set a new best (a first best counts).</summary>
     public bool NewBest { get; private set; }
     /// <summary>The best time before this run, milliseconds; 0 when there was none.</summary>
@@ -60,6 +62,10 @@ public sealed class RunRecorder : Component
     private IReadOnlyList<SceneObject?> _others = Array.Empty<SceneObject?>();
     private bool[] _passed = Array.Empty<bool>(), _seenOn = Array.Empty<bool>();
     private int _nextAction;
+    private bool _engineWasOn;
+    /// <summary>Actions before the hand-over, at their scene steps until it comes.</summary>
+    private readonly List<StepAction> _lead = new(MaxLeadActions);
+    private const int MaxLeadActions = 64;
 
     /// <summary>Makes the buffers ahead for SECONDS of a run with OTHERS other cars.</summary>
     public void Reserve(int others, float seconds) => Record = new RunRecord(others, seconds);
@@ -71,10 +77,12 @@ public sealed class RunRecorder : Component
         OldBestMs = ReplayStore.BestMs(Engine, Kind, Number);
     }
 
-    /// <summary>Notes a one-press action for the next physics step.</summary>
+    /// <summary>Notes a one-press action for the next physics step (before the hand-over, for the step of the scene).</summary>
     public void Note(RunAction action)
     {
-        if (Running && !Ended && Record.Actions.Count < ReplayFile.MaxActions) Record.Actions.Add(new StepAction { Step = Step, Action = action });
+        if (Ended) return;
+        if (Running) { if (Record.Actions.Count < ReplayFile.MaxActions) Record.Actions.Add(new StepAction { Step = Step, Action = action }); }
+        else if (_lead.Count < MaxLeadActions) _lead.Add(new StepAction { Step = SceneStep, Action = action });
     }
 
     protected override void FixedUpdate()
@@ -83,12 +91,16 @@ public sealed class RunRecorder : Component
         var player = PlayerOf();
         if (!Running)
         {
-            if (player == null || !HandedOver()) return;
+            if (player == null || !HandedOver()) { SceneStep++; return; }
             Begin();
         }
+        SceneStep++;
         int end = EndOf();
         if (end != 0) { End(end > 0); return; }
         if (player == null) return;
+        // The first touch of the gas turns the engine over from the driving controls, which a played-back run has not.
+        if (player.EngineRunning && !_engineWasOn) Note(RunAction.EngineOn);
+        _engineWasOn = player.EngineRunning;
 
         var settings = VehicleSettings.Of(Engine);
         if (Playback != null)
@@ -119,11 +131,12 @@ public sealed class RunRecorder : Component
     }
 
     // Actions come in the frame's update, as the player's did; inputs on the step, before the vehicles read them.
+    // Before the hand-over the actions come at the scene's steps, so a level's opening runs as long as it did.
     protected override void Update()
     {
-        if (Playback == null || !Running || Ended) return;
+        if (Playback == null || Ended) return;
         var actions = Playback.Actions;
-        while (_nextAction < actions.Count && actions[_nextAction].Step <= Step)
+        while (_nextAction < actions.Count && (Running ? actions[_nextAction].Step <= Step : actions[_nextAction].Step + Playback.LeadSteps <= SceneStep))
             Perform(actions[_nextAction++].Action);
     }
 
@@ -136,6 +149,10 @@ public sealed class RunRecorder : Component
         if (Playback != null) StartPlayback();
         _others = OthersOf();
         Record.Clear(_others.Count);
+        Record.LeadSteps = SceneStep;
+        foreach (var a in _lead) Record.Actions.Add(new StepAction { Step = a.Step - SceneStep, Action = a.Action });
+        _lead.Clear();
+        _engineWasOn = PlayerOf()?.EngineRunning == true;
         Record.GameVersion = GameVersion.Text;
         Record.Kind = Kind;
         Record.Number = Number;

@@ -7,5 +7,13 @@ public sealed class WatchOnStart : Component
 {
     public Action Open = () => { };
 
-    protected override void Start() => Open();
+    private bool _opened;
+
+    // In the first update, after every component of the scene has had its start.
+    protected override void Update()
+    {
+        if (_opened) return;
+        _opened = true;
+        Open();
+    }
 }

@@ -45,6 +45,12 @@ public sealed class GameManagerController : Component
     /// <summary>The 4x4 button of the driving screen (the vehicle's trigger handling shows it in mud).</summary>
     public SceneObject? X4button;
 
+    /// <summary>The replay viewer shows over the level: the pause keys are its own then.</summary>
+    public bool Watching;
+
+    /// <summary>Each pause, resume, 4x4 and respawn the player asks for, for the run's recording.</summary>
+    public event Action<Offroad.Game.Replays.RunAction>? Acted;
+
     /// <summary>Stored control type to the vehicle package's own numbering: touch 0, wheel 2, tilt 1.</summary>
     private static readonly int[] PackageScheme = { 0, 2, 1 };
 
@@ -98,6 +104,7 @@ public sealed class GameManagerController : Component
         ApplyVolumes();
         // The pause binding (P) and the pad's start button pause and resume; Escape reaches the same through the
         // panels' back actions.
+        if (Watching) return;
         if (Engine.Input.GetPadButtonDown(PadButton.Start) || VehicleSettings.Of(Engine).Bindings.Pressed(Engine.Input, DriveAction.Pause))
         {
             if (PausePanel?.ActiveSelf == true) Resume();
@@ -177,6 +184,7 @@ public sealed class GameManagerController : Component
 
     public void Pause()
     {
+        Acted?.Invoke(Offroad.Game.Replays.RunAction.Pause);
         PausePanel?.SetActive(true);
         GPmusic?.Pause();
         panels?.Play();
@@ -186,6 +194,7 @@ public sealed class GameManagerController : Component
 
     public void Resume()
     {
+        Acted?.Invoke(Offroad.Game.Replays.RunAction.Resume);
         PausePanel?.SetActive(false);
         panels?.Pause();
         GPmusic?.Play();
@@ -301,6 +310,7 @@ public sealed class GameManagerController : Component
     /// <summary>Four-wheel drive: the vehicle's drag back to the road's, and the button stops pulsing.</summary>
     public void x4()
     {
+        Acted?.Invoke(Offroad.Game.Replays.RunAction.FourByFour);
         var body = ActiveBuggy?.GetComponent<Body>();
         if (body != null) body.Drag = 0.01f;
         if (X4button == null) return;
@@ -310,7 +320,11 @@ public sealed class GameManagerController : Component
     }
 
     /// <summary>Puts the vehicle back at its last respawn point, once the level's respawn controller is there.</summary>
-    public void RespawnBtn() => RespawnTarget?.Invoke();
+    public void RespawnBtn()
+    {
+        Acted?.Invoke(Offroad.Game.Replays.RunAction.Respawn);
+        RespawnTarget?.Invoke();
+    }
 
     /// <summary>What the respawn button does; the vehicle's respawn controller sets it on its first frame.</summary>
     public Action? RespawnTarget;

@@ -34,18 +34,7 @@ public class VerifyReplayTests(ITestOutputHelper output)
                 for (int i = 500; i < 600; i++) r.Inputs[i] = r.Inputs[i] with { Throttle = 0f };
             }, 1, "inputs do not drive"),
         };
-        foreach (var c in cases)
-        {
-            string path = Path.Combine(dir, c.Name.Replace(' ', '-') + ".best");
-            var r = ReplayFile.TryRead(best, out _)!;
-            c.Change?.Invoke(r);
-            ReplayFile.Write(path, r);
-            var (code, text) = Verify(path);
-            output.WriteLine($"{c.Name}: {code} {text}");
-            Assert.True(code == c.Code, $"{c.Name}: exit {code}, {text}");
-            Assert.Contains(c.Says, text);
-            if (code == 0) Assert.Contains($"recorded {ReplayStore.Clock(record.TotalMs)} ({record.EndStep} steps), replayed {ReplayStore.Clock(record.TotalMs)}", text);
-        }
+        Check(best, cases, output, record);
 
         string junk = Path.Combine(dir, "junk.best");
         File.WriteAllText(junk, "not a replay");
@@ -54,7 +43,25 @@ public class VerifyReplayTests(ITestOutputHelper output)
         Directory.Delete(dir, recursive: true);
     }
 
-    private static (int Code, string Text) Verify(string path)
+    /// <summary>Each case's change written to a copy of KEPT, verified: its exit code and what it says.</summary>
+    internal static void Check(string kept, IEnumerable<(string Name, Action<RunRecord>? Change, int Code, string Says)> cases, ITestOutputHelper output, RunRecord record)
+    {
+        foreach (var c in cases)
+        {
+            string path = kept + "." + c.Name.Replace(' ', '-');
+            var r = ReplayFile.TryRead(kept, out _)!;
+            c.Change?.Invoke(r);
+            ReplayFile.Write(path, r);
+            var (code, text) = Verify(path);
+            output.WriteLine($"{c.Name}: {code} {text}");
+            Assert.True(code == c.Code, $"{c.Name}: exit {code}, {text}");
+            Assert.Contains(c.Says, text);
+            if (code == 0) Assert.Contains($"recorded {ReplayStore.Clock(record.TotalMs)} ({record.EndStep} steps), replayed {ReplayStore.Clock(record.TotalMs)}", text);
+            File.Delete(path);
+        }
+    }
+
+    internal static (int Code, string Text) Verify(string path)
     {
         var o = new StringWriter();
         var e = new StringWriter();

@@ -22,7 +22,6 @@ public static class RaceReplays
 
     public static RunRecorder Add(Engine engine, GameManager gm, SceneObject level, RaceTrack track, int race, SceneObject canvas)
     {
-        var session = ReplaySession.Of(engine);
         var rec = gm.GetComponent<RunRecorder>() ?? gm.SceneObject.AddComponent<RunRecorder>();
         rec.Kind = RunKind.Race;
         rec.Number = race;
@@ -53,31 +52,15 @@ public static class RaceReplays
         if (gm.mobileButtons != null)
             gm.mobileButtons.ActionPressed += a =>
             {
+                // Before the hand-over these keys do nothing in a race: nothing to replay.
+                if (!rec.Running) return;
                 if (a == DriveAction.FourByFour) rec.Note(RunAction.FourByFour);
                 else if (a == DriveAction.Respawn) rec.Note(RunAction.Respawn);
             };
         var checks = level.FindChild("Checkpoints");
         rec.Checkpoints = checks == null ? Array.Empty<SceneObject>() : Enumerable.Range(0, checks.ChildCount).Select(i => checks.GetChild(i)!).ToArray();
 
-        if (session.Watch is { } watch)
-        {
-            session.Watch = null;
-            rec.Saves = false;
-            engine.CreateObject("WatchReplay").AddComponent<WatchOnStart>().Open = () => RaceReplayViewer.Watch(gm, watch);
-        }
-        else if (session.Verify is { } verify)
-        {
-            session.Verify = null;
-            rec.Playback = verify;
-            rec.Saves = false;
-        }
-        else
-        {
-            rec.Best = ReplayStore.LoadBest(engine, RunKind.Race, race);
-            bool ghost = session.GhostOnce || ReplayStore.GhostOn(engine);
-            session.GhostOnce = false;
-            if (rec.Best != null && ghost) RunScreens.AddGhost(engine, rec, () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
-        }
+        RunScreens.Begin(engine, rec, watch => RaceReplayViewer.Watch(gm, watch), () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
         RunScreens.AddSplits(canvas, rec);
         foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
         {

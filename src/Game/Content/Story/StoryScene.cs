@@ -71,6 +71,8 @@ public static class StoryScene
 
             if (!free) World.TimeOfDay.ApplyStory(engine, playing);
 
+            var recorder = !free && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing) ? StoryReplays.Create(engine, playing) : null;
+
             // The four vehicles stand at level 1's start, as the scene was laid out; the chosen one comes on.
             var first = builds[0];
             var firstRotation = Yaw(first.PlayerYaw);
@@ -162,8 +164,7 @@ public static class StoryScene
             gm.FinishBonusText = ui.FinishBonusText;
             gm.X4button = ui.X4button;
             ui.Bind(gm);
-            if (!free && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing))
-                StoryReplays.Add(engine, gm, playing, levelRoots[playing - 1], player, ui.DrivingControls, ui.DrivingControls.Parent!, () => rig.CameraObject?.Transform);
+            if (recorder != null) StoryReplays.Add(recorder, gm, levelRoots[playing - 1], player, ui, () => rig.CameraObject?.Transform);
 
             var handler = engine.CreateObject("CutSceneHandler", cutParent).AddComponent<CutSceneHandler>();
             handler.StartCutScene = start;
@@ -182,6 +183,7 @@ public static class StoryScene
             handler.fuel = builds[2].FuelCans;
             handler.Ins8 = ui.Ins8;
             handler.AdNotAvailabePopUp = ui.AdNotAvailabePopUp;
+            if (recorder != null) handler.Skipped += () => recorder.Note(Offroad.Game.Replays.RunAction.AdvertSkip);
             ui.Bind(handler, lc);
             ui.Typewriters(sounds["typeweriter"]);
         }
