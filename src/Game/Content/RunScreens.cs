@@ -41,7 +41,8 @@ public static class RunScreens
     public static Ghost AddGhost(Engine engine, RunRecorder rec, Func<Transform?> camera)
     {
         var root = engine.CreateObject("Ghost");
-        var model = VehicleModels.Build(root, rec.Best!.Vehicle % VehicleCatalogue.All.Count, "GhostModel");
+        int vehicle = rec.Best!.Vehicle % VehicleCatalogue.All.Count;
+        var model = VehicleModels.Build(root, vehicle, "GhostModel");
         var materials = new List<Material>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
@@ -59,6 +60,7 @@ public static class RunScreens
         var ghost = root.AddComponent<Ghost>();
         ghost.recorder = rec;
         ghost.wheels = model.Wheels;
+        ghost.wheelRadius = VehicleCatalogue.All[vehicle].Driving.WheelRadius;
         ghost.materials = materials.ToArray();
         ghost.CameraOf = camera;
         return ghost;

@@ -15,6 +15,7 @@ public sealed class Ghost : Component
     /// <summary>The model's wheels, FL, FR, RL, RR.</summary>
     public SceneObject[] wheels = Array.Empty<SceneObject>();
     public Vector3[] wheelMounts = Array.Empty<Vector3>();
+    public float wheelRadius = 0.36f;
     /// <summary>Every material of the model, faded together.</summary>
     public Material[] materials = Array.Empty<Material>();
     /// <summary>The camera the fade is measured from.</summary>
@@ -31,10 +32,11 @@ public sealed class Ghost : Component
         var best = recorder?.Best;
         if (best == null || recorder == null) return;
         float t = recorder.Seconds;
-        var (p, q, near) = best.PlayerAt(t);
+        var (p, q, _) = best.PlayerAt(t);
         Transform.Position = p;
         Transform.Rotation = q;
-        float steer = (float)near.SteerDegrees * MathF.PI / 180f, spin = (float)near.SpinDegrees * MathF.PI / 180f;
+        var (steerDegrees, spinDegrees) = best.WheelsAt(t, wheelRadius);
+        float steer = steerDegrees * MathF.PI / 180f, spin = spinDegrees * MathF.PI / 180f;
         for (int i = 0; i < wheels.Length; i++)
         {
             var turn = i < 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) : Quaternion.Identity;

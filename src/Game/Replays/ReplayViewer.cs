@@ -10,9 +10,11 @@ namespace Offroad.Game.Replays;
 public enum ReplayCamera { Chase, Trackside, Orbit }
 
 /// <summary>
-/// Plays a run back with every car in it: the world stands still (time scale 0) while the cars are put where the run
-/// had them. Space (pad A) pauses, 1/2/3 (pad X) pick x0.25/x1/x4, Left or B (pad left shoulder) goes back 10 s, C (pad Y)
-/// changes the camera, the bar scrubs, a drag or A/D (right stick) turn the orbit, Escape (pad B) leaves.
+/// Plays a run back with every car in it (and level 7's tiger): the world stands still (time scale 0) while they are
+/// put where the run had them, the player's wheels steered and rolling as recorded. The cameras cut by themselves
+/// (<see cref="ReplayDirector"/>). Space (pad A) pauses, 1/2/3 (pad X) pick x0.25/x1/x4, Left or B (pad left
+/// shoulder) goes back 10 s, C (pad Y) cycles the camera by hand and back to the automatic one, the bar scrubs, a drag
+/// or A/D (right stick) turn the orbit, Escape (pad B) leaves.
 /// </summary>
 public sealed class ReplayViewer : Component
 {
@@ -31,17 +33,21 @@ public sealed class ReplayViewer : Component
     public float Seconds { get; private set; }
     public bool Paused { get; set; }
     public int SpeedIndex { get; set; } = 1;
-    public ReplayCamera View { get; set; }
+    public ReplayDirector Director { get; private set; } = new();
+    public ReplayCamera View => Director.View;
 
     private readonly List<Vector3> _trackside = new();
     private readonly List<int> _tracksideSample = new();
-    private (Vector3, Quaternion)[] _kept = Array.Empty<(Vector3, Quaternion)>();
-    private float _orbit;
+    private (Vector3 Position, Quaternion Rotation, bool Active)[] _kept = Array.Empty<(Vector3, Quaternion, bool)>();
+    private SceneObject?[] _wheels = Array.Empty<SceneObject?>();
+    private (Vector3 Position, Quaternion Rotation)[] _wheelsKept = Array.Empty<(Vector3, Quaternion)>();
+    private float _wheelRadius = 0.36f, _orbit;
 
     protected override void OnEnable()
     {
         Time.TimeScale = 0f;
         Seconds = 0f;
+        Director = new ReplayDirector();
         Keep();
         PlaceTrackside();
         if (bar != null) bar.ValueChanged += Scrub;
@@ -52,7 +58,14 @@ public sealed class ReplayViewer : Component
     {
         if (bar != null) bar.ValueChanged -= Scrub;
         for (int i = 0; i < _kept.Length; i++)
-            if (Car(i) is { } o) { o.Transform.Position = _kept[i].Item1; o.Transform.Rotation = _kept[i].Item2; }
+            if (Car(i) is { } o)
+            {
+                o.Transform.Position = _kept[i].Position;
+                o.Transform.Rotation = _kept[i].Rotation;
+                if (o.ActiveSelf != _kept[i].Active) o.SetActive(_kept[i].Active);
+            }
+        for (int i = 0; i < _wheels.Length; i++)
+            if (_wheels[i] is { } w) { w.Transform.LocalPosition = _wheelsKept[i].Position; w.Transform.LocalRotation = _wheelsKept[i].Rotation; }
         Time.TimeScale = 1f;
     }
 
@@ -60,9 +73,15 @@ public sealed class ReplayViewer : Component
 
     private void Keep()
     {
-        _kept = new (Vector3, Quaternion)[others.Count + 1];
+        _kept = new (Vector3, Quaternion, bool)[others.Count + 1];
         for (int i = 0; i < _kept.Length; i++)
-            if (Car(i) is { } o) _kept[i] = (o.Transform.Position, o.Transform.Rotation);
+            if (Car(i) is { } o) _kept[i] = (o.Transform.Position, o.Transform.Rotation, o.ActiveSelf);
+        var names = Offroad.Platform.Vehicles.VehicleController.WheelNames;
+        _wheels = new SceneObject?[names.Length];
+        _wheelsKept = new (Vector3, Quaternion)[names.Length];
+        for (int i = 0; i < names.Length; i++)
+            if (player?.FindDescendant(names[i]) is { } w) { _wheels[i] = w; _wheelsKept[i] = (w.Transform.LocalPosition, w.Transform.LocalRotation); }
+        if (player?.GetComponent<Offroad.Platform.Vehicles.VehicleController>() is { } v) _wheelRadius = v.Stats.WheelRadius;
     }
 
     // A camera beside the route every so many metres of the recorded line.
@@ -90,7 +109,7 @@ public sealed class ReplayViewer : Component
     public void NextSpeed() => SpeedIndex = (SpeedIndex + 1) % Speeds.Length;
     public void SetSpeed(int i) => SpeedIndex = Math.Clamp(i, 0, Speeds.Length - 1);
     public void Back() => Seconds = MathF.Max(0f, Seconds - BackSeconds);
-    public void NextCamera() => View = (ReplayCamera)(((int)View + 1) % 3);
+    public void NextCamera() => Director.Cycle();
 
     private void Scrub(float value)
     {
@@ -113,26 +132,52 @@ public sealed class ReplayViewer : Component
         _orbit += turn * 90f * Time.UnscaledDeltaTime;
         if (input.MouseHeld && View == ReplayCamera.Orbit) _orbit += input.MouseDelta.X * 0.4f;
 
+        bool playing = !Paused && Seconds < run.Seconds;
         if (!Paused) Seconds = MathF.Min(run.Seconds, Seconds + Time.UnscaledDeltaTime * Speeds[SpeedIndex]);
-        Show();
+        int ahead = TracksideAhead();
+        var (car, _, _) = run.PlayerAt(Seconds);
+        Director.Advance(playing ? Time.UnscaledDeltaTime : 0f, ahead, ahead >= 0 ? Vector3.Distance(_trackside[ahead], car) : float.MaxValue);
     }
+
+    // After the scene's own updates and animations, so that the run's poses are the ones drawn.
+    protected override void LateUpdate() => Show();
 
     private void Show()
     {
         if (run == null || run.Samples == 0) return;
         var (p, q, _) = run.PlayerAt(Seconds);
         if (player != null) { player.Transform.Position = p; player.Transform.Rotation = q; }
+        var (steer, spin) = run.WheelsAt(Seconds, _wheelRadius);
+        for (int i = 0; i < _wheels.Length; i++)
+            if (_wheels[i] is { } w)
+            {
+                var turn = i < 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * MathF.PI / 180f) : Quaternion.Identity;
+                w.Transform.LocalRotation = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin * MathF.PI / 180f);
+            }
         for (int k = 0; k < Math.Min(others.Count, run.Others); k++)
             if (others[k] is { } o)
             {
+                // A pose of nothing: not in the run then (the tiger before it is let loose).
                 var (op, oq) = run.OtherAt(k, Seconds);
-                if (op != Vector3.Zero) { o.Transform.Position = op; o.Transform.Rotation = oq; }
+                bool there = op != Vector3.Zero;
+                if (there) { o.Transform.Position = op; o.Transform.Rotation = oq; }
+                if (o.ActiveSelf != there) o.SetActive(there);
             }
         if (camera != null) Aim(camera.Transform, p, q);
         bar?.SetValueWithoutNotify(run.Seconds > 0 ? Seconds / run.Seconds : 0f);
         if (clock != null) clock.Value = ReplayStore.Clock((int)(Seconds * 1000f)) + " / " + ReplayStore.Clock((int)(run.Seconds * 1000f));
         if (speedLabel != null) speedLabel.Value = Paused ? "PAUSED" : SpeedIndex == 0 ? "x0.25" : SpeedIndex == 1 ? "x1" : "x4";
-        if (cameraLabel != null) cameraLabel.Value = View == ReplayCamera.Chase ? "CHASE" : View == ReplayCamera.Trackside ? "TRACKSIDE" : "ORBIT";
+        if (cameraLabel != null) cameraLabel.Value = (Director.Manual ? "" : "AUTO ") + (View == ReplayCamera.Chase ? "CHASE" : View == ReplayCamera.Trackside ? "TRACKSIDE" : "ORBIT");
+    }
+
+    /// <summary>The trackside camera ahead of the car now, -1 when none is left.</summary>
+    private int TracksideAhead()
+    {
+        if (run == null || _tracksideSample.Count == 0) return -1;
+        int sample = (int)(Seconds / (run.SampleEvery * run.StepSeconds));
+        for (int i = 0; i < _tracksideSample.Count; i++)
+            if (_tracksideSample[i] >= sample) return i;
+        return -1;
     }
 
     private void Aim(Transform cam, Vector3 car, Quaternion heading)
@@ -146,8 +191,7 @@ public sealed class ReplayViewer : Component
                 cam.Position = car + back * 7f + Vector3.UnitY * 2.8f;
                 break;
             case ReplayCamera.Trackside:
-                int sample = (int)(Seconds / (run!.SampleEvery * run.StepSeconds));
-                int at = _tracksideSample.FindIndex(s => s >= sample);
+                int at = TracksideAhead();
                 cam.Position = at >= 0 ? _trackside[at] : _trackside.Count > 0 ? _trackside[^1] : car + new Vector3(8, 4, 8);
                 break;
             default:

@@ -13,10 +13,22 @@ public sealed class ResultBest : Component
     public Text? label;
     public SceneObject? raceGhost, replay;
 
-    protected override void OnEnable()
+    private bool _sawEnd;
+
+    protected override void OnEnable() => Refresh();
+
+    // A panel can come up in the frame before the physics step that ends the run (level 7's escape): it is filled
+    // again once the run has ended.
+    protected override void Update()
+    {
+        if (!_sawEnd && recorder is { Ended: true }) Refresh();
+    }
+
+    private void Refresh()
     {
         var r = recorder;
         if (r == null || label == null) return;
+        _sawEnd = r.Ended;
         bool newBest = r.Ended && r.NewBest;
         if (newBest)
             label.Value = r.OldBestMs > 0

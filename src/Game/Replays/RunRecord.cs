@@ -152,6 +152,32 @@ public sealed class RunRecord
         return (Vector3.Lerp(a.Pose.Position, b.Pose.Position, t), Quaternion.Slerp(a.Pose.Rotation, b.Pose.Rotation, t), t < 0.5f ? a : b);
     }
 
+    /// <summary>
+    /// The player's front-wheel steer and wheel spin in degrees at SECONDS. Spin is kept wrapped and a fast wheel turns
+    /// most of a round between samples, so of the turns that end where the next sample has it, the one nearest what
+    /// the speed rolls a wheel of WHEELRADIUS metres, forward or back as the car moved, is taken.
+    /// </summary>
+    public (float Steer, float Spin) WheelsAt(float seconds, float wheelRadius)
+    {
+        if (Samples == 0) return (0f, 0f);
+        var (i, t) = Between(seconds);
+        var a = Player[i];
+        var b = Player[Math.Min(i + 1, Player.Count - 1)];
+        float from = (float)a.SpinDegrees, to = (float)b.SpinDegrees;
+        float rolled = ((float)a.SpeedKmh + (float)b.SpeedKmh) * 0.5f / 3.6f * SampleEvery * StepSeconds / MathF.Max(0.05f, wheelRadius) * 180f / MathF.PI;
+        if (Vector3.Dot(b.Pose.Position - a.Pose.Position, Vector3.Transform(Vector3.UnitZ, a.Pose.Rotation)) < 0f) rolled = -MathF.Abs(rolled);
+        else rolled = MathF.Abs(rolled);
+        float turn = ((to - from) % 360f + 360f) % 360f;
+        float best = turn;
+        for (int k = -2; k <= 2; k++)
+        {
+            float c = turn + 360f * k;
+            if (MathF.Abs(c - rolled) < MathF.Abs(best - rolled)) best = c;
+        }
+        float steer = (float)a.SteerDegrees + ((float)b.SteerDegrees - (float)a.SteerDegrees) * t;
+        return (steer, from + best * t);
+    }
+
     /// <summary>Other car K's pose at SECONDS from the hand-over.</summary>
     public (Vector3 Position, Quaternion Rotation) OtherAt(int k, float seconds)
     {

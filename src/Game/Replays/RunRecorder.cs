@@ -179,7 +179,8 @@ public sealed class RunRecorder : Component
         for (int k = 0; k < Record.Others; k++)
         {
             var o = _others[k];
-            Record.OtherPoses.Add(o == null ? default : CarPose.Of(o.Transform.Position, o.Transform.Rotation));
+            // Nothing while it is not out (the tiger before its chase): the viewer hides it then.
+            Record.OtherPoses.Add(o == null || !o.ActiveInHierarchy ? default : CarPose.Of(o.Transform.Position, o.Transform.Rotation));
         }
     }
 

@@ -70,15 +70,22 @@ public class VerifyLevelReplayTests(ITestOutputHelper output)
         File.Delete(kept);
     }
 
-    /// <summary>Drives LEVEL with the autopilot to its end (after OPENING) and returns a copy of its file.</summary>
-    public static string Record(int level, Action<GameFixture> opening, out RunRecorder rec, params string[] args)
+    /// <summary>Story level LEVEL shown with vehicle 0 and the autopilot on, at the 0.02 s step.</summary>
+    public static GameFixture Level(int level, params string[] args)
     {
-        using var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--autopilot" }.Concat(args.Length > 0 ? args : new[] { "--ads-fill", "0" }).ToArray()).ToMainMenu();
+        var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--autopilot" }.Concat(args).ToArray()).ToMainMenu();
         MainMenuController.levelNo = level;
         MainMenuController.carNumber = 0;
         MainMenuController.Instance!.Mode = 0;
         game.Engine.Scenes.LoadScene(GameScenes.Story);
         game.Frames(2);
+        return game;
+    }
+
+    /// <summary>Drives LEVEL with the autopilot to its end (after OPENING) and returns a copy of its file.</summary>
+    public static string Record(int level, Action<GameFixture> opening, out RunRecorder rec, params string[] args)
+    {
+        using var game = Level(level, args.Length > 0 ? args : new[] { "--ads-fill", "0" });
         var recorder = game.Engine.FindComponent<RunRecorder>()!;
         opening(game);
         Assert.True(game.Host.RunUntil(() => recorder.Ended, 900), $"level {level} ends");
