@@ -123,10 +123,11 @@ public static class ReplayVerification
             var host = new HeadlessHost(engine, record.StepSeconds);
             host.Start(Choose(record));
             RunRecorder? rec = null;
-            int limit = (int)((StartLimitSeconds + GraceSeconds) / record.StepSeconds) + record.LeadSteps + record.EndStep;
+            int limit = (int)((StartLimitSeconds + GraceSeconds) / record.StepSeconds) + record.LeadSteps + record.EndStep + record.Frames.Count;
+            // The run's own frames first, then the fixed step for as long as a changed run goes on.
             for (int f = 0; f < limit && !engine.QuitRequested; f++)
             {
-                host.Step();
+                host.Step(f < record.Frames.Count ? record.Frames[f] : record.StepSeconds);
                 rec ??= engine.FindComponent<RunRecorder>();
                 if (rec is { Ended: true }) return rec.Record;
                 if (rec is { Running: true } && rec.Step > record.EndStep + (int)(GraceSeconds / record.StepSeconds)) return rec.Record;

@@ -12,12 +12,14 @@ public static class ReplayScreens
     public const int SortOrder = 40;
 
     /// <summary>Shows RUN with PLAYER and OTHERS put where it had them; LEAVE is what Escape or BACK does.</summary>
-    public static ReplayViewer Show(Engine engine, RunRecord run, SceneObject? player, IReadOnlyList<SceneObject?> others, Action<ReplayViewer> leave)
+    public static ReplayViewer Show(Engine engine, RunRecord run, SceneObject? player, IReadOnlyList<SceneObject?> others, Action<ReplayViewer> leave,
+        params SceneObject?[] hide)
     {
         var viewer = engine.FindComponent<ReplayViewer>(includeInactive: true) ?? Build(engine);
         viewer.run = run;
         viewer.player = player;
         viewer.others = others;
+        viewer.hideWhileShown = hide;
         viewer.Leave = () => leave(viewer);
         viewer.SceneObject.SetActive(true);
         return viewer;
@@ -37,8 +39,8 @@ public static class ReplayScreens
         viewer.camera = cam;
         UiKit.Label(canvas, "ReplayTitle", "REPLAY", Place.TopLeft(120, 40, 200, 44), 34f, TextAlign.Left, Palette.Accent, bold: true);
         viewer.clock = UiKit.Label(canvas, "ReplayClock", "", Place.Top(0, 40, 360, 44), 30f, bold: true);
-        viewer.speedLabel = UiKit.Label(canvas, "ReplaySpeed", "", Place.TopRight(-260, 40, 160, 44), 28f, bold: true);
-        viewer.cameraLabel = UiKit.Label(canvas, "ReplayCameraName", "", Place.TopRight(-100, 40, 200, 44), 24f, color: Palette.TextDim);
+        viewer.speedLabel = UiKit.Label(canvas, "ReplaySpeed", "", Place.TopRight(-310, 40, 140, 44), 28f, bold: true);
+        viewer.cameraLabel = UiKit.Label(canvas, "ReplayCameraName", "", Place.TopRight(-130, 40, 240, 44), 24f, color: Palette.TextDim);
         viewer.bar = UiKit.Slider(canvas, "ReplayBar", Place.Bottom(0, -130, 900, 28), 0f, 1f, 0f);
         float x = -450;
         void Button(string name, string text, float width, Action click)

@@ -2,14 +2,15 @@ namespace Offroad.Game.Replays;
 
 /// <summary>
 /// The replay viewer's own choice of camera: behind the car, then the trackside camera ahead of it until the car has
-/// gone past (or a while), then round it, and again; a trackside camera too far off is passed over for the orbit.
+/// gone past (or a while), then round it, and again; a trackside camera that stays too far off is passed over for the
+/// orbit.
 /// A choice by hand holds until the player cycles back to the automatic one.
 /// </summary>
 public sealed class ReplayDirector
 {
-    public const float ChaseSeconds = 5f, OrbitSeconds = 4f, TracksideMostSeconds = 8f, TracksideLeastSeconds = 1.5f;
-    /// <summary>Metres from the car within which a trackside camera shows it big enough.</summary>
-    public const float TracksideReach = 70f;
+    public const float ChaseSeconds = 5f, ChaseMostSeconds = 8f, OrbitSeconds = 4f, TracksideMostSeconds = 8f, TracksideLeastSeconds = 1.5f;
+    /// <summary>Metres from the car within which a trackside camera, zoomed in, shows it big enough.</summary>
+    public const float TracksideReach = 110f;
 
     public ReplayCamera View { get; private set; } = ReplayCamera.Chase;
     /// <summary>The player chose the camera; it stays until they cycle past the orbit.</summary>
@@ -47,9 +48,10 @@ public sealed class ReplayDirector
         switch (View)
         {
             case ReplayCamera.Chase:
+                // A few seconds behind, a little longer for the next trackside camera to come in reach.
                 if (ShotSeconds < ChaseSeconds) return;
                 if (ahead >= 0 && metres <= TracksideReach) Cut(ReplayCamera.Trackside, ahead);
-                else Cut(ReplayCamera.Orbit, ahead);
+                else if (ShotSeconds >= ChaseMostSeconds) Cut(ReplayCamera.Orbit, ahead);
                 break;
             case ReplayCamera.Trackside:
                 // Past its camera: a pass that came at once moves to the next camera, a later one ends the shot.

@@ -14,7 +14,7 @@ public static class ReplayFile
 
     /// <summary>Far past an hour's run; a bigger file is not one of ours.</summary>
     public const long MaxFileBytes = 16L << 20, MaxUnpackedBytes = 128L << 20;
-    public const int MaxSteps = 50 * 3600, MaxOthers = 32, MaxSplits = 512, MaxActions = 200_000, MaxText = 256, MaxSettings = 64;
+    public const int MaxSteps = 50 * 3600, MaxFrames = 4 * MaxSteps, MaxOthers = 32, MaxSplits = 512, MaxActions = 200_000, MaxText = 256, MaxSettings = 64;
 
     public static void Write(string path, RunRecord r)
     {
@@ -48,6 +48,7 @@ public static class ReplayFile
             WriteAll(w, r.OtherPoses);
             w.Write(r.Actions.Count);
             foreach (var a in r.Actions) { w.Write(a.Step); w.Write((byte)a.Action); }
+            WriteAll(w, r.Frames);
         }
         File.Move(temp, path, overwrite: true);
     }
@@ -124,7 +125,15 @@ public static class ReplayFile
             if (!Enum.IsDefined(a)) throw new InvalidDataException($"action {(int)a}");
             r.Actions.Add(new StepAction { Step = at, Action = a });
         }
+        if (format >= 2) ReadAll(rd, r.Frames, MaxFrames);
+        foreach (float f in FramesOf(r))
+            if (!(f >= 0f && f <= 1f)) throw new InvalidDataException($"a frame of {f} s");
         return r;
+    }
+
+    private static IEnumerable<float> FramesOf(RunRecord r)
+    {
+        for (int i = 0; i < r.Frames.Count; i++) yield return r.Frames[i];
     }
 
     private static string Text(BinaryReader rd)

@@ -21,6 +21,8 @@ public sealed class ReplayViewer : Component
     public RunRecord? run;
     public SceneObject? player;
     public IReadOnlyList<SceneObject?> others = Array.Empty<SceneObject?>();
+    /// <summary>What the end of the run left on that the run did not have (the finish's light beams), off while watching.</summary>
+    public IReadOnlyList<SceneObject?> hideWhileShown = Array.Empty<SceneObject?>();
     public Camera? camera;
     public Slider? bar;
     public Text? clock, speedLabel, cameraLabel;
@@ -28,7 +30,9 @@ public sealed class ReplayViewer : Component
     public Action Leave = () => { };
 
     public static readonly float[] Speeds = { 0.25f, 1f, 4f };
-    public const float BackSeconds = 10f, TracksideEvery = 120f, OrbitDistance = 9f;
+    public const float BackSeconds = 10f, TracksideEvery = 120f, OrbitDistance = 9f, OrbitDrift = 20f;
+    /// <summary>The field of view, and the metres across the car's place a trackside camera zooms to fill it.</summary>
+    public const float FieldOfView = 55f, TracksideFrame = 14f, TracksideNarrowest = 12f;
 
     public float Seconds { get; private set; }
     public bool Paused { get; set; }
@@ -40,6 +44,7 @@ public sealed class ReplayViewer : Component
     private readonly List<int> _tracksideSample = new();
     private (Vector3 Position, Quaternion Rotation, bool Active)[] _kept = Array.Empty<(Vector3, Quaternion, bool)>();
     private SceneObject?[] _wheels = Array.Empty<SceneObject?>();
+    private readonly List<SceneObject> _hidden = new();
     private (Vector3 Position, Quaternion Rotation)[] _wheelsKept = Array.Empty<(Vector3, Quaternion)>();
     private float _wheelRadius = 0.36f, _orbit;
 
@@ -49,6 +54,9 @@ public sealed class ReplayViewer : Component
         Seconds = 0f;
         Director = new ReplayDirector();
         Keep();
+        _hidden.Clear();
+        foreach (var o in hideWhileShown)
+            if (o is { ActiveSelf: true }) { o.SetActive(false); _hidden.Add(o); }
         PlaceTrackside();
         if (bar != null) bar.ValueChanged += Scrub;
         Show();
@@ -64,6 +72,8 @@ public sealed class ReplayViewer : Component
                 o.Transform.Rotation = _kept[i].Rotation;
                 if (o.ActiveSelf != _kept[i].Active) o.SetActive(_kept[i].Active);
             }
+        foreach (var o in _hidden) o.SetActive(true);
+        _hidden.Clear();
         for (int i = 0; i < _wheels.Length; i++)
             if (_wheels[i] is { } w) { w.Transform.LocalPosition = _wheelsKept[i].Position; w.Transform.LocalRotation = _wheelsKept[i].Rotation; }
         Time.TimeScale = 1f;
@@ -130,6 +140,8 @@ public sealed class ReplayViewer : Component
         if (input.GetKeyDown(Key.C) || input.GetPadButtonDown(PadButton.Y)) NextCamera();
         float turn = (input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.A) ? 1f : 0f) + input.GetPadAxis(PadAxis.RightX);
         _orbit += turn * 90f * Time.UnscaledDeltaTime;
+        // The automatic orbit goes round the car by itself.
+        if (!Paused && !Director.Manual && View == ReplayCamera.Orbit) _orbit += OrbitDrift * Time.UnscaledDeltaTime;
         if (input.MouseHeld && View == ReplayCamera.Orbit) _orbit += input.MouseDelta.X * 0.4f;
 
         bool playing = !Paused && Seconds < run.Seconds;
@@ -183,6 +195,7 @@ public sealed class ReplayViewer : Component
     private void Aim(Transform cam, Vector3 car, Quaternion heading)
     {
         var look = car + Vector3.UnitY;
+        float fov = FieldOfView;
         switch (View)
         {
             case ReplayCamera.Chase:
@@ -193,6 +206,9 @@ public sealed class ReplayViewer : Component
             case ReplayCamera.Trackside:
                 int at = TracksideAhead();
                 cam.Position = at >= 0 ? _trackside[at] : _trackside.Count > 0 ? _trackside[^1] : car + new Vector3(8, 4, 8);
+                // Zoomed in as a camera by the road would be, so a car far down the road still fills the frame.
+                float metres = Vector3.Distance(cam.Position, look);
+                fov = Math.Clamp(2f * MathF.Atan(TracksideFrame * 0.5f / MathF.Max(metres, 0.1f)) * 180f / MathF.PI, TracksideNarrowest, FieldOfView);
                 break;
             default:
                 float a = _orbit * MathF.PI / 180f;
@@ -200,5 +216,6 @@ public sealed class ReplayViewer : Component
                 break;
         }
         cam.LookAt(look);
+        if (camera != null) camera.FieldOfView = fov;
     }
 }

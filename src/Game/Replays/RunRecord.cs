@@ -108,6 +108,11 @@ public sealed class RunRecord
     public readonly Chunked<PlayerSample> Player;
     public readonly Chunked<CarPose> OtherPoses;
     public readonly List<StepAction> Actions = new(256);
+    /// <summary>
+    /// Every frame's real seconds from the scene's first to the end: game logic that counts frame time (cutscenes,
+    /// timed waits) comes out the same only when the frames do, so the verification drives the same frames.
+    /// </summary>
+    public readonly Chunked<float> Frames;
 
     public RunRecord(int others = 0, float seconds = 0f)
     {
@@ -116,6 +121,7 @@ public sealed class RunRecord
         Inputs = new Chunked<StepInput>(steps);
         Player = new Chunked<PlayerSample>(steps / SampleEvery + 1);
         OtherPoses = new Chunked<CarPose>((steps / SampleEvery + 1) * others);
+        Frames = new Chunked<float>(steps > 0 ? (int)(seconds * 60f) : 0);
     }
 
     public int Samples => Player.Count;
@@ -125,7 +131,7 @@ public sealed class RunRecord
 
     public int SplitMs(int i) => Ms(SplitSteps[i]);
 
-    /// <summary>Empties it for a new run; the buffers are kept.</summary>
+    /// <summary>Empties it for a new run at its hand-over; the buffers, and the frames since the scene's first, are kept.</summary>
     public void Clear(int others)
     {
         Others = others;

@@ -134,7 +134,9 @@ public sealed class RunRecorder : Component
     // Before the hand-over the actions come at the scene's steps, so a level's opening runs as long as it did.
     protected override void Update()
     {
-        if (Playback == null || Ended) return;
+        if (Ended) return;
+        if (Record.Frames.Count < ReplayFile.MaxFrames) Record.Frames.Add(Time.UnscaledDeltaTime);
+        if (Playback == null) return;
         var actions = Playback.Actions;
         while (_nextAction < actions.Count && (Running ? actions[_nextAction].Step <= Step : actions[_nextAction].Step + Playback.LeadSteps <= SceneStep))
             Perform(actions[_nextAction++].Action);

@@ -32,10 +32,13 @@ public sealed class HeadlessHost
 
     /// <summary>One frame of the fixed step: the input's frame boundary, then the engine's frame. Every headless
     /// driver (the app, the automation, tests) steps through here.</summary>
-    public void Step()
+    public void Step() => Step(FrameSeconds);
+
+    /// <summary>One frame of FRAMESECONDS instead of the fixed step (a kept run's frames, driven again as they came).</summary>
+    public void Step(float frameSeconds)
     {
         Engine.Input.BeginFrame();
-        Engine.RunFrame(FrameSeconds);
+        Engine.RunFrame(frameSeconds);
     }
 
     public void RunFrames(int count)

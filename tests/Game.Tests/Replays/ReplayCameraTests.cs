@@ -18,7 +18,8 @@ public class ReplayCameraTests
             (3.0f, 0, 10f, ReplayCamera.Trackside),
             (0.1f, 1, 110f, ReplayCamera.Orbit),      // the car went past it
             (4.1f, 1, 80f, ReplayCamera.Chase),
-            (5.1f, 1, 90f, ReplayCamera.Orbit),       // the next trackside camera is too far to see the car: round it
+            (5.1f, 1, 130f, ReplayCamera.Chase),      // the next trackside camera is too far to see the car yet
+            (3.0f, 1, 120f, ReplayCamera.Orbit),      // and stays so: round it
             (4.1f, 1, 60f, ReplayCamera.Chase),
             (5.1f, 1, 60f, ReplayCamera.Trackside),
             (0.5f, 2, 50f, ReplayCamera.Trackside),   // passed at once: the next camera along instead

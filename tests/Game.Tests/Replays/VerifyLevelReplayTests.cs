@@ -70,10 +70,13 @@ public class VerifyLevelReplayTests(ITestOutputHelper output)
         File.Delete(kept);
     }
 
-    /// <summary>Story level LEVEL shown with vehicle 0 and the autopilot on, at the 0.02 s step.</summary>
+    /// <summary>A display's frame, which the 0.02 s physics step does not divide: the steps fall unevenly in frames.</summary>
+    public const string FrameSeconds = "0.016666668";
+
+    /// <summary>Story level LEVEL shown with vehicle 0 and the autopilot on, in frames of a 60 Hz display.</summary>
     public static GameFixture Level(int level, params string[] args)
     {
-        var game = new GameFixture(extraArgs: new[] { "--dt", "0.02", "--autopilot" }.Concat(args).ToArray()).ToMainMenu();
+        var game = new GameFixture(extraArgs: new[] { "--dt", FrameSeconds, "--autopilot" }.Concat(args).ToArray()).ToMainMenu();
         MainMenuController.levelNo = level;
         MainMenuController.carNumber = 0;
         MainMenuController.Instance!.Mode = 0;
@@ -82,13 +85,16 @@ public class VerifyLevelReplayTests(ITestOutputHelper output)
         return game;
     }
 
-    /// <summary>Drives LEVEL with the autopilot to its end (after OPENING) and returns a copy of its file.</summary>
+    /// <summary>Drives LEVEL with the autopilot to its end (after OPENING), in frames of uneven length, and returns a copy of its file.</summary>
     public static string Record(int level, Action<GameFixture> opening, out RunRecorder rec, params string[] args)
     {
         using var game = Level(level, args.Length > 0 ? args : new[] { "--ads-fill", "0" });
         var recorder = game.Engine.FindComponent<RunRecorder>()!;
         opening(game);
-        Assert.True(game.Host.RunUntil(() => recorder.Ended, 900), $"level {level} ends");
+        // Frames of uneven length, as a window's are: what counts frame time must come out the same when verified.
+        var jitter = new Random(level);
+        for (int f = 0; f < 90_000 && !recorder.Ended; f++) game.Host.Step(0.012f + (float)jitter.NextDouble() * 0.014f);
+        Assert.True(recorder.Ended, $"level {level} ends");
         rec = recorder;
         string copy = Path.Combine(Path.GetTempPath(), "offroad-game-tests", $"level-{level:00}-{Guid.NewGuid():N}.last");
         Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
