@@ -21,7 +21,7 @@ public sealed class ReplayViewer : Component
     public RunRecord? run;
     public SceneObject? player;
     public IReadOnlyList<SceneObject?> others = Array.Empty<SceneObject?>();
-    /// <summary>What the end of the run left on that the run did not have (the finish's light beams), off while watching.</summary>
+    /// <summary>What the run did not have on (the finish's light beams, the best run's ghost), off while watching.</summary>
     public IReadOnlyList<SceneObject?> hideWhileShown = Array.Empty<SceneObject?>();
     public Camera? camera;
     public Slider? bar;

@@ -2,6 +2,7 @@ using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Replays;
 using Offroad.Game.Tests.Support;
+using Offroad.Platform.Vehicles;
 using Xunit.Abstractions;
 
 namespace Offroad.Game.Tests.Replays;
@@ -67,6 +68,24 @@ public class VerifyLevelReplayTests(ITestOutputHelper output)
             ("no advert skip", r => r.Actions.RemoveAll(a => a.Action == RunAction.AdvertSkip), 1, "not verified"),
         };
         VerifyReplayTests.Check(kept, cases, output, run.Record);
+        File.Delete(kept);
+    }
+
+    [Fact]
+    public void A_failed_level_verifies_when_it_fails_at_the_same_step()
+    {
+        // Level 2 with nobody at the wheel once the vehicle is handed over: its countdown runs out.
+        string kept = Record(2, game =>
+        {
+            var rec = game.Engine.FindComponent<RunRecorder>()!;
+            Assert.True(game.Host.RunUntil(() => rec.Running, 120), "the hand-over");
+            AutopilotSwitch.Of(game.Engine).Enabled = false;
+        }, out var run);
+        Assert.False(run.Record.Finished, "the level failed");
+        var (code, text) = VerifyReplayTests.Verify(kept);
+        Assert.True(code == 0, $"exit {code}: {text}");
+        Assert.Contains($"recorded fail at {ReplayStore.Clock(run.Record.TotalMs)} ({run.Record.EndStep} steps), replayed fail at", text);
+        Assert.Contains("recorded fail to the step", text);
         File.Delete(kept);
     }
 

@@ -36,6 +36,7 @@ public static class RaceReplayViewer
     {
         // The race's own screen (its title, pause, result) stays under the viewer's until it is left.
         gm.dashboardCanvas?.SetActive(false);
-        ReplayScreens.Show(gm.Engine, run, gm.ActivePlayer, gm.OpponentList(), leave, gm.ActivePlayer?.GetComponent<PlayerScript>()?.headLight);
+        ReplayScreens.Show(gm.Engine, run, gm.ActivePlayer, gm.OpponentList(), leave, gm.ActivePlayer?.GetComponent<PlayerScript>()?.headLight,
+            gm.Engine.FindComponent<Ghost>()?.SceneObject);
     }
 }

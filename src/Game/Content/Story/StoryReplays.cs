@@ -90,7 +90,7 @@ public static class StoryReplays
             viewer.SceneObject.SetActive(false);
             gm.Watching = false;
             foreach (var s in hidden) s.SetActive(true);
-        });
+        }, rec.Engine.FindComponent<Ghost>()?.SceneObject);
         gm.Watching = true;
         foreach (var s in hidden) s.SetActive(false);
     }
