@@ -15,7 +15,8 @@ namespace Offroad.Game.Cutscene;
 public sealed class CutSceneHandler : Component
 {
     /// <summary>Set on the handler's first frame.</summary>
-    public static CutSceneHandler? Instance;
+    public static CutSceneHandler? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<CutSceneHandler?> InstanceSlot = new();
 
     public List<SceneObject> StartCutScene = new();
     public List<SceneObject> MidCutScene = new();

@@ -10,7 +10,8 @@ public sealed class skipbutton : Component
 #pragma warning restore CS8981
 {
     /// <summary>Set at creation: the level flow reads <see cref="skipoff"/> through it in its own creation step.</summary>
-    public static skipbutton? Instance;
+    public static skipbutton? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<skipbutton?> InstanceSlot = new();
 
     /// <summary>The free skip control.</summary>
     public SceneObject? skipoff;

@@ -18,7 +18,8 @@ namespace Offroad.Game.Story;
 /// </summary>
 public sealed class StoryDrive : Component
 {
-    public static StoryDrive? Current;
+    public static StoryDrive? Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
+    private static readonly EngineLocal<StoryDrive?> CurrentSlot = new();
 
     public List<SceneObject?> CPobjects = new();
     public List<SceneObject?> mudonscreen = new();

@@ -32,10 +32,14 @@ public sealed class Engine : IDisposable
     private long _creationCounter;
     private bool _componentsDirty;
     private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    [ThreadStatic] private static Engine? _current;
+    private static int _localCount;
+    private object?[] _locals = [];
 
     public Engine(EngineOptions options)
     {
         Options = options;
+        _current = this;
         Log = options.Log ?? new EngineLog();
         // The version opens every run's log, so a log sent with a bug names the build that wrote it.
         Log.Info($"Offroad {GameVersion.Text}");
@@ -49,6 +53,23 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Prefs = new Preferences(Path.Combine(DataDir, "preferences.json"), Log);
+    }
+
+    /// <summary>The engine that last ran on this thread (made, started, stepped or built into), until it is disposed;
+    /// what <see cref="EngineLocal{T}"/> reads.</summary>
+    public static Engine? Current => _current;
+
+    // Every entry from outside the loop where component code may run makes this the thread's engine.
+    private void Enter() => _current = this;
+
+    internal static int ReserveLocal() => Interlocked.Increment(ref _localCount) - 1;
+
+    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _localCount));
+        _locals[slot] = value;
     }
 
     public EngineOptions Options { get; }
@@ -183,6 +204,7 @@ public sealed class Engine : IDisposable
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
+        Enter();
         // Creation steps in the order components were added; those on inactive objects wait to be switched on.
         var pending = _pendingAwake.ToArray();
         _pendingAwake.Clear();
@@ -331,6 +353,7 @@ public sealed class Engine : IDisposable
         if (c.OverridesFixedUpdate) _fixedUpdaters.Add(c);
         if (c.OverridesLateUpdate) _lateUpdaters.Add(c);
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
+        Enter();
         if (c.SceneObject.ActiveInHierarchy) AwakeAndEnable(c);
     }
 
@@ -373,6 +396,7 @@ public sealed class Engine : IDisposable
     internal void OnComponentEnabledChanged(Component c)
     {
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || _buildDepth > 0 && !c.Awoken) return;
+        Enter();
         if (c.Enabled) AwakeAndEnable(c);
         else GoDead(c);
     }
@@ -384,6 +408,7 @@ public sealed class Engine : IDisposable
             QueueForBatchEnd(obj); // the batch's end wakes what is active then
             return;
         }
+        Enter();
         if (nowActive) Activate(obj);
         else Deactivate(obj);
     }
@@ -446,12 +471,14 @@ public sealed class Engine : IDisposable
     /// <summary>Loads the first scene of the build list, as at any start.</summary>
     public void Start(int firstScene = 0)
     {
+        Enter();
         ChangeScene(firstScene);
     }
 
     /// <summary>Runs one frame of REALSECONDS; DRAW is called after the late steps and before the end-of-frame changes.</summary>
     public void RunFrame(float realSeconds, Action? draw = null)
     {
+        Enter();
         Clock.FrameCount++;
         Clock.UnscaledDeltaTime = realSeconds;
         Clock.RealTime += realSeconds;
@@ -619,6 +646,9 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        // What the game's statics held for this engine goes with it.
+        _locals = [];
+        if (_current == this) _current = null;
         Log.Dispose();
     }
 }

@@ -13,6 +13,17 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// The tests that open a window: one at a time, never beside each other (the display has one window system, and a
+/// window's game beside a dozen headless ones would not finish in its time).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowTests
+{
+    public const string Name = "Window";
+}
+
+[Collection(WindowTests.Name)]
 public class DesktopSmokeTests
 {
     [DisplayFact]
