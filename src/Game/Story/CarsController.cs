@@ -1,6 +1,5 @@
 using System.Collections;
 using Offroad.Game.Content.Vehicles;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Offroad.Game.Ads;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Audio;

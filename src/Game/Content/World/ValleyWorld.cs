@@ -158,9 +158,9 @@ public sealed class ValleyWorld
     /// <summary>True inside one of the story's places (with MARGIN metres round it), which bring their own props.</summary>
     private bool InPlace(Vector2 p, float margin)
     {
-        foreach (var spot in Story.StoryPlaces.All)
+        foreach (var spot in StoryPlaces.All)
         {
-            if (spot.Name == Story.StoryPlaces.RockyPass.Name) continue; // the pass keeps its rocks and trees
+            if (spot.Name == StoryPlaces.RockyPass.Name) continue; // the pass keeps its rocks and trees
             var c = spot.Flat(Terrain);
             if (Vector2.Distance(c, p) < spot.Radius + margin) return true;
         }

@@ -1,12 +1,11 @@
 using System.Collections;
 using Offroad.Game.Ads;
 using Offroad.Game.Menu;
-using Offroad.Game.Story;
 using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Cutscene;
+namespace Offroad.Game.Story;
 
 /// <summary>
 /// Opens each story level with its start shots and instruction panel and hands the vehicle to the player; plays

@@ -1,8 +1,7 @@
 using Offroad.Game.Menu;
-using Offroad.Game.Story;
 using Offroad.Platform.Core;
 
-namespace Offroad.Game.Cutscene;
+namespace Offroad.Game.Story;
 
 /// <summary>The free skip of level 1's start sequence: shows its control there and hands the vehicle over at once.</summary>
 #pragma warning disable CS8981 // the scene calls it by this name

@@ -6,7 +6,7 @@ using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Content;
+namespace Offroad.Game.Content.Menu;
 
 /// <summary>
 /// The main menu's 3D stage: a valley clearing with the garage, a turntable with the four vehicles, the menu camera
