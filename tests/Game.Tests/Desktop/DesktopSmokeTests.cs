@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Offroad.Game.Tests.Support;
 using Raylib_cs;
 
 namespace Offroad.Game.Tests.Desktop;
@@ -11,16 +12,6 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Skip = "no display: run the tests under xvfb-run -a to include the window";
     }
-}
-
-/// <summary>
-/// The tests that open a window: one at a time, never beside each other (the display has one window system, and a
-/// window's game beside a dozen headless ones would not finish in its time).
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowTests
-{
-    public const string Name = "Window";
 }
 
 [Collection(WindowTests.Name)]
