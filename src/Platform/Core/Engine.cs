@@ -111,6 +111,7 @@ public sealed partial class Engine : IDisposable
     {
         // What the game's statics held for this engine goes with it.
         _locals = [];
+        _disposed = true;
         if (_current == this) _current = null;
         Log.Dispose();
     }

@@ -48,6 +48,28 @@ public class EngineLocalTests
     }
 
     [Fact]
+    public void An_engine_disposed_on_another_thread_is_no_longer_the_current_one_where_it_ran()
+    {
+        using var made = new ManualResetEventSlim();
+        using var disposed = new ManualResetEventSlim();
+        TestEngine? engine = null;
+        Engine? seen = null;
+        var owner = new Thread(() =>
+        {
+            engine = new TestEngine(e => e.CreateObject("A").AddComponent<Holder>());
+            made.Set();
+            disposed.Wait();
+            seen = Engine.Current;
+        });
+        owner.Start();
+        made.Wait();
+        engine!.Dispose();
+        disposed.Set();
+        owner.Join();
+        Assert.Null(seen);
+    }
+
+    [Fact]
     public void Engines_on_two_threads_at_once_do_not_see_each_others_values()
     {
         using var ready = new Barrier(2);
