@@ -1,4 +1,5 @@
 using Offroad.Game.Content;
+using Offroad.Game.Content.Menu;
 using Offroad.Platform.Core;
 
 namespace Offroad.Game;

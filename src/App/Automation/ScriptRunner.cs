@@ -36,7 +36,8 @@ public sealed class ScriptRunner
     private readonly int _exceptionsAtStart;
 
     /// <summary>Commands added by subsystems (hold, teleport, advert...): return null when done, or an error.</summary>
-    public static readonly Dictionary<string, Func<ScriptRunner, IReadOnlyList<string>, string?>> Extensions = new(StringComparer.Ordinal);
+    // Registered by every engine made (tests make them side by side), so written from several threads.
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<ScriptRunner, IReadOnlyList<string>, string?>> Extensions = new(StringComparer.Ordinal);
 
     public ScriptRunner(IScriptHost host, string[] lines, TextWriter? output = null)
     {

@@ -43,7 +43,8 @@ public sealed partial class AdmobManager : Component
     public float deviceRam;
     public bool lowRam;
     /// <summary>SDK initialisation: null not started or failed, false in progress, true done.</summary>
-    public static bool? _isInitialized;
+    public static bool? _isInitialized { get => IsInitializedSlot.Value; set => IsInitializedSlot.Value = value; }
+    private static readonly EngineLocal<bool?> IsInitializedSlot = new();
     public string[]? _BannerAdId, InterstitialAdId, RewardedAdId, RewardedInterstitialAdId;
     public string _AppOpenAdId = "";
 

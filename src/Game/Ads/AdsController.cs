@@ -31,7 +31,8 @@ public sealed class _loadingAdStuff
 public sealed partial class AdsController : Component
 {
     /// <summary>The live facade; set by the first one created, kept through scene changes.</summary>
-    public static AdsController? Instance;
+    public static AdsController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<AdsController?> InstanceSlot = new();
 
     public bool TestMode = true;
     public bool DebugMode;
@@ -59,17 +60,6 @@ public sealed partial class AdsController : Component
                 if (m._bannerShowing[i] || m._bannerShowingForAllADs[i]) list.Add(i);
             return list;
         }
-    }
-
-    /// <summary>Resets the advertising statics, as a new process starts them.</summary>
-    public static void ResetProcessStatics()
-    {
-        Instance = null;
-        AdmobManager._isInitialized = null;
-        GoogleMobileAdsConsentController.Showform = null;
-        FireBaseInitializer.Instance = null;
-        FirebaseAnalyticsHandler.Instance = null;
-        AlertMessage.Instance = null;
     }
 
     protected override void Awake()

@@ -12,7 +12,8 @@ namespace Offroad.Game.Ads;
 /// </summary>
 public sealed class AlertMessage : Component
 {
-    public static AlertMessage? Instance;
+    public static AlertMessage? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<AlertMessage?> InstanceSlot = new();
 
     public SceneObject? alertPanel;
     public UiRect? titleBoxRect;

@@ -7,7 +7,8 @@ namespace Offroad.Game.Ads;
 public sealed class FireBaseInitializer : Component
 {
     /// <summary>The first initializer created; later ones do nothing.</summary>
-    public static FireBaseInitializer? Instance;
+    public static FireBaseInitializer? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<FireBaseInitializer?> InstanceSlot = new();
 
     public DependencyStatus _dependencyStatus = DependencyStatus.UnavailableOther;
     public bool _firebaseInitialized;

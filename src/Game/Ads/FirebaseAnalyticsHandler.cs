@@ -8,7 +8,8 @@ namespace Offroad.Game.Ads;
 public sealed class FirebaseAnalyticsHandler : Component
 {
     /// <summary>The first handler created.</summary>
-    public static FirebaseAnalyticsHandler? Instance;
+    public static FirebaseAnalyticsHandler? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<FirebaseAnalyticsHandler?> InstanceSlot = new();
 
     /// <summary>Analytics collection is configured; events are dropped until then.</summary>
     public bool isInitialized;

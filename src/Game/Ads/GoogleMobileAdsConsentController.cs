@@ -7,7 +7,8 @@ namespace Offroad.Game.Ads;
 public sealed class GoogleMobileAdsConsentController : Component
 {
     /// <summary>Run when the consent form closes without an error.</summary>
-    public static Action? Showform;
+    public static Action? Showform { get => ShowformSlot.Value; set => ShowformSlot.Value = value; }
+    private static readonly EngineLocal<Action?> ShowformSlot = new();
 
     private ConsentPlatform Consent => AdsPlatform.Of(Engine).Consent;
 

@@ -13,7 +13,8 @@ public sealed class TypeEffect2 : Component
     public string currentText = "";
     public AudioSource? typeweriter;
     /// <summary>Kept for the same shape as the first typewriter; nothing sets it.</summary>
-    public static TypeWriterEffect? instance;
+    public static TypeWriterEffect? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<TypeWriterEffect?> InstanceSlot = new();
 
     protected override void Start() => Typewriter.StartFor(this, LevelStatement, ShowText);
 

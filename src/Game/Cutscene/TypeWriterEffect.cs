@@ -15,7 +15,8 @@ public sealed class TypeWriterEffect : Component
     public List<string> LevelStatement = new();
     public string currentText = "";
     public AudioSource? typeweriter;
-    public static TypeWriterEffect? instance;
+    public static TypeWriterEffect? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<TypeWriterEffect?> InstanceSlot = new();
 
     protected override void Awake() => instance = this;
 

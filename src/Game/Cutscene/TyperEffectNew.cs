@@ -11,7 +11,8 @@ public sealed class TyperEffectNew : Component
     public string LevelStatement = "";
     public string currentText = "";
     public AudioSource? typeweriter;
-    public static TyperEffectNew? instance;
+    public static TyperEffectNew? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<TyperEffectNew?> InstanceSlot = new();
 
     protected override void Awake() => instance = this;
 

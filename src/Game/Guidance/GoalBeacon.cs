@@ -52,7 +52,7 @@ public sealed class GoalBeacon : Component
     protected override void Awake()
     {
         _renderer = SceneObject.AddComponent<MeshRenderer>();
-        _renderer.Mesh = Beams[0];
+        _renderer.Mesh = _beams[0];
         _material = new Material(Rgba.White) { Transparent = true, Unlit = true };
         _renderer.Material = _material;
         _renderer.CastsShadow = false;
@@ -86,7 +86,7 @@ public sealed class GoalBeacon : Component
         float alpha = 0.2f + 0.8f * Math.Clamp((flat - FadeTo) / (FadeFrom - FadeTo), 0f, 1f);
         if (g.Missed) alpha *= 0.75f + 0.25f * MathF.Sin((float)Time.RealTime * 6f);
         Colour = colour.WithAlpha(alpha);
-        var mesh = Beams[g.Missed ? 1 : g.GoalIsFinish ? 2 : 0];
+        var mesh = _beams[g.Missed ? 1 : g.GoalIsFinish ? 2 : 0];
         if (_renderer.Mesh != mesh) _renderer.Mesh = mesh;
         _material.Color = Rgba.White.WithAlpha(alpha);
         // Its own light, so it reads at dusk and at night as by day.
@@ -94,7 +94,7 @@ public sealed class GoalBeacon : Component
     }
 
     // One beam of each colour: the colour is in the vertices, so the core can be white-hot in all three.
-    private readonly MeshData[] Beams = { Beam(CheckpointColour), Beam(MissedColour), Beam(FinishColour) };
+    private readonly MeshData[] _beams = { Beam(CheckpointColour), Beam(MissedColour), Beam(FinishColour) };
 
     // A soft outer beam and a bright core, fading toward the top, seen from both sides.
     private static MeshData Beam(Rgba colour)

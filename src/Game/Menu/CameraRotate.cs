@@ -7,7 +7,8 @@ namespace Offroad.Game.Menu;
 /// <summary>Orbits the garage camera around the vehicle: a finger drag turns it, and it eases back to a slow idle spin.</summary>
 public sealed class CameraRotate : Component
 {
-    public static CameraRotate? instance;
+    public static CameraRotate? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<CameraRotate?> InstanceSlot = new();
 
     /// <summary>Degrees per frame per pixel of finger movement.</summary>
     public float cameraRotateSpeed = 5f;

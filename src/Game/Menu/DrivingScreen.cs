@@ -118,7 +118,7 @@ public sealed class DrivingScreen : Component
             if (v.SceneObject.Tag == "Player" && v.SceneObject.GetComponent<LightBeam>() == null)
                 v.SceneObject.AddComponent<LightBeam>().LocalOffset = new Vector3(0f, 0.9f, 1.6f);
         }
-        foreach (var tiger in Engine.FindComponents<Offroad.Game.Story.TigerAnimator>(includeInactive: true)) Blob(tiger.SceneObject, d.BlobShadows);
+        foreach (var animal in Engine.FindComponents<IBlobShadowed>(includeInactive: true)) Blob(animal.SceneObject, d.BlobShadows);
     }
 
     private static void Blob(SceneObject o, bool wanted)

@@ -19,13 +19,16 @@ namespace Offroad.Game.Menu;
 public sealed class MainMenuController : Component
 {
     /// <summary>The most recently created main menu; never cleared, so gameplay scenes can read its last values.</summary>
-    public static MainMenuController? Instance;
+    public static MainMenuController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<MainMenuController?> InstanceSlot = new();
 
     /// <summary>Selected story level, 1 to 10; 0 until a level is first chosen in this run.</summary>
-    public static int levelNo;
+    public static int levelNo { get => LevelNoSlot.Value; set => LevelNoSlot.Value = value; }
+    private static readonly EngineLocal<int> LevelNoSlot = new();
 
     /// <summary>Selected vehicle, 0 to 3.</summary>
-    public static int carNumber;
+    public static int carNumber { get => CarNumberSlot.Value; set => CarNumberSlot.Value = value; }
+    private static readonly EngineLocal<int> CarNumberSlot = new();
 
     /// <summary>The vehicle to drive: the selection, or the free buggy when it is outside the garage's range.</summary>
     public static int SelectedVehicle => GameLimits.IsVehicle(carNumber) ? carNumber : 0;

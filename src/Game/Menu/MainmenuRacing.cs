@@ -10,7 +10,8 @@ namespace Offroad.Game.Menu;
 public sealed class MainmenuRacing : Component
 {
     /// <summary>Set on the racing menu's first frame; never cleared.</summary>
-    public static MainmenuRacing? Instance;
+    public static MainmenuRacing? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<MainmenuRacing?> InstanceSlot = new();
 
     /// <summary>Selected race, 1 to 10.</summary>
     public int levelsNo;

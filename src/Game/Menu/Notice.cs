@@ -13,5 +13,5 @@ public sealed class Notice : Component
     /// <summary>When it was last switched on, in order: earlier notices stand higher.</summary>
     public long ShownOrder { get; private set; }
 
-    protected override void OnEnable() => ShownOrder = ++_shownCount;
+    protected override void OnEnable() => ShownOrder = Interlocked.Increment(ref _shownCount);
 }

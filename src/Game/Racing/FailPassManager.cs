@@ -11,7 +11,8 @@ namespace Offroad.Game.Racing;
 /// </summary>
 public sealed class FailPassManager : Component
 {
-    public static FailPassManager? instance;
+    public static FailPassManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<FailPassManager?> InstanceSlot = new();
 
     public SceneObject? myPlayer;
     /// <summary>The last opponent that crossed the line.</summary>

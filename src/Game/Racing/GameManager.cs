@@ -20,7 +20,8 @@ namespace Offroad.Game.Racing;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<GameManager?> InstanceSlot = new();
 
     /// <summary>The race, 1 to 10, copied from the racing menu when enabled.</summary>
     public int LevelNo;

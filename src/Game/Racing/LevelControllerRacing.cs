@@ -6,7 +6,8 @@ namespace Offroad.Game.Racing;
 /// <summary>The racing scene's second controller: publishes itself and asks for the display's own frame rate.</summary>
 public sealed class LevelControllerRacing : Component
 {
-    public static LevelControllerRacing? Instance;
+    public static LevelControllerRacing? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<LevelControllerRacing?> InstanceSlot = new();
 
     // Wired by the scene; nothing reads them.
     public SceneObject[] levels = Array.Empty<SceneObject>();

@@ -10,7 +10,8 @@ namespace Offroad.Game.Racing;
 /// </summary>
 public sealed class PlayerScript : Component
 {
-    public static PlayerScript? instance;
+    public static PlayerScript? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<PlayerScript?> InstanceSlot = new();
 
     /// <summary>Where the camera goes at the finish.</summary>
     public SceneObject? finalCamPostion;

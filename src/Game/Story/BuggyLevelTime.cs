@@ -13,7 +13,8 @@ namespace Offroad.Game.Story;
 /// </summary>
 public sealed class BuggyLevelTime : Component
 {
-    public static BuggyLevelTime? Instance;
+    public static BuggyLevelTime? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<BuggyLevelTime?> InstanceSlot = new();
 
     public Text? levelTime;
     public string str = "";

@@ -1,6 +1,5 @@
 using System.Collections;
 using Offroad.Game.Content.Vehicles;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
@@ -19,10 +18,12 @@ namespace Offroad.Game.Story;
 public sealed class CarsController : Component
 {
     /// <summary>The vehicle in play: the last whose first frame ran.</summary>
-    public static CarsController? Instance;
+    public static CarsController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<CarsController?> InstanceSlot = new();
 
     /// <summary>1 while a vehicle is in a mud zone, 0 after it leaves one; shared, and kept through scene loads.</summary>
-    public static int counter;
+    public static int counter { get => CounterSlot.Value; set => CounterSlot.Value = value; }
+    private static readonly EngineLocal<int> CounterSlot = new();
 
     public SceneObject? Particles1, Particles3, Particles4;
     public SceneObject? CarwashBrushes, musicain;

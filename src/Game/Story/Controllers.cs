@@ -1,5 +1,4 @@
 using System.Collections;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;

@@ -14,7 +14,9 @@ public sealed class DistanceCalculate : Component
 {
     public const float Reach = 4.0f;
 
-    public static DistanceCalculate? Instance;
+    public static DistanceCalculate? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    private static readonly EngineLocal<DistanceCalculate?> InstanceSlot = new();
 
     public HoldButton? GassButton;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Offroad.Game.Ads;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Audio;
@@ -20,7 +19,8 @@ namespace Offroad.Game.Story;
 public sealed class GameManagerController : Component
 {
     /// <summary>The scene's controller, from its first frame.</summary>
-    public static GameManagerController? Instance;
+    public static GameManagerController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<GameManagerController?> InstanceSlot = new();
 
     public int controlNumb;
     public SceneObject? PausePanel, CompletePanel, FailPanel;

@@ -13,7 +13,9 @@ public sealed class GasCue : Component
     public const string Words = "HOLD THE GAS!";
     public const float MinSeconds = 2.5f, HeldSeconds = 1f, NearMetres = 14f;
 
-    public static GasCue? Current;
+    public static GasCue? Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
+
+    private static readonly EngineLocal<GasCue?> CurrentSlot = new();
 
     public SceneObject? Cue;
     public Text? Label;

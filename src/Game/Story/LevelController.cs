@@ -15,7 +15,8 @@ namespace Offroad.Game.Story;
 public sealed class LevelController : Component
 {
     /// <summary>Set at creation, before the level flow's creation step needs it.</summary>
-    public static LevelController? Instance;
+    public static LevelController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<LevelController?> InstanceSlot = new();
 
     /// <summary>Level N's content is entry N - 1.</summary>
     public List<SceneObject> levels = new();

@@ -13,7 +13,8 @@ namespace Offroad.Game.Story;
 /// </summary>
 public sealed class RespawnController : Component
 {
-    public static RespawnController? Intance;
+    public static RespawnController? Intance { get => IntanceSlot.Value; set => IntanceSlot.Value = value; }
+    private static readonly EngineLocal<RespawnController?> IntanceSlot = new();
 
     public SceneObject? P;
     public SceneObject? REspawnButton;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Offroad.Game.Content;
-using Offroad.Game.Content.Story;
-using Offroad.Game.Content.World;
 using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
@@ -10,7 +8,7 @@ using Offroad.Platform.Vehicles;
 namespace Offroad.Game.Story;
 
 /// <summary>
-/// The story scene's driving kit: equips every player vehicle with its event handlers (<see cref="CarsController"/>,
+/// The story scene's driving kit (made with the first level built): equips every player vehicle with its event handlers (<see cref="CarsController"/>,
 /// <see cref="Controllers"/>, <see cref="RespawnController"/>) and their effects, holds the shared objects they show
 /// (the checkpoint notices, the mud on the screen, the respawn button and marker, the checkpoint marker under the
 /// vehicle camera), hands the shown level's own objects to them, and lets the autopilot drive the level's route
@@ -18,7 +16,8 @@ namespace Offroad.Game.Story;
 /// </summary>
 public sealed class StoryDrive : Component
 {
-    public static StoryDrive? Current;
+    public static StoryDrive? Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
+    private static readonly EngineLocal<StoryDrive?> CurrentSlot = new();
 
     public List<SceneObject?> CPobjects = new();
     public List<SceneObject?> mudonscreen = new();
@@ -43,41 +42,6 @@ public sealed class StoryDrive : Component
     };
 
 
-    /// <summary>Makes the scene's kit once, the first time a level's route is built.</summary>
-    public static StoryDrive Ensure(LevelBuild b)
-    {
-        var existing = b.Engine.FindComponent<StoryDrive>(includeInactive: true);
-        if (existing != null && !existing.SceneObject.IsDestroyRequested) return existing;
-        // Off-road legs and the chasing tiger find their way round the valley's trees, rocks and buildings.
-        var nav = Platform.Navigation.NavSurface.Of(b.Engine);
-        if (nav.HeightSampler == null) b.Valley.RegisterNavigation(b.Engine);
-        var root = b.Engine.CreateObject("StoryDrive");
-        var d = root.AddComponent<StoryDrive>();
-        d.FreeRoute.AddRange(b.Valley.Road.Sample(8f).Select(p => b.Valley.Terrain.OnGround(p.X, p.Z)));
-        d.P = b.Engine.CreateObject("P", root);
-        d.BuildScreen(b.Engine, root);
-        return d;
-    }
-
-    private void BuildScreen(Platform.Core.Engine engine, SceneObject root)
-    {
-        var canvas = engine.CreateObject("StoryDriveCanvas", root);
-        canvas.AddComponent<Canvas>().SortOrder = 5;
-        canvas.AddComponent<UiRect>().Stretch();
-        var overlay = UiKit.Screen(canvas, "MudOverlay", active: false, backing: new Rgba(0.24f, 0.16f, 0.08f, 0.18f));
-        mudonscreen.Add(UiKit.Picture(overlay, "mudonscreen[0]", Splat(1), Place.TopLeft(230, 190, 420, 300), new Rgba(0.32f, 0.22f, 0.12f, 0.85f)).SceneObject);
-        mudonscreen.Add(UiKit.Picture(overlay, "mudonscreen[1]", Splat(2), Place.TopRight(-220, 400, 380, 320), new Rgba(0.28f, 0.19f, 0.1f, 0.8f)).SceneObject);
-        for (int i = 0; i < CheckpointTexts.Length; i++)
-        {
-            // A line of the notices: the stack puts the ones a level shows together one under the other.
-            var panel = UiKit.Panel(canvas, $"CPobjects[{i}]", Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(0f, 0f, 520f, 24f)), active: false,
-                color: new Rgba(0.08f, 0.1f, 0.12f, 0.78f));
-            panel.AddComponent<Offroad.Game.Menu.Notice>();
-            UiKit.Label(panel, "Text", CheckpointTexts[i], Place.Center(0f, 0f, 500f, 24f), size: 19f, color: new Rgba(1f, 0.78f, 0.3f, 1f), bold: true);
-            CPobjects.Add(panel);
-        }
-    }
-
     /// <summary>The driving screen's respawn button, or one of our own where the screen has none.</summary>
     private SceneObject RespawnButtonOf(SceneObject? controls)
     {
@@ -89,18 +53,6 @@ public sealed class StoryDrive : Component
         own.SceneObject.SetActive(false);
         return own.SceneObject;
     }
-
-    private static Picture Splat(int seed) => new($"mud splat {seed}", (p, r, tint) =>
-    {
-        var rnd = new Random(seed);
-        var c = r.Center;
-        p.FillCircle(c, MathF.Min(r.Width, r.Height) * 0.32f, tint);
-        for (int i = 0; i < 9; i++)
-        {
-            float a = (float)(rnd.NextDouble() * MathF.Tau), d = (float)(0.25 + rnd.NextDouble() * 0.25) * MathF.Min(r.Width, r.Height);
-            p.FillCircle(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, (float)(8 + rnd.NextDouble() * 30), tint);
-        }
-    });
 
     protected override void Awake() => Current = this;
 
@@ -193,7 +145,11 @@ public sealed class StoryDrive : Component
         var tyre = Primitives.Cylinder(0.36f, 0.24f, 14, Rgba.FromBytes(28, 28, 30));
         for (int i = 0; i < 4; i++)
         {
-            var t = RouteKit.Mesh(buggy, $"tyres[{i}]", tyre, new Vector3(i < 2 ? -0.4f : 0.4f, roofY + (i % 2) * 0.25f, back));
+            var t = Engine.CreateObject($"tyres[{i}]", buggy);
+            t.Transform.LocalPosition = new Vector3(i < 2 ? -0.4f : 0.4f, roofY + (i % 2) * 0.25f, back);
+            var r = t.AddComponent<MeshRenderer>();
+            r.Mesh = tyre;
+            r.Material = new Material(Rgba.White);
             t.SetActive(false);
             cars.tyres.Add(t);
         }
@@ -224,7 +180,8 @@ public sealed class StoryDrive : Component
         {
             var d = route.Path[1] - route.Path[0];
             P.Transform.Position = route.Path[0] + new Vector3(0, 1.2f, 0);
-            P.Transform.Rotation = RouteKit.Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
+            float degrees = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            P.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
         }
     }
 

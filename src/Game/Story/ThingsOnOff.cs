@@ -9,7 +9,8 @@ namespace Offroad.Game.Story;
 /// </summary>
 public sealed class ThingsOnOff : Component
 {
-    public static ThingsOnOff? Intance;
+    public static ThingsOnOff? Intance { get => IntanceSlot.Value; set => IntanceSlot.Value = value; }
+    private static readonly EngineLocal<ThingsOnOff?> IntanceSlot = new();
 
     public SceneObject? PartyEnvironment, JeepwashArea, GarageJeep, BachaLog, PrinceAssets, PetrollPump, WaterFall,
         DummyCars, AnimalAndTrees, AnimalsOnly, Mud1, Mud2, L7, dancefloorpeople, Musicwalaaa, fire, SheruKiParty;

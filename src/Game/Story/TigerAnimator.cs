@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 
 namespace Offroad.Game.Story;
@@ -11,7 +12,7 @@ public enum TigerGait { Idle, Walk, Run, Attack }
 /// <see cref="Speed"/> rises, and <see cref="Attack"/> rears it up with the forepaws out and the jaw open. Only local
 /// rotations and the body's height change; nothing is allocated after the creation step.
 /// </summary>
-public sealed class TigerAnimator : Component
+public sealed class TigerAnimator : Component, IBlobShadowed
 {
     /// <summary>Metres per second the legs show. With <see cref="MeasureSpeed"/> it follows the object's own movement.</summary>
     public float Speed;

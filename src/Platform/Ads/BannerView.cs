@@ -23,7 +23,7 @@ public sealed class BannerView
         Size = size;
         Position = position;
         var engine = sdk.Engine;
-        _root = AdWidgets.Root(engine, $"BannerAd#{++_counter}", AdWidgets.BannerSortOrder);
+        _root = AdWidgets.Root(engine, $"BannerAd#{Interlocked.Increment(ref _counter)}", AdWidgets.BannerSortOrder);
         var (anchor, pivot) = AdWidgets.Place(position);
         var frame = AdWidgets.Node(_root, "BannerFrame", anchor, pivot, Vector2.Zero, new Vector2(size.Width, size.Height));
         AdWidgets.Fill(frame, AdWidgets.Frame);

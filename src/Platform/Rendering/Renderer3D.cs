@@ -877,7 +877,7 @@ public sealed unsafe class Renderer3D : IDisposable
             foreach (var part in _uploaded[i].Gpu.AllParts()) UnloadPart(part);
             _uploaded.RemoveAt(i);
         }
-        if (_uploaded.Count < before) Hosting.NativeHeap.Trim(); // the driver's copies of a left scene go back to the system
+        if (_uploaded.Count < before) NativeHeap.Trim(); // the driver's copies of a left scene go back to the system
 
     }
 

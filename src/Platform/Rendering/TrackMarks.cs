@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Offroad.Platform.Core;
 
 namespace Offroad.Platform.Rendering;
@@ -33,7 +32,7 @@ public sealed class TrackMarks : Component
     // Metres a strip floats above the contact, so it is not lost in the ground it lies on.
     private const float Lift = 0.035f;
 
-    private static readonly ConditionalWeakTable<Engine, TrackMarks> Current = new();
+    private static readonly EngineLocal<TrackMarks?> Current = new();
 
     private readonly float[] _born = new float[Capacity];
     private readonly Rgba[] _colour = new Rgba[Capacity];
@@ -53,18 +52,18 @@ public sealed class TrackMarks : Component
     /// <summary>The scene's marks, made on first use.</summary>
     public static TrackMarks For(Engine engine)
     {
-        if (Current.TryGetValue(engine, out var marks) && !marks.IsDestroyed && !marks.SceneObject.IsDestroyed) return marks;
+        if (Current.Get(engine) is { } marks && !marks.IsDestroyed && !marks.SceneObject.IsDestroyed) return marks;
         var obj = engine.CreateObject(ObjectName);
-        marks = obj.AddComponent<TrackMarks>();
-        Current.AddOrUpdate(engine, marks);
-        return marks;
+        var made = obj.AddComponent<TrackMarks>();
+        Current.Set(engine, made);
+        return made;
     }
 
-    // The table keys on the engine, which outlives the scene: a destroyed pool left in it would hold the whole left
+    // The slot lives with the engine, which outlives the scene: a destroyed pool left in it would hold the whole left
     // scene through its renderers' objects.
     protected override void OnDestroy()
     {
-        if (Current.TryGetValue(Engine, out var marks) && marks == this) Current.Remove(Engine);
+        if (Current.Get(Engine) == this) Current.Set(Engine, null);
     }
 
     protected override void Awake()

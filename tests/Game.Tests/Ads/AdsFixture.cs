@@ -18,7 +18,6 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(Action<AdmobManager>? configure = null, int? ramMb = 4096, Action<Engine>? before = null, params (string Key, string Value)[] settings)
     {
-        GameFixture.ResetProcessStatics();
         DataDir = Path.Combine(Path.GetTempPath(), "offroad-ads-tests", Guid.NewGuid().ToString("N"));
         var options = new EngineOptions { DataDir = DataDir, Log = new EngineLog { EchoToStderr = false }, DeviceRamMb = ramMb };
         foreach (var (k, v) in settings) options.Settings[k] = v;

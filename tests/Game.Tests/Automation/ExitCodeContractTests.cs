@@ -139,7 +139,6 @@ public class ExitCodeContractTests
         Directory.CreateDirectory(dir);
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, line + "\n");
-        GameFixture.ResetProcessStatics();
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--data-dir", dir, "--script", script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out var cl, out var error), error);
         using (var engine = GameRunner.CreateEngine(cl, new EngineLog { EchoToStderr = false }))
             Assert.Equal(exit, GameRunner.RunHeadless(cl, engine, TextWriter.Null));

@@ -9,7 +9,6 @@ public class FrameStatsTests
 {
     private static int Run(string dir, params string[] extra)
     {
-        GameFixture.ResetProcessStatics();
         var args = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data") };
         args.AddRange(extra);
         Assert.True(CommandLine.TryParse(args.ToArray(), out var cl, out var error), error);

@@ -11,7 +11,6 @@ public class SwitchesThatSayWhatTheyDoTests
 {
     private static int RunHeadless(string dataDir, params string[] extra)
     {
-        GameFixture.ResetProcessStatics();
         var args = new List<string> { "--headless", "--data-dir", dataDir };
         args.AddRange(extra);
         Assert.True(CommandLine.TryParse(args.ToArray(), out var cl, out var error), error);

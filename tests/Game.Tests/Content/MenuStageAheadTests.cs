@@ -1,4 +1,5 @@
 using Offroad.Game.Content;
+using Offroad.Game.Content.Menu;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Offroad.Game.Tests.Support;
 using Raylib_cs;
 
 namespace Offroad.Game.Tests.Desktop;
@@ -13,6 +14,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowTests.Name)]
 public class DesktopSmokeTests
 {
     [DisplayFact]

@@ -104,8 +104,8 @@ public class MainMenuControllerTests
     [Fact]
     public void Creation_sets_statics_banners_and_frame_rate_and_first_frame_resets_vehicle_and_time_scale()
     {
-        MainMenuController.carNumber = 3;
         using var game = new GameFixture();
+        MainMenuController.carNumber = 3; // the engine's own, before the menu's controller is made
         game.Engine.Clock.TimeScale = 0.3f;
         game.ToMainMenu();
         Assert.Same(game.Menu, MainMenuController.Instance);

@@ -1,11 +1,13 @@
 using Offroad.Game.Replays;
 using Offroad.Game.Tests.Replays;
+using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
 
 namespace Offroad.Game.Tests.Racing;
 
 /// <summary>A racing frame with every opponent on the track makes no garbage, as a driving frame in the valley does.</summary>
+[Collection(AllocationTests.Name)]
 public class RaceAllocationTests
 {
     [Fact]

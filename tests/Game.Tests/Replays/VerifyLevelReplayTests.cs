@@ -36,7 +36,7 @@ public class VerifyLevelReplayTests(ITestOutputHelper output)
         string kept = Record(5, game =>
         {
             game.Host.RunSeconds(3); // the rewarded advert has loaded by now
-            Offroad.Game.Cutscene.CutSceneHandler.Instance!.WatchVideoForSkip();
+            Offroad.Game.Story.CutSceneHandler.Instance!.WatchVideoForSkip();
             var watched = game.RunScript("advert watch");
             Assert.True(watched.ExitCode == 0, watched.Failure);
             game.Frames(2);

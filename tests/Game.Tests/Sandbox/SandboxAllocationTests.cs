@@ -6,6 +6,7 @@ using Offroad.Platform.Vehicles;
 namespace Offroad.Game.Tests.Sandbox;
 
 /// <summary>A driving frame makes no garbage: a collection in the middle of a corner is a hitch a player feels.</summary>
+[Collection(AllocationTests.Name)]
 public class SandboxAllocationTests
 {
     // Four AI cars spread round the loop: steady driving, wheels on the ground, dust, dashboard and camera at work.

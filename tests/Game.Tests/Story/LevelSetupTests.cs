@@ -118,7 +118,7 @@ public class LevelSetupTests
         Assert.False(game.Engine.FindComponent<ThingsOnOff>(includeInactive: true)!.Enabled);
         Assert.All(game.Object("Env").Children, p => Assert.True(p.ActiveSelf != Offroad.Game.Content.Story.StoryEnvironment.StartOff.Contains(p.Name), p.Name));
         Assert.Equal("0", game.Gm().LevelNum!.Value);
-        Assert.Null(Offroad.Game.Cutscene.CutSceneHandler.Instance);
+        Assert.Null(CutSceneHandler.Instance);
 
         // The first touch of the gas turns the stopped engine over.
         var v = game.Gm().ActiveBuggy!.GetComponent<VehicleController>()!;

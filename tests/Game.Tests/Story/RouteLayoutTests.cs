@@ -107,7 +107,7 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
         foreach (var trail in v.Trails)
         {
             var points = trail.Sample(4f);
-            foreach (var spot in Offroad.Game.Content.Story.StoryPlaces.All)
+            foreach (var spot in Offroad.Game.Content.World.StoryPlaces.All)
             {
                 var c = spot.Flat(v.Terrain);
                 float clear = points.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), c)) - spot.Radius;

@@ -14,7 +14,6 @@ internal static class StoryGame
 
     public static GameFixture Start(int level, bool free = false, int car = 0, Action<Offroad.Platform.Storage.Preferences>? prefs = null, params string[] args)
     {
-        ResetStatics();
         var all = new List<string> { "--dt", "0.05" };
         all.AddRange(args);
         var game = new GameFixture(seedPrefs: prefs, extraArgs: all.ToArray()).ToMainMenu();
@@ -25,16 +24,6 @@ internal static class StoryGame
         game.Frames(2);
         Assert.Equal(GameScenes.Story, game.Engine.Scenes.ActiveSceneIndex);
         return game;
-    }
-
-    /// <summary>The story components' statics start empty, as in a new process.</summary>
-    public static void ResetStatics()
-    {
-        GameManagerController.Instance = null;
-        LevelController.Instance = null;
-        ThingsOnOff.Intance = null;
-        Offroad.Game.Cutscene.CutSceneHandler.Instance = null;
-        Offroad.Game.Cutscene.skipbutton.Instance = null;
     }
 
     public static GameManagerController Gm(this GameFixture g) => GameManagerController.Instance!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Story;

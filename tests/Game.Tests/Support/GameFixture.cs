@@ -6,8 +6,6 @@ using Offroad.Platform.Core;
 using Offroad.Platform.Diagnostics;
 using Offroad.Platform.Hosting;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Offroad.Game.Tests.Support;
 
 /// <summary>The whole game headless in a fresh data folder, as a new process would start it.</summary>
@@ -21,7 +19,6 @@ public sealed class GameFixture : IDisposable
 
     private GameFixture(string? dataDir, Action<Offroad.Platform.Storage.Preferences>? seedPrefs, Action<Engine>? beforeStart, params string[] extraArgs)
     {
-        ResetProcessStatics();
         Offroad.Game.Content.GameSounds.Resolve = SilentClip;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "offroad-game-tests", Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--headless", "--data-dir", DataDir };
@@ -62,29 +59,11 @@ public sealed class GameFixture : IDisposable
         return runner;
     }
 
-    private static readonly Dictionary<string, Offroad.Platform.Audio.AudioClip> Silent = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Offroad.Platform.Audio.AudioClip> Silent = new();
 
     /// <summary>A short silent clip per source name, so sound state is real without synthesis.</summary>
-    private static Offroad.Platform.Audio.AudioClip SilentClip(string name)
-    {
-        if (!Silent.TryGetValue(name, out var clip)) Silent[name] = clip = new Offroad.Platform.Audio.AudioClip(name, new float[4410]);
-        return clip;
-    }
-
-    /// <summary>Cross-scene values start empty in a new process.</summary>
-    public static void ResetProcessStatics()
-    {
-        MainMenuController.Instance = null;
-        MainMenuController.levelNo = 0;
-        MainMenuController.carNumber = 0;
-        MainmenuRacing.Instance = null;
-        AdsController.ResetProcessStatics();
-        // A fixture's engine ends without unloading its scene, so the scene's singletons would outlive it into the
-        // next test (and hand it the last test's objects); a new process starts with none.
-        Offroad.Game.Story.StoryDrive.Current = null;
-        Offroad.Game.Cutscene.TypeWriterEffect.instance = null;
-        Offroad.Game.Cutscene.TyperEffectNew.instance = null;
-    }
+    private static Offroad.Platform.Audio.AudioClip SilentClip(string name) =>
+        Silent.GetOrAdd(name, n => new Offroad.Platform.Audio.AudioClip(n, new float[4410]));
 
     public T Find<T>(string path) where T : class
     {

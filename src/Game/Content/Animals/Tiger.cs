@@ -36,12 +36,13 @@ public static class Tiger
     }
 
     // The meshes are the same for every tiger of an engine: built once, shared by all (a new window uploads its own).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Meshes> Shared = new();
+    private static readonly EngineLocal<Meshes?> Shared = new();
 
     /// <summary>Builds a tiger named NAME under PARENT with its animator; the caller places it.</summary>
     public static SceneObject Build(Engine engine, SceneObject? parent, string name)
     {
-        var m = Shared.GetValue(engine, _ => MakeMeshes());
+        var m = Shared.Get(engine);
+        if (m == null) Shared.Set(engine, m = MakeMeshes());
         var material = new Material(Rgba.White) { Texture = "tiger", TextureScale = new Vector2(1f, 1f) };
         var root = engine.CreateObject(name, parent);
         // Components the animator finds in its creation step come first.

@@ -1,4 +1,4 @@
-using Offroad.Game.Flow;
+using Offroad.Game.Ads;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 using Offroad.Platform.Ui;

@@ -1,8 +1,7 @@
-using Offroad.Game.Content.Menu;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 
-namespace Offroad.Game.Content;
+namespace Offroad.Game.Content.Menu;
 
 /// <summary>
 /// Scene 1, "MainMenu": the controller's panels as its children (1 main, 5 mode, 6 weather, 8 start panel),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Content.Menu;
 using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Menu;
 using Offroad.Game.Racing;

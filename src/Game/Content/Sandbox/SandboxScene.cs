@@ -37,7 +37,8 @@ public sealed class SandboxWorld
 public static class SandboxScene
 {
     /// <summary>AI cars in the sandbox when the command line does not say (<c>--ai-cars N</c>).</summary>
-    public static int AiCars = 4;
+    public static int AiCars { get => AiCarsSlot.Value; set => AiCarsSlot.Value = value; }
+    private static readonly EngineLocal<int> AiCarsSlot = new(4);
 
     /// <summary>The command-line setting that gives the number of AI cars.</summary>
     public const string AiCarsSetting = "ai-cars";

@@ -1,4 +1,3 @@
-using Offroad.Game.Cutscene;
 using Offroad.Game.Story;
 using Offroad.Platform.Core;
 

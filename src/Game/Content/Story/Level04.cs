@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Content.World;
 
 namespace Offroad.Game.Content.Story;
 

@@ -1,3 +1,5 @@
+using Offroad.Game.Content.World;
+
 namespace Offroad.Game.Content.Story;
 
 public static partial class Level05

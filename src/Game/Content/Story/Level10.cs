@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Content.World;
 using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;

@@ -36,7 +36,7 @@ public sealed class RouteKit
         _b = b;
         Route = b.Root.AddComponent<LevelRoute>();
         Route.Level = b.Level;
-        StoryDrive.Ensure(b);
+        StoryDriveKit.Ensure(b);
     }
 
     public static RouteKit Begin(LevelBuild b) => new(b);

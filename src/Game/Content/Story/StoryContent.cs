@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Content.Animals;
+using Offroad.Game.Content.World;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Story;
 using Offroad.Platform.Core;

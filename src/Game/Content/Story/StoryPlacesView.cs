@@ -14,7 +14,7 @@ namespace Offroad.Game.Content.Story;
 /// </summary>
 public static class StoryPlacesView
 {
-    private static IReadOnlyDictionary<string, SceneObject>? _places;
+    private static readonly EngineLocal<IReadOnlyDictionary<string, SceneObject>?> Places = new();
 
     /// <summary>Builds every place into the sandbox's valley, all switched on.</summary>
     public static void Build()
@@ -22,14 +22,15 @@ public static class StoryPlacesView
         var valley = ValleyWorld.LatestBuilt ?? throw new InvalidOperationException("no valley is standing: load Sandbox first");
         var engine = valley.Root.Engine;
         var env = engine.CreateObject("Env");
-        _places = StoryEnvironment.Build(engine, valley, env);
-        foreach (var p in _places.Values) p.SetActive(true);
+        var places = StoryEnvironment.Build(engine, valley, env);
+        Places.Set(engine, places);
+        foreach (var p in places.Values) p.SetActive(true);
     }
 
     /// <summary>Shows or hides one place, as the level set-up would.</summary>
     public static void Show(string name, bool on)
     {
-        if (_places != null && _places.TryGetValue(name, out var p)) p.SetActive(on);
+        if (Places.Value is { } places && places.TryGetValue(name, out var p)) p.SetActive(on);
     }
 
     /// <summary>Three tigers in front of the player's vehicle: standing, walking on the spot, and in the attack pose.</summary>

@@ -1,3 +1,4 @@
+using Offroad.Game.Content.Menu;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Replays;
 using Offroad.Game.Story;

@@ -3,7 +3,6 @@ using Offroad.Game.Content.Audio;
 using Offroad.Game.Content.Sandbox;
 using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Content.World;
-using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
 using Offroad.Game.Story;
 using Offroad.Platform.Audio;

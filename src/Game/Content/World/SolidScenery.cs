@@ -17,7 +17,8 @@ public sealed class SolidScenery : Component
     public const float CellSize = 20f;
 
     /// <summary>Switch areas by distance (true) or keep every collider in the world (false, to compare).</summary>
-    public static bool SwitchByDistance = true;
+    public static bool SwitchByDistance { get => SwitchByDistanceSlot.Value; set => SwitchByDistanceSlot.Value = value; }
+    private static readonly EngineLocal<bool> SwitchByDistanceSlot = new(true);
 
     // Reach around a body: its own size and a margin, plus where it can be in LookAhead seconds.
     private const float Margin = 8f;

@@ -102,22 +102,22 @@ public sealed class ValleyWorld
             EastTrail = new RoadSpline(TrailPoints(terrain, road, 1165f, 770f, 125f, -220f, 140f), closed: false),
         };
         world.Make(engine, seed, parent);
-        _latest = world;
+        Latest.Set(engine, world);
         world.Root.AddComponent<LetGo>().World = world;
         return world;
     }
 
-    private static ValleyWorld? _latest;
+    private static readonly EngineLocal<ValleyWorld?> Latest = new();
 
     // Clears the static when the valley's scene goes: a level left for the menu must not stay reachable through it.
     private sealed class LetGo : Component
     {
         public ValleyWorld? World;
-        protected override void OnDestroy() { if (_latest == World) _latest = null; }
+        protected override void OnDestroy() { if (Latest.Get(Engine) == World) Latest.Set(Engine, null); }
     }
 
     /// <summary>The valley built last and still standing, for tools that reach into a running scene (the places viewer).</summary>
-    public static ValleyWorld? LatestBuilt => _latest is { Root.IsDestroyed: false } w ? w : null;
+    public static ValleyWorld? LatestBuilt => Latest.Value is { Root.IsDestroyed: false } w ? w : null;
 
     private void Make(Engine engine, int seed, SceneObject? parent)
     {
@@ -158,9 +158,9 @@ public sealed class ValleyWorld
     /// <summary>True inside one of the story's places (with MARGIN metres round it), which bring their own props.</summary>
     private bool InPlace(Vector2 p, float margin)
     {
-        foreach (var spot in Story.StoryPlaces.All)
+        foreach (var spot in StoryPlaces.All)
         {
-            if (spot.Name == Story.StoryPlaces.RockyPass.Name) continue; // the pass keeps its rocks and trees
+            if (spot.Name == StoryPlaces.RockyPass.Name) continue; // the pass keeps its rocks and trees
             var c = spot.Flat(Terrain);
             if (Vector2.Distance(c, p) < spot.Radius + margin) return true;
         }

@@ -4,7 +4,7 @@ using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Content;
+namespace Offroad.Game.Content.Menu;
 
 /// <summary>What every race and level shows of its runs: the best run's ghost, the split times, the result's best time.</summary>
 public static class RunScreens

@@ -1,7 +1,6 @@
-using Offroad.Game.Ads;
 using Offroad.Platform.Core;
 
-namespace Offroad.Game.Flow;
+namespace Offroad.Game.Ads;
 
 /// <summary>Keeps the square banner up exactly while its loading panel is visible.</summary>
 public sealed class LoadingAd : Component

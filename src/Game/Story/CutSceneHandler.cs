@@ -1,12 +1,11 @@
 using System.Collections;
 using Offroad.Game.Ads;
 using Offroad.Game.Menu;
-using Offroad.Game.Story;
 using Offroad.Platform.Core;
 using Offroad.Platform.Timing;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Cutscene;
+namespace Offroad.Game.Story;
 
 /// <summary>
 /// Opens each story level with its start shots and instruction panel and hands the vehicle to the player; plays
@@ -15,7 +14,8 @@ namespace Offroad.Game.Cutscene;
 public sealed class CutSceneHandler : Component
 {
     /// <summary>Set on the handler's first frame.</summary>
-    public static CutSceneHandler? Instance;
+    public static CutSceneHandler? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<CutSceneHandler?> InstanceSlot = new();
 
     public List<SceneObject> StartCutScene = new();
     public List<SceneObject> MidCutScene = new();

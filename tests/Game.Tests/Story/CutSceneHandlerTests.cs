@@ -1,8 +1,7 @@
-using Offroad.Game.Cutscene;
-using Offroad.Game.Tests.Story;
+using Offroad.Game.Story;
 using Offroad.Platform.Core;
 
-namespace Offroad.Game.Tests.Cutscene;
+namespace Offroad.Game.Tests.Story;
 
 public class CutSceneHandlerTests
 {

@@ -1,8 +1,7 @@
 using Offroad.Game.Menu;
-using Offroad.Game.Story;
 using Offroad.Platform.Core;
 
-namespace Offroad.Game.Cutscene;
+namespace Offroad.Game.Story;
 
 /// <summary>The free skip of level 1's start sequence: shows its control there and hands the vehicle over at once.</summary>
 #pragma warning disable CS8981 // the scene calls it by this name
@@ -10,7 +9,8 @@ public sealed class skipbutton : Component
 #pragma warning restore CS8981
 {
     /// <summary>Set at creation: the level flow reads <see cref="skipoff"/> through it in its own creation step.</summary>
-    public static skipbutton? Instance;
+    public static skipbutton? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly EngineLocal<skipbutton?> InstanceSlot = new();
 
     /// <summary>The free skip control.</summary>
     public SceneObject? skipoff;

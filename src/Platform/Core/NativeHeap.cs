@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Offroad.Platform.Hosting;
+namespace Offroad.Platform.Core;
 
 /// <summary>
 /// Gives the C heap's free pages back to the system. A left scene's native memory (mesh staging, the driver's copies

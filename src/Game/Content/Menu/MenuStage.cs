@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Offroad.Game.Content.Vehicles;
 using Offroad.Game.Cutscene;
 using Offroad.Game.Menu;
@@ -7,7 +6,7 @@ using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Content;
+namespace Offroad.Game.Content.Menu;
 
 /// <summary>
 /// The main menu's 3D stage: a valley clearing with the garage, a turntable with the four vehicles, the menu camera
@@ -34,7 +33,7 @@ public static class MenuStage
             new[] { Ground, Garage, GarageSign, Trees, Turntable, TurntableRing, SignPosts, SignBoard }.Concat(Vehicles.SelectMany(v => v.All));
     }
 
-    private static readonly ConditionalWeakTable<Engine, Task<Meshes>> Ahead = new();
+    private static readonly EngineLocal<Task<Meshes>?> Ahead = new();
 
     public static Meshes MakeMeshes() => new()
     {
@@ -56,7 +55,7 @@ public static class MenuStage
     public static void MakeAhead(Engine engine)
     {
         var preloads = MeshPreloads.Of(engine);
-        Ahead.AddOrUpdate(engine, Task.Run(() =>
+        Ahead.Set(engine, Task.Run(() =>
         {
             var meshes = MakeMeshes();
             foreach (var m in meshes.All) preloads.Add(m);
@@ -67,8 +66,8 @@ public static class MenuStage
     // The meshes made ahead for ENGINE, once (a later menu makes its own), or fresh ones.
     private static Meshes TakeMeshes(Engine engine)
     {
-        if (!Ahead.TryGetValue(engine, out var ahead)) return MakeMeshes();
-        Ahead.Remove(engine);
+        if (Ahead.Get(engine) is not { } ahead) return MakeMeshes();
+        Ahead.Set(engine, null);
         try { return ahead.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -3,7 +3,7 @@ using Offroad.Game.Flow;
 using Offroad.Platform.Core;
 using Offroad.Platform.Ui;
 
-namespace Offroad.Game.Content;
+namespace Offroad.Game.Content.Menu;
 
 /// <summary>Scene 0: the title and a progress bar that hands over to the main menu, and the advert facade that lives on from here.</summary>
 public static class SplashScene

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Game.Content.World;
 
-namespace Offroad.Game.Content.Story;
+namespace Offroad.Game.Content.World;
 
 /// <summary>
 /// Where the story valley's places stand, so the places, the start shots and the level routes agree. A spot is
