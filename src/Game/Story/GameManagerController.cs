@@ -30,6 +30,10 @@ public sealed class GameManagerController : Component
     public SceneObject? Env, fire, BloodScreen, OnlyBloodScreen, Levelsparent, CutCceneParent;
     public List<SceneObject> Buggies = new();
     public SceneObject? ActiveBuggy;
+    /// <summary>The story's levels, level N at entry N - 1.</summary>
+    public IReadOnlyList<LevelRecord> LevelRecords = Array.Empty<LevelRecord>();
+    /// <summary>The record of the level being played, or null outside the story's levels.</summary>
+    public LevelRecord? Record => LevelRecord.Find(LevelRecords, MainMenuController.levelNo);
     public AudioClip? gpMusicClip, gpCutsceneClip;
     /// <summary>Level-ended latch: the first of complete and fail stands.</summary>
     public bool fail;
@@ -58,7 +62,7 @@ public sealed class GameManagerController : Component
         {
             CutCceneParent?.SetActive(false);
             Levelsparent?.SetActive(false);
-            if (MainMenuController.levelNo == 1) skipbutton.Instance?.skipoff?.SetActive(false);
+            if (Record?.FreeSkip == true) skipbutton.Instance?.skipoff?.SetActive(false);
             var things = GetComponent<ThingsOnOff>();
             if (things != null) things.Enabled = false;
             LevelController.Instance?.DrivingControls?.SetActive(true);

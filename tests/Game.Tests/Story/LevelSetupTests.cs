@@ -36,7 +36,7 @@ public class LevelSetupTests
             foreach (var (place, off, on) in Switches)
             {
                 bool? want = off.Contains(level) ? false : on.Contains(level) ? true : null;
-                Assert.True(want == ThingsOnOff.Switch(place, level), $"{place} in level {level}");
+                Assert.True(want == ThingsOnOff.Switch(place, Offroad.Game.Content.Story.StoryLevels.Of(level)), $"{place} in level {level}");
             }
     }
 
