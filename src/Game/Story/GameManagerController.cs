@@ -207,13 +207,13 @@ public sealed class GameManagerController : Component
     {
         Engine.Clock.TimeScale = 1f;
         int level = MainMenuController.levelNo;
-        if (level <= 9)
+        if (level < GameLimits.StoryLevelCount)
         {
             MainMenuController.levelNo = level + 1;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneIndex);
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Spare);
         }
-        else if (level == 10)
+        else if (level == GameLimits.StoryLevelCount)
         {
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Spare);
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Gameplay);
@@ -240,7 +240,7 @@ public sealed class GameManagerController : Component
         {
             int level = MainMenuController.levelNo;
             int stored = Engine.Prefs.GetInt(PrefKeys.Levels);
-            if (stored < level + 1 && stored <= 9) Engine.Prefs.SetInt(PrefKeys.Levels, level + 1);
+            if (stored < level + 1 && stored < GameLimits.StoryLevelCount) Engine.Prefs.SetInt(PrefKeys.Levels, level + 1);
         }
         GPmusic?.Pause();
         ScoreCalculationonComplete();

@@ -1,3 +1,5 @@
+using Offroad.Platform.Rendering;
+
 namespace Offroad.Game.Story;
 
 /// <summary>The creature a story level's vehicle events know about.</summary>
@@ -49,6 +51,8 @@ public sealed class LevelRecord
     /// <summary>True when the level offers the free skip of its start sequence.</summary>
     public bool FreeSkip { get; init; }
     public LevelCreature Creature { get; init; }
+    /// <summary>The hour the level is played at.</summary>
+    public DayHour Hour { get; init; } = DayHour.Day;
 
     /// <summary>The seconds the start panel stays up: the wait after it comes on in the start sequence (4 s when it never does).</summary>
     public float PanelSeconds

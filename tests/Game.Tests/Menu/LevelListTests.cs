@@ -1,3 +1,4 @@
+using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;
@@ -93,8 +94,9 @@ public class LevelListTests
     public static TheoryData<string, int?, bool> EveryStoredProgress()
     {
         var data = new TheoryData<string, int?, bool> { { "levels", null, false }, { "levelsRacing", null, true } };
-        for (int v = 1; v <= 11; v++) data.Add("levels", v, false);
-        for (int v = 0; v <= 10; v++) data.Add("levelsRacing", v, true);
+        // One past the last level: what finishing it from the one before stores.
+        for (int v = 1; v <= GameLimits.StoryLevelCount + 1; v++) data.Add("levels", v, false);
+        for (int v = 0; v <= GameLimits.RaceCount; v++) data.Add("levelsRacing", v, true);
         return data;
     }
 

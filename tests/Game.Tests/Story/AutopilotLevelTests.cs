@@ -14,7 +14,7 @@ namespace Offroad.Game.Tests.Story;
 /// </summary>
 public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, GameLimits.StoryLevelCount));
 
     /// <summary>Seconds of the free buggy's driving (hand-over to finish) a level should take: level 1 the shortest, level 9 the longest.</summary>
     private static (double Least, double Most) DrivingWindow(int level) => level switch

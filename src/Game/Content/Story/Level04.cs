@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Story;
+using Offroad.Platform.Rendering;
 using static Offroad.Game.Story.CutStep;
 
 namespace Offroad.Game.Content.Story;
@@ -12,6 +13,7 @@ public static partial class Level04
     {
         Number = 4,
         Vehicle = new VehicleStart(38f, -60f, 0f),
+        Hour = DayHour.Night,
         Statement = "There's a party at the lake tonight! Follow the checkpoints down to the lakeside.",
         MidStatement = "There it is! Lights, music, dancing... just a little further.",
         Notice = "Careful! Something is on the road ahead.",

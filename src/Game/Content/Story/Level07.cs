@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Story;
+using Offroad.Platform.Rendering;
 using static Offroad.Game.Story.CutStep;
 
 namespace Offroad.Game.Content.Story;
@@ -12,6 +13,7 @@ public static partial class Level07
     {
         Number = 7,
         Vehicle = new VehicleStart(38f, 0f, 0f),
+        Hour = DayHour.Evening,
         Statement = "Tiger country! If one chases you, keep your foot on the gas!",
         MidStatement = "A tiger! Don't panic. When it starts the chase, hold the gas and don't let go!",
         Notice = "Careful! A tiger is close.",

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Story;
+using Offroad.Platform.Rendering;
 using static Offroad.Game.Story.CutStep;
 
 namespace Offroad.Game.Content.Story;
@@ -12,6 +13,7 @@ public static partial class Level08
     {
         Number = 8,
         Vehicle = new VehicleStart(-38f, 110f, 0f),
+        Hour = DayHour.Evening,
         Statement = "The tigers are gathering by the trail. Sneak past them nice and easy - touch one and it's all over!",
         MidStatement = "Keep going, you're nearly past them!",
         Notice = "Careful! Tigers ahead.",

@@ -15,6 +15,7 @@ public static partial class Level10
     {
         Number = 10,
         Vehicle = new VehicleStart(38f, 270f, 180f),
+        Hour = DayHour.Dusk,
         Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.",
         MidStatement = "Almost home!",
         Notice = "Careful! Something is on the road ahead.",

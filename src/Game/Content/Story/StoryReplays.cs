@@ -19,12 +19,14 @@ public static class StoryReplays
         rec.Kind = RunKind.Level;
         rec.Number = level;
         rec.Vehicle = Offroad.Game.Menu.MainMenuController.SelectedVehicle;
-        rec.Reserve(level == 7 ? 1 : 0, 180f);
+        // The chasing tiger is recorded beside the vehicle.
+        bool chase = StoryLevels.Of(level)?.Creature == LevelCreature.TigerChase;
+        rec.Reserve(chase ? 1 : 0, 180f);
         rec.PlayerOf = () => player;
         rec.HandedOver = () => drivingControls.ActiveInHierarchy;
         // The finish volume pays its bonus the moment it is driven into; a fail without it is a fail.
         rec.EndOf = () => gm.finishBonus > 0 ? 1 : gm.fail ? -1 : 0;
-        rec.OthersOf = () => level == 7 ? engine.FindComponents<TigerAnimator>(includeInactive: true).Select(t => (SceneObject?)t.SceneObject).Take(1).ToList() : Array.Empty<SceneObject?>();
+        rec.OthersOf = () => chase ? engine.FindComponents<TigerAnimator>(includeInactive: true).Select(t => (SceneObject?)t.SceneObject).Take(1).ToList() : Array.Empty<SceneObject?>();
         rec.Checkpoints = levelRoot.GetComponent<LevelRoute>()?.Checkpoints.Where(c => c != null).Select(c => c!).ToArray() ?? Array.Empty<SceneObject>();
         rec.Best = ReplayStore.LoadBest(engine, RunKind.Level, level);
         var session = ReplaySession.Of(engine);

@@ -38,7 +38,7 @@ public static class StoryScene
             var places = StoryEnvironment.Build(engine, valley, env);
 
             var levels = BuildLevels(engine, valley, places, playing, free);
-            if (!free) World.TimeOfDay.ApplyStory(engine, playing);
+            if (!free) World.TimeOfDay.ApplyStory(engine, StoryLevels.Of(playing)?.Hour ?? DayHour.Day);
             var vehicles = BuildVehicles(engine, levels.Builds);
             var sounds = Sounds(engine);
             var ui = StoryUi.Build(engine, levels.Builds, vehicles.Player);
