@@ -65,6 +65,28 @@ public sealed class LevelRecord
         }
     }
 
+    /// <summary>
+    /// The game seconds THING[INDEX] shows for in the level's sequences: the waits from its switching on to its
+    /// switching off (or to the sequence's end when it stays on); 0 when no sequence shows it.
+    /// </summary>
+    public float SecondsShown(CutThing thing, int index)
+    {
+        foreach (var steps in new[] { Opening, Mid, Ending })
+        {
+            float seconds = 0f;
+            bool shown = false;
+            foreach (var s in steps)
+            {
+                bool it = s.Thing == thing && s.Index == index;
+                if (!shown) shown = it && s.Op == CutOp.On;
+                else if (s.Op == CutOp.Wait) seconds += s.Seconds;
+                else if (it && s.Op == CutOp.Off) return seconds;
+            }
+            if (shown) return seconds;
+        }
+        return 0f;
+    }
+
     /// <summary>What the level does to the place NAME on its first frame: true on, false off, null unchanged.</summary>
     public bool? Switch(string name) => PlacesOff.Contains(name) ? false : PlacesOn.Contains(name) ? true : null;
 

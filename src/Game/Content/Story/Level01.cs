@@ -37,11 +37,11 @@ public static partial class Level01
         var village = b.At(StoryPlaces.Village);
         var garage = b.At(StoryPlaces.GarageJeep);
         // Down from above the village roofs to just behind the vehicle.
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 0, village + new Vector3(-45f, 32f, -35f), LevelBuild.Local(at, yaw, -3f, 4f, -11f), at + Vector3.UnitY, 6f));
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 0, village + new Vector3(-45f, 32f, -35f), LevelBuild.Local(at, yaw, -3f, 4f, -11f), at + Vector3.UnitY));
         // The long tour: up the road to the garage and round it.
-        LevelBuild.Shot(b.StartCutScene, 1, start + new Vector3(25f, 22f, -10f), garage + new Vector3(35f, 16f, 25f), garage, 17f, orbit: 140f);
-        LevelBuild.Shot(b.MidCutScene, 0, b.Ground(-30f, -150f) + new Vector3(0f, 6f, 0f), b.Ground(-40f, -130f) + new Vector3(0f, 9f, 0f), garage, 8f);
-        LevelBuild.Shot(b.EndCutScene, 0, garage + new Vector3(-18f, 6f, -14f), garage + new Vector3(14f, 8f, -16f), garage, 5f);
+        b.Shot(CutThing.StartShot, 1, start + new Vector3(25f, 22f, -10f), garage + new Vector3(35f, 16f, 25f), garage, orbit: 140f);
+        b.Shot(CutThing.MidShot, 0, b.Ground(-30f, -150f) + new Vector3(0f, 6f, 0f), b.Ground(-40f, -130f) + new Vector3(0f, 9f, 0f), garage);
+        b.Shot(CutThing.EndShot, 0, garage + new Vector3(-18f, 6f, -14f), garage + new Vector3(14f, 8f, -16f), garage);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

@@ -39,8 +39,8 @@ public static partial class Level02
         // Nearly out of fuel: from the village's north end up past the waterfall trail to the pump.
         var fall = b.At(StoryPlaces.WaterFall);
         var pump = b.Valley.PumpPosition;
-        LevelBuild.Shot(b.MidCutScene, 1, fall + new Vector3(30f, 8f, -25f), fall + new Vector3(18f, 14f, -30f), fall + new Vector3(0f, 6f, 0f), 8f, orbit: 25f);
-        LevelBuild.Shot(b.EndCutScene, 1, pump + new Vector3(-16f, 5f, -12f), pump + new Vector3(-8f, 9f, -18f), pump + Vector3.UnitY, 6f);
+        b.Shot(CutThing.MidShot, 1, fall + new Vector3(30f, 8f, -25f), fall + new Vector3(18f, 14f, -30f), fall + new Vector3(0f, 6f, 0f), orbit: 25f);
+        b.Shot(CutThing.EndShot, 1, pump + new Vector3(-16f, 5f, -12f), pump + new Vector3(-8f, 9f, -18f), pump + Vector3.UnitY);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

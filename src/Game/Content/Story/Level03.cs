@@ -45,9 +45,9 @@ public static partial class Level03
             var spot = LevelBuild.Local(at, yaw, 2.6f, 0f, 1.5f);
             cans.Transform.Position = new Vector3(spot.X, b.Valley.Terrain.Height(spot.X, spot.Z), spot.Z);
             cans.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-            LevelBuild.Shot(b.StartCutScene, 2, LevelBuild.Local(at, yaw, 7f, 3f, -4f), LevelBuild.Local(at, yaw, 4f, 9f, -12f), LevelBuild.Local(at, yaw, 1.5f, 0.6f, 1.5f), 5f, orbit: 40f);
+            b.Shot(CutThing.StartShot, 2, LevelBuild.Local(at, yaw, 7f, 3f, -4f), LevelBuild.Local(at, yaw, 4f, 9f, -12f), LevelBuild.Local(at, yaw, 1.5f, 0.6f, 1.5f), orbit: 40f);
         });
-        LevelBuild.Shot(b.MidCutScene, 2, pass + new Vector3(20f, 10f, -25f), pass + new Vector3(10f, 18f, -20f), pass + new Vector3(0f, 3f, 0f), 7f);
+        b.Shot(CutThing.MidShot, 2, pass + new Vector3(20f, 10f, -25f), pass + new Vector3(10f, 18f, -20f), pass + new Vector3(0f, 3f, 0f));
     }
 
     /// <summary>A few red fuel cans beside the vehicle, for the start shot.</summary>

@@ -40,9 +40,9 @@ public static partial class Level04
     {
         // Down the valley to the party by the lake.
         var party = b.At(StoryPlaces.PartyEnvironment);
-        LevelBuild.Shot(b.StartCutScene, 3, party + new Vector3(-40f, 18f, -30f), party + new Vector3(35f, 14f, -35f), party + new Vector3(0f, 2f, 0f), 7f, orbit: 60f);
-        LevelBuild.Shot(b.MidCutScene, 3, party + new Vector3(20f, 6f, -40f), party + new Vector3(10f, 8f, -28f), party + new Vector3(0f, 2f, 0f), 8f);
-        LevelBuild.Shot(b.EndCutScene, 4, party + new Vector3(-14f, 4f, -10f), party + new Vector3(12f, 6f, -12f), party + new Vector3(0f, 1.5f, 0f), 7f, orbit: 30f);
+        b.Shot(CutThing.StartShot, 3, party + new Vector3(-40f, 18f, -30f), party + new Vector3(35f, 14f, -35f), party + new Vector3(0f, 2f, 0f), orbit: 60f);
+        b.Shot(CutThing.MidShot, 3, party + new Vector3(20f, 6f, -40f), party + new Vector3(10f, 8f, -28f), party + new Vector3(0f, 2f, 0f));
+        b.Shot(CutThing.EndShot, 4, party + new Vector3(-14f, 4f, -10f), party + new Vector3(12f, 6f, -12f), party + new Vector3(0f, 1.5f, 0f), orbit: 30f);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

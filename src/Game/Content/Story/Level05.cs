@@ -44,9 +44,9 @@ public static partial class Level05
         // The gas station that goes up in flames, and the way out into the forest.
         var station = b.Valley.PumpPosition;
         var forest = b.At(StoryPlaces.AnimalAndTrees);
-        LevelBuild.Shot(b.MidCutScene, 4, station + new Vector3(-30f, 10f, -25f), station + new Vector3(-22f, 16f, -32f), station + new Vector3(0f, 3f, 0f), 7.5f);
-        LevelBuild.Shot(b.EndCutScene, 2, forest + new Vector3(-30f, 12f, -20f), forest + new Vector3(-10f, 8f, -30f), forest, 6f);
-        LevelBuild.Shot(b.EndCutScene, 3, forest + new Vector3(15f, 5f, -15f), forest + new Vector3(25f, 12f, 5f), forest + new Vector3(0f, 3f, 0f), 6f, orbit: 50f);
+        b.Shot(CutThing.MidShot, 4, station + new Vector3(-30f, 10f, -25f), station + new Vector3(-22f, 16f, -32f), station + new Vector3(0f, 3f, 0f));
+        b.Shot(CutThing.EndShot, 2, forest + new Vector3(-30f, 12f, -20f), forest + new Vector3(-10f, 8f, -30f), forest);
+        b.Shot(CutThing.EndShot, 3, forest + new Vector3(15f, 5f, -15f), forest + new Vector3(25f, 12f, 5f), forest + new Vector3(0f, 3f, 0f), orbit: 50f);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

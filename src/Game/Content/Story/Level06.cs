@@ -44,12 +44,12 @@ public static partial class Level06
         var mud1 = b.At(StoryPlaces.Mud1);
         var mud2 = b.At(StoryPlaces.Mud2);
         var wash = b.At(StoryPlaces.JeepwashArea);
-        LevelBuild.Shot(b.StartCutScene, 4, mud1 + new Vector3(30f, 35f, 35f), mud2 + new Vector3(45f, 28f, 5f), (mud1 + mud2) / 2f, 4.5f);
+        b.Shot(CutThing.StartShot, 4, mud1 + new Vector3(30f, 35f, 35f), mud2 + new Vector3(45f, 28f, 5f), (mud1 + mud2) / 2f);
         var walk = b.Ground(46f, -135f);
         Couple(b, walk);
-        LevelBuild.Shot(b.MidCutScene, 5, walk + new Vector3(-9f, 3f, 9f), walk + new Vector3(-10f, 3.5f, -6f), walk + new Vector3(0f, 1f, 0f), 8f, orbit: 20f);
+        b.Shot(CutThing.MidShot, 5, walk + new Vector3(-9f, 3f, 9f), walk + new Vector3(-10f, 3.5f, -6f), walk + new Vector3(0f, 1f, 0f), orbit: 20f);
         for (int i = 0; i < b.playersScene.Count; i++)
-            LevelBuild.Shot(b.playersScene, i, wash + new Vector3(-9f, 3.5f, -7f), wash + new Vector3(9f, 4.5f, -7f), wash + new Vector3(0f, 1f, 0f), 6f, orbit: 20f);
+            b.Shot(CutThing.WashShot, i, wash + new Vector3(-9f, 3.5f, -7f), wash + new Vector3(9f, 4.5f, -7f), wash + new Vector3(0f, 1f, 0f), orbit: 20f);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

@@ -33,9 +33,9 @@ public static partial class Level07
     {
         // Up the east road to the tiger reserve.
         var reserve = b.At(StoryPlaces.L7);
-        LevelBuild.Shot(b.StartCutScene, 5, reserve + new Vector3(-35f, 25f, -30f), reserve + new Vector3(-20f, 18f, -35f), reserve, 2f);
+        b.Shot(CutThing.StartShot, 5, reserve + new Vector3(-35f, 25f, -30f), reserve + new Vector3(-20f, 18f, -35f), reserve);
         // Round the vehicle at a steady distance, from its front quarter to behind it.
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 6, LevelBuild.Local(at, yaw, 8f, 4f, 9f), LevelBuild.Local(at, yaw, 8f, 4f, 9f), at + Vector3.UnitY, 3f, orbit: 100f));
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 6, LevelBuild.Local(at, yaw, 8f, 4f, 9f), LevelBuild.Local(at, yaw, 8f, 4f, 9f), at + Vector3.UnitY, orbit: 100f));
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

@@ -35,10 +35,10 @@ public static partial class Level08
     {
         // Past the tigers' gathering without touching one.
         var tigers = b.At(StoryPlaces.SheruKiParty);
-        LevelBuild.Shot(b.StartCutScene, 7, tigers + new Vector3(-30f, 20f, -30f), tigers + new Vector3(-15f, 10f, -25f), tigers + Vector3.UnitY, 4f);
-        LevelBuild.Shot(b.StartCutScene, 8, tigers + new Vector3(8f, 2.5f, -8f), tigers + new Vector3(-8f, 3f, -8f), tigers + new Vector3(0f, 0.8f, 0f), 3f, orbit: 50f);
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 9, LevelBuild.Local(at, yaw, 0f, 12f, -12f), LevelBuild.Local(at, yaw, 0f, 4f, -9f), at + Vector3.UnitY, 4f));
-        LevelBuild.Shot(b.EndCutScene, 6, tigers + new Vector3(20f, 8f, 20f), tigers + new Vector3(25f, 12f, 5f), tigers, 4.5f);
+        b.Shot(CutThing.StartShot, 7, tigers + new Vector3(-30f, 20f, -30f), tigers + new Vector3(-15f, 10f, -25f), tigers + Vector3.UnitY);
+        b.Shot(CutThing.StartShot, 8, tigers + new Vector3(8f, 2.5f, -8f), tigers + new Vector3(-8f, 3f, -8f), tigers + new Vector3(0f, 0.8f, 0f), orbit: 50f);
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 9, LevelBuild.Local(at, yaw, 0f, 12f, -12f), LevelBuild.Local(at, yaw, 0f, 4f, -9f), at + Vector3.UnitY));
+        b.Shot(CutThing.EndShot, 6, tigers + new Vector3(20f, 8f, 20f), tigers + new Vector3(25f, 12f, 5f), tigers);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

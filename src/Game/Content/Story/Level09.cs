@@ -31,8 +31,8 @@ public static partial class Level09
     {
         // The long mountain trail against the clock.
         var far = b.Ground(-40f, 60f);
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 10, LevelBuild.Local(at, yaw, -20f, 30f, 60f), LevelBuild.Local(at, yaw, -10f, 22f, 30f), at, 2.5f));
-        LevelBuild.Shot(b.StartCutScene, 11, far + new Vector3(60f, 60f, -80f), far + new Vector3(-60f, 55f, -60f), far, 4.5f);
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 10, LevelBuild.Local(at, yaw, -20f, 30f, 60f), LevelBuild.Local(at, yaw, -10f, 22f, 30f), at));
+        b.Shot(CutThing.StartShot, 11, far + new Vector3(60f, 60f, -80f), far + new Vector3(-60f, 55f, -60f), far);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

@@ -39,8 +39,8 @@ public static partial class Level10
     {
         // The last run home through the emptied valley at dusk.
         var village = b.At(StoryPlaces.Village);
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY, 4.5f));
-        LevelBuild.Shot(b.StartCutScene, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village, 3.5f);
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY));
+        b.Shot(CutThing.StartShot, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village);
         if (b.IsPlayed) Dusk(b);
     }
 

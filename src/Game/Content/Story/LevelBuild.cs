@@ -84,6 +84,24 @@ public sealed class LevelBuild
         return s;
     }
 
+    /// <summary>
+    /// Sets shot INDEX of the kind THING (a start, mid, end or car-wash shot) to move from FROM to TO, looking at
+    /// LOOKAT and orbiting it by ORBIT degrees, over the seconds the level's record shows it.
+    /// </summary>
+    public void Shot(CutThing thing, int index, Vector3 from, Vector3 to, Vector3 lookAt, float orbit = 0f)
+    {
+        var shots = thing switch
+        {
+            CutThing.StartShot => StartCutScene,
+            CutThing.MidShot => MidCutScene,
+            CutThing.EndShot => EndCutScene,
+            CutThing.WashShot => playersScene,
+            _ => throw new ArgumentOutOfRangeException(nameof(thing), thing, "not a kind of shot"),
+        };
+        // Every vehicle's car-wash shot is the one the record shows.
+        Shot(shots, index, from, to, lookAt, Record.SecondsShown(thing, thing == CutThing.WashShot ? 0 : index), orbit);
+    }
+
     /// <summary>Sets entry INDEX of SHOTS, when there is one.</summary>
     public static void Shot(IReadOnlyList<SceneObject> shots, int index, Vector3 from, Vector3 to, Vector3 lookAt, float seconds, float orbit = 0f)
     {

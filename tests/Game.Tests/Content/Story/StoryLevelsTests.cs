@@ -54,4 +54,21 @@ public class StoryLevelsTests
             Assert.Contains(CutStep.Music, steps);
         }
     }
+
+    // A shot's camera move lasts as long as its level shows it: through every wait until it goes off, to the end
+    // when it stays on, and not at all when nothing shows it.
+    [Fact]
+    public void A_shot_is_shown_for_the_waits_between_its_on_and_off()
+    {
+        var record = new LevelRecord
+        {
+            Number = 1, Vehicle = new VehicleStart(0f, 0f, 0f), Statement = "",
+            Opening = new[] { CutStep.On(CutThing.StartShot, 2), CutStep.Wait(1.5f), CutStep.On(CutThing.Panel), CutStep.Wait(2f), CutStep.Off(CutThing.StartShot, 2), CutStep.Wait(9f) },
+            Ending = new[] { CutStep.Wait(1f), CutStep.On(CutThing.EndShot, 0), CutStep.Wait(4f), CutStep.Off(CutThing.Ins8), CutStep.Wait(0.5f) },
+        };
+        Assert.Equal(3.5f, record.SecondsShown(CutThing.StartShot, 2));
+        Assert.Equal(4.5f, record.SecondsShown(CutThing.EndShot, 0));
+        Assert.Equal(0f, record.SecondsShown(CutThing.StartShot, 3));
+        Assert.Equal(2f, record.PanelSeconds);
+    }
 }
