@@ -23,7 +23,15 @@ namespace Offroad.Game.Content.Story;
 public static class StoryScene
 {
     private const int Seed = 1;
-    public const int StartShots = 14, MidShots = 6, EndShots = 7, WashShots = 4;
+
+    /// <summary>How many shots of each kind the scene has: as many as the levels' records switch.</summary>
+    public static readonly int StartShots = ShotsUsed(CutThing.StartShot), MidShots = ShotsUsed(CutThing.MidShot),
+        EndShots = ShotsUsed(CutThing.EndShot), WashShots = Offroad.Game.Flow.GameLimits.VehicleCount;
+
+    private static int ShotsUsed(CutThing kind) => StoryLevels.Records
+        .SelectMany(r => r.Opening.Concat(r.Mid).Concat(r.Ending))
+        .Where(s => s.Op == CutOp.On && s.Thing == kind)
+        .Select(s => s.Index + 1).DefaultIfEmpty(0).Max();
 
     public static void Build(Engine engine)
     {
