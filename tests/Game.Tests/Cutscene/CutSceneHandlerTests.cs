@@ -1,4 +1,5 @@
 using Offroad.Game.Cutscene;
+using Offroad.Game.Flow;
 using Offroad.Game.Tests.Story;
 using Offroad.Platform.Core;
 
@@ -77,7 +78,7 @@ public class CutSceneHandlerTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(11)]
+    [InlineData(GameLimits.StoryLevelCount + 1)]
     public void A_level_out_of_range_plays_nothing(int level)
     {
         using var game = StoryGame.Start(level);

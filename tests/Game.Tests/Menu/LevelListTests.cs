@@ -24,11 +24,11 @@ public class LevelListTests
     // key, stored, racing, open entries, newest entry (-1: LevelButton1)
     [InlineData("levels", null, false, 0, -1)]
     [InlineData("levels", 2, false, 2, 1)]
-    [InlineData("levels", 10, false, 10, 9)]
-    [InlineData("levels", 11, false, 10, 9)]
+    [InlineData("levels", GameLimits.StoryLevelCount, false, GameLimits.StoryLevelCount, GameLimits.StoryLevelCount - 1)]
+    [InlineData("levels", GameLimits.StoryLevelCount + 1, false, GameLimits.StoryLevelCount, GameLimits.StoryLevelCount - 1)]
     [InlineData("levelsRacing", null, true, 0, -1)]
     [InlineData("levelsRacing", 1, true, 1, 0)]
-    [InlineData("levelsRacing", 10, true, 9, 8)]
+    [InlineData("levelsRacing", GameLimits.RaceCount, true, GameLimits.RaceCount - 1, GameLimits.RaceCount - 2)]
     public void Lists_open_exactly_the_reached_levels_and_pulse_the_newest(string key, int? stored, bool racing, int open, int newest)
     {
         var (game, list) = Show(key, stored, racing);

@@ -96,7 +96,7 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
     {
         var lengths = _routes.All.ToDictionary(r => r.Level, r => Length(r.Path));
         string all = string.Join(", ", lengths.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value:0} m"));
-        Assert.Equal(10, lengths.Count);
+        Assert.Equal(GameLimits.StoryLevelCount, lengths.Count);
         Assert.True(lengths.Where(p => p.Key != 1).All(p => p.Value > lengths[1]), $"level 1 the shortest; {all}");
         Assert.True(lengths.Where(p => p.Key != 9).All(p => p.Value < lengths[9]), $"level 9 the longest; {all}");
     }

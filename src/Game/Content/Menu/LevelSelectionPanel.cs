@@ -63,11 +63,12 @@ public static class LevelSelectionPanel
     /// <summary>Place INDEX of a grid of COUNT buttons.</summary>
     private readonly record struct GridSlot(int Index, int Count)
     {
-        // Two rows of at least five columns over the same width: ten buttons make five columns 220 apart.
-        public int Columns => Math.Max(5, (Count + 1) / 2);
-        public float Pitch => 880f / (Columns - 1);
-        public float Width => MathF.Min(180f, Pitch - 16f);
-        public float X => -440f + Index % Columns * Pitch;
+        // Two rows of five or six columns about the middle, 220 apart (ten buttons) or closer so six fit the screen;
+        // a thirteenth button starts a third row.
+        public int Columns => Math.Clamp((Count + 1) / 2, 5, 6);
+        public float Pitch => MathF.Min(220f, 980f / (Columns - 1));
+        public float Width => 180f;
+        public float X => -(Columns - 1) * Pitch / 2f + Index % Columns * Pitch;
         public float Y => -60f + Index / Columns * 200f;
     }
 
