@@ -55,7 +55,7 @@ public class LevelListTests
         var panel = game.Menu.LevelSelectionPanel!;
         var pop = panel.GetComponent<LevelAnimation>()!;
         panel.SetActive(true);
-        Assert.Equal(1.0f, pop.sum, 4); // ten levels animate, the back button (last) does not
+        Assert.Equal(GameLimits.StoryLevelCount * 0.1f, pop.sum, 4); // every level animates, the back button (last) does not
         Assert.Equal(0f, pop.levelButtons[0].Transform.LocalScale.X);
         Assert.Equal(1f, pop.levelButtons[^1].Transform.LocalScale.X);
         game.Host.RunSeconds(0.09);
@@ -64,7 +64,7 @@ public class LevelListTests
         Assert.All(pop.levelButtons.Skip(1), b => Assert.Equal(1f, b.Transform.LocalScale.X, 3));
         panel.SetActive(false);
         panel.SetActive(true);
-        Assert.Equal(1.0f, pop.sum, 4); // ten levels animate, the back button (last) does not
+        Assert.Equal(GameLimits.StoryLevelCount * 0.1f, pop.sum, 4); // every level animates, the back button (last) does not
     }
 
     [Fact]
