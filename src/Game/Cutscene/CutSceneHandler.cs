@@ -104,11 +104,7 @@ public sealed class CutSceneHandler : Component
     {
         var steps = Record?.Opening;
         if (steps == null) yield break;
-        foreach (var step in steps)
-        {
-            if (step.Op == CutOp.Wait) yield return Wait.Seconds(step.Seconds);
-            else CutSteps.Apply(step, this);
-        }
+        foreach (var wait in CutSteps.Run(steps, s => CutSteps.Apply(s, this))) yield return wait;
     }
 
     // ---------------------------------------------------------------- notice and mid cutscenes
@@ -127,11 +123,7 @@ public sealed class CutSceneHandler : Component
         var steps = Record?.Mid;
         if (steps is not { Count: > 0 }) yield break;
         _mids++;
-        foreach (var step in steps)
-        {
-            if (step.Op == CutOp.Wait) yield return Wait.Seconds(step.Seconds);
-            else CutSteps.Apply(step, this);
-        }
+        foreach (var wait in CutSteps.Run(steps, s => CutSteps.Apply(s, this))) yield return wait;
         _mids = Math.Max(0, _mids - 1);
     }
 

@@ -2,6 +2,7 @@ using Offroad.Game.Menu;
 using Offroad.Game.Story;
 using Offroad.Platform.Audio;
 using Offroad.Platform.Core;
+using Offroad.Platform.Timing;
 
 namespace Offroad.Game.Cutscene;
 
@@ -9,6 +10,19 @@ namespace Offroad.Game.Cutscene;
 /// sequence keeps its frames.</summary>
 public static class CutSteps
 {
+    /// <summary>
+    /// Runs STEPS inside a routine (<c>foreach (var w in Run(...)) yield return w;</c>): DO does each step, and each
+    /// wait is handed to the routine, so the steps up to a wait happen in the same frame.
+    /// </summary>
+    public static IEnumerable<Wait> Run(IReadOnlyList<CutStep> steps, Func<CutStep, bool> apply)
+    {
+        foreach (var step in steps)
+        {
+            if (step.Op == CutOp.Wait) yield return Wait.Seconds(step.Seconds);
+            else apply(step);
+        }
+    }
+
     /// <summary>Does STEP with the handler CUT; false when the step is a thing only the vehicle holds, or a wait.</summary>
     public static bool Apply(in CutStep step, CutSceneHandler? cut)
     {

@@ -280,11 +280,8 @@ public sealed class CarsController : Component
     /// <summary>The level's ending from its record: its end shots, panels and sounds, and the objects of its finish.</summary>
     private IEnumerator LevelEnd(LevelRecord? level)
     {
-        foreach (var step in level?.Ending ?? Array.Empty<CutStep>())
-        {
-            if (step.Op == CutOp.Wait) yield return Wait.Seconds(step.Seconds);
-            else if (!ApplyOwn(step)) CutSteps.Apply(step, Cut);
-        }
+        var steps = level?.Ending ?? Array.Empty<CutStep>();
+        foreach (var wait in CutSteps.Run(steps, s => ApplyOwn(s) || CutSteps.Apply(s, Cut))) yield return wait;
     }
 
     // The steps on the things this vehicle holds; false for the rest.
