@@ -51,6 +51,8 @@ public sealed class LevelRecord
     /// <summary>True when the level offers the free skip of its start sequence.</summary>
     public bool FreeSkip { get; init; }
     public LevelCreature Creature { get; init; }
+    /// <summary>True when the level runs against the countdown on the driving screen (<see cref="BuggyLevelTime"/>).</summary>
+    public bool Countdown { get; init; }
     /// <summary>The hour the level is played at.</summary>
     public DayHour Hour { get; init; } = DayHour.Day;
 

@@ -12,6 +12,7 @@ public static partial class Level02
     {
         Number = 2,
         Vehicle = new VehicleStart(38f, -120f, 0f),
+        Countdown = true,
         Statement = "The tank is nearly empty! Get to the petrol pump before the clock runs out.",
         MidStatement = "Hear that? That's the waterfall trail. The pump isn't far now, hurry!",
         Notice = "Careful! Something is on the road ahead.",

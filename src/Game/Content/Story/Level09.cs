@@ -12,6 +12,7 @@ public static partial class Level09
     {
         Number = 9,
         Vehicle = new VehicleStart(-38f, -200f, 0f),
+        Countdown = true,
         Statement = "The long mountain trail, against the clock! Keep a steady pace and don't miss a checkpoint.",
         MidStatement = "Halfway there - keep it steady!",
         Notice = "Careful! Rough trail ahead.",

@@ -87,6 +87,7 @@ public static class StoryScene
             b.PlayerStart = b.Ground(level.Record.Vehicle.Across, level.Record.Vehicle.Along);
             b.PlayerYaw = level.Record.Vehicle.Yaw;
             level.Build(b);
+            if (level.Record.Countdown) StoryContent.AddCountdown(b);
             b.PlaceAtStart();
             builds.Add(b);
             levelRoots.Add(root);
