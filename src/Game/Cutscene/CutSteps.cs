@@ -89,7 +89,9 @@ public static class CutSteps
             CutThing.Fire => GameManagerController.Instance?.fire,
             _ => null,
         };
-        return thing is >= CutThing.Controls and <= CutThing.Fire;
+        // The vehicle's own finish objects are its to switch.
+        return thing is not (CutThing.None or CutThing.Particles4 or CutThing.FinishParticles or CutThing.Musician
+            or CutThing.Onlookers or CutThing.MudOnScreen or CutThing.CarwashBrushes);
     }
 
     private static SceneObject? At(IReadOnlyList<SceneObject>? list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : null;
