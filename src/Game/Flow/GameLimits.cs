@@ -1,6 +1,8 @@
 namespace Offroad.Game.Flow;
 
-/// <summary>How many of each thing the game has.</summary>
+/// <summary>How many of each thing the game has: the one place that knows, for the menus, the unlocks, the last
+/// level's Next and the tests. The story's list of levels (<c>StoryLevels.All</c>) and the race tracks hold one entry
+/// each, which their tests check against these.</summary>
 public static class GameLimits
 {
     /// <summary>Vehicles 0..3: the free buggy and three to buy.</summary>

@@ -9,7 +9,7 @@ namespace Offroad.Game.Racing;
 public sealed partial class GameManager
 {
     /// <summary>Seconds of game time a boost lasts at most.</summary>
-    public const float BoostSeconds = 5f;
+    public const float BoostSeconds = NitroFeel.Seconds;
 
     /// <summary>The nitro control was pressed.</summary>
     public void NosDownPress()
@@ -39,7 +39,7 @@ public sealed partial class GameManager
             if (gas != null && !gas.IsHeld)
             {
                 var body = ActivePlayer?.GetComponent<Body>();
-                if (body != null) body.Drag = 0.05f;
+                if (body != null) body.Drag = NitroFeel.Drag;
                 gas.Press();
             }
         }

@@ -312,7 +312,7 @@ public sealed partial class GameManager : Component
         ScoreCalculationonComplete();
         int n = N;
         int stored = Engine.Prefs.GetInt(PrefKeys.LevelsRacing);
-        if (stored < n + 1 && stored <= 9) Engine.Prefs.SetInt(PrefKeys.LevelsRacing, stored + 1);
+        if (stored < n + 1 && stored < GameLimits.RaceCount) Engine.Prefs.SetInt(PrefKeys.LevelsRacing, stored + 1);
         AdsController.Instance?.ShowInterstitialAd_Admob();
         completePanel?.SetActive(true);
     }
@@ -399,12 +399,12 @@ public sealed partial class GameManager : Component
         Ads.Hide(BannerSlots.Gameplay);
         Ads.Hide(BannerSlots.Square);
         int n = N;
-        if (n <= 9)
+        if (n < GameLimits.RaceCount)
         {
             if (MainmenuRacing.Instance != null) MainmenuRacing.Instance.levelsNo = n + 1;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneIndex);
         }
-        else if (n == 10) Engine.Scenes.LoadScene(GameScenes.MainMenuName);
+        else if (n == GameLimits.RaceCount) Engine.Scenes.LoadScene(GameScenes.MainMenuName);
     }
 
     public void ChangeControl()

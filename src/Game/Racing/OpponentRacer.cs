@@ -36,7 +36,7 @@ public sealed class OpponentRacer : Component
     /// <summary>Metres it coasts past the finish line before it stops.</summary>
     public const float CoastMetres = 30f;
     /// <summary>Nitro as the player's: push (m/s²), the speed it stops pushing at at most (m/s), and how long it lasts (s).</summary>
-    public const float NitroPush = 40f, NitroTop = 50f, NitroSeconds = 5f;
+    public const float NitroPush = NitroFeel.PushMps2, NitroTop = NitroFeel.TopSpeedMps, NitroSeconds = NitroFeel.Seconds;
     /// <summary>Its boost's limit as a share of its pace.</summary>
     public const float NitroShare = 1.8f;
     /// <summary>Metres ahead within which a car it sees pulls it along.</summary>

@@ -21,7 +21,7 @@ public sealed class RaceKeys : Component
         var input = Engine.Input;
         var keys = VehicleSettings.Of(Engine).Bindings;
         bool driving = gm.drivingControls != null && gm.drivingControls.ActiveInHierarchy;
-        bool nos = driving && keys.Held(input, DriveAction.Nitro);
+        bool nos = driving && NitroFeel.Held(Engine);
         if (nos && !_nos) gm.NosDownPress();
         else if (!nos && _nos) gm.NosUpPress();
         _nos = nos;

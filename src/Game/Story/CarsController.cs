@@ -36,20 +36,10 @@ public sealed class CarsController : Component
     public SceneObject? X4button;
     public SceneObject? FinishParticles;
 
-    /// <summary>The checkpoint objects each of levels 1 to 6 shows.</summary>
-    public static readonly IReadOnlyDictionary<int, int[]> CheckpointObjects = new Dictionary<int, int[]>
-    {
-        [1] = new[] { 0, 7 },
-        [2] = new[] { 1, 8 },
-        [3] = new[] { 2 },
-        [4] = new[] { 3, 4, 7, 14 },
-        [5] = new[] { 5, 10, 11 },
-        [6] = new[] { 6, 12, 13 },
-    };
-
     private Body? _body;
 
-    private static int Level => MainMenuController.levelNo;
+    /// <summary>The record of the level being played (the level flow holds the story's records).</summary>
+    private static LevelRecord? Record => Gm?.Record;
     private static GameManagerController? Gm => GameManagerController.Instance;
     private static LevelController? Lc => LevelController.Instance;
     private static CutSceneHandler? Cut => CutSceneHandler.Instance;
@@ -147,11 +137,12 @@ public sealed class CarsController : Component
         if (other.CompareTag("Obstacle")) StartRoutine(Obstacle(other));
         else if (other.CompareTag("ObstaGle"))
         {
-            if (Level == 8) Gm?.tiger?.Play();
+            bool gathering = Record?.Creature == LevelCreature.TigerGathering;
+            if (gathering) Gm?.tiger?.Play();
             other.Tag = "Untagged";
             Body.IsKinematic = true;
-            // Level 8's gathering and the wild places' tigers wear this tag; anything else solid is an obstacle.
-            Gm?.FailBecause(Level == 8 || other.Name.StartsWith("Tiger", StringComparison.Ordinal) ? FailReason.Tiger : FailReason.Obstacle);
+            // The tigers' gathering and the wild places' tigers wear this tag; anything else solid is an obstacle.
+            Gm?.FailBecause(gathering || other.Name.StartsWith("Tiger", StringComparison.Ordinal) ? FailReason.Tiger : FailReason.Obstacle);
         }
     }
 
@@ -208,7 +199,7 @@ public sealed class CarsController : Component
         switch (other.Tag)
         {
             case "thingsoff":
-                if (Level == 5) ThingsOnOff.Intance?.PartyEnvironment?.SetActive(false);
+                if (Record?.PlaceOffAtThingsoff is { } place) ThingsOnOff.Intance?.Place(place)?.SetActive(false);
                 break;
             case "Missile":
                 if (Cut != null) Cut.StartRoutine(Cut.MidLoadScene());
@@ -253,7 +244,8 @@ public sealed class CarsController : Component
         marker?.SetActive(true);
         // Already on after the first checkpoint: its tick flashes again.
         marker?.GetComponent<Guidance.ConfirmFlash>()?.Flash();
-        if (!CheckpointObjects.TryGetValue(Level, out var shown)) yield break;
+        var shown = Record?.CheckpointObjects;
+        if (shown is not { Count: > 0 }) yield break;
         var chime = Gm?.checkPmusic;
         chime?.Play();
         foreach (int i in shown) At(CPobjects, i)?.SetActive(true);
@@ -280,105 +272,43 @@ public sealed class CarsController : Component
         Body.IsKinematic = true;
         Lc?.VehicleCamera?.SetActive(false);
         Lc?.DrivingControls?.SetActive(false);
-        yield return LevelEnd(Level);
+        yield return LevelEnd(Record);
         gm?.LevelComplete();
         Particles1?.SetActive(false);
         Particles3?.SetActive(false);
     }
 
-    private IEnumerator LevelEnd(int level)
+    /// <summary>The level's ending from its record: its end shots, panels and sounds, and the objects of its finish.</summary>
+    private IEnumerator LevelEnd(LevelRecord? level)
     {
-        var gm = Gm;
-        var cut = Cut;
-        switch (level)
-        {
-            case 1:
-                End(0)?.SetActive(true);
-                yield return Wait.Seconds(5f);
-                End(0)?.SetActive(false);
-                gm?.LevelComplete();
-                break;
-            case 2:
-                gm?.finish?.Pause();
-                cut?.Fuel?.SetActive(false);
-                gm?.cutScenemusic?.Play();
-                End(1)?.SetActive(true);
-                cut?.RushInstruction?.SetActive(true);
-                yield return Wait.Seconds(6f);
-                cut?.RushInstruction?.SetActive(false);
-                End(1)?.SetActive(false);
-                gm?.cutScenemusic?.Pause();
-                gm?.LevelComplete();
-                break;
-            case 3:
-                if (gm?.finish != null) gm.finish.Enabled = true;
-                gm?.LevelComplete();
-                yield return Wait.Seconds(0.7f);
-                if (gm?.finish != null) gm.finish.Enabled = false;
-                break;
-            case 4:
-                gm?.finish?.Pause();
-                gm?.partymusic?.Play();
-                Particles4?.SetActive(true);
-                End(4)?.SetActive(true);
-                yield return Wait.Seconds(7f);
-                End(4)?.SetActive(false);
-                Particles4?.SetActive(false);
-                gm?.partymusic?.Pause();
-                gm?.LevelComplete();
-                break;
-            case 5:
-                Lc?.VehicleCamera?.SetActive(false);
-                End(2)?.SetActive(true);
-                yield return Wait.Seconds(6f);
-                End(2)?.SetActive(false);
-                End(3)?.SetActive(true);
-                cut?.ParentInst?.SetActive(true);
-                gm?.tiger?.Play();
-                if (cut?.InstructionText != null) cut.InstructionText.Value = "Wow....Nature is Beautyfull...!";
-                yield return Wait.Seconds(6f);
-                cut?.ParentInst?.SetActive(false);
-                End(3)?.SetActive(false);
-                gm?.fire?.SetActive(false);
-                gm?.LevelComplete();
-                break;
-            case 6:
-                Lc?.VehicleCamera?.SetActive(false);
-                musicain?.SetActive(false);
-                At(mudonscreen, 0)?.SetActive(false);
-                At(mudonscreen, 1)?.SetActive(false);
-                for (int i = 0; i < 4; i++) At(p4, i)?.SetActive(false);
-                CarwashBrushes?.SetActive(true);
-                // The brushes take the level's mud off while the shot of the wash runs.
-                GetComponent<VehicleLook>()?.Wash(6f);
-                int car = MainMenuController.SelectedVehicle;
-                if (car is >= 0 and <= 3)
-                {
-                    var shot = cut == null ? null : At(cut.playersScene, car);
-                    shot?.SetActive(true);
-                    yield return Wait.Seconds(6f);
-                    shot?.SetActive(false);
-                }
-                if (cut?.InstructionText != null) cut.InstructionText.Value = "Good Job....!";
-                gm?.LevelComplete();
-                break;
-            case 8:
-                FinishParticles?.SetActive(false);
-                gm?.tiger?.Play();
-                End(6)?.SetActive(true);
-                cut?.Ins8?.SetActive(true);
-                yield return Wait.Seconds(4.5f);
-                cut?.Ins8?.SetActive(false);
-                break;
-            case 9:
-            case 10:
-                FinishParticles?.SetActive(false);
-                gm?.finish?.Play();
-                break;
-        }
+        var steps = level?.Ending ?? Array.Empty<CutStep>();
+        foreach (var wait in CutSteps.Run(steps, s => ApplyOwn(s) || CutSteps.Apply(s, Cut))) yield return wait;
     }
 
-    private static SceneObject? End(int i) => Cut == null ? null : At(Cut.EndCutScene, i);
+    // The steps on the things this vehicle holds; false for the rest.
+    private bool ApplyOwn(in CutStep step)
+    {
+        if (step.Op == CutOp.Wash)
+        {
+            // The brushes take the level's mud off while the shot of the wash runs.
+            GetComponent<VehicleLook>()?.Wash(step.Seconds);
+            return true;
+        }
+        if (step.Op is not (CutOp.On or CutOp.Off)) return false;
+        bool on = step.Op == CutOp.On;
+        switch (step.Thing)
+        {
+            case CutThing.Particles4: Particles4?.SetActive(on); return true;
+            case CutThing.FinishParticles: FinishParticles?.SetActive(on); return true;
+            case CutThing.Musician: musicain?.SetActive(on); return true;
+            case CutThing.CarwashBrushes: CarwashBrushes?.SetActive(on); return true;
+            case CutThing.MudOnScreen: At(mudonscreen, step.Index)?.SetActive(on); return true;
+            case CutThing.Onlookers:
+                for (int i = 0; i < 4; i++) At(p4, i)?.SetActive(on);
+                return true;
+            default: return false;
+        }
+    }
 
     private IEnumerator MidCam(SceneObject volume)
     {

@@ -24,8 +24,8 @@ public sealed class Controllers : Component
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        // Every volume entered in level 7 gets its routine: the gas test at its end is made for each of them.
-        if (MainMenuController.levelNo == 7) StartRoutine(Entered(other));
+        // Every volume entered in the tiger chase's level gets its routine: the gas test at its end is made for each of them.
+        if (GameManagerController.Instance?.Record?.Creature == LevelCreature.TigerChase) StartRoutine(Entered(other));
     }
 
     private IEnumerator Entered(SceneObject other)

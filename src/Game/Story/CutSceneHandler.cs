@@ -9,7 +9,8 @@ namespace Offroad.Game.Story;
 
 /// <summary>
 /// Opens each story level with its start shots and instruction panel and hands the vehicle to the player; plays
-/// the mid cutscenes of levels 1 to 6 and the short notice on demand; skips by rewarded advert.
+/// a level's mid cutscene and the short notice on demand; skips by rewarded advert. What each level's sequences do
+/// comes from its record.
 /// </summary>
 public sealed class CutSceneHandler : Component
 {
@@ -25,6 +26,8 @@ public sealed class CutSceneHandler : Component
     public SceneObject? ParentInst, ParentInst2, ParentInst3, RushInstruction;
     public Text? InstructionText2, InstructionText3;
     public SceneObject? Fuel, sskip, fuel, Ins8, AdNotAvailabePopUp;
+    /// <summary>The story's levels, level N at entry N - 1: what each level's sequences do.</summary>
+    public IReadOnlyList<LevelRecord> LevelRecords = Array.Empty<LevelRecord>();
 
     protected override void Awake()
     {
@@ -81,95 +84,27 @@ public sealed class CutSceneHandler : Component
     private static LevelController? LC => LevelController.Instance;
     private static void Controls(bool on) => LC?.DrivingControls?.SetActive(on);
     private static void Camera(bool on) => LC?.VehicleCamera?.SetActive(on);
-    private static void Panel(bool on) => Instance?.ParentInst?.SetActive(on);
     private static void Music() => GameManagerController.Instance?.setGPMusicClip();
     private static void Set(List<SceneObject> list, int i, bool on)
     {
         if (i >= 0 && i < list.Count) list[i].SetActive(on);
     }
-    private void S(int i, bool on) => Set(StartCutScene, i, on);
-    private void M(int i, bool on) => Set(MidCutScene, i, on);
-    private static Wait For(float seconds) => Wait.Seconds(seconds);
+
+    /// <summary>The record of the level being played, or null outside the story's levels.</summary>
+    private LevelRecord? Record => LevelRecord.Find(LevelRecords, MainMenuController.levelNo);
+
+    // The shots of KIND that STEPS switch on.
+    private static IEnumerable<int> Shots(IReadOnlyList<CutStep>? steps, CutThing kind) =>
+        steps?.Where(s => s.Op == CutOp.On && s.Thing == kind).Select(s => s.Index) ?? Enumerable.Empty<int>();
 
     // ---------------------------------------------------------------- start sequence
 
-    /// <summary>The start sequence of the level being played; levels outside 1 to 10 do nothing.</summary>
+    /// <summary>The start sequence of the level being played, from its record; a level without one does nothing.</summary>
     public IEnumerator SceneLoader()
     {
-        int level = MainMenuController.levelNo;
-        switch (level)
-        {
-            case 1:
-                Controls(false); Camera(false); S(0, true);
-                yield return For(6f);
-                S(0, false); S(1, true);
-                yield return For(17f);
-                S(1, false); Camera(true); ParentInst?.SetActive(true);
-                yield return For(4f);
-                Controls(true); ParentInst?.SetActive(false); sskip?.SetActive(false); Music();
-                break;
-            case 2:
-                Controls(false); ParentInst?.SetActive(true);
-                yield return For(6f);
-                ParentInst?.SetActive(false); Controls(true); Music(); Fuel?.SetActive(true);
-                break;
-            case 3:
-                Controls(false); Camera(false); fuel?.SetActive(true); S(2, true);
-                yield return For(5f);
-                S(2, false); fuel?.SetActive(false); Camera(true); ParentInst?.SetActive(true);
-                yield return For(6f);
-                ParentInst?.SetActive(false); Music(); Controls(true);
-                break;
-            case 4:
-                Controls(false); Camera(false); S(3, true);
-                yield return For(7f);
-                S(3, false); Camera(true); ParentInst?.SetActive(true);
-                yield return For(4.5f);
-                ParentInst?.SetActive(false); Music(); Controls(true);
-                break;
-            case 5:
-                Controls(false); ParentInst?.SetActive(true);
-                yield return For(6f);
-                ParentInst?.SetActive(false); Music(); Controls(true);
-                break;
-            case 6:
-                Controls(false); Camera(false); S(4, true);
-                yield return For(4.5f);
-                S(4, false); Camera(true); Music(); Controls(true);
-                break;
-            case 7:
-                foreach (var w in TwoShots(5, 2f, 6, 3f, 3f)) yield return w;
-                break;
-            case 8:
-                Controls(false); Camera(false); S(7, true);
-                yield return For(4f);
-                S(7, false); S(8, true);
-                yield return For(3f);
-                S(8, false); S(9, true);
-                yield return For(4f);
-                S(9, false); Camera(true); ParentInst?.SetActive(true);
-                yield return For(8f);
-                ParentInst?.SetActive(false); Music(); Controls(true);
-                break;
-            case 9:
-                foreach (var w in TwoShots(10, 2.5f, 11, 4.5f, 8f)) yield return w;
-                break;
-            case 10:
-                foreach (var w in TwoShots(12, 4.5f, 13, 3.5f, 8f)) yield return w;
-                break;
-        }
-    }
-
-    // Two shots, then the panel, then the hand-over (levels 7, 9 and 10).
-    private IEnumerable<Wait> TwoShots(int first, float firstSeconds, int second, float secondSeconds, float panelSeconds)
-    {
-        Controls(false); Camera(false); S(first, true);
-        yield return For(firstSeconds);
-        S(first, false); S(second, true);
-        yield return For(secondSeconds);
-        S(second, false); Camera(true); ParentInst?.SetActive(true);
-        yield return For(panelSeconds);
-        ParentInst?.SetActive(false); Music(); Controls(true);
+        var steps = Record?.Opening;
+        if (steps == null) yield break;
+        foreach (var wait in CutSteps.Run(steps, s => CutSteps.Apply(s, this))) yield return wait;
     }
 
     // ---------------------------------------------------------------- notice and mid cutscenes
@@ -178,54 +113,17 @@ public sealed class CutSceneHandler : Component
     public IEnumerator MidLoadScene()
     {
         ParentInst3?.SetActive(true);
-        yield return For(3.5f);
+        yield return Wait.Seconds(3.5f);
         ParentInst3?.SetActive(false);
     }
 
-    /// <summary>The mid cutscene of the level being played; levels outside 1 to 6 do nothing.</summary>
+    /// <summary>The mid cutscene of the level being played, from its record; a level without one does nothing.</summary>
     public IEnumerator MidLoadScene2()
     {
-        var gm = GameManagerController.Instance;
-        int level = MainMenuController.levelNo;
-        if (level < 1 || level > 6) yield break;
+        var steps = Record?.Mid;
+        if (steps is not { Count: > 0 }) yield break;
         _mids++;
-        switch (level)
-        {
-            case 1:
-                gm?.cutScenemusic?.Play(); Controls(false); M(0, true); ParentInst2?.SetActive(true);
-                yield return For(8f);
-                ParentInst2?.SetActive(false); M(0, false); gm?.cutScenemusic?.Pause(); Music(); Controls(true);
-                break;
-            case 2:
-                gm?.cutScenemusic?.Pause(); gm?.waterfall?.Play(); M(1, true); Controls(false); ParentInst2?.SetActive(true);
-                yield return For(8f);
-                ParentInst2?.SetActive(false); Music(); Controls(true); M(1, false); gm?.waterfall?.Pause();
-                break;
-            case 3:
-                gm?.cutScenemusic?.Pause(); gm?.stones?.Play(); M(2, true); Controls(false); ParentInst2?.SetActive(true);
-                yield return For(7f);
-                ParentInst2?.SetActive(false); M(2, false); gm?.stones?.Pause(); Controls(true); Music();
-                break;
-            case 4:
-                Controls(false); M(3, true); ParentInst2?.SetActive(true); gm?.cutScenemusic?.Play();
-                yield return For(8f);
-                ParentInst2?.SetActive(false); M(3, false); Controls(true); Music();
-                break;
-            case 5:
-                if (gm?.cutScenemusic != null) gm.cutScenemusic.Enabled = false;
-                gm?.bumbmusic?.Play(); gm?.fire?.SetActive(true); M(4, true); ParentInst2?.SetActive(true); Controls(false);
-                if (InstructionText != null) InstructionText.Value = "Gas station is fired up and completly Destroy..!";
-                yield return For(7.5f);
-                ParentInst2?.SetActive(false); M(4, false);
-                if (gm?.cutScenemusic != null) gm.cutScenemusic.Enabled = true;
-                gm?.bumbmusic?.Pause(); Controls(true); Music();
-                break;
-            case 6:
-                gm?.couple?.Play(); gm?.cutScenemusic?.Pause(); M(5, true); ParentInst2?.SetActive(true); Controls(false);
-                yield return For(8f);
-                ParentInst2?.SetActive(false); M(5, false); gm?.couple?.Pause(); Controls(true); Music();
-                break;
-        }
+        foreach (var wait in CutSteps.Run(steps, s => CutSteps.Apply(s, this))) yield return wait;
         _mids = Math.Max(0, _mids - 1);
     }
 
@@ -244,12 +142,11 @@ public sealed class CutSceneHandler : Component
         bool mid = _mids > 0;
         StopAllRoutines();
         _mids = 0;
-        int level = MainMenuController.levelNo;
-        if (mid) EndMidCutscene(level);
+        var record = Record;
+        if (mid) EndMidCutscene(record);
         Music();
-        if (level == 1) { S(0, false); S(1, false); M(0, false); }
-        else if (level >= 2 && level <= 6) M(level - 1, false);
-        if (level < 1 || level > 10) return;
+        if (record == null) return;
+        HideLevelShots(record, startShots: true);
         foreach (var shot in StartCutScene) shot.SetActive(false);
         fuel?.SetActive(false);
         LC?.startButton?.SetActive(true);
@@ -259,21 +156,24 @@ public sealed class CutSceneHandler : Component
     /// <summary>The advert's skip was paid for (the run's recording keeps it).</summary>
     public event Action? Skipped;
 
-    // What a mid cutscene's own end would have done: its panel and its sounds go, and the vehicle is let go.
-    private void EndMidCutscene(int level)
+    // The level's own shots: its mid cutscene's, and its start shots when asked.
+    private void HideLevelShots(LevelRecord record, bool startShots)
     {
-        var gm = GameManagerController.Instance;
+        if (startShots)
+            foreach (int i in Shots(record.Opening, CutThing.StartShot)) Set(StartCutScene, i, false);
+        foreach (int i in Shots(record.Mid, CutThing.MidShot)) Set(MidCutScene, i, false);
+    }
+
+    // What a mid cutscene's own end would have done: its panel goes, what it played is paused, what it muted sounds
+    // again, and the vehicle is let go.
+    private void EndMidCutscene(LevelRecord? record)
+    {
         ParentInst2?.SetActive(false);
-        switch (level)
+        foreach (var step in record?.Mid ?? Array.Empty<CutStep>())
         {
-            case 1: case 4: gm?.cutScenemusic?.Pause(); break;
-            case 2: gm?.waterfall?.Pause(); break;
-            case 3: gm?.stones?.Pause(); break;
-            case 5:
-                if (gm?.cutScenemusic != null) gm.cutScenemusic.Enabled = true;
-                gm?.bumbmusic?.Pause();
-                break;
-            case 6: gm?.couple?.Pause(); break;
+            if (step.Op == CutOp.Wait) break;
+            if (step.Op == CutOp.Play) CutSteps.Source(step.Sound)?.Pause();
+            else if (step.Op == CutOp.Mute && CutSteps.Source(step.Sound) is { } muted) muted.Enabled = true;
         }
         CarsController.Instance?.EndMidCutscene();
     }
@@ -289,10 +189,10 @@ public sealed class CutSceneHandler : Component
         Music();
     }
 
-    internal void HideForFreeSkip(int level)
+    /// <summary>The free skip takes down the start panel, the level's mid shot and, where the level offers it, the start shots.</summary>
+    internal void HideForFreeSkip()
     {
         ParentInst?.SetActive(false);
-        if (level == 1) { S(0, false); S(1, false); M(0, false); }
-        else if (level >= 2 && level <= 6) M(level - 1, false);
+        if (Record is { } record) HideLevelShots(record, startShots: record.FreeSkip);
     }
 }

@@ -30,6 +30,10 @@ public sealed class GameManagerController : Component
     public SceneObject? Env, fire, BloodScreen, OnlyBloodScreen, Levelsparent, CutCceneParent;
     public List<SceneObject> Buggies = new();
     public SceneObject? ActiveBuggy;
+    /// <summary>The story's levels, level N at entry N - 1.</summary>
+    public IReadOnlyList<LevelRecord> LevelRecords = Array.Empty<LevelRecord>();
+    /// <summary>The record of the level being played, or null outside the story's levels.</summary>
+    public LevelRecord? Record => LevelRecord.Find(LevelRecords, MainMenuController.levelNo);
     public AudioClip? gpMusicClip, gpCutsceneClip;
     /// <summary>Level-ended latch: the first of complete and fail stands.</summary>
     public bool fail;
@@ -64,7 +68,7 @@ public sealed class GameManagerController : Component
         {
             CutCceneParent?.SetActive(false);
             Levelsparent?.SetActive(false);
-            if (MainMenuController.levelNo == 1) skipbutton.Instance?.skipoff?.SetActive(false);
+            if (Record?.FreeSkip == true) skipbutton.Instance?.skipoff?.SetActive(false);
             var things = GetComponent<ThingsOnOff>();
             if (things != null) things.Enabled = false;
             LevelController.Instance?.DrivingControls?.SetActive(true);
@@ -212,13 +216,13 @@ public sealed class GameManagerController : Component
     {
         Engine.Clock.TimeScale = 1f;
         int level = MainMenuController.levelNo;
-        if (level <= 9)
+        if (level < GameLimits.StoryLevelCount)
         {
             MainMenuController.levelNo = level + 1;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneIndex);
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Spare);
         }
-        else if (level == 10)
+        else if (level == GameLimits.StoryLevelCount)
         {
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Spare);
             AdsController.Instance?.HideBannerAd_Admob(BannerSlots.Gameplay);
@@ -245,7 +249,7 @@ public sealed class GameManagerController : Component
         {
             int level = MainMenuController.levelNo;
             int stored = Engine.Prefs.GetInt(PrefKeys.Levels);
-            if (stored < level + 1 && stored <= 9) Engine.Prefs.SetInt(PrefKeys.Levels, level + 1);
+            if (stored < level + 1 && stored < GameLimits.StoryLevelCount) Engine.Prefs.SetInt(PrefKeys.Levels, level + 1);
         }
         GPmusic?.Pause();
         ScoreCalculationonComplete();

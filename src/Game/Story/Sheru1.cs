@@ -1,3 +1,4 @@
+using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Platform.Core;
 using Offroad.Platform.Navigation;
@@ -18,7 +19,7 @@ public sealed class Sheru1 : Component
     protected override void Start()
     {
         int car = MainMenuController.SelectedVehicle;
-        if (car is >= 0 and <= 3 && car < TargetPlayers.Count) tryy = TargetPlayers[car];
+        if (GameLimits.IsVehicle(car) && car < TargetPlayers.Count) tryy = TargetPlayers[car];
         Player = tryy?.Transform;
     }
 

@@ -4,8 +4,9 @@ using Offroad.Platform.Core;
 namespace Offroad.Game.Story;
 
 /// <summary>
-/// Switches the shared environment for the story level being played, once on its first frame, and keeps the places
-/// that the trigger handlers switch later (the party ground of level 5, the tiger reserve of level 7).
+/// Switches the shared environment for the story level being played, once on its first frame, as the level's record
+/// says, and keeps the places that the trigger handlers switch later (the party ground of level 5, the tiger reserve
+/// of level 7).
 /// </summary>
 public sealed class ThingsOnOff : Component
 {
@@ -15,42 +16,25 @@ public sealed class ThingsOnOff : Component
     public SceneObject? PartyEnvironment, JeepwashArea, GarageJeep, BachaLog, PrinceAssets, PetrollPump, WaterFall,
         DummyCars, AnimalAndTrees, AnimalsOnly, Mud1, Mud2, L7, dancefloorpeople, Musicwalaaa, fire, SheruKiParty;
 
-    // Per level 1..10: '0' off, '1' on, '-' as the scene set it.
-    private static readonly (string Name, string Levels)[] Table =
+    /// <summary>The story's levels, level N at entry N - 1: the places each switches.</summary>
+    public IReadOnlyList<LevelRecord> LevelRecords = Array.Empty<LevelRecord>();
+
+    /// <summary>The places this component switches, in the order it switches them.</summary>
+    public static readonly IReadOnlyList<string> Places = new[]
     {
-        ("PartyEnvironment", "000--00000"),
-        ("JeepwashArea", "00000--000"),
-        ("GarageJeep", "-00-00000-"),
-        ("BachaLog", "---------0"),
-        ("PrinceAssets", "----000---"),
-        ("PetrollPump", "0--0-000-0"),
-        ("WaterFall", "-------0-0"),
-        ("DummyCars", "---------0"),
-        ("AnimalAndTrees", "0000-----0"),
-        ("AnimalsOnly", "0000-----0"),
-        ("Mud1", "------0000"),
-        ("Mud2", "------0000"),
-        ("L7", "000000-000"),
-        ("dancefloorpeople", "---------0"),
-        ("Musicwalaaa", "---------0"),
-        ("fire", "---------0"),
-        ("SheruKiParty", "-------1--"),
+        "PartyEnvironment", "JeepwashArea", "GarageJeep", "BachaLog", "PrinceAssets", "PetrollPump", "WaterFall",
+        "DummyCars", "AnimalAndTrees", "AnimalsOnly", "Mud1", "Mud2", "L7", "dancefloorpeople", "Musicwalaaa", "fire",
+        "SheruKiParty",
     };
 
-    /// <summary>What the table does to the place NAME in LEVEL: true on, false off, null unchanged.</summary>
-    public static bool? Switch(string name, int level)
-    {
-        if (level < 1 || level > 10) return null;
-        foreach (var (n, levels) in Table)
-            if (n == name) return levels[level - 1] switch { '0' => false, '1' => true, _ => null };
-        return null;
-    }
+    /// <summary>What LEVEL does to the place NAME: true on, false off, null unchanged (and null for no level).</summary>
+    public static bool? Switch(string name, LevelRecord? level) => Places.Contains(name) ? level?.Switch(name) : null;
 
     protected override void Start()
     {
         Intance = this;
-        int level = MainMenuController.levelNo;
-        foreach (var (name, _) in Table)
+        var level = LevelRecord.Find(LevelRecords, MainMenuController.levelNo);
+        foreach (var name in Places)
         {
             var state = Switch(name, level);
             if (state is bool on) Place(name)?.SetActive(on);

@@ -3,7 +3,7 @@ using Offroad.Platform.Core;
 
 namespace Offroad.Game.Story;
 
-/// <summary>The free skip of level 1's start sequence: shows its control there and hands the vehicle over at once.</summary>
+/// <summary>The free skip of a start sequence: shows its control in the levels that offer it and hands the vehicle over at once.</summary>
 #pragma warning disable CS8981 // the scene calls it by this name
 public sealed class skipbutton : Component
 #pragma warning restore CS8981
@@ -14,12 +14,14 @@ public sealed class skipbutton : Component
 
     /// <summary>The free skip control.</summary>
     public SceneObject? skipoff;
+    /// <summary>The story's levels, level N at entry N - 1: which of them offer the free skip.</summary>
+    public IReadOnlyList<LevelRecord> LevelRecords = Array.Empty<LevelRecord>();
 
     protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
-        if (MainMenuController.levelNo == 1) skipoff?.SetActive(true);
+        if (LevelRecord.Find(LevelRecords, MainMenuController.levelNo)?.FreeSkip == true) skipoff?.SetActive(true);
     }
 
     protected override void OnDestroy()
@@ -29,10 +31,10 @@ public sealed class skipbutton : Component
 
     public void skip()
     {
-        int level = MainMenuController.levelNo;
         var handler = CutSceneHandler.Instance;
-        handler?.HideForFreeSkip(level);
-        if (level >= 1 && level <= 6)
+        handler?.HideForFreeSkip();
+        // The levels with a mid cutscene are those the free skip hands over in.
+        if (LevelRecord.Find(LevelRecords, MainMenuController.levelNo)?.Mid.Count > 0)
         {
             var lc = LevelController.Instance;
             lc?.DrivingControls?.SetActive(true);

@@ -1,3 +1,4 @@
+using Offroad.Game.Content.Story;
 using Offroad.Game.Content.World;
 using Offroad.Game.Flow;
 using Offroad.Game.Menu;
@@ -15,13 +16,14 @@ public class TimeOfDayTests
     [Fact]
     public void Every_story_level_and_race_has_its_hour_with_the_last_level_at_dusk_and_the_circuit_at_night()
     {
-        Assert.Equal(GameLimits.StoryLevelCount, TimeOfDay.StoryHours.Length);
+        var storyHours = StoryLevels.Records.Select(r => r.Hour).ToArray();
+        Assert.Equal(GameLimits.StoryLevelCount, storyHours.Length);
         Assert.Equal(GameLimits.RaceCount, TimeOfDay.RaceHours.Length);
-        Assert.Equal(DayHour.Dusk, TimeOfDay.Story(10));
+        Assert.Equal(DayHour.Dusk, StoryLevels.Of(10)!.Hour);
         Assert.Equal(DayHour.Night, TimeOfDay.Race(7));
         // Every hour is played somewhere.
         foreach (var hour in Enum.GetValues<DayHour>())
-            Assert.Contains(hour, TimeOfDay.StoryHours.Concat(TimeOfDay.RaceHours));
+            Assert.Contains(hour, storyHours.Concat(TimeOfDay.RaceHours));
     }
 
     [Theory]

@@ -40,11 +40,11 @@ public class BoundedValuesTests
     // key, stored, racing, open entries
     [InlineData("levels", int.MinValue, false, 1)] // entry 0 (level 1) is always open
     [InlineData("levels", -1, false, 1)]
-    [InlineData("levels", int.MaxValue, false, 10)]
+    [InlineData("levels", int.MaxValue, false, GameLimits.StoryLevelCount)]
     [InlineData("levelsRacing", int.MinValue, true, 0)]
     [InlineData("levelsRacing", -1, true, 0)]
-    [InlineData("levelsRacing", 11, true, 9)]
-    [InlineData("levelsRacing", int.MaxValue, true, 9)]
+    [InlineData("levelsRacing", GameLimits.RaceCount + 1, true, GameLimits.RaceCount - 1)]
+    [InlineData("levelsRacing", int.MaxValue, true, GameLimits.RaceCount - 1)]
     public void Stored_progress_outside_the_list_opens_as_its_nearest_end(string key, int stored, bool racing, int open)
     {
         using var game = new GameFixture(seedPrefs: p => p.SetInt(key, stored)).ToMainMenu();

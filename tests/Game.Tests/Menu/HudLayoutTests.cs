@@ -112,8 +112,8 @@ public class HudLayoutTests
         foreach (var name in new[] { "X4button", "REspawnButton", "Fuel" }) g.Object(name).SetActive(true);
         if (!notices) { g.Frames(1); return; }
         g.Object("ParentInst3").SetActive(true);
-        if (CarsController.CheckpointObjects.TryGetValue(level, out var shown))
-            foreach (int i in shown) g.Object($"CPobjects[{i}]").SetActive(true);
+        foreach (int i in Offroad.Game.Content.Story.StoryLevels.Of(level)?.CheckpointObjects ?? Array.Empty<int>())
+            g.Object($"CPobjects[{i}]").SetActive(true);
         g.Frames(1);
     }
 

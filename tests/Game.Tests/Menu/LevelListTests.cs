@@ -1,3 +1,4 @@
+using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;
@@ -23,11 +24,11 @@ public class LevelListTests
     // key, stored, racing, open entries, newest entry (-1: LevelButton1)
     [InlineData("levels", null, false, 0, -1)]
     [InlineData("levels", 2, false, 2, 1)]
-    [InlineData("levels", 10, false, 10, 9)]
-    [InlineData("levels", 11, false, 10, 9)]
+    [InlineData("levels", GameLimits.StoryLevelCount, false, GameLimits.StoryLevelCount, GameLimits.StoryLevelCount - 1)]
+    [InlineData("levels", GameLimits.StoryLevelCount + 1, false, GameLimits.StoryLevelCount, GameLimits.StoryLevelCount - 1)]
     [InlineData("levelsRacing", null, true, 0, -1)]
     [InlineData("levelsRacing", 1, true, 1, 0)]
-    [InlineData("levelsRacing", 10, true, 9, 8)]
+    [InlineData("levelsRacing", GameLimits.RaceCount, true, GameLimits.RaceCount - 1, GameLimits.RaceCount - 2)]
     public void Lists_open_exactly_the_reached_levels_and_pulse_the_newest(string key, int? stored, bool racing, int open, int newest)
     {
         var (game, list) = Show(key, stored, racing);
@@ -54,7 +55,7 @@ public class LevelListTests
         var panel = game.Menu.LevelSelectionPanel!;
         var pop = panel.GetComponent<LevelAnimation>()!;
         panel.SetActive(true);
-        Assert.Equal(1.0f, pop.sum, 4); // ten levels animate, the back button (last) does not
+        Assert.Equal(GameLimits.StoryLevelCount * 0.1f, pop.sum, 4); // every level animates, the back button (last) does not
         Assert.Equal(0f, pop.levelButtons[0].Transform.LocalScale.X);
         Assert.Equal(1f, pop.levelButtons[^1].Transform.LocalScale.X);
         game.Host.RunSeconds(0.09);
@@ -63,7 +64,7 @@ public class LevelListTests
         Assert.All(pop.levelButtons.Skip(1), b => Assert.Equal(1f, b.Transform.LocalScale.X, 3));
         panel.SetActive(false);
         panel.SetActive(true);
-        Assert.Equal(1.0f, pop.sum, 4); // ten levels animate, the back button (last) does not
+        Assert.Equal(GameLimits.StoryLevelCount * 0.1f, pop.sum, 4); // every level animates, the back button (last) does not
     }
 
     [Fact]
@@ -93,8 +94,9 @@ public class LevelListTests
     public static TheoryData<string, int?, bool> EveryStoredProgress()
     {
         var data = new TheoryData<string, int?, bool> { { "levels", null, false }, { "levelsRacing", null, true } };
-        for (int v = 1; v <= 11; v++) data.Add("levels", v, false);
-        for (int v = 0; v <= 10; v++) data.Add("levelsRacing", v, true);
+        // One past the last level: what finishing it from the one before stores.
+        for (int v = 1; v <= GameLimits.StoryLevelCount + 1; v++) data.Add("levels", v, false);
+        for (int v = 0; v <= GameLimits.RaceCount; v++) data.Add("levelsRacing", v, true);
         return data;
     }
 

@@ -1,3 +1,4 @@
+using Offroad.Game.Flow;
 using Offroad.Game.Menu;
 using Offroad.Game.Tests.Support;
 
@@ -18,12 +19,13 @@ public class MainMenuControllerTests
         Assert.False(game.Menu.LevelSelectionPanel!.ActiveInHierarchy);
     }
 
+    public static TheoryData<string> UnknownCommands() => new()
+    {
+        "level" + (GameLimits.StoryLevelCount + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "level0", "levels3", "", "level 3",
+    };
+
     [Theory]
-    [InlineData("level11")]
-    [InlineData("level0")]
-    [InlineData("levels3")]
-    [InlineData("")]
-    [InlineData("level 3")]
+    [MemberData(nameof(UnknownCommands))]
     public void Unknown_commands_change_nothing_and_play_no_sound(string command)
     {
         using var game = new GameFixture().ToMainMenu();

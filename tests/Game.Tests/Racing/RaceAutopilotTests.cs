@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Flow;
 using Offroad.Game.Racing;
 using Offroad.Platform.Vehicles;
 using Xunit.Abstractions;
@@ -7,17 +8,10 @@ namespace Offroad.Game.Tests.Racing;
 
 public class RaceAutopilotTests(ITestOutputHelper output)
 {
+    public static TheoryData<int> Races => new(Enumerable.Range(1, GameLimits.RaceCount));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [MemberData(nameof(Races))]
     public void The_autopilot_races_every_race_to_the_line_against_a_field_that_fights_for_the_places(int race)
     {
         using var g = new RaceGame(race);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.App.Automation;
+using Offroad.Game.Flow;
 using Offroad.Game.Racing;
 using Xunit.Abstractions;
 
@@ -53,17 +54,10 @@ public sealed class RaceNewcomerTests(ITestOutputHelper output)
 {
     public const double Allowance = 3.0;
 
+    public static TheoryData<int> Races => new(Enumerable.Range(1, GameLimits.RaceCount));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [MemberData(nameof(Races))]
     public void A_newcomer_reaches_the_finish_within_three_times_the_autopilots_time(int race)
     {
         var pilot = RaceDrive.Run(race, "--autopilot");

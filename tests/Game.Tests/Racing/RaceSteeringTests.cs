@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Flow;
 using Offroad.Game.Racing;
 using Offroad.Platform.Input;
 using Xunit.Abstractions;
@@ -7,7 +8,7 @@ namespace Offroad.Game.Tests.Racing;
 
 public class RaceSteeringTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Races => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> Races => new(Enumerable.Range(1, GameLimits.RaceCount));
 
     [Theory]
     [MemberData(nameof(Races))]

@@ -10,8 +10,8 @@ public class ResultTests
     [InlineData(2, 3, 3)]
     [InlineData(2, 2, 3)]
     [InlineData(2, 1, 2)]
-    [InlineData(10, 10, 10)]
-    [InlineData(9, 10, 10)]
+    [InlineData(GameLimits.RaceCount, GameLimits.RaceCount, GameLimits.RaceCount)]
+    [InlineData(GameLimits.RaceCount - 1, GameLimits.RaceCount, GameLimits.RaceCount)]
     [InlineData(0, 1, 1)]
     public void Completing_a_race_opens_the_next_one_only_when_it_is_the_newest(int stored, int race, int expected)
     {

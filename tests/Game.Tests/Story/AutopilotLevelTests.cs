@@ -14,7 +14,7 @@ namespace Offroad.Game.Tests.Story;
 /// </summary>
 public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, GameLimits.StoryLevelCount));
 
     /// <summary>Seconds of the free buggy's driving (hand-over to finish) a level should take: level 1 the shortest, level 9 the longest.</summary>
     private static (double Least, double Most) DrivingWindow(int level) => level switch
@@ -26,7 +26,7 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         _ => (55, 135),
     };
 
-    /// <summary>The countdown of levels 2 and 9, from the moment the level is shown.</summary>
+    /// <summary>The countdown of the levels against the clock, from the moment the level is shown.</summary>
     private const double Countdown = 280;
 
     [Theory]
@@ -80,7 +80,7 @@ public abstract class AutopilotLevelRun(ITestOutputHelper output, int car)
         // A careful player, at one and a half times the autopilot's driving time, keeps a minute of the countdown.
         // The tiger is behind the vehicle long enough to feel like a chase, up to the escape (2 s before the result).
         if (level == 7) Assert.True(end - 2 - chase >= 25, $"a chase of {end - 2 - chase:0.0} s");
-        if (level is 2 or 9) Assert.True(handOver - start + 1.5 * driving + 60 <= Countdown, $"level {level}: {handOver - start:0} s start, {driving:0} s driving");
+        if (Offroad.Game.Content.Story.StoryLevels.Of(level)!.Countdown) Assert.True(handOver - start + 1.5 * driving + 60 <= Countdown, $"level {level}: {handOver - start:0} s start, {driving:0} s driving");
         // A checkpoint every 20 to 40 s of driving, give or take the autopilot's own pace, and on to the finish.
         for (int i = 1; i < marks.Count; i++) Assert.InRange(marks[i] - marks[i - 1], 15, 45);
         Assert.InRange(end - marks[^1], 0, 45);

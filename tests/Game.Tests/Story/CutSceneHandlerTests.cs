@@ -1,4 +1,7 @@
 using Offroad.Game.Story;
+using Offroad.Game.Cutscene;
+using Offroad.Game.Flow;
+using Offroad.Game.Tests.Story;
 using Offroad.Platform.Core;
 
 namespace Offroad.Game.Tests.Story;
@@ -76,7 +79,7 @@ public class CutSceneHandlerTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(11)]
+    [InlineData(GameLimits.StoryLevelCount + 1)]
     public void A_level_out_of_range_plays_nothing(int level)
     {
         using var game = StoryGame.Start(level);

@@ -9,13 +9,15 @@ namespace Offroad.Game.Tests.Story;
 
 public class GameManagerControllerTests
 {
+    private const int Last = GameLimits.StoryLevelCount;
+
     public static TheoryData<int, bool, int?, bool, int, int, string> Results() => new()
     {
         // level, free mode, stored "levels" (null: none), complete, "levels" after, coins paid, panel texts
         { 3, false, 2, true, 4, 1050, "150 900 1050" },
         { 3, false, 2, false, 2, 150, "0 150 150" },
-        { 10, false, 10, true, 10, 3150, "150 3000 3150" },
-        { 10, false, 9, true, 11, 3150, "150 3000 3150" },
+        { Last, false, Last, true, Last, 150 + 300 * Last, $"150 {300 * Last} {150 + 300 * Last}" },
+        { Last, false, Last - 1, true, Last + 1, 150 + 300 * Last, $"150 {300 * Last} {150 + 300 * Last}" },
         { 0, true, null, true, 0, 150, "150 0 150" },
         { 0, true, null, false, 0, 0, "0 0 0" },
     };
@@ -62,22 +64,22 @@ public class GameManagerControllerTests
     }
 
     [Fact]
-    public void Next_goes_on_from_9_and_home_from_10()
+    public void Next_goes_on_from_the_last_but_one_level_and_home_from_the_last()
     {
-        using var game = StoryGame.Start(9);
+        using var game = StoryGame.Start(Last - 1);
         int loads = game.Engine.Scenes.LoadCount;
         game.Gm().Next();
         game.Frames(2);
-        Assert.Equal(10, MainMenuController.levelNo);
+        Assert.Equal(Last, MainMenuController.levelNo);
         Assert.Equal(GameScenes.Story, game.Engine.Scenes.ActiveSceneIndex);
         Assert.True(game.Engine.Scenes.LoadCount > loads, "the story scene is loaded again");
-        Assert.Equal("10", game.Gm().LevelNum!.Value);
+        Assert.Equal(Last.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Gm().LevelNum!.Value);
 
         int hides = game.Count("HideBanner 0");
         game.Gm().Next();
         game.Frames(2);
         Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneIndex);
-        Assert.Equal(10, MainMenuController.levelNo);
+        Assert.Equal(Last, MainMenuController.levelNo);
         Assert.True(game.Count("HideBanner 0") > hides);
         Assert.Contains("HideBanner 3", game.Ads.Requests);
     }
@@ -85,11 +87,11 @@ public class GameManagerControllerTests
     [Fact]
     public void Next_past_the_last_level_only_sets_time_running()
     {
-        using var game = StoryGame.Start(11);
+        using var game = StoryGame.Start(Last + 1);
         game.Engine.Clock.TimeScale = 0f;
         game.Gm().Next();
         game.Frames(2);
-        Assert.Equal(11, MainMenuController.levelNo);
+        Assert.Equal(Last + 1, MainMenuController.levelNo);
         Assert.Equal(GameScenes.Story, game.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
     }

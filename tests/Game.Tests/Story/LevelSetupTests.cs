@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Flow;
 using Offroad.Game.Story;
 using Offroad.Platform.Core;
 using Offroad.Platform.Vehicles;
@@ -32,11 +33,11 @@ public class LevelSetupTests
     [Fact]
     public void The_environment_switch_table_by_level()
     {
-        for (int level = 0; level <= 11; level++)
+        for (int level = 0; level <= GameLimits.StoryLevelCount + 1; level++)
             foreach (var (place, off, on) in Switches)
             {
                 bool? want = off.Contains(level) ? false : on.Contains(level) ? true : null;
-                Assert.True(want == ThingsOnOff.Switch(place, level), $"{place} in level {level}");
+                Assert.True(want == ThingsOnOff.Switch(place, Offroad.Game.Content.Story.StoryLevels.Of(level)), $"{place} in level {level}");
             }
     }
 
@@ -61,7 +62,7 @@ public class LevelSetupTests
     {
         using var game = StoryGame.Start(1);
         var lc = game.Lc();
-        Assert.Equal(new[] { true, false, false, false, false, false, false, false, false, false }, lc.levels.Select(l => l.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, GameLimits.StoryLevelCount).Select(i => i == 0), lc.levels.Select(l => l.ActiveSelf));
         var buggy = game.Gm().ActiveBuggy!;
         Assert.True(Vector3.Distance(buggy.Transform.Position, lc.PlayerPos[0].Position) < 1.5f);
     }

@@ -69,8 +69,8 @@ public sealed class NewcomerLevelTests(ITestOutputHelper output)
     public static TheoryData<int, int> Cases()
     {
         var d = new TheoryData<int, int>();
-        for (int level = 1; level <= 10; level++)
-            for (int car = 0; car < 4; car++) d.Add(level, car);
+        for (int level = 1; level <= GameLimits.StoryLevelCount; level++)
+            for (int car = 0; car < GameLimits.VehicleCount; car++) d.Add(level, car);
         return d;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
+using Offroad.Game.Flow;
 using Offroad.Game.Story;
 
 namespace Offroad.Game.Tests.Story;
@@ -27,7 +28,7 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
 
     public RouteLayoutTests(Routes routes) => _routes = routes;
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, GameLimits.StoryLevelCount));
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
@@ -95,7 +96,7 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
     {
         var lengths = _routes.All.ToDictionary(r => r.Level, r => Length(r.Path));
         string all = string.Join(", ", lengths.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value:0} m"));
-        Assert.Equal(10, lengths.Count);
+        Assert.Equal(GameLimits.StoryLevelCount, lengths.Count);
         Assert.True(lengths.Where(p => p.Key != 1).All(p => p.Value > lengths[1]), $"level 1 the shortest; {all}");
         Assert.True(lengths.Where(p => p.Key != 9).All(p => p.Value < lengths[9]), $"level 9 the longest; {all}");
     }

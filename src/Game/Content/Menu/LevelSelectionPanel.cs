@@ -7,7 +7,7 @@ using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.Menu;
 
-/// <summary>The story and racing level lists: ten numbered buttons in a 5x2 grid that open with the stored progress.</summary>
+/// <summary>The story and racing level lists: a numbered button per level or race, in two rows, that open with the stored progress.</summary>
 public static class LevelSelectionPanel
 {
     public static SceneObject Story(SceneObject root, MainMenuController menu)
@@ -20,7 +20,7 @@ public static class LevelSelectionPanel
         {
             int level = i + 1;
             string name = i == 0 ? "LevelButton1" : $"LevelButton[{i}]";
-            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", RunKind.Level, level, i, () => menu.MenuSelection("level" + level), locked: i > 0);
+            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", RunKind.Level, level, new GridSlot(i, GameLimits.StoryLevelCount), () => menu.MenuSelection("level" + level), locked: i > 0);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             if (i == 0) locks.LevelButton1 = button;
@@ -38,13 +38,13 @@ public static class LevelSelectionPanel
         UiKit.Label(p, "Heading", "RACING", Place.Top(0, 90, 600, 60), 44f, bold: true);
         var locks = p.AddComponent<LevelsLockSysRacing>();
         var pop = p.AddComponent<LevelAnimation>();
-        var (first, _) = LevelButton(p, "LevelButton1", null, RunKind.Race, 1, 0, () => racing.MenuSelection("levels1"), locked: false);
+        var (first, _) = LevelButton(p, "LevelButton1", null, RunKind.Race, 1, new GridSlot(0, GameLimits.RaceCount), () => racing.MenuSelection("levels1"), locked: false);
         locks.LevelButton1 = first;
         pop.levelButtons.Add(first);
         for (int i = 0; i < GameLimits.RaceCount - 1; i++)
         {
             int race = i + 2;
-            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", RunKind.Race, race, i + 1, () => racing.MenuSelection("levels" + race), locked: true);
+            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", RunKind.Race, race, new GridSlot(i + 1, GameLimits.RaceCount), () => racing.MenuSelection("levels" + race), locked: true);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             pop.levelButtons.Add(button);
@@ -60,14 +60,24 @@ public static class LevelSelectionPanel
         return p;
     }
 
-    /// <summary>A numbered level button in a 5x2 grid; its first child marks the newest level, its second is the plain face.</summary>
-    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, RunKind kind, int number, int slot, Action onClick, bool locked)
+    /// <summary>Place INDEX of a grid of COUNT buttons.</summary>
+    private readonly record struct GridSlot(int Index, int Count)
     {
-        float x = -440 + slot % 5 * 220;
-        float y = -60 + slot / 5 * 200;
-        var b = UiKit.Button(parent, name, "", Place.Center(x, y, 180, 170), onClick, primary: false);
+        // Two rows of five or six columns about the middle, 220 apart (ten buttons) or closer so six fit the screen;
+        // a thirteenth button starts a third row.
+        public int Columns => Math.Clamp((Count + 1) / 2, 5, 6);
+        public float Pitch => MathF.Min(220f, 980f / (Columns - 1));
+        public float Width => 180f;
+        public float X => -(Columns - 1) * Pitch / 2f + Index % Columns * Pitch;
+        public float Y => -60f + Index / Columns * 200f;
+    }
+
+    /// <summary>A numbered level button at SLOT of its grid; its first child marks the newest level, its second is the plain face.</summary>
+    private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, RunKind kind, int number, GridSlot slot, Action onClick, bool locked)
+    {
+        var b = UiKit.Button(parent, name, "", Place.Center(slot.X, slot.Y, slot.Width, 170), onClick, primary: false);
         b.SceneObject.GetComponent<Image>()!.Color = Palette.PanelLight;
-        var newest = UiKit.Node(b.SceneObject, "Newest", Place.Center(0, 0, 180, 170), active: false);
+        var newest = UiKit.Node(b.SceneObject, "Newest", Place.Center(0, 0, slot.Width, 170), active: false);
         var glow = newest.AddComponent<Image>();
         glow.Color = Palette.Accent;
         glow.CornerRadius = 14f;

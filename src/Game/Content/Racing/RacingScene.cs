@@ -370,11 +370,11 @@ public static partial class RacingScene
             ps.headLight = light;
             var flames = engine.CreateObject("NosBoosterParticles", o, active: false);
             flames.Transform.LocalPosition = new Vector3(0, height * 0.2f, -length * 0.5f - 0.1f);
-            foreach (float x in new[] { -0.35f, 0.35f })
+            foreach (float x in new[] { -NitroFeel.FlameOffsetM, NitroFeel.FlameOffsetM })
             {
                 var jet = engine.CreateObject("Flame", flames);
                 jet.Transform.LocalPosition = new Vector3(x, 0, 0);
-                ParticleEmitter.AddTo(jet, ParticlePreset.NitroFlame);
+                ParticleEmitter.AddTo(jet, NitroFeel.Flame);
             }
             ps.NosItems.NosBoosterParticles = flames;
             buggies[i] = o;
@@ -391,7 +391,7 @@ public static partial class RacingScene
         rig.Height = 2.4f + 0.5f * car;
         rig.LookHeight = 1.0f + 0.3f * car;
         var cam = rig.Camera!;
-        cam.FieldOfView = 60f;
+        cam.FieldOfView = NitroFeel.RestingFovDegrees;
         cam.Far = track.Theme.FogEnd + 40f;
         var camObj = rig.CameraObject!;
         // Child 0 of the camera: the finish effects; child 1: the checkpoint sparkle.

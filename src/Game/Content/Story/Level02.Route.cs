@@ -25,6 +25,5 @@ public static partial class Level02
         r.Up(796f);
         r.AddFinish();
         r.Done();
-        StoryContent.AddCountdown(b);
     }
 }

@@ -1,39 +1,56 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
+using Offroad.Game.Story;
 using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
+using static Offroad.Game.Story.CutStep;
 
 namespace Offroad.Game.Content.Story;
 
 /// <summary>Story level 6.</summary>
 public static partial class Level06
 {
+    /// <summary>What the shared components do in level 6.</summary>
+    public static readonly LevelRecord Record = new()
+    {
+        Number = 6,
+        Vehicle = new VehicleStart(38f, -20f, 180f),
+        Statement = "Cross both swamps - press 4x4 when the mud gets deep - then treat your ride to the car wash.",
+        MidStatement = "A couple is out for a walk by the road. Slow down and pass them gently!",
+        Notice = "Careful! Deep mud ahead.",
+        Opening = Opening(new[] { (4, 4.5f) }, panelSeconds: null),
+        Mid = MidCut(5, 8f, new[] { Play(CutSound.Couple), Pause(CutSound.CutsceneMusic) }, Pause(CutSound.Couple)),
+        Ending = new[]
+        {
+            Off(CutThing.Camera), Off(CutThing.Musician), Off(CutThing.MudOnScreen, 0), Off(CutThing.MudOnScreen, 1), Off(CutThing.Onlookers),
+            On(CutThing.CarwashBrushes), Wash(6f), On(CutThing.WashShot),
+            Wait(6f),
+            Off(CutThing.WashShot), Say("Good Job....!"), Complete,
+        },
+        PlacesOff = new[] { "PartyEnvironment", "GarageJeep", "PrinceAssets", "PetrollPump", "L7" },
+        CheckpointObjects = new[] { 6, 12, 13 },
+    };
+
     public static void Build(LevelBuild b)
     {
         BuildStart(b);
         BuildRoute(b);
     }
 
-    /// <summary>The start pose, start shots and instruction.</summary>
+    /// <summary>The start shots and the cutscenes' camera moves.</summary>
     private static void BuildStart(LevelBuild b)
     {
         // Both swamps, then the car wash at the valley's south end.
-        var start = b.Ground(38f, -20f);
-        b.PlayerStart = start;
-        b.PlayerYaw = 180f;
         var mud1 = b.At(StoryPlaces.Mud1);
         var mud2 = b.At(StoryPlaces.Mud2);
         var wash = b.At(StoryPlaces.JeepwashArea);
-        LevelBuild.Shot(b.StartCutScene, 4, mud1 + new Vector3(30f, 35f, 35f), mud2 + new Vector3(45f, 28f, 5f), (mud1 + mud2) / 2f, 4.5f);
+        b.Shot(CutThing.StartShot, 4, mud1 + new Vector3(30f, 35f, 35f), mud2 + new Vector3(45f, 28f, 5f), (mud1 + mud2) / 2f);
         var walk = b.Ground(46f, -135f);
         Couple(b, walk);
-        LevelBuild.Shot(b.MidCutScene, 5, walk + new Vector3(-9f, 3f, 9f), walk + new Vector3(-10f, 3.5f, -6f), walk + new Vector3(0f, 1f, 0f), 8f, orbit: 20f);
+        b.Shot(CutThing.MidShot, 5, walk + new Vector3(-9f, 3f, 9f), walk + new Vector3(-10f, 3.5f, -6f), walk + new Vector3(0f, 1f, 0f), orbit: 20f);
         for (int i = 0; i < b.playersScene.Count; i++)
-            LevelBuild.Shot(b.playersScene, i, wash + new Vector3(-9f, 3.5f, -7f), wash + new Vector3(9f, 4.5f, -7f), wash + new Vector3(0f, 1f, 0f), 6f, orbit: 20f);
-        b.Statement = "Cross both swamps - press 4x4 when the mud gets deep - then treat your ride to the car wash.";
-        b.MidStatement = "A couple is out for a walk by the road. Slow down and pass them gently!";
-        b.Notice = "Careful! Deep mud ahead.";
+            b.Shot(CutThing.WashShot, i, wash + new Vector3(-9f, 3.5f, -7f), wash + new Vector3(9f, 4.5f, -7f), wash + new Vector3(0f, 1f, 0f), orbit: 20f);
     }
 
     /// <summary>The route: checkpoints, respawn volumes, obstacles, the finish.</summary>

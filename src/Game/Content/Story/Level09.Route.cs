@@ -32,6 +32,5 @@ public static partial class Level09
         r.Trail(r.EastTrail, -170f);
         r.AddFinish();
         r.Done();
-        StoryContent.AddCountdown(b);
     }
 }

@@ -1,34 +1,48 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
+using Offroad.Game.Story;
 using Offroad.Platform.Core;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
+using static Offroad.Game.Story.CutStep;
 
 namespace Offroad.Game.Content.Story;
 
 /// <summary>Story level 10.</summary>
 public static partial class Level10
 {
+    /// <summary>What the shared components do in level 10.</summary>
+    public static readonly LevelRecord Record = new()
+    {
+        Number = 10,
+        Vehicle = new VehicleStart(38f, 270f, 180f),
+        Hour = DayHour.Dusk,
+        Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.",
+        MidStatement = "Almost home!",
+        Notice = "Careful! Something is on the road ahead.",
+        Opening = Opening(new[] { (12, 4.5f), (13, 3.5f) }, panelSeconds: 8f),
+        Ending = new[] { Off(CutThing.FinishParticles), Play(CutSound.Finish) },
+        PlacesOff = new[]
+        {
+            "PartyEnvironment", "JeepwashArea", "BachaLog", "PetrollPump", "WaterFall", "DummyCars", "AnimalAndTrees",
+            "AnimalsOnly", "Mud1", "Mud2", "L7", "dancefloorpeople", "Musicwalaaa", "fire",
+        },
+    };
+
     public static void Build(LevelBuild b)
     {
         BuildStart(b);
         BuildRoute(b);
     }
 
-    /// <summary>The start pose, start shots and instruction.</summary>
+    /// <summary>The start shots and the cutscenes' camera moves.</summary>
     private static void BuildStart(LevelBuild b)
     {
         // The last run home through the emptied valley at dusk.
-        var start = b.Ground(38f, 270f);
-        b.PlayerStart = start;
-        b.PlayerYaw = 180f;
         var village = b.At(StoryPlaces.Village);
-        b.AtStart((at, yaw) => LevelBuild.Shot(b.StartCutScene, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY, 4.5f));
-        LevelBuild.Shot(b.StartCutScene, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village, 3.5f);
+        b.AtStart((at, yaw) => b.Shot(CutThing.StartShot, 12, LevelBuild.Local(at, yaw, 40f, 35f, 20f), LevelBuild.Local(at, yaw, 10f, 10f, 15f), at + Vector3.UnitY));
+        b.Shot(CutThing.StartShot, 13, village + new Vector3(-50f, 40f, 60f), village + new Vector3(40f, 30f, 60f), village);
         if (b.IsPlayed) Dusk(b);
-        b.Statement = "The last run home! The valley is quiet at dusk. Bring your vehicle safely back to the village.";
-        b.MidStatement = "Almost home!";
-        b.Notice = "Careful! Something is on the road ahead.";
     }
 
     /// <summary>Evening light for the last level: a low warm sun and a dimmer sky.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Offroad.Game.Content.World;
 using Offroad.Game.Cutscene;
+using Offroad.Game.Story;
 using Offroad.Platform.Core;
 
 namespace Offroad.Game.Content.Story;
@@ -11,14 +12,14 @@ public sealed class LevelBuild
 {
     public required Engine Engine { get; init; }
     public required ValleyWorld Valley { get; init; }
-    /// <summary>Story level 1..10.</summary>
+    /// <summary>Story level 1..n.</summary>
     public required int Level { get; init; }
     /// <summary>The level's content object, <c>levels[Level - 1]</c>; route content goes below it.</summary>
     public required SceneObject Root { get; init; }
     /// <summary>The places of the shared environment by name.</summary>
     public required IReadOnlyDictionary<string, SceneObject> Places { get; init; }
 
-    /// <summary>Where the vehicle starts, on the ground; the start builder sets it, the route may move it.</summary>
+    /// <summary>Where the vehicle starts, on the ground; from the record at first, the route may move it.</summary>
     public Vector3 PlayerStart { get; set; }
     /// <summary>Heading at the start, degrees about the vertical axis.</summary>
     public float PlayerYaw { get; set; }
@@ -33,14 +34,16 @@ public sealed class LevelBuild
     public IReadOnlyList<SceneObject> EndCutScene { get; init; } = Array.Empty<SceneObject>();
     public IReadOnlyList<SceneObject> playersScene { get; init; } = Array.Empty<SceneObject>();
 
-    /// <summary>What the guide says on the instruction panel at the start (typed out).</summary>
-    public string Statement { get; set; } = "";
-    /// <summary>What the mid-cutscene panel says in this level (typed out).</summary>
-    public string MidStatement { get; set; } = "";
-    /// <summary>What the short notice panel says in this level.</summary>
-    public string Notice { get; set; } = "";
-    /// <summary>Level 3's fuel cans, shown only during its start shot.</summary>
-    public SceneObject? FuelCans { get; set; }
+    /// <summary>What the shared components read about this level.</summary>
+    public required LevelRecord Record { get; init; }
+
+    private readonly Dictionary<CutThing, SceneObject> _handed = new();
+
+    /// <summary>Hands a prop of this level (level 3's fuel cans) to the components that switch THING.</summary>
+    public void Hand(CutThing thing, SceneObject prop) => _handed[thing] = prop;
+
+    /// <summary>The prop this level handed over for THING, if any.</summary>
+    public SceneObject? Handed(CutThing thing) => _handed.TryGetValue(thing, out var o) ? o : null;
 
     private readonly List<Action<Vector3, float>> _atStart = new();
 
@@ -79,6 +82,24 @@ public sealed class LevelBuild
         s.Length = seconds;
         s.OrbitDegrees = orbit;
         return s;
+    }
+
+    /// <summary>
+    /// Sets shot INDEX of the kind THING (a start, mid, end or car-wash shot) to move from FROM to TO, looking at
+    /// LOOKAT and orbiting it by ORBIT degrees, over the seconds the level's record shows it.
+    /// </summary>
+    public void Shot(CutThing thing, int index, Vector3 from, Vector3 to, Vector3 lookAt, float orbit = 0f)
+    {
+        var shots = thing switch
+        {
+            CutThing.StartShot => StartCutScene,
+            CutThing.MidShot => MidCutScene,
+            CutThing.EndShot => EndCutScene,
+            CutThing.WashShot => playersScene,
+            _ => throw new ArgumentOutOfRangeException(nameof(thing), thing, "not a kind of shot"),
+        };
+        // Every vehicle's car-wash shot is the one the record shows.
+        Shot(shots, index, from, to, lookAt, Record.SecondsShown(thing, thing == CutThing.WashShot ? 0 : index), orbit);
     }
 
     /// <summary>Sets entry INDEX of SHOTS, when there is one.</summary>

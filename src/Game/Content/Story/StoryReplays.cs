@@ -25,7 +25,8 @@ public static class StoryReplays
         var rec = engine.CreateObject("LevelRecorder").AddComponent<RunRecorder>();
         rec.Kind = RunKind.Level;
         rec.Number = level;
-        rec.Reserve(level == 7 ? 1 : 0, 180f);
+        // The chasing tiger is recorded beside the vehicle.
+        rec.Reserve(Chased(level) ? 1 : 0, 180f);
         return rec;
     }
 
@@ -43,7 +44,7 @@ public static class StoryReplays
         rec.HandedOver = () => drivingControls.ActiveInHierarchy;
         // The finish volume pays its bonus the moment it is driven into; level 7's escape pays none and ends complete.
         rec.EndOf = () => gm.finishBonus > 0 || (gm.fail && gm.CompletePanel?.ActiveSelf == true) ? 1 : gm.fail ? -1 : 0;
-        var tiger = level == 7 ? route?.sheru1 : null;
+        var tiger = Chased(level) ? route?.sheru1 : null;
         var others = tiger == null ? Array.Empty<SceneObject?>() : new SceneObject?[] { tiger };
         rec.OthersOf = () => others;
         rec.Checkpoints = route?.Checkpoints.Where(c => c != null).Select(c => c!).ToArray() ?? Array.Empty<SceneObject>();
@@ -81,6 +82,8 @@ public static class StoryReplays
                 result.replay = UiKit.Button(panel, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => Open(gm, rec, panel, others, ui), primary: false).SceneObject;
         }
     }
+
+    private static bool Chased(int level) => StoryLevels.Of(level)?.Creature == LevelCreature.TigerChase;
 
     /// <summary>Watches the run just driven from its result panel; leaving shows the panel again.</summary>
     private static void Open(GameManagerController gm, RunRecorder rec, SceneObject panel, IReadOnlyList<SceneObject?> others, StoryUi ui)

@@ -99,8 +99,8 @@ public sealed class StoryUi
     private void BuildMission(SceneObject controls)
     {
         int level = Offroad.Game.Menu.MainMenuController.levelNo;
-        if (FreeDrive || level < 1 || level > _builds.Count || _builds[level - 1].Statement.Length == 0) return;
-        string statement = _builds[level - 1].Statement;
+        if (FreeDrive || level < 1 || level > _builds.Count || _builds[level - 1].Record.Statement.Length == 0) return;
+        string statement = _builds[level - 1].Record.Statement;
         var holder = UiKit.Screen(controls, "MissionLine");
         var line = holder.AddComponent<MissionLine>();
         line.Large = NoticeLine(holder, "MissionLarge", statement, 640, 70, 24f, Guide, Palette.Text).SceneObject.Parent;
@@ -220,10 +220,10 @@ public sealed class StoryUi
 
         // The mission panel shows for a few seconds only: the pause screen keeps the level's statement to read again.
         int level = Offroad.Game.Menu.MainMenuController.levelNo;
-        if (level >= 1 && level <= _builds.Count && _builds[level - 1].Statement.Length > 0)
+        if (level >= 1 && level <= _builds.Count && _builds[level - 1].Record.Statement.Length > 0)
         {
             var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84));
-            UiKit.Label(m, "PauseMissionText", "MISSION  " + _builds[level - 1].Statement, Place.Center(0, 0, 780, 72), 22f, color: Palette.TextDim);
+            UiKit.Label(m, "PauseMissionText", "MISSION  " + _builds[level - 1].Record.Statement, Place.Center(0, 0, 780, 72), 22f, color: Palette.TextDim);
         }
     }
 
@@ -301,9 +301,6 @@ public sealed class StoryUi
         _overlay.Controller = lc;
     }
 
-    /// <summary>How long each level's start panel stays up, seconds (level 6 shows none).</summary>
-    private static readonly float[] PanelSeconds = { 4f, 6f, 6f, 4.5f, 6f, 4f, 3f, 8f, 8f, 8f };
-
     /// <summary>The typing step that finishes TEXT in about 60% of SECONDS, so there is time left to read it; never slower than 0.1 s.</summary>
     public static float Pace(string text, float seconds) => Math.Clamp(0.6f * seconds / (text.Length + 1), 0.02f, 0.1f);
 
@@ -313,15 +310,15 @@ public sealed class StoryUi
         int level = Offroad.Game.Menu.MainMenuController.levelNo;
         bool known = level >= 1 && level <= _builds.Count;
         var first = InstructionText.SceneObject.AddComponent<TypeWriterEffect>();
-        first.LevelStatement = _builds.Select(b => b.Statement).ToList();
+        first.LevelStatement = _builds.Select(b => b.Record.Statement).ToList();
         first.typeweriter = tick;
-        if (known) first.delay = Pace(_builds[level - 1].Statement, PanelSeconds[level - 1]);
+        if (known) first.delay = Pace(_builds[level - 1].Record.Statement, _builds[level - 1].Record.PanelSeconds);
         var second = InstructionText2.SceneObject.AddComponent<TypeEffect2>();
-        second.LevelStatement = _builds.Select(b => b.MidStatement).ToList();
+        second.LevelStatement = _builds.Select(b => b.Record.MidStatement).ToList();
         second.typeweriter = tick;
-        if (known) second.delay = Pace(_builds[level - 1].MidStatement, 6.5f);
+        if (known) second.delay = Pace(_builds[level - 1].Record.MidStatement, 6.5f);
         var notice = InstructionText3.SceneObject.AddComponent<TyperEffectNew>();
-        notice.LevelStatement = known ? _builds[level - 1].Notice : "Careful! Something is on the road ahead.";
+        notice.LevelStatement = known ? _builds[level - 1].Record.Notice : "Careful! Something is on the road ahead.";
         notice.typeweriter = tick;
         notice.delay = Pace(notice.LevelStatement, 3.5f);
     }

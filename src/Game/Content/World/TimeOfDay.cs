@@ -3,16 +3,9 @@ using Offroad.Platform.Rendering;
 
 namespace Offroad.Game.Content.World;
 
-/// <summary>The hour each story level and each race is played at.</summary>
+/// <summary>The hour each race is played at (a story level's is in its record).</summary>
 public static class TimeOfDay
 {
-    /// <summary>Story levels 1 to 10: the party at the lake is at night, the tiger country in the evening, the run home at dusk.</summary>
-    public static readonly DayHour[] StoryHours =
-    {
-        DayHour.Day, DayHour.Day, DayHour.Day, DayHour.Night, DayHour.Day,
-        DayHour.Day, DayHour.Evening, DayHour.Evening, DayHour.Day, DayHour.Dusk,
-    };
-
     /// <summary>Races 1 to 10: the riverside, the beach and the final at evening, the volcanic ridge at dusk, the circuit at night.</summary>
     public static readonly DayHour[] RaceHours =
     {
@@ -20,11 +13,10 @@ public static class TimeOfDay
         DayHour.Evening, DayHour.Night, DayHour.Dusk, DayHour.Day, DayHour.Evening,
     };
 
-    public static DayHour Story(int level) => level >= 1 && level <= StoryHours.Length ? StoryHours[level - 1] : DayHour.Day;
     public static DayHour Race(int race) => race >= 1 && race <= RaceHours.Length ? RaceHours[race - 1] : DayHour.Day;
 
-    /// <summary>Lights the story scene for LEVEL: the whole light of its hour over the scene's own ambient colour.</summary>
-    public static void ApplyStory(Engine engine, int level) => RenderSettings.Of(engine).ApplyHour(Story(level));
+    /// <summary>Lights the story scene for a level played at HOUR: the whole light of its hour over the scene's own ambient colour.</summary>
+    public static void ApplyStory(Engine engine, DayHour hour) => RenderSettings.Of(engine).ApplyHour(hour);
 
     /// <summary>
     /// Lights race RACE: a theme with a sky of its own keeps its colours and the hour moves the sun and sets the

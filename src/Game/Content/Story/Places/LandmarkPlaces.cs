@@ -17,10 +17,29 @@ internal static class LandmarkPlaces
     private static readonly Rgba Hedge = Rgba.FromBytes(50, 112, 52);
     private static readonly Rgba Gold = Rgba.FromBytes(230, 180, 60);
 
+    /// <summary>The palace's front, metres behind the place's spot (its garden runs from there toward the road).</summary>
+    private const float PalaceBack = -12f;
+    /// <summary>Across the front: the windows, two storeys of them.</summary>
+    private static readonly float[] PalaceWindows = { -6f, -3.4f, 3.4f, 6f };
+    /// <summary>The four corner towers, across and along from the hall's middle.</summary>
+    private static readonly (float X, float Z)[] PalaceTowers = { (-8f, -3.5f), (8f, -3.5f), (-8f, 3.5f), (8f, 3.5f) };
+    /// <summary>The garden's path slabs, hedge and bed rows, and trees: how many, from where along and how far apart.</summary>
+    private static readonly (int Count, float From, float Step) GardenPath = (14, 5f, 1.5f), GardenBeds = (5, 7f, 3.6f), GardenTrees = (4, 6f, 4.5f);
+
     /// <summary>The prince's palace behind its garden: domes and towers, hedges, flower beds, a fountain and a gateway.</summary>
     public static void Palace(PlaceKit k)
     {
-        const float back = -12f;
+        PalaceHall(k);
+        PalaceGarden(k);
+        PalaceFountain(k);
+        PalaceGateway(k);
+        k.Finish();
+    }
+
+    // The hall on its plinth: arched doorway and windows, the great dome and four small ones on towers.
+    private static void PalaceHall(PlaceKit k)
+    {
+        const float back = PalaceBack;
         float floor = VillagePlaces.Floor(k, 0, back, 9f, 5f);
         float low = k.LowGround(0, back, 9f, 5f);
         var m = new MeshData("Palace");
@@ -29,50 +48,58 @@ internal static class LandmarkPlaces
         Shapes.AddBox(m, new Vector3(0, 7.2f, 0), new Vector3(18.6f, 0.4f, 9.6f), Sand);
         // Arched doorway and windows: dark panels with pointed tops.
         Arch(m, new Vector3(0, 0, 4.52f), 2.4f, 4.2f);
-        foreach (float x in new[] { -6f, -3.4f, 3.4f, 6f })
+        foreach (float x in PalaceWindows)
         {
             Arch(m, new Vector3(x, 1.2f, 4.52f), 1.1f, 2.2f);
             Arch(m, new Vector3(x, 4.3f, 4.52f), 1.1f, 2.0f);
         }
         // The great dome and four small ones at the corners, each on a drum, with gold tips.
         Dome(m, new Vector3(0, 7.4f, 0), 3.6f);
-        foreach (var (x, z) in new[] { (-8f, -3.5f), (8f, -3.5f), (-8f, 3.5f), (8f, 3.5f) })
+        foreach (var (x, z) in PalaceTowers)
         {
             Shapes.AddCylinder(m, new Vector3(x, 0, z), 1.1f, 1.1f, 9f, 8, Marble);
             Dome(m, new Vector3(x, 9f, z), 1.3f);
         }
         k.AddAt(m, k.At(0, back) with { Y = floor });
         k.Box(0, back, new Vector3(19.2f, 9f, 10f), bottom: low - 0.6f);
+    }
 
-        // The garden: a path to the door between hedges and flower beds, a fountain in the middle.
+    // The garden: a path to the door between hedges and flower beds, cypress-like trees along its sides.
+    private static void PalaceGarden(PlaceKit k)
+    {
+        const float back = PalaceBack;
         var g = new MeshData("Garden");
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < GardenPath.Count; i++)
         {
-            float z = back + 5f + i * 1.5f;
+            float z = back + GardenPath.From + i * GardenPath.Step;
             Shapes.AddBox(g, k.At(0, z, 0.03f), new Vector3(2.4f, 0.06f, 1.5f), Sand);
         }
         foreach (float s in new[] { -1f, 1f })
         {
-            for (int i = 0; i < 5; i++)
+            for (int i = 0; i < GardenBeds.Count; i++)
             {
-                float z = back + 7f + i * 3.6f;
+                float z = back + GardenBeds.From + i * GardenBeds.Step;
                 Shapes.AddBox(g, k.At(3.2f * s, z, 0.4f), new Vector3(1.0f, 0.9f, 2.8f), Hedge);
                 var bed = i % 2 == 0 ? Rgba.FromBytes(230, 60, 80) : Rgba.FromBytes(250, 210, 60);
                 Shapes.AddBox(g, k.At(6f * s, z, 0.15f), new Vector3(2.6f, 0.3f, 2.4f), Rgba.FromBytes(90, 60, 40));
                 for (int f = 0; f < 6; f++)
                     Shapes.AddBox(g, k.At(6f * s - 0.9f + (f % 3) * 0.9f, z - 0.5f + (f / 3) * 1f, 0.4f), new Vector3(0.35f, 0.25f, 0.35f), bed);
             }
-            // Cypress-like trees along the garden's sides.
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < GardenTrees.Count; i++)
             {
-                var t = k.At(10f * s, back + 6f + i * 4.5f);
+                float z = back + GardenTrees.From + i * GardenTrees.Step;
+                var t = k.At(10f * s, z);
                 Shapes.AddCylinder(g, t, 0.15f, 0.15f, 1f, 5, DarkWood, caps: false);
                 Shapes.AddSphere(g, t + new Vector3(0, 2.6f, 0), new Vector3(0.8f, 2f, 0.8f), 1, Rgba.FromBytes(40, 96, 50));
-                k.Post(10f * s, back + 6f + i * 4.5f, 0.4f, 3f);
+                k.Post(10f * s, z, 0.4f, 3f);
             }
         }
         k.AddWorld(g);
-        // The fountain, its water a still pool and a glinting jet.
+    }
+
+    // The fountain in the garden's middle, its water a still pool and a glinting jet.
+    private static void PalaceFountain(PlaceKit k)
+    {
         var fountain = new MeshData("Fountain");
         Shapes.AddCylinder(fountain, Vector3.Zero, 2.4f, 2.4f, 0.6f, 14, Marble);
         Shapes.AddCylinder(fountain, new Vector3(0, 0.6f, 0), 0.35f, 0.25f, 1.4f, 8, Marble);
@@ -95,8 +122,11 @@ internal static class LandmarkPlaces
         e.Gravity = new Vector3(0, -9f, 0);
         e.StartColor = new Rgba(0.85f, 0.93f, 1f, 0.75f);
         e.DrawDistance = 80f;
+    }
 
-        // A gateway toward the road with gold finials, and a low wall either side.
+    // A gateway toward the road with gold finials, and a low wall either side.
+    private static void PalaceGateway(PlaceKit k)
+    {
         var gate = new MeshData("Gateway");
         foreach (float s in new[] { -1f, 1f })
         {
@@ -105,14 +135,13 @@ internal static class LandmarkPlaces
             Shapes.AddBox(gate, new Vector3(8f * s, 0.6f, 0), new Vector3(9.6f, 1.2f, 0.5f), Sand);
         }
         Shapes.AddBox(gate, new Vector3(0, 4.1f, 0), new Vector3(6.4f, 0.6f, 0.9f), Sand);
-        float gz = back + 26f;
+        float gz = PalaceBack + 26f;
         k.AddAt(gate, k.At(0, gz) with { Y = k.LowGround(0, gz, 12f, 0.5f) });
         foreach (float s in new[] { -1f, 1f })
         {
             k.Box(2.6f * s, gz, new Vector3(1.1f, 4.6f, 1.1f));
             k.Box(8f * s, gz, new Vector3(9.6f, 1.6f, 0.5f));
         }
-        k.Finish();
     }
 
     private static void Arch(MeshData m, Vector3 bottom, float width, float height)
@@ -230,6 +259,9 @@ internal static class LandmarkPlaces
         k.Finish();
     }
 
+    /// <summary>Boulders fallen at the waterfall's foot: across, along and their scale.</summary>
+    private static readonly (float X, float Z, float Scale)[] FallenBoulders = { (-6.5f, 1.2f, 2.2f), (6.8f, 0.8f, 2.6f), (-4.2f, 2.5f, 1.4f), (5f, 3f, 1.2f) };
+
     /// <summary>
     /// The waterfall: a cliff of stacked rock with layered sheets of falling water, a pool at its foot with spray,
     /// and a trail up to it from the road. The cliff faces the place's +z.
@@ -237,7 +269,16 @@ internal static class LandmarkPlaces
     public static void Waterfall(PlaceKit k, Vector3 trailStart)
     {
         float foot = k.LowGround(0, 2f, 5f, 3f);
-        float top = foot + 12f;
+        WaterfallCliff(k, foot);
+        var flow = WaterfallSheets(k, foot);
+        WaterfallPool(k, foot, flow);
+        WaterfallTrail(k, trailStart);
+        k.Finish();
+    }
+
+    // The cliff of stacked rock with boulders at its foot and trees along its mossy lip, and its collider.
+    private static void WaterfallCliff(PlaceKit k, float foot)
+    {
         var cliff = new MeshData("Cliff");
         var stone = Rgba.FromBytes(118, 112, 104);
         var rng = new Random(4);
@@ -258,7 +299,7 @@ internal static class LandmarkPlaces
             }
         }
         // Boulders fallen at the foot.
-        foreach (var (x, z, sc) in new[] { (-6.5f, 1.2f, 2.2f), (6.8f, 0.8f, 2.6f), (-4.2f, 2.5f, 1.4f), (5f, 3f, 1.2f) })
+        foreach (var (x, z, sc) in FallenBoulders)
             cliff.Append(World.Props.Rock(1.6f, (int)(x * 3)), Matrix4x4.CreateScale(sc) * Matrix4x4.CreateTranslation(x, 0.1f, z));
         // Mossy lip over the top.
         Shapes.AddBox(cliff, new Vector3(0, 13.1f, -4.5f), new Vector3(8.4f, 0.4f, 5f), Rgba.FromBytes(70, 110, 60));
@@ -270,8 +311,11 @@ internal static class LandmarkPlaces
         }
         k.AddAt(cliff, k.At(0, 0) with { Y = foot - 0.5f });
         k.Box(0, -3.5f, new Vector3(19f, 14f, 5f), bottom: foot - 1f);
+    }
 
-        // Three sheets of water, one behind the other, each streaming at its own pace.
+    // Three sheets of water, one behind the other, each streaming at its own pace.
+    private static WaterFlow WaterfallSheets(PlaceKit k, float foot)
+    {
         var flow = k.Root.AddComponent<WaterFlow>();
         for (int i = 0; i < 3; i++)
         {
@@ -296,7 +340,12 @@ internal static class LandmarkPlaces
             k.Part($"Falls{i}", sheet, k.At(0, 0) with { Y = foot }, 0f, mat);
             flow.Surfaces.Add((mat, new Vector2(0.02f * i, 0.9f + 0.35f * i)));
         }
-        // The pool and its spray.
+        return flow;
+    }
+
+    // The pool at the foot with its rim of rocks, the spray and the sound's spot.
+    private static void WaterfallPool(PlaceKit k, float foot, WaterFlow flow)
+    {
         var poolMat = new Material(new Rgba(0.4f, 0.65f, 0.82f, 0.8f)) { Transparent = true, Texture = "water", Gloss = 0.9f, TextureScale = new Vector2(3f, 3f) };
         var pool = new MeshData("Pool");
         const int sides = 24;
@@ -330,14 +379,16 @@ internal static class LandmarkPlaces
         e.StartColor = new Rgba(0.92f, 0.96f, 1f, 0.5f); e.EndColor = new Rgba(0.95f, 0.98f, 1f, 0f);
         e.DrawDistance = 160f;
         k.Marker("FallsSound", k.At(0, 0) with { Y = foot + 3f });
+    }
 
-        // The side trail from the road up to the pool.
+    // The side trail from the road up to the pool.
+    private static void WaterfallTrail(PlaceKit k, Vector3 trailStart)
+    {
         var start = trailStart;
         var end = k.At(0, 9f);
         var mid = Vector3.Lerp(start, end, 0.5f) + k.Dir(new Vector3(6f, 0, 0));
         var trail = new World.RoadSpline(new[] { start, mid, end });
         foreach (var piece in World.Roads.BuildMeshes(k.Terrain, trail, World.RoadStyle.Trail, name: "WaterfallTrail"))
             k.AddWorld(piece);
-        k.Finish();
     }
 }

@@ -16,6 +16,15 @@ internal static class PartyPlaces
         Rgba.FromBytes(255, 80, 70), Rgba.FromBytes(255, 210, 60), Rgba.FromBytes(90, 220, 110), Rgba.FromBytes(80, 160, 255), Rgba.FromBytes(240, 110, 230),
     };
 
+    /// <summary>The tent's half width, the height of its eaves and of its peak, metres.</summary>
+    private const float TentHalf = 4.5f, TentEave = 3.2f, TentPeak = 5.4f;
+    private static readonly (float X, float Z)[] TentCorners = { (-TentHalf, -TentHalf), (TentHalf, -TentHalf), (TentHalf, TentHalf), (-TentHalf, TentHalf) };
+    /// <summary>The tables under the tent, in its own frame.</summary>
+    private static readonly (float X, float Z)[] TentTables = { (-2f, -1.8f), (2f, -1.8f), (-2f, 2f), (2f, 2f) };
+    /// <summary>How many poles strung with bulbs stand round the ground, and the radius of their circle, metres.</summary>
+    private const int BulbPoles = 8;
+    private const float BulbPoleRing = 14f;
+
     /// <summary>
     /// The party ground: a striped tent with tables under it, a welcome arch facing the road, poles strung with
     /// chasing bulbs round the ground, and the lake behind with a boat rowing round it. LAKE is the lake's centre on the ground.
@@ -29,14 +38,21 @@ internal static class PartyPlaces
         var tentAt = away * 8f;
         var grass = k.Drape(0, 0, 17f, 0.04f, (p, f) => Rgba.Lerp(Rgba.FromBytes(120, 168, 80), Rgba.FromBytes(104, 150, 70), f), 0.12f, 2);
         k.AddWorld(grass);
+        Tent(k, tentAt);
+        WelcomeArch(k);
+        Bulbs(k, tentAt, stall);
+        Lake(k, lake, lakeRadius);
+        k.Finish();
+    }
 
-        // The tent: four poles and a pyramid roof of red and yellow panels, tables under it.
+    // The tent: four poles and a pyramid roof of red and yellow panels, tables under it.
+    private static void Tent(PlaceKit k, Vector2 tentAt)
+    {
         var tent = new MeshData("Tent");
-        const float half = 4.5f, eave = 3.2f, peak = 5.4f;
-        foreach (var (x, z) in new[] { (-half, -half), (half, -half), (half, half), (-half, half) })
-            Shapes.AddBox(tent, new Vector3(x, eave / 2f, z), new Vector3(0.16f, eave, 0.16f), Wood);
-        var top = new Vector3(0, peak, 0);
-        var corners = new[] { new Vector3(-half, eave, -half), new Vector3(half, eave, -half), new Vector3(half, eave, half), new Vector3(-half, eave, half) };
+        foreach (var (x, z) in TentCorners)
+            Shapes.AddBox(tent, new Vector3(x, TentEave / 2f, z), new Vector3(0.16f, TentEave, 0.16f), Wood);
+        var top = new Vector3(0, TentPeak, 0);
+        var corners = TentCorners.Select(c => new Vector3(c.X, TentEave, c.Z)).ToArray();
         for (int i = 0; i < 4; i++)
         {
             var a = corners[i];
@@ -49,7 +65,7 @@ internal static class PartyPlaces
                 Shapes.Triangle(tent, p0, top, p1, c);
                 Shapes.Triangle(tent, p0, p1, top, c);
             }
-            // A scalloped valance along the eave.
+            // A scalloped valance along the TentEave.
             for (int s = 0; s < 6; s++)
             {
                 var p0 = Vector3.Lerp(a, b, s / 6f);
@@ -59,7 +75,7 @@ internal static class PartyPlaces
                 Shapes.Triangle(tent, p0, p1, mid, Rgba.FromBytes(250, 240, 220));
             }
         }
-        foreach (var (x, z) in new[] { (-2f, -1.8f), (2f, -1.8f), (-2f, 2f), (2f, 2f) })
+        foreach (var (x, z) in TentTables)
         {
             Shapes.AddBox(tent, new Vector3(x, 0.76f, z), new Vector3(1.8f, 0.06f, 1.0f), Rgba.White);
             Shapes.AddBox(tent, new Vector3(x, 0.4f, z), new Vector3(1.7f, 0.7f, 0.9f), Rgba.FromBytes(236, 236, 240));
@@ -67,13 +83,16 @@ internal static class PartyPlaces
             Shapes.AddBox(tent, new Vector3(x + 0.4f, 0.85f, z + 0.1f), new Vector3(0.3f, 0.12f, 0.3f), Rgba.FromBytes(250, 230, 200));
         }
         k.Add(tent, tentAt.X, tentAt.Y, 10f);
-        foreach (var (x, z) in new[] { (-half, -half), (half, -half), (half, half), (-half, half) })
+        foreach (var (x, z) in TentCorners)
         {
             var p = Vector3.Transform(new Vector3(x, 0, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 10f * MathF.PI / 180f));
-            k.Post(tentAt.X + p.X, tentAt.Y + p.Z, 0.12f, eave);
+            k.Post(tentAt.X + p.X, tentAt.Y + p.Z, 0.12f, TentEave);
         }
+    }
 
-        // The welcome arch on the side toward the road.
+    // The welcome arch on the side toward the road.
+    private static void WelcomeArch(PlaceKit k)
+    {
         var arch = new MeshData("Arch");
         foreach (float x in new[] { -3.2f, 3.2f })
         {
@@ -85,16 +104,18 @@ internal static class PartyPlaces
         k.Add(arch, 0f, 15f);
         k.Post(-3.2f, 15f, 0.25f, 4f);
         k.Post(3.2f, 15f, 0.25f, 4f);
+    }
 
-        // Poles round the ground strung with bulbs; three groups chase one another.
+    // Poles round the ground strung with bulbs; three groups chase one another.
+    private static void Bulbs(PlaceKit k, Vector2 tentAt, Vector2 stall)
+    {
         var wire = new MeshData("Wires");
         var groups = new[] { new MeshData("BulbsA"), new MeshData("BulbsB"), new MeshData("BulbsC") };
-        const int poles = 8;
-        var tops = new Vector3[poles];
-        for (int i = 0; i < poles; i++)
+        var tops = new Vector3[BulbPoles];
+        for (int i = 0; i < BulbPoles; i++)
         {
-            float a = (i + 0.5f) * MathF.Tau / poles;
-            float x = MathF.Sin(a) * 14f, z = MathF.Cos(a) * 14f;
+            float a = (i + 0.5f) * MathF.Tau / BulbPoles;
+            float x = MathF.Sin(a) * BulbPoleRing, z = MathF.Cos(a) * BulbPoleRing;
             if (MathF.Abs(x) < 4f && z > 10f) x += 5f; // keep the arch clear
             var clear = new Vector2(x, z) - stall;
             if (clear.Length() < 5f) { x += clear.X / MathF.Max(0.1f, clear.Length()) * 5f; z += clear.Y / MathF.Max(0.1f, clear.Length()) * 5f; }
@@ -103,10 +124,10 @@ internal static class PartyPlaces
             tops[i] = g + new Vector3(0, 4.5f, 0);
             k.Post(x, z, 0.12f, 4.6f);
         }
-        for (int i = 0; i < poles; i++)
+        for (int i = 0; i < BulbPoles; i++)
         {
             var a = tops[i];
-            var b = tops[(i + 1) % poles];
+            var b = tops[(i + 1) % BulbPoles];
             BulbString(wire, groups[i % 3], a, b, 9, BulbColors, i);
             if (i % 2 == 0) BulbString(wire, groups[(i + 1) % 3], a, k.At(tentAt.X, tentAt.Y, 5.3f), 7, BulbColors, i + 2);
         }
@@ -118,8 +139,11 @@ internal static class PartyPlaces
             k.Part($"PartyLights{i}", groups[i], Vector3.Zero, -k.Yaw, mat);
             lights.Groups.Add(mat);
         }
+    }
 
-        // The lake: one still water surface, the ground rising through it makes the shore. A boat rows round.
+    // The lake: one still water surface, the ground rising through it makes the shore. A boat rows round.
+    private static void Lake(PlaceKit k, Vector3 lake, float lakeRadius)
+    {
         var water = new Material(new Rgba(0.4f, 0.62f, 0.8f, 0.78f)) { Transparent = true, Texture = "water", Gloss = 0.95f, TextureScale = new Vector2(5f, 5f) };
         var surface = LakeSurface(lake, lakeRadius);
         k.Part("Lake", surface.Mesh, Vector3.Zero, -k.Yaw, water);
@@ -136,7 +160,6 @@ internal static class PartyPlaces
         }
         patrol.moveSpeed = 1.4f;
         patrol.rotationSpeed = 1.2f;
-        k.Finish();
     }
 
     /// <summary>A flat water disc over the lake's hollow, a little above its lowest ground, so the banks show through.</summary>

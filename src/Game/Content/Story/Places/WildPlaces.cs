@@ -137,26 +137,40 @@ internal static class WildPlaces
         k.Finish();
     }
 
+    /// <summary>The reserve's fence: its sections round the circle (the two either side of +z left open for the gate) and its wood.</summary>
+    private const int FenceSegments = 18;
+    private static readonly Rgba FenceWood = Rgba.FromBytes(120, 88, 56);
+    /// <summary>The watchtower's four legs, in its own frame.</summary>
+    private static readonly (float X, float Z)[] TowerLegs = { (-1.2f, -1.2f), (1.2f, -1.2f), (1.2f, 1.2f), (-1.2f, 1.2f) };
+
     /// <summary>
     /// The tiger reserve: a fenced enclosure on the hillside with a gate toward the road, its sign, a watchtower,
     /// long grass and rocks. The gate's gap is 10 m wide at the place's +z side.
     /// </summary>
     public static void Reserve(PlaceKit k, float radius)
     {
-        var wood = Rgba.FromBytes(120, 88, 56);
-        const int segments = 18;
         float r = radius * 0.8f;
-        for (int i = 0; i < segments; i++)
+        var (gx, gz) = ReserveFence(k, r);
+        ReserveSigns(k, gx, gz);
+        ReserveTower(k, r);
+        ReserveGround(k, r);
+        k.Finish();
+    }
+
+    // The fence round the enclosure and its gate toward the road; the gate posts' across and along.
+    private static (float Gx, float Gz) ReserveFence(PlaceKit k, float r)
+    {
+        for (int i = 0; i < FenceSegments; i++)
         {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            float a0 = i * MathF.Tau / FenceSegments, a1 = (i + 1) * MathF.Tau / FenceSegments;
             var p0 = new Vector2(MathF.Sin(a0) * r, MathF.Cos(a0) * r);
             var p1 = new Vector2(MathF.Sin(a1) * r, MathF.Cos(a1) * r);
-            // The gate: the segments either side of +z are left open.
-            if (i == 0 || i == segments - 1) continue;
-            k.Fence(p0, p1, wood);
+            // The gate: the sections either side of +z are left open.
+            if (i == 0 || i == FenceSegments - 1) continue;
+            k.Fence(p0, p1, FenceWood);
         }
         var gate = new MeshData("Gate");
-        float gx = MathF.Sin(MathF.Tau / segments) * r, gz = MathF.Cos(MathF.Tau / segments) * r;
+        float gx = MathF.Sin(MathF.Tau / FenceSegments) * r, gz = MathF.Cos(MathF.Tau / FenceSegments) * r;
         foreach (float s in new[] { -1f, 1f })
         {
             var g = k.At(gx * s, gz);
@@ -168,8 +182,12 @@ internal static class WildPlaces
         var top1 = k.At(gx, gz, 4.2f);
         PlaceKit.Beam(gate, top0, top1, 0.4f, DarkWood);
         k.AddWorld(gate);
+        return (gx, gz);
+    }
 
-        // The sign by the gate: a striped board with the reserve's name.
+    // The sign by the gate: a striped board with the reserve's name, and a warning board with a paw by the other post.
+    private static void ReserveSigns(PlaceKit k, float gx, float gz)
+    {
         var sign = Board(5.2f, 1.6f, 1.2f, Rgba.FromBytes(250, 246, 230), DarkWood);
         Letters(sign, "TIGER", new Vector3(0, 2.35f, 0.07f), 0.55f, Rgba.FromBytes(40, 30, 20));
         Letters(sign, "RESERVE", new Vector3(0, 1.6f, 0.07f), 0.45f, Rgba.FromBytes(170, 40, 30));
@@ -184,20 +202,26 @@ internal static class WildPlaces
         Shapes.Triangle(warn, new Vector3(-0.5f, 1.15f, 0.07f), new Vector3(0.5f, 1.15f, 0.07f), new Vector3(0, 2.2f, 0.07f), Dark);
         Shapes.AddBox(warn, new Vector3(0, 1.55f, 0.075f), new Vector3(0.14f, 0.14f, 0.01f), Rgba.FromBytes(240, 190, 40));
         k.Add(warn, -gx - 3f, gz + 2.5f, 0f);
+    }
 
-        // A watchtower inside the fence.
+    // A watchtower inside the fence.
+    private static void ReserveTower(PlaceKit k, float r)
+    {
         var tower = new MeshData("Tower");
-        foreach (var (x, z) in new[] { (-1.2f, -1.2f), (1.2f, -1.2f), (1.2f, 1.2f), (-1.2f, 1.2f) })
+        foreach (var (x, z) in TowerLegs)
             Shapes.AddBox(tower, new Vector3(x, 3f, z), new Vector3(0.22f, 6f, 0.22f), DarkWood);
         Shapes.AddBox(tower, new Vector3(0, 5f, 0), new Vector3(3f, 0.2f, 3f), Wood);
         Shapes.AddGableRoof(tower, new Vector3(0, 7f, 0), 3f, 3f, 1.1f, 0.3f, Rgba.FromBytes(110, 70, 40));
-        foreach (var (x, z) in new[] { (-1.2f, -1.2f), (1.2f, -1.2f), (1.2f, 1.2f), (-1.2f, 1.2f) })
+        foreach (var (x, z) in TowerLegs)
             Shapes.AddBox(tower, new Vector3(x, 6f, z), new Vector3(0.14f, 2f, 0.14f), DarkWood);
         Shapes.AddBox(tower, new Vector3(0, 5.55f, 1.5f), new Vector3(3f, 0.9f, 0.08f), Wood);
         k.Add(tower, -r * 0.55f, -r * 0.3f, 30f);
         k.Box(-r * 0.55f, -r * 0.3f, new Vector3(3f, 7f, 3f), 30f);
+    }
 
-        // Long grass tufts and boulders.
+    // Long grass tufts and boulders.
+    private static void ReserveGround(PlaceKit k, float r)
+    {
         var grass = new MeshData("Grass");
         var rng = new Random(5);
         for (int i = 0; i < 60; i++)
@@ -216,7 +240,6 @@ internal static class WildPlaces
             k.Add(World.Props.Rock(1.6f, i + 3), MathF.Sin(a) * d, MathF.Cos(a) * d, i * 60f, s, -0.3f);
             k.Box(MathF.Sin(a) * d, MathF.Cos(a) * d, new Vector3(1.36f, 1.1f, 1.2f) * s, i * 60f);
         }
-        k.Finish();
     }
 
     /// <summary>
