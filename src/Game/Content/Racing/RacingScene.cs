@@ -331,7 +331,7 @@ public static partial class RacingScene
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;
         var marker = engine.CreateObject("spawnCamera", v.SceneObject, active: false);
-        marker.AddComponent<AutoHide>().seconds = 2f;
+        marker.AddComponent<HideAfterShown>().seconds = 2f;
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Mesh = RaceProps.SpawnBeacon();
         mr.Material = new Material(new Rgba(0.4f, 0.9f, 1f, 0.5f)) { Emission = new Rgba(0.3f, 0.8f, 1f), Transparent = true };
