@@ -25,7 +25,7 @@ public sealed class OpponentRacer : Component
     /// its own phase (radians), so two cars of one pace each have stretches where they are the quicker.
     /// </summary>
     public float rhythm = 0.08f, phase;
-    public const int RhythmWaves = 5;
+    public const int RhythmWaves = 7;
     /// <summary>Share of pace gained chasing the car just ahead of it in the race, so a car that lost a place comes back at it.</summary>
     public float draft = 0.10f;
     /// <summary>Metres of the road's width it may use for its racing line, each side of the middle.</summary>
@@ -44,6 +44,8 @@ public sealed class OpponentRacer : Component
     public const float ChaseNearMetres = 25f, DraftMetres = 80f;
     /// <summary>Metres to the car ahead within which it fires a boost it holds, and metres from the finish where it fires it anyway.</summary>
     public const float AttackMetres = 60f, LastDashMetres = 400f;
+    /// <summary>Share of pace it pushes on by while it goes round a slower car.</summary>
+    public const float PassPush = 0.05f;
     /// <summary>Metres across between its middle and a slower car's as it goes by.</summary>
     public const float PassClearance = 3.4f;
 
@@ -96,7 +98,8 @@ public sealed class OpponentRacer : Component
         float top = _vehicle.Stats.TopSpeedKmh;
         float form = 1f + Form();
         Scan(out bool slower, out Vector3 slowerAt);
-        float pace = MathF.Min(paceKmh * form * (1f + CatchUpShare() + ChaseShare()), top);
+        // Committed to a pass, it pushes on to get by rather than sit beside the car.
+        float pace = MathF.Min(paceKmh * form * (1f + CatchUpShare() + ChaseShare() + (_pass > 0f ? PassPush : 0f)), top);
         _ai.CornerGrip = grip * form;
         _ai.PlannedDeceleration = 5f;
         // A boost lifts it by a share of its own pace (at most the player's boost limit), so a slow field's boosts
