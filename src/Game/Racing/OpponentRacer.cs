@@ -7,8 +7,9 @@ namespace Offroad.Game.Racing;
 
 /// <summary>
 /// What makes an opponent race rather than follow: a racing line to the inside of the bends ahead, going round a
-/// slower car instead of queueing behind it, the nitro pickups it drives through, a mild catch-up that never asks
-/// more than the car's top speed, and at the finish a coast on past the line and off the racing line before it stops.
+/// slower car instead of queueing behind it, a push while it chases the car just ahead, the nitro pickups it drives
+/// through and keeps for an attack, a mild catch-up that never asks more than the car's top speed, and at the finish
+/// a coast on past the line and off the racing line before it stops.
 /// </summary>
 public sealed class OpponentRacer : Component
 {
@@ -24,9 +25,9 @@ public sealed class OpponentRacer : Component
     /// its own phase (radians), so two cars of one pace each have stretches where they are the quicker.
     /// </summary>
     public float rhythm = 0.08f, phase;
-    public const int RhythmWaves = 5;
-    /// <summary>Share of pace gained chasing a car close ahead in its lane, so a car that lost a place comes back at it.</summary>
-    public float draft = 0.06f;
+    public const int RhythmWaves = 7;
+    /// <summary>Share of pace gained chasing the car just ahead of it in the race, so a car that lost a place comes back at it.</summary>
+    public float draft = 0.10f;
     /// <summary>Metres of the road's width it may use for its racing line, each side of the middle.</summary>
     public float lineShare = 0.55f;
 
@@ -38,14 +39,21 @@ public sealed class OpponentRacer : Component
     /// <summary>Nitro as the player's: push (m/s²), the speed it stops pushing at at most (m/s), and how long it lasts (s).</summary>
     public const float NitroPush = NitroFeel.PushMps2, NitroTop = NitroFeel.TopSpeedMps, NitroSeconds = NitroFeel.Seconds;
     /// <summary>Its boost's limit as a share of its pace.</summary>
-    public const float NitroShare = 1.8f;
-    /// <summary>Metres ahead within which a car it sees pulls it along.</summary>
-    public const float DraftMetres = 80f;
+    public const float NitroShare = 1.35f;
+    /// <summary>Metres along the course within which the car ahead pulls it on: fully up to the first, fading to none at the second.</summary>
+    public const float ChaseNearMetres = 25f, DraftMetres = 80f;
+    /// <summary>Metres to the car ahead within which it fires a boost it holds, and metres from the finish where it fires it anyway.</summary>
+    public const float AttackMetres = 60f, LastDashMetres = 400f;
+    /// <summary>Share of pace it pushes on by while it goes round a slower car.</summary>
+    public const float PassPush = 0.05f;
+    /// <summary>Metres across between its middle and a slower car's as it goes by.</summary>
+    public const float PassClearance = 3.4f;
 
     private VehicleController _vehicle = null!;
     private AiDriver _ai = null!;
     private RacePlace? _place;
-    private float _nitro, _pass, _passSide, _line;
+    private float _nitro, _pass, _passAt, _passDir, _line;
+    private int _held;
     private bool _finished;
     private Vector3 _finishedAt;
 
@@ -74,7 +82,7 @@ public sealed class OpponentRacer : Component
     {
         if (_finished || !other.CompareTag("nos") || !_vehicle.Controllable) return;
         other.SetActive(false);
-        _nitro = NitroSeconds;
+        _held++;
         Boosts++;
     }
 
@@ -89,14 +97,21 @@ public sealed class OpponentRacer : Component
 
         float top = _vehicle.Stats.TopSpeedKmh;
         float form = 1f + Form();
-        bool inDraft = Scan(out bool slower, out float slowerSide);
-        float pace = MathF.Min(paceKmh * form * (1f + CatchUpShare() + (inDraft ? draft : 0f)), top);
+        Scan(out bool slower, out Vector3 slowerAt);
+        // Committed to a pass, it pushes on to get by rather than sit beside the car.
+        float pace = MathF.Min(paceKmh * form * (1f + CatchUpShare() + ChaseShare() + (_pass > 0f ? PassPush : 0f)), top);
         _ai.CornerGrip = grip * form;
         _ai.PlannedDeceleration = 5f;
         // A boost lifts it by a share of its own pace (at most the player's boost limit), so a slow field's boosts
         // shuffle it rather than send one car off alone.
         float boostTop = MathF.Min(NitroTop, paceKmh * NitroShare / 3.6f);
         _ai.MaxSpeedKmh = _nitro > 0f ? MathF.Max(pace, boostTop * 3.6f) : pace;
+        // A boost picked up is kept for a fight: fired at the car ahead once it is within reach, or for the line.
+        if (_nitro <= 0f && _held > 0 && (GapAhead() is > 3f and < AttackMetres || _place != null && _place.MetresToFinish(SceneObject) < LastDashMetres))
+        {
+            _held--;
+            _nitro = NitroSeconds;
+        }
         if (_nitro > 0f)
         {
             _nitro -= dt;
@@ -104,7 +119,7 @@ public sealed class OpponentRacer : Component
             if (body!.Velocity.Length() < boostTop && _vehicle.ForwardSpeedKmh < _ai.TargetSpeedKmh)
                 body.AddForce(Transform.Forward * NitroPush, ForceMode.Acceleration);
         }
-        _ai.SideOffset = Steer(dt, slower, slowerSide);
+        _ai.SideOffset = Steer(dt, slower, slowerAt);
     }
 
     private float Form()
@@ -122,12 +137,32 @@ public sealed class OpponentRacer : Component
         if (_place == null || GameManager.Instance?.ActivePlayer is not { } player) return 0f;
         float mine = _place.MetresAlong(SceneObject);
         float behind = _place.MetresAlong(player) - mine;
-        float share = behind > 0f ? catchUp * Math.Clamp(behind / 250f, 0f, 1f) : 0f;
+        if (behind > 0f) return catchUp * Math.Clamp(behind / 250f, 0f, 1f);
+        // Only a car the player is behind waits for the car behind it: one chasing the player races it.
+        return -holdBack * Math.Clamp((LeadBehind() - 10f) / 80f, 0f, 1f);
+    }
+
+    /// <summary>Metres it leads the car just behind it in the race by (0 when last or not placed).</summary>
+    private float LeadBehind()
+    {
+        if (_place == null) return 0f;
         var order = _place.Order;
         int i = IndexIn(order);
-        if (i < 0 || i + 1 >= order.Count) return share;
-        float lead = mine - _place.MetresAlong(order[i + 1]);
-        return share - holdBack * Math.Clamp((lead - 10f) / 80f, 0f, 1f);
+        if (i < 0 || i + 1 >= order.Count) return 0f;
+        return _place.MetresAlong(SceneObject) - _place.MetresAlong(order[i + 1]);
+    }
+
+    /// <summary>A share of pace while the car just ahead in the race (the player or another) is close: its tow and the push to get by.</summary>
+    private float ChaseShare() => draft * Math.Clamp((DraftMetres - GapAhead()) / (DraftMetres - ChaseNearMetres), 0f, 1f);
+
+    /// <summary>Metres along the course to the car just ahead of it in the race (infinite when it leads).</summary>
+    private float GapAhead()
+    {
+        if (_place == null) return float.PositiveInfinity;
+        var order = _place.Order;
+        int i = IndexIn(order);
+        if (i <= 0) return float.PositiveInfinity;
+        return _place.MetresAlong(order[i - 1]) - _place.MetresAlong(SceneObject);
     }
 
     private int IndexIn(IReadOnlyList<SceneObject> order)
@@ -137,7 +172,7 @@ public sealed class OpponentRacer : Component
     }
 
     /// <summary>Metres right of its path: the inside of the bend ahead, or round a slower car.</summary>
-    private float Steer(float dt, bool slower, float side)
+    private float Steer(float dt, bool slower, Vector3 slowerAt)
     {
         float speed = MathF.Max(_vehicle.ForwardSpeedKmh / 3.6f, 5f);
         int i = _ai.CurrentWaypoint;
@@ -148,28 +183,34 @@ public sealed class OpponentRacer : Component
         // Eased, so the car drifts across the road instead of darting.
         _line += Math.Clamp(inside - _line, -2.5f * dt, 2.5f * dt);
 
+        float limit = halfWidth - 1.4f;
+        float lane = PathLane();
         if (_pass > 0f) _pass -= dt;
         if (slower)
         {
-            if (_pass <= 0f) Passes++;
-            // The side away from it; a car dead ahead is passed on the inside of the coming bend.
-            _passSide = MathF.Abs(side) > 0.4f ? -MathF.Sign(side) : (turn >= 0f ? 1f : -1f);
+            // Across the road from where that car is, not from its own line: two cars in lanes side by side would
+            // otherwise both move over and one sit behind the other for good. The side, once chosen, is kept.
+            float theirs = Lateral(slowerAt);
+            if (_pass <= 0f)
+            {
+                Passes++;
+                float side = theirs - Lateral(Transform.Position);
+                _passDir = MathF.Abs(side) > 0.4f ? -MathF.Sign(side) : (turn >= 0f ? 1f : -1f);
+            }
+            // No room that side: the other.
+            if (MathF.Abs(theirs + _passDir * PassClearance) > limit) _passDir = -_passDir;
+            _passAt = theirs + _passDir * PassClearance;
             _pass = 2.5f;
         }
-        float target = _pass > 0f ? _line + _passSide * 3.2f : PickupAhead(speed) ?? _line;
-        float limit = halfWidth - 1.4f;
-        float lane = PathLane();
-        return Math.Clamp(lane + target, -limit, limit) - lane;
+        float target = _pass > 0f ? _passAt : lane + (PickupAhead(speed) ?? _line);
+        return Math.Clamp(target, -limit, limit) - lane;
     }
 
-    /// <summary>
-    /// The cars round it: true when one runs close ahead in its lane (its slipstream); SLOWER when one ahead in its way
-    /// is slower than it wants to go, SIDE where that car sits (metres right).
-    /// </summary>
-    private bool Scan(out bool slower, out float side)
+    /// <summary>SLOWER when a car ahead in its way is slower than it wants to go, AT where that car is.</summary>
+    private void Scan(out bool slower, out Vector3 at)
     {
         slower = false;
-        side = 0f;
+        at = default;
         var pos = Transform.Position;
         var fwd = Transform.Forward;
         var right = Transform.Right;
@@ -177,24 +218,20 @@ public sealed class OpponentRacer : Component
         float want = _ai.FreeSpeedKmh / 3.6f;
         var all = VehicleSettings.Of(Engine).Vehicles;
         float best = float.MaxValue;
-        bool draft = false;
         for (int k = 0; k < all.Count; k++)
         {
             var o = all[k];
             if (o == _vehicle || !o.SceneObject.ActiveInHierarchy) continue;
             var d = o.Transform.Position - pos;
             float along = Vector3.Dot(d, fwd), across = Vector3.Dot(d, right);
-            if (along < 2f || MathF.Abs(across) > 2.6f) continue;
-            if (along < DraftMetres) draft = true;
-            if (along > 12f + speed * 1.2f) continue;
+            if (along < 2f || MathF.Abs(across) > 2.6f || along > 12f + speed * 1.2f) continue;
             float theirs = Vector3.Dot(o.Body.Velocity, fwd);
             // Slower than it would go on an open road: held up, so it goes round.
             if (theirs > want - 0.8f || along >= best) continue;
             best = along;
-            side = across;
+            at = o.Transform.Position;
             slower = true;
         }
-        return draft;
     }
 
     /// <summary>Metres right of its path of a pickup still standing a little ahead, if any.</summary>
@@ -219,19 +256,21 @@ public sealed class OpponentRacer : Component
     }
 
     /// <summary>How far right of the middle line its own path runs here (its lane).</summary>
-    private float PathLane()
+    private float PathLane() => Lateral(_ai.WaypointPosition(_ai.CurrentWaypoint));
+
+    /// <summary>Metres right of the middle line of P, measured at the line point it drives to.</summary>
+    private float Lateral(Vector3 p)
     {
-        int i = _ai.CurrentWaypoint;
-        var p = _ai.WaypointPosition(i);
         int n = line.Count;
-        int j = ((i % n) + n) % n;
+        int j = ((_ai.CurrentWaypoint % n) + n) % n;
         var a = line[(j - 1 + n) % n];
         var b = line[(j + 1) % n];
         var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
         if (dir.LengthSquared() < 1e-6f) return 0f;
         dir = Vector3.Normalize(dir);
         var rightOf = new Vector3(dir.Z, 0, -dir.X);
-        return Vector3.Dot(p - line[j], rightOf);
+        var d = p - line[j];
+        return d.X * rightOf.X + d.Z * rightOf.Z;
     }
 
     private float SignedTurn(int a, int b, int c)

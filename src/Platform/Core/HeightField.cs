@@ -89,6 +89,50 @@ public sealed class HeightField
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
+    /// <summary>
+    /// Height at (x, z) of a smooth surface through every grid sample (Catmull-Rom both ways), and its up-facing unit
+    /// NORMAL. Unlike the drawn triangles its slope has no kink at the grid lines, where a fast wheel would be thrown off
+    /// a curved slope; it stays within a few centimetres of them.
+    /// </summary>
+    public float SmoothSample(float x, float z, out Vector3 normal)
+    {
+        Locate(x, z, out int i, out int j, out float fx, out float fz);
+        Span<float> wx = stackalloc float[4], dwx = stackalloc float[4], wz = stackalloc float[4], dwz = stackalloc float[4];
+        CatmullRom(fx, wx, dwx);
+        CatmullRom(fz, wz, dwz);
+        float h = 0f, dx = 0f, dz = 0f;
+        for (int b = 0; b < 4; b++)
+        {
+            float row = 0f, rowSlope = 0f;
+            for (int a = 0; a < 4; a++)
+            {
+                float s = this[i - 1 + a, j - 1 + b];
+                row += wx[a] * s;
+                rowSlope += dwx[a] * s;
+            }
+            h += wz[b] * row;
+            dx += wz[b] * rowSlope;
+            dz += dwz[b] * row;
+        }
+        float c = CellSize;
+        normal = Vector3.Normalize(new Vector3(-dx / c, 1f, -dz / c));
+        return h;
+    }
+
+    // The four weights of a Catmull-Rom span at T (0..1) and their slopes.
+    private static void CatmullRom(float t, Span<float> w, Span<float> dw)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        w[0] = 0.5f * (-t + 2f * t2 - t3);
+        w[1] = 0.5f * (2f - 5f * t2 + 3f * t3);
+        w[2] = 0.5f * (t + 4f * t2 - 3f * t3);
+        w[3] = 0.5f * (-t2 + t3);
+        dw[0] = 0.5f * (-1f + 4f * t - 3f * t2);
+        dw[1] = 0.5f * (-10f * t + 9f * t2);
+        dw[2] = 0.5f * (1f + 8f * t - 9f * t2);
+        dw[3] = 0.5f * (-2f * t + 3f * t2);
+    }
+
     /// <summary>Smooth normal at grid sample (X, Z), for shading.</summary>
     public Vector3 VertexNormal(int x, int z)
     {

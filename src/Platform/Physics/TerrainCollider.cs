@@ -18,6 +18,12 @@ public sealed class TerrainCollider : Collider
 
     public int TriangleCount => Field is { } f ? (f.Resolution - 1) * (f.Resolution - 1) * 2 : _indices.Length / 3;
 
+    /// <summary>
+    /// Wheels ride the height grid's smooth surface instead of its triangles (a race road driven fast over brows and
+    /// dips); the chassis still meets the triangles.
+    /// </summary>
+    public bool SmoothForWheels { get; set; }
+
     /// <summary>The height grid this ground was made from, or null for a mesh; ray casts read it directly.</summary>
     public HeightField? Field { get; private set; }
 

@@ -434,7 +434,8 @@ public sealed class VehicleController : Component
         {
             var origin = step.Position + Vector3.Transform(w.Mount, step.Rotation);
             w.MountWorld = origin;
-            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body) && StandsOn(w.Hit, step.Up, origin, step.CentreOfMass);
+            w.Grounded = world.Raycast(origin, -step.Up, rayLength, out w.Hit, null, Body) && StandsOn(w.Hit, step.Up, origin, step.CentreOfMass)
+                && OnSmoothGround(ref w.Hit, origin, -step.Up, rayLength);
             if (w.Grounded && w.IsDriven) drivenGrounded++;
             w.PendingCompression = w.Grounded ? _stats.SuspensionTravel - MathF.Max(0f, w.Hit.Distance - _stats.WheelRadius) : 0f;
         }
@@ -470,6 +471,25 @@ public sealed class VehicleController : Component
         _isInsideOf ??= c => c == _insideOf;
         if (reach < 1e-4f || !_world!.Raycast(centre, toMount, reach, out var face, _isInsideOf, Body)) return true;
         return face.Normal.Y > MinGroundUp;
+    }
+
+    /// <summary>
+    /// A wheel on a height-field ground that asks for it rides the field's smooth surface instead of its triangles:
+    /// at speed the kinks between triangles on a curved slope (a brow, a dip) bounce the car from wheel pair to wheel
+    /// pair and off the ground, and it barely steers. False when the smooth surface lies beyond the wheel's reach.
+    /// </summary>
+    private static bool OnSmoothGround(ref RaycastHit hit, Vector3 origin, Vector3 down, float reach)
+    {
+        if (hit.Collider is not TerrainCollider { SmoothForWheels: true, FieldRays: true, Field: { } field } || hit.Distance <= InsideSolidDistance) return true;
+        float height = field.SmoothSample(hit.Point.X, hit.Point.Z, out var normal);
+        float facing = Vector3.Dot(down, normal);
+        if (facing > -0.2f) return true;
+        // Where the ray meets the smooth surface's tangent plane at the hit.
+        float distance = hit.Distance + (height - hit.Point.Y) * normal.Y / facing;
+        if (distance > reach) return false;
+        if (distance <= InsideSolidDistance) return true;
+        hit = hit with { Point = origin + down * distance, Normal = normal, Distance = distance };
+        return true;
     }
 
     // The solid a wheel's mount is in, for the one ray that looks at its face; the filter is made once per car.

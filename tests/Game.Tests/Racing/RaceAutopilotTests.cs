@@ -48,8 +48,7 @@ public class RaceAutopilotTests(ITestOutputHelper output)
         var view = gm.targetPos!.Position;
         Assert.True(FinishView.IsClear(Offroad.Platform.Physics.PhysicsWorld.Of(g.Game.Engine), g.Player.Body, g.Player.Transform.TransformPoint(new Vector3(0, 0.6f, 0)), view),
             $"race {race}: the finish camera stands clear of anything solid, at {view}");
-        // The slow fields of the first three races still run in pace order once the player is gone.
-        if (race >= 4) Assert.True(changes.Count >= 3, $"race {race}: at least three place changes, saw {changes.Count}");
+        Assert.True(changes.Count >= 3, $"race {race}: at least three place changes, saw {changes.Count}");
         if (race == 1) Assert.True(gm.isVictory, $"race 1 is won; the autopilot came {mine}");
         if (race is >= 5 and <= 9) Assert.True(Math.Abs(fastest - myTime) <= 10, $"race {race}: the fastest opponent within 10 s of the autopilot, {fastest - myTime:0.0} s");
         if (race == 10) Assert.True(fastest - myTime < 5, $"race 10: the autopilot wins by less than 5 s or loses, {fastest - myTime:0.0} s");

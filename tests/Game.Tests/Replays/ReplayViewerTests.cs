@@ -41,6 +41,7 @@ public class ReplayViewerTests
         Assert.False(viewer.SceneObject.ActiveSelf);
         Assert.True(g.Manager.completePanel!.ActiveSelf, "back to the result panel");
         Assert.Equal(1f, engine.Clock.TimeScale);
-        Assert.Equal(finishPose, g.Player.Transform.Position);
+        // Where the run left it (a resting car may settle by a float's last digit in the frame after).
+        Assert.True(Vector3.Distance(finishPose, g.Player.Transform.Position) < 1e-3f, $"the car is back at {finishPose}, not {g.Player.Transform.Position}");
     }
 }

@@ -203,13 +203,18 @@ public static partial class RacingScene
         foreach (var o in list) o.GetComponent<OpponentRacer>()!.pickups = cans;
     }
 
+    /// <summary>Metres a boost carries a car on from its pickup.</summary>
+    public const float BoostMetres = 200f;
+
     /// <summary>Metres along the road of each row of nitro pickups: one on the straightest stretch of each equal share of the lap.</summary>
     public static List<float> PickupStations(TrackArea area)
     {
         int n = area.Track.NitroPickups;
         float span = area.Road.Length / n;
         var list = new List<float>(n);
-        for (int i = 0; i < n; i++) list.Add(area.StraightestFrom(span * i + 60f, span * 0.6f));
+        // Straight for as far as a boost carries a car (5 s from race speed to the limit), not only the next 80 m:
+        // a newcomer boosted into a bend at 180 km/h leaves the road.
+        for (int i = 0; i < n; i++) list.Add(area.StraightestFrom(span * i + 60f, span * 0.6f, BoostMetres));
         return list;
     }
 
@@ -331,7 +336,7 @@ public static partial class RacingScene
         var enabler = v.SceneObject.AddComponent<AiEnabler>();
         enabler.wreck = wreck;
         var marker = engine.CreateObject("spawnCamera", v.SceneObject, active: false);
-        marker.AddComponent<AutoHide>().seconds = 2f;
+        marker.AddComponent<HideAfterShown>().seconds = 2f;
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Mesh = RaceProps.SpawnBeacon();
         mr.Material = new Material(new Rgba(0.4f, 0.9f, 1f, 0.5f)) { Emission = new Rgba(0.3f, 0.8f, 1f), Transparent = true };

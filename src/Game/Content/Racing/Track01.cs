@@ -25,6 +25,7 @@ public static class Track01
         OpponentKmh = 48f,
         OpponentCornerKmh = 30f,
         OpponentGrip = 2.6f,
+        OpponentRhythm = 0.2f, // a slow field mixes: each car has its stretches
         NitroPickups = 4,
         Checkpoints = 4,
     };

@@ -24,6 +24,7 @@ public static class Track03
         OpponentKmh = 78f,
         OpponentCornerKmh = 40f,
         OpponentGrip = 3.9f,
+        OpponentRhythm = 0.2f, // a slow field mixes: each car has its stretches
         NitroPickups = 5,
         Checkpoints = 5,
     };

@@ -27,6 +27,7 @@ public static class Track04
         OpponentKmh = 82f,
         OpponentCornerKmh = 44f,
         OpponentGrip = 4f,
+        OpponentRhythm = 0.05f, // a small swell: a larger one strings this field out
         NitroPickups = 5,
         Checkpoints = 5,
     };

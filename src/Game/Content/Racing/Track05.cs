@@ -26,7 +26,7 @@ public static class Track05
             Weather = ParticlePreset.Snow,
         },
         Opponents = 4,
-        OpponentKmh = 92f,
+        OpponentKmh = 104f,
         OpponentCornerKmh = 46f,
         OpponentGrip = 4.4f,
         NitroPickups = 6,

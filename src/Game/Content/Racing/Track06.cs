@@ -24,7 +24,7 @@ public static class Track06
             Trees = 150, TreeTint = new Rgba(0.7f, 1f, 0.6f), Rocks = 60,
         },
         Opponents = 5,
-        OpponentKmh = 96f,
+        OpponentKmh = 102f,
         OpponentCornerKmh = 48f,
         OpponentGrip = 3.6f,
         NitroPickups = 6,

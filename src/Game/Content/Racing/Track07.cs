@@ -25,7 +25,7 @@ public static class Track07
             Trees = 210, Rocks = 30, LampSpacing = 40f, Reflectors = true,
         },
         Opponents = 5,
-        OpponentKmh = 100f,
+        OpponentKmh = 106f,
         OpponentCornerKmh = 50f,
         OpponentGrip = 4.6f,
         NitroPickups = 6,

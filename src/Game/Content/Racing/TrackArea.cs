@@ -160,6 +160,8 @@ public sealed class TrackArea
         Roads.Build(engine, Terrain, Road, theme.Road, Root);
         Ground = engine.CreateObject("GroundCollider", Root).AddComponent<TerrainCollider>();
         Ground.SetHeightField(Terrain.Field);
+        // Race speed over the road's brows and dips: the grid's kinks would throw the car off its front wheels.
+        Ground.SmoothForWheels = true;
 
         if (theme.WaterBelowRoad is float below)
         {
