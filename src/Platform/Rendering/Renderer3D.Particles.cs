@@ -102,11 +102,12 @@ public sealed unsafe partial class Renderer3D
                     }
                     Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
                     Quad(p.Position, ax, ay);
-                    if (_glowFrame && e.Additive)
+                    if (_glowFrame && e.Additive && (DrawnParticles & 1) == 0)
                     {
-                        // A faint wide copy round each flame: the glow of nitro and fire at High.
-                        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * 0.3f));
-                        Quad(p.Position, ax * 2.4f, ay * 2.4f);
+                        // A faint wide copy round every other flame: the glow of nitro and fire at High. One round
+                        // each, wider, filled the screen's pixels several times over in a fire seen close.
+                        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * 0.6f));
+                        Quad(p.Position, ax * 2f, ay * 2f);
                     }
                     DrawnParticles++;
                     RecordedParticles?.Add(new ParticleQuad(p.Position, ax, ay, new Color(B(c.R), B(c.G), B(c.B), B(c.A)), e.Additive));
