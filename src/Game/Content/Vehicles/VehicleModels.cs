@@ -45,14 +45,16 @@ public static class VehicleModels
         public required MeshData FarWheel { get; init; }
         /// <summary>Body and wheels as one mesh, drawn in their place far off.</summary>
         public required MeshData Far { get; init; }
+        /// <summary>A coil-over, stretched between each wheel and the body.</summary>
+        public required MeshData Strut { get; init; }
         public required float WheelRadius { get; init; }
         public required float TyreWidth { get; init; }
         public required Vector3[] WheelMounts { get; init; }
         public required Vector3 BodySize { get; init; }
 
         public IEnumerable<MeshData> All => Glass.Positions.Count > 0
-            ? new[] { Body, Lights, BrakeLights, Glass, Wheel, FarWheel, Far }
-            : new[] { Body, Lights, BrakeLights, Wheel, FarWheel, Far };
+            ? new[] { Body, Lights, BrakeLights, Glass, Wheel, FarWheel, Far, Strut }
+            : new[] { Body, Lights, BrakeLights, Wheel, FarWheel, Far, Strut };
     }
 
     /// <summary>The rim colour of each look.</summary>
@@ -80,7 +82,7 @@ public static class VehicleModels
         return new Meshes
         {
             Body = parts.Body, PlainBody = plain.Body, Lights = parts.Lights, BrakeLights = parts.BrakeLights, Glass = parts.Glass,
-            Wheel = WheelMesh(wheelR, wheelW, Rims[Math.Clamp(index, 0, Rims.Length - 1)]), FarWheel = farWheel, Far = far,
+            Wheel = WheelMesh(wheelR, wheelW, Rims[Math.Clamp(index, 0, Rims.Length - 1)]), FarWheel = farWheel, Far = far, Strut = Vehicles.Strut.MakeMesh(),
             WheelRadius = wheelR, TyreWidth = wheelW, WheelMounts = mounts, BodySize = size,
         };
     }
@@ -153,11 +155,34 @@ public static class VehicleModels
         r.Group = group;
         if (glass != null) glass.Group = group;
         foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.Group = group;
+        if (!low) AddStruts(root, wheels, made, group);
         return new VehicleModel
         {
             Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = made.WheelRadius, WheelMounts = made.WheelMounts, BodySize = made.BodySize,
             Paint = r.Material, Tyres = tyres, Brakes = brakes.Material, TyreWidth = made.TyreWidth,
         };
+    }
+
+    // A coil-over inboard of each wheel, from its hub up to the body, leaning in a little at the top.
+    private static void AddStruts(SceneObject root, SceneObject[] wheels, Meshes made, LodGroup group)
+    {
+        var material = new Material(Rgba.White) { Gloss = 0.2f };
+        for (int i = 0; i < 4; i++)
+        {
+            var hub = made.WheelMounts[i];
+            float inward = -MathF.Sign(hub.X);
+            var o = root.Engine.CreateObject(wheels[i].Name.Replace("Wheel", "Strut"), root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = made.Strut;
+            r.Material = material;
+            r.CastsShadow = false;
+            r.Group = group;
+            var strut = o.AddComponent<Strut>();
+            strut.Wheel = wheels[i];
+            strut.Group = group;
+            strut.FootOffset = new Vector3(inward * (made.TyreWidth * 0.5f + 0.06f), 0f, 0f);
+            strut.Top = hub + new Vector3(inward * (made.TyreWidth * 0.5f + 0.32f), made.WheelRadius * 1.45f, 0f);
+        }
     }
 
     // ---- the four looks ----

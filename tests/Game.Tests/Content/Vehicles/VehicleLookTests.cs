@@ -112,16 +112,17 @@ public class VehicleLookTests
     }
 
     // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
-    // works the springs hard, not hang at the mount the model was built with.
+    // works the springs hard, not hang at the mount the model was built with; each strut keeps its foot at its
+    // wheel and stretches and shortens with it.
     [Fact]
-    public void Each_drawn_wheel_rides_its_spring_down_to_the_ground()
+    public void Each_drawn_wheel_rides_its_spring_down_to_the_ground_with_its_strut()
     {
         using var game = Sandbox();
         game.Frames(2);
         var car = game.Find<VehicleController>("PlayerVehicle");
         car.UsePlayerControls = false;
         car.Body.Teleport(car.Body.Position + Vector3.UnitY * 1.5f, car.Body.Rotation);
-        float shortest = float.MaxValue, longest = 0f;
+        float shortest = float.MaxValue, longest = 0f, shortestStrut = float.MaxValue, longestStrut = 0f;
         int checkedWheels = 0;
         for (int f = 0; f < 120; f++)
         {
@@ -133,6 +134,10 @@ public class VehicleLookTests
                 var drawn = game.Object($"PlayerVehicle/{w.Name}").Transform.Position;
                 var onGround = w.ContactPoint + up * car.Stats.WheelRadius;
                 Assert.True(Vector3.Distance(drawn, onGround) < 0.06f, $"{w.Name} at frame {f}: drawn {drawn}, spring puts it at {onGround}");
+                var strut = game.Object($"PlayerVehicle/{w.Name.Replace("Wheel", "Strut")}").GetComponent<Strut>()!;
+                Assert.True(Vector3.Distance(strut.Transform.Position, drawn) < 0.5f, $"{w.Name}'s strut stands {Vector3.Distance(strut.Transform.Position, drawn):0.00} m from it");
+                shortestStrut = MathF.Min(shortestStrut, strut.Length);
+                longestStrut = MathF.Max(longestStrut, strut.Length);
                 shortest = MathF.Min(shortest, w.SpringLength);
                 longest = MathF.Max(longest, w.SpringLength);
                 checkedWheels++;
@@ -140,5 +145,6 @@ public class VehicleLookTests
         }
         Assert.True(checkedWheels > 200, $"wheels on the ground: {checkedWheels}");
         Assert.True(longest - shortest > 0.05f, $"the springs travelled {longest - shortest:0.000} m");
+        Assert.True(longestStrut - shortestStrut > 0.04f, $"the struts travelled {longestStrut - shortestStrut:0.000} m");
     }
 }
