@@ -136,13 +136,12 @@ public sealed class VehicleLook : Component
     private bool WheelsInWater(VehicleController v)
     {
         var wet = WetGround.Of(Engine);
-        if (wet.WaterHeight == null) return false;
         var wheels = v.Wheels;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             var at = w.Grounded ? w.ContactPoint : Transform.Position;
-            if (wet.DepthAt(at.Y, at.Z) > WetDepth) return true;
+            if (wet.DepthAt(at) > WetDepth) return true;
         }
         return false;
     }
@@ -179,16 +178,19 @@ public sealed class VehicleLook : Component
         bool wet = InWater;
         bool entered = wet && !_wasWet;
         _wasWet = wet;
+        // The car wash's jets and brushes throw water off the car, moving or not.
+        bool washing = _washLeft > 0f;
         for (int i = 0; i < 2; i++)
         {
             var e = _spray[i];
             if (e == null) continue;
             var w = v.Wheels[i + 2];
-            bool on = (InMud || wet) && speed > 4f && (w.Grounded || wet);
+            bool on = washing || (InMud || wet) && speed > 4f && (w.Grounded || wet);
             if (on)
             {
-                e.StartColor = wet ? WaterSpray : MudSpray;
-                e.EndColor = wet ? WaterSprayEnd : MudSprayEnd;
+                bool water = wet || washing;
+                e.StartColor = water ? WaterSpray : MudSpray;
+                e.EndColor = water ? WaterSprayEnd : MudSprayEnd;
                 e.SpeedMax = 3f + MathF.Min(speed, 60f) * 0.08f;
                 if (!e.IsEmitting) e.Play(false);
             }

@@ -80,8 +80,12 @@ public class VehicleLookTests
         float dirty = look.Dirt;
         Assert.True(dirty > 0.2f);
 
-        // Under water it washes off, and the paint comes back.
-        WetGround.Of(game.Engine).WaterHeight = _ => 500f;
+        // In a pond it washes off, and the paint comes back; a pond elsewhere is dry ground here.
+        var wet = WetGround.Of(game.Engine);
+        wet.AddPool(car.Transform.Position + new Vector3(40f, 2f, 0f), 3f);
+        game.Frames(20);
+        Assert.False(look.InWater, "a pond 40 m off");
+        wet.AddPool(car.Transform.Position + Vector3.UnitY * 2f, 3f);
         game.Frames(50);
         Assert.True(look.InWater);
         Assert.True(look.Dirt < dirty);
@@ -89,13 +93,19 @@ public class VehicleLookTests
         Assert.Equal(0f, look.Dirt);
         Assert.Equal(1f, paint.Color.G, 3);
 
-        // The car wash's brushes clean it as well.
-        WetGround.Of(game.Engine).WaterHeight = null;
+        // The car wash's brushes clean it as well, throwing water off it as it stands.
+        car.Body.Teleport(start + Vector3.Transform(Vector3.UnitZ * 8f, facing) + Vector3.UnitY * 0.3f, facing);
         look.SetDirt(1f);
         game.Frames(10);
+        Assert.False(look.InWater, "the pond is left behind for the wash");
         look.Wash(6f);
+        game.Frames(5);
+        var spray = game.Object("PlayerVehicle/SprayRL").GetComponent<ParticleEmitter>()!;
+        Assert.True(spray.IsEmitting, "the wash throws water");
+        Assert.True(spray.StartColor.B > spray.StartColor.R, $"water, not mud: {spray.StartColor}");
         game.Frames(50 * 6);
         Assert.Equal(0f, look.Dirt);
+        Assert.False(spray.IsEmitting, "the spray stops with the wash");
 
         // Brake lamps: lit while braking, dark once the pedal is up.
         car.Input = new VehicleInput(1f, 0f);
