@@ -34,6 +34,8 @@ public sealed class VehicleLook : Component
     public const float WetDepth = 0.08f;
 
     public Material? Paint { get; set; }
+    /// <summary>The lower panels' paint: the mud browns it first and only then climbs the rest of the body.</summary>
+    public Material? LowerPaint { get; set; }
     public Material? Tyres { get; set; }
     public Material? Brakes { get; set; }
     /// <summary>Tyre width in metres, for the tracks.</summary>
@@ -163,14 +165,24 @@ public sealed class VehicleLook : Component
         float shown = MathF.Round(Dirt * 40f) / 40f;
         if (shown == _shownDirt) return;
         _shownDirt = shown;
-        if (Paint != null)
-        {
-            if (_basePaintGloss < 0f) _basePaintGloss = Paint.Gloss;
-            Paint.Color = Rgba.Lerp(Rgba.White, MudPaint, shown * 0.85f);
-            // Caked mud is matte; the gloss never reaches nothing, so the glossy program stays the one in use.
-            Paint.Gloss = MathF.Max(0.05f, _basePaintGloss * (1f - shown * 0.8f));
-        }
+        if (Paint != null && _basePaintGloss < 0f) _basePaintGloss = Paint.Gloss;
+        // Split in two, the lower panels take the first of the mud and the rest of the body the last.
+        float upper = LowerPaint == null ? shown : Math.Clamp((shown - UpperDirtFrom) / (1f - UpperDirtFrom), 0f, 1f);
+        float lower = LowerPaint == null ? shown : Math.Clamp(shown / UpperDirtFrom, 0f, 1f);
+        Muddy(Paint, upper);
+        Muddy(LowerPaint, lower);
         if (Tyres != null) Tyres.Color = Rgba.Lerp(Rgba.White, MudTyre, shown);
+    }
+
+    /// <summary>Share of full dirt at which the lower panels are caked and the mud starts up the rest of the body.</summary>
+    public const float UpperDirtFrom = 0.4f;
+
+    private void Muddy(Material? paint, float dirt)
+    {
+        if (paint == null) return;
+        paint.Color = Rgba.Lerp(Rgba.White, MudPaint, dirt * 0.85f);
+        // Caked mud is matte; the gloss never reaches nothing, so the glossy program stays the one in use.
+        paint.Gloss = MathF.Max(0.05f, _basePaintGloss * (1f - dirt * 0.8f));
     }
 
     private void Spray(VehicleController v, float speed)

@@ -70,7 +70,9 @@ public class VehicleLookTests
         game.Frames(130);
         Assert.True(look.InMud, $"the car is still in the mud, {Vector3.Distance(car.Transform.Position, mud.Transform.Position):0.0} m from its middle");
         Assert.True(look.Dirt > 0.2f, $"dirt after 3 s of mud: {look.Dirt:0.00}");
-        Assert.True(paint.Color.G < 0.95f, $"the paint shows it: {paint.Color}");
+        var lowerPaint = look.LowerPaint!;
+        Assert.True(lowerPaint.Color.G < 0.95f, $"the lower panels show it: {lowerPaint.Color}");
+        Assert.True(lowerPaint.Color.G < paint.Color.G - 0.02f || look.Dirt > 0.95f, $"the mud starts low: lower {lowerPaint.Color}, upper {paint.Color} at dirt {look.Dirt:0.00}");
 
         // Out of the mud and left alone, the dirt stays.
         car.Body.Teleport(start, facing);
@@ -92,6 +94,7 @@ public class VehicleLookTests
         game.Frames(50 * 4);
         Assert.Equal(0f, look.Dirt);
         Assert.Equal(1f, paint.Color.G, 3);
+        Assert.Equal(1f, lowerPaint.Color.G, 3);
 
         // The car wash's brushes clean it as well, throwing water off it as it stands.
         car.Body.Teleport(start + Vector3.Transform(Vector3.UnitZ * 8f, facing) + Vector3.UnitY * 0.3f, facing);
@@ -106,6 +109,15 @@ public class VehicleLookTests
         game.Frames(50 * 6);
         Assert.Equal(0f, look.Dirt);
         Assert.False(spray.IsEmitting, "the spray stops with the wash");
+
+        // Up to its share the mud cakes the lower panels and leaves the rest clean; fully caked, both are brown.
+        look.SetDirt(VehicleLook.UpperDirtFrom);
+        game.Frames(1);
+        Assert.Equal(1f, paint.Color.G, 3);
+        Assert.True(lowerPaint.Color.G < 0.7f, $"lower panels at their fullest: {lowerPaint.Color}");
+        look.SetDirt(1f);
+        game.Frames(1);
+        Assert.Equal(lowerPaint.Color.G, paint.Color.G, 3);
 
         // Brake lamps: lit while braking, dark once the pedal is up.
         car.Input = new VehicleInput(1f, 0f);
