@@ -24,6 +24,9 @@ public sealed class VehicleLook : Component
     /// <summary>Share of full dirt gained per second in mud at speed, and lost per second in water or the wash.</summary>
     public const float MudRate = 0.18f, WaterRate = 0.35f, WashRate = 0.3f;
 
+    /// <summary>Metres a rut's middle lies below its lips.</summary>
+    public const float RutDepth = 0.025f;
+
     /// <summary>Metres a wheel rolls between one track strip and the next.</summary>
     public const float StripLength = 0.6f;
 
@@ -233,7 +236,7 @@ public sealed class VehicleLook : Component
             marks ??= TrackMarks.For(Engine);
             // Each strip starts at the last one's end, so the line does not break at the bends.
             var (left, right) = _joined[i] ? (_lastLeft[i], _lastRight[i]) : (_lastMark[i] - side, _lastMark[i] + side);
-            marks.Lay(left, right, p - side, p + side, w.ContactNormal, mud ? Rut : Line);
+            marks.Lay(left, right, p - side, p + side, w.ContactNormal, mud ? Rut : Line, mud ? RutDepth : 0f);
             (_lastLeft[i], _lastRight[i], _lastMark[i], _joined[i]) = (p - side, p + side, p, true);
         }
     }

@@ -25,7 +25,7 @@ public class VehicleLookTests
         int Vertices() => marks.Meshes.Sum(m => m.Positions.Count);
         int Indices() => marks.Meshes.Sum(m => m.Indices.Count);
         int vertices = Vertices(), indices = Indices();
-        Assert.Equal(TrackMarks.Capacity * 4, vertices);
+        Assert.Equal(TrackMarks.Capacity * TrackMarks.StripVertices, vertices);
 
         int laid = TrackMarks.Capacity * 3 + 5;
         for (int i = 0; i < laid; i++)
@@ -37,9 +37,23 @@ public class VehicleLookTests
         // The last strip went where the ring had come round to, over one laid three rounds before.
         int last = (laid - 1) % TrackMarks.Capacity;
         var block = marks.Meshes[last / TrackMarks.BlockStrips];
-        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * 4 + 2].Z, 3);
+        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * TrackMarks.StripVertices + 3].Z, 3);
         Assert.Equal(0.5f, marks.StrengthOf(last), 3);
         Assert.True(marks.DrawnAt(last));
+
+        // A rut is pressed in: its middle lies below its lips, darker, and its lips lean toward it; a line lies flat.
+        foreach (float depth in new[] { 0.025f, 0f })
+        {
+            int at = marks.Count == TrackMarks.Capacity ? laid % TrackMarks.Capacity : marks.Count;
+            marks.Lay(Vector3.Zero, new Vector3(0, 0, 0.6f), Vector3.UnitY, 0.4f, new Rgba(0.2f, 0.12f, 0.06f, 0.8f), depth);
+            laid++;
+            var m = marks.Meshes[at / TrackMarks.BlockStrips];
+            int v = at % TrackMarks.BlockStrips * TrackMarks.StripVertices;
+            Assert.Equal(depth, m.Positions[v].Y - m.Positions[v + 1].Y, 4);
+            Assert.Equal(m.Positions[v].Y, m.Positions[v + 2].Y, 4);
+            Assert.Equal(depth > 0f, m.Colors[v + 1].R < m.Colors[v].R);
+            Assert.Equal(depth > 0f, Vector3.Dot(m.Normals[v], m.Positions[v + 1] - m.Positions[v]) > 0f);
+        }
 
         float seconds = marks.HoldSeconds + marks.FadeSeconds + 2f;
         for (float t = 0; t < seconds; t += 0.1f) w.Engine.RunFrame(0.1f);
