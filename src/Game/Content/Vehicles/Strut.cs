@@ -50,11 +50,11 @@ public sealed class Strut : Component
     public static MeshData MakeMesh()
     {
         var m = new MeshData("Strut");
-        m.Append(Primitives.Cylinder(0.035f, 1f, 8, Damper, flat: true), Matrix4x4.CreateTranslation(0, 0.5f, 0));
+        m.Append(Primitives.Cylinder(0.035f, 1f, 5, Damper, flat: true), Matrix4x4.CreateTranslation(0, 0.5f, 0));
         // Rings spaced up the damper read as a coil at the distances it is drawn from.
-        const int turns = 6;
-        var ring = Primitives.Cylinder(0.075f, 0.035f, 10, Spring, flat: true);
-        for (int i = 0; i < turns; i++) m.Append(ring, Matrix4x4.CreateTranslation(0, 0.14f + 0.72f * i / (turns - 1), 0));
+        const int turns = 4;
+        var ring = Primitives.Cylinder(0.075f, 0.04f, 6, Spring, flat: true);
+        for (int i = 0; i < turns; i++) m.Append(ring, Matrix4x4.CreateTranslation(0, 0.16f + 0.68f * i / (turns - 1), 0));
         return m;
     }
 }
