@@ -15,6 +15,7 @@ using Offroad.Platform.Core;
 //   --only whole     just the whole runs
 //   --round-trips N  only the long evening: N round trips menu -> race 10 -> menu in the window (--runs R, default 3)
 //   --quality NAME   low, medium or high (the default) for the window's scenes
+//   --scenes-only    the window's scenes alone: no start-up, headless or whole runs (quick before/after pairs)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -43,6 +44,7 @@ var only = args.Select((a, i) => (a, i)).Where(x => x.a == "--only" && x.i + 1 <
 var scenes = Scenarios.All.Where(s => only.Count == 0 || only.Any(o => s.Name.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
 bool window = !args.Contains("--no-window") && DesktopHost.HasDisplay(out _);
 string? quality = Option("--quality");
+bool scenesOnly = args.Contains("--scenes-only");
 if (quality != null && !Enum.TryParse<Offroad.Platform.Rendering.QualityPreset>(quality, true, out _)) { Console.Error.WriteLine("--quality needs low, medium or high"); return 2; }
 string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
 
@@ -66,14 +68,14 @@ if (window)
             if (code is not (134 or 139)) break; // killed by a signal: try again
         }
     }
-    report.Startup = Startup.Run();
+    if (!scenesOnly) report.Startup = Startup.Run();
 }
 else report.Notes.Add("window figures skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
 
-foreach (var s in scenes.Where(s => s.HeadlessSetup != null)) report.Headless.Add(Headless.Run(s));
+foreach (var s in scenes.Where(s => s.HeadlessSetup != null && !scenesOnly)) report.Headless.Add(Headless.Run(s));
 // --packaged DIR (an unpacked release, from scripts/package.sh) adds its whole runs and start-up beside this build's.
 var packaged = Option("--packaged");
-if (only.Count == 0 || only.Any(o => "whole".Contains(o, StringComparison.OrdinalIgnoreCase)))
+if (!scenesOnly && (only.Count == 0 || only.Any(o => "whole".Contains(o, StringComparison.OrdinalIgnoreCase))))
 {
     report.WholeRuns.AddRange(WholeRun.Run("dotnet", null));
     if (packaged != null) report.WholeRuns.AddRange(WholeRun.Run("packaged", packaged));

@@ -32,6 +32,8 @@ public sealed class RenderedResult
     public double SceneMs { get; set; }
     public double UiMs { get; set; }
     public double PresentMs { get; set; }
+    /// <summary>Processor time of every thread (the driver's drawing threads too) per game frame: the work, which a busy machine stretches less than the wall time.</summary>
+    public double CpuMsPerFrame { get; set; }
 }
 
 public sealed class FrameFigures
@@ -112,6 +114,7 @@ internal static class Rendered
         Bare.RecordedFrame? recorded = null;
         int lastWidgets = 0;
         long bytes = 0;
+        double cpu = 0;
         int allocatingFrames = 0;
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; !measure.IsDone; i++)
@@ -125,9 +128,11 @@ internal static class Rendered
                 host.Painter.Recorded = widgets;
             }
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ProcessCpu.Seconds();
             long t0 = Stopwatch.GetTimestamp();
             bool open = host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
+            double cpu1 = ProcessCpu.Seconds();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             if (!open) break;
             if (record)
@@ -143,6 +148,7 @@ internal static class Rendered
                 game.Add(Stats.Ms(t1 - t0));
                 sections.Add(host.LastSections);
                 bytes += allocated;
+                cpu += cpu1 - cpu0;
                 if (allocated > 0) allocatingFrames++;
             }
             if (recorded == null) continue;
@@ -175,6 +181,7 @@ internal static class Rendered
             SceneMs = Stats.Percentile(sections.Select(x => x.Scene * 1000).ToList(), 0.5),
             UiMs = Stats.Percentile(sections.Select(x => x.Ui * 1000).ToList(), 0.5),
             PresentMs = Stats.Percentile(sections.Select(x => x.Present * 1000).ToList(), 0.5),
+            CpuMsPerFrame = cpu * 1000 / game.Count,
         };
         r.GameOverBare = r.Bare.MedianMs > 0 ? r.Game.MedianMs / r.Bare.MedianMs : 0;
         error = "";
@@ -186,6 +193,24 @@ internal static class Rendered
         public Engine Engine => host.Engine;
         public float? FixedFrameSeconds => null;
         public bool TryScreenshot(string path, out string error) => host.TryScreenshot(path, out error);
+    }
+}
+
+/// <summary>The process's processor time over all its threads, to the nanosecond where the system tells it.</summary>
+internal static class ProcessCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    private const int ProcessCpuClock = 2;
+
+    public static double Seconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ProcessCpuClock, out var t) == 0) return t.Seconds + t.Nanoseconds * 1e-9;
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     }
 }
 

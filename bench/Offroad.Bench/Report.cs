@@ -22,9 +22,9 @@ public sealed class BenchReport
             o.WriteLine($"  {"scene",-22} {"fps",6} {"median",7} {"p99",7} {"max",7} | {"bare fps",8} {"median",7} {"p99",7} | {"game/bare",9} | {"B/frame",8} {"alloc'd",7} {"gen0",4} | {"RSS MB",7} {"peak MB",7} | {"draws",5} {"tris",7} {"parts",5} {"widgets",7}");
             foreach (var r in Rendered)
                 o.WriteLine($"  {r.Scene,-22} {r.Game.MedianFps,6:F1} {r.Game.MedianMs,7:F2} {r.Game.P99Ms,7:F2} {r.Game.MaxMs,7:F2} | {r.Bare.MedianFps,8:F1} {r.Bare.MedianMs,7:F2} {r.Bare.P99Ms,7:F2} | {r.GameOverBare,8:F2}x | {r.BytesPerFrame,8:F1} {r.AllocatingFrames,7} {r.Gen0Collections,4} | {r.RssMb,7:F0} {r.PeakRssMb,7:F0} | {r.MeshCalls,5} {r.Triangles,7} {r.Particles,5} {r.Widgets,7}");
-            o.WriteLine("  (frame times in ms; alloc'd: frames that allocated at all; where a game frame's time went, median ms: update / scene / ui / present)");
+            o.WriteLine("  (frame times in ms; alloc'd: frames that allocated at all; where a game frame's time went, median ms: update / scene / ui / present; cpu: processor ms of all threads per frame)");
             foreach (var r in Rendered)
-                o.WriteLine($"  {r.Scene,-22} {r.UpdateMs,6:F2} / {r.SceneMs,6:F2} / {r.UiMs,6:F2} / {r.PresentMs,6:F2}   over {r.Frames} frames");
+                o.WriteLine($"  {r.Scene,-22} {r.UpdateMs,6:F2} / {r.SceneMs,6:F2} / {r.UiMs,6:F2} / {r.PresentMs,6:F2}   cpu {r.CpuMsPerFrame,6:F2}   over {r.Frames} frames");
         }
         if (Startup != null)
         {

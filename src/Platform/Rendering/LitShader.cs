@@ -72,10 +72,14 @@ internal static class LitShader
         // fading out toward the map's edge and beyond its depth. Branch-free: a software rasteriser runs both sides.
         float sunShadow(vec3 p)
         {
+        #ifdef UNSHADOWED
+            return 1.0;
+        #else
             float s = texture(texture1, vec3(p.xy, p.z - shadowInfo.z));
             vec2 e = abs(p.xy - 0.5) * 2.0;
             float fade = max(smoothstep(0.8, 1.0, max(e.x, e.y)), step(1.0, p.z));
             return mix(1.0, s, shadowInfo.y * (1.0 - fade));
+        #endif
         }
 
         // The headlights' cone on what faces them, fading with distance.
@@ -167,11 +171,14 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>SOURCE with the richer picture turned on, with the headlights' beam (BEAM) and a wet ground's glint (WET) if asked.</summary>
-    public static string Rich(string source, bool beam = false, bool wet = false)
+    /// <summary>
+    /// SOURCE with the richer picture turned on, with the headlights' beam (BEAM) and a wet ground's glint (WET) if
+    /// asked; unless SHADOWED, for what lies outside the depth map, the lookup is left out (UNSHADOWED).
+    /// </summary>
+    public static string Rich(string source, bool beam = false, bool wet = false, bool shadowed = true)
     {
         int eol = source.IndexOf('\n');
-        string defines = "#define RICH\n" + (beam ? "#define BEAM\n" : "") + (wet ? "#define WET\n" : "");
+        string defines = "#define RICH\n" + (shadowed ? "" : "#define UNSHADOWED\n") + (beam ? "#define BEAM\n" : "") + (wet ? "#define WET\n" : "");
         return source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 

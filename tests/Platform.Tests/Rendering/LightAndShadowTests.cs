@@ -108,6 +108,15 @@ public class LightAndShadowTests
 
     [WindowFact]
     public void At_medium_a_box_shades_the_ground_beside_it_and_at_low_nothing_is_drawn_into_the_map()
+        => BoxInTheYard(farTile: false);
+
+    // The ground is a long strip whose middle lies 140 m off, far outside the depth map: judged by its middle alone
+    // it would be drawn without the lookup and take no shadow. The far tile does lie wholly outside and is drawn without.
+    [WindowFact]
+    public void What_reaches_into_the_depth_map_takes_its_shadow_and_only_what_lies_wholly_outside_goes_without_the_lookup()
+        => BoxInTheYard(farTile: true);
+
+    private static void BoxInTheYard(bool farTile)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { DataDir = dataDir, Log = new Diagnostics.EngineLog { EchoToStderr = false } });
@@ -117,16 +126,23 @@ public class LightAndShadowTests
             rs.SunDirection = Vector3.Normalize(new Vector3(-1f, -1f, 0f)); // shadows fall toward -X
             rs.FogEnabled = false;
             var ground = e.CreateObject("Ground").AddComponent<MeshRenderer>();
-            ground.Mesh = Primitives.Box(new Vector3(30f, 0.2f, 30f), new Rgba(0.6f, 0.6f, 0.6f));
+            ground.Mesh = Primitives.Box(new Vector3(farTile ? 300f : 30f, 0.2f, 30f), new Rgba(0.6f, 0.6f, 0.6f));
             ground.CastsShadow = false;
-            ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+            ground.Transform.Position = new Vector3(farTile ? 140f : 0f, -0.1f, 0f);
+            if (farTile)
+            {
+                var far = e.CreateObject("FarTile").AddComponent<MeshRenderer>();
+                far.Mesh = Primitives.Box(new Vector3(10f, 0.2f, 10f), new Rgba(0.5f, 0.6f, 0.5f));
+                far.Transform.Position = new Vector3(0f, 0.5f, 120f);
+                far.AlwaysDraw = true;
+            }
             var box = e.CreateObject("Box").AddComponent<MeshRenderer>();
             box.Mesh = Primitives.Box(new Vector3(2f, 2f, 2f), new Rgba(0.8f, 0.2f, 0.2f));
             box.Transform.Position = new Vector3(0f, 1f, 0f);
             var cam = e.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0f, 25f, -0.01f);
-            cam.Transform.LookAt(Vector3.Zero);
-            cam.AddComponent<Camera>().FieldOfView = 40f;
+            cam.Transform.Position = farTile ? new Vector3(0f, 14f, -14f) : new Vector3(0f, 25f, -0.01f);
+            cam.Transform.LookAt(farTile ? new Vector3(0f, 0f, 20f) : Vector3.Zero);
+            cam.AddComponent<Camera>().FieldOfView = farTile ? 60f : 40f;
         });
         using var host = new DesktopHost(engine, new DesktopOptions { Width = 640, Height = 360 });
         try
@@ -135,7 +151,7 @@ public class LightAndShadowTests
             host.Start();
             engine.Scenes.LoadScene("Yard");
             var shot = Path.Combine(dataDir, "yard.png");
-            (int Casters, float Shade, float Open) Look(QualityPreset q)
+            (int Casters, float Shade, float Open, int Unshadowed) Look(QualityPreset q)
             {
                 DisplaySettings.Of(engine).Quality = q;
                 for (int i = 0; i < 3; i++) host.RunFrame();
@@ -152,7 +168,7 @@ public class LightAndShadowTests
                         return (c.R + c.G + c.B) / 3f;
                     }
                     // 2.2 m to the shaded side against as far to the lit side, both on open ground.
-                    return (host.Renderer.ShadowCasters, Grey(new Vector3(-2.2f, 0f, 0f)), Grey(new Vector3(2.2f, 0f, 0f)));
+                    return (host.Renderer.ShadowCasters, Grey(new Vector3(-2.2f, 0f, 0f)), Grey(new Vector3(2.2f, 0f, 0f)), host.Renderer.UnshadowedTriangles);
                 }
                 finally { Raylib.UnloadImage(img); }
             }
@@ -160,6 +176,8 @@ public class LightAndShadowTests
             var medium = Look(QualityPreset.Medium);
             Assert.True(medium.Casters >= 1, "the box was not drawn into the shadow map");
             Assert.True(medium.Shade < medium.Open * 0.8f, $"shaded ground {medium.Shade} against open ground {medium.Open}");
+            // A box is 12 triangles: the far tile alone is drawn without the lookup.
+            Assert.Equal(farTile ? 12 : 0, medium.Unshadowed);
             var low = Look(QualityPreset.Low);
             Assert.Equal(0, low.Casters);
             Assert.Equal(low.Open, low.Shade, 0);

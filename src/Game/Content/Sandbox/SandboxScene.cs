@@ -175,7 +175,7 @@ public static class SandboxScene
             look.Root.Transform.LocalRotation = Quaternion.Identity;
             engine.Destroy(holder);
             var looks = v.SceneObject.AddComponent<VehicleLook>();
-            (looks.Paint, looks.Tyres, looks.Brakes, looks.TyreWidth) = (look.Paint, look.Tyres, look.Brakes, look.TyreWidth);
+            (looks.Paint, looks.LowerPaint, looks.Tyres, looks.Brakes, looks.TyreWidth) = (look.Paint, look.LowerPaint, look.Tyres, look.Brakes, look.TyreWidth);
             AddDust(engine, v, m, -(front + rear) / 2f, rest + stats.WheelRadius);
             ImpactEffects.AddTo(v);
             return v;

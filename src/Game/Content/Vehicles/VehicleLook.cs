@@ -24,6 +24,9 @@ public sealed class VehicleLook : Component
     /// <summary>Share of full dirt gained per second in mud at speed, and lost per second in water or the wash.</summary>
     public const float MudRate = 0.18f, WaterRate = 0.35f, WashRate = 0.3f;
 
+    /// <summary>Metres a rut's middle lies below its lips.</summary>
+    public const float RutDepth = 0.025f;
+
     /// <summary>Metres a wheel rolls between one track strip and the next.</summary>
     public const float StripLength = 0.6f;
 
@@ -34,6 +37,8 @@ public sealed class VehicleLook : Component
     public const float WetDepth = 0.08f;
 
     public Material? Paint { get; set; }
+    /// <summary>The lower panels' paint: the mud browns it first and only then climbs the rest of the body.</summary>
+    public Material? LowerPaint { get; set; }
     public Material? Tyres { get; set; }
     public Material? Brakes { get; set; }
     /// <summary>Tyre width in metres, for the tracks.</summary>
@@ -136,13 +141,12 @@ public sealed class VehicleLook : Component
     private bool WheelsInWater(VehicleController v)
     {
         var wet = WetGround.Of(Engine);
-        if (wet.WaterHeight == null) return false;
         var wheels = v.Wheels;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             var at = w.Grounded ? w.ContactPoint : Transform.Position;
-            if (wet.DepthAt(at.Y, at.Z) > WetDepth) return true;
+            if (wet.DepthAt(at) > WetDepth) return true;
         }
         return false;
     }
@@ -164,14 +168,24 @@ public sealed class VehicleLook : Component
         float shown = MathF.Round(Dirt * 40f) / 40f;
         if (shown == _shownDirt) return;
         _shownDirt = shown;
-        if (Paint != null)
-        {
-            if (_basePaintGloss < 0f) _basePaintGloss = Paint.Gloss;
-            Paint.Color = Rgba.Lerp(Rgba.White, MudPaint, shown * 0.85f);
-            // Caked mud is matte; the gloss never reaches nothing, so the glossy program stays the one in use.
-            Paint.Gloss = MathF.Max(0.05f, _basePaintGloss * (1f - shown * 0.8f));
-        }
+        if (Paint != null && _basePaintGloss < 0f) _basePaintGloss = Paint.Gloss;
+        // Split in two, the lower panels take the first of the mud and the rest of the body the last.
+        float upper = LowerPaint == null ? shown : Math.Clamp((shown - UpperDirtFrom) / (1f - UpperDirtFrom), 0f, 1f);
+        float lower = LowerPaint == null ? shown : Math.Clamp(shown / UpperDirtFrom, 0f, 1f);
+        Muddy(Paint, upper);
+        Muddy(LowerPaint, lower);
         if (Tyres != null) Tyres.Color = Rgba.Lerp(Rgba.White, MudTyre, shown);
+    }
+
+    /// <summary>Share of full dirt at which the lower panels are caked and the mud starts up the rest of the body.</summary>
+    public const float UpperDirtFrom = 0.4f;
+
+    private void Muddy(Material? paint, float dirt)
+    {
+        if (paint == null) return;
+        paint.Color = Rgba.Lerp(Rgba.White, MudPaint, dirt * 0.85f);
+        // Caked mud is matte; the gloss never reaches nothing, so the glossy program stays the one in use.
+        paint.Gloss = MathF.Max(0.05f, _basePaintGloss * (1f - dirt * 0.8f));
     }
 
     private void Spray(VehicleController v, float speed)
@@ -179,16 +193,19 @@ public sealed class VehicleLook : Component
         bool wet = InWater;
         bool entered = wet && !_wasWet;
         _wasWet = wet;
+        // The car wash's jets and brushes throw water off the car, moving or not.
+        bool washing = _washLeft > 0f;
         for (int i = 0; i < 2; i++)
         {
             var e = _spray[i];
             if (e == null) continue;
             var w = v.Wheels[i + 2];
-            bool on = (InMud || wet) && speed > 4f && (w.Grounded || wet);
+            bool on = washing || (InMud || wet) && speed > 4f && (w.Grounded || wet);
             if (on)
             {
-                e.StartColor = wet ? WaterSpray : MudSpray;
-                e.EndColor = wet ? WaterSprayEnd : MudSprayEnd;
+                bool water = wet || washing;
+                e.StartColor = water ? WaterSpray : MudSpray;
+                e.EndColor = water ? WaterSprayEnd : MudSprayEnd;
                 e.SpeedMax = 3f + MathF.Min(speed, 60f) * 0.08f;
                 if (!e.IsEmitting) e.Play(false);
             }
@@ -219,7 +236,7 @@ public sealed class VehicleLook : Component
             marks ??= TrackMarks.For(Engine);
             // Each strip starts at the last one's end, so the line does not break at the bends.
             var (left, right) = _joined[i] ? (_lastLeft[i], _lastRight[i]) : (_lastMark[i] - side, _lastMark[i] + side);
-            marks.Lay(left, right, p - side, p + side, w.ContactNormal, mud ? Rut : Line);
+            marks.Lay(left, right, p - side, p + side, w.ContactNormal, mud ? Rut : Line, mud ? RutDepth : 0f);
             (_lastLeft[i], _lastRight[i], _lastMark[i], _joined[i]) = (p - side, p + side, p, true);
         }
     }

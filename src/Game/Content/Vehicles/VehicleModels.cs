@@ -18,6 +18,8 @@ public sealed class VehicleModel
     public required Vector3 BodySize { get; init; }
     /// <summary>The materials that show the vehicle's state: the paint and tyres that get muddy, the brake lamps.</summary>
     public required Material Paint { get; init; }
+    /// <summary>The paint of the sills, bumpers and arches, which the mud reaches first (none at Low).</summary>
+    public Material? LowerPaint { get; init; }
     public required Material Tyres { get; init; }
     public required Material Brakes { get; init; }
     public required float TyreWidth { get; init; }
@@ -36,6 +38,8 @@ public static class VehicleModels
         public required MeshData Body { get; init; }
         /// <summary>The body from plain boxes with no driver: the far mesh's, and the near one at Low quality.</summary>
         public required MeshData PlainBody { get; init; }
+        /// <summary>The body's panels below the wheel tops, split off <see cref="Body"/> so their dirt can run ahead.</summary>
+        public required MeshData LowerBody { get; init; }
         public required MeshData Lights { get; init; }
         /// <summary>The rear lamps, lit by the material while the vehicle brakes.</summary>
         public required MeshData BrakeLights { get; init; }
@@ -45,14 +49,16 @@ public static class VehicleModels
         public required MeshData FarWheel { get; init; }
         /// <summary>Body and wheels as one mesh, drawn in their place far off.</summary>
         public required MeshData Far { get; init; }
+        /// <summary>A coil-over, stretched between each wheel and the body.</summary>
+        public required MeshData Strut { get; init; }
         public required float WheelRadius { get; init; }
         public required float TyreWidth { get; init; }
         public required Vector3[] WheelMounts { get; init; }
         public required Vector3 BodySize { get; init; }
 
         public IEnumerable<MeshData> All => Glass.Positions.Count > 0
-            ? new[] { Body, Lights, BrakeLights, Glass, Wheel, FarWheel, Far }
-            : new[] { Body, Lights, BrakeLights, Wheel, FarWheel, Far };
+            ? new[] { Body, LowerBody, Lights, BrakeLights, Glass, Wheel, FarWheel, Far, Strut }
+            : new[] { Body, LowerBody, Lights, BrakeLights, Wheel, FarWheel, Far, Strut };
     }
 
     /// <summary>The rim colour of each look.</summary>
@@ -72,6 +78,7 @@ public static class VehicleModels
         try { Look(index, plain); }
         finally { _plain = false; }
         var farWheel = FarWheelMesh(wheelR, wheelW);
+        var (lower, upper) = SplitAt(parts.Body, wheelR * 1.9f, name);
         // Far off, body, glass and wheels are one mesh, one draw: the wheels' turning and travel are too small to see there.
         var far = new MeshData($"{name}Far");
         far.Append(plain.Body, Matrix4x4.Identity);
@@ -79,8 +86,8 @@ public static class VehicleModels
         for (int i = 0; i < 4; i++) far.Append(farWheel, Matrix4x4.CreateTranslation(mounts[i]));
         return new Meshes
         {
-            Body = parts.Body, PlainBody = plain.Body, Lights = parts.Lights, BrakeLights = parts.BrakeLights, Glass = parts.Glass,
-            Wheel = WheelMesh(wheelR, wheelW, Rims[Math.Clamp(index, 0, Rims.Length - 1)]), FarWheel = farWheel, Far = far,
+            Body = upper, LowerBody = lower, PlainBody = plain.Body, Lights = parts.Lights, BrakeLights = parts.BrakeLights, Glass = parts.Glass,
+            Wheel = WheelMesh(wheelR, wheelW, Rims[Math.Clamp(index, 0, Rims.Length - 1)]), FarWheel = farWheel, Far = far, Strut = Vehicles.Strut.MakeMesh(),
             WheelRadius = wheelR, TyreWidth = wheelW, WheelMounts = mounts, BodySize = size,
         };
     }
@@ -116,6 +123,13 @@ public static class VehicleModels
         var r = bodyObj.AddComponent<MeshRenderer>();
         r.Mesh = low ? made.PlainBody : made.Body;
         r.Material = new Material(Rgba.White) { Gloss = 0.35f };
+        MeshRenderer? lowerPanels = null;
+        if (!low)
+        {
+            lowerPanels = engine.CreateObject("LowerPanels", bodyObj).AddComponent<MeshRenderer>();
+            lowerPanels.Mesh = made.LowerBody;
+            lowerPanels.Material = new Material(Rgba.White) { Gloss = 0.35f };
+        }
         var lights = engine.CreateObject("Headlights", bodyObj);
         var lr = lights.AddComponent<MeshRenderer>();
         lr.Mesh = made.Lights;
@@ -152,12 +166,59 @@ public static class VehicleModels
         group.Distance = NearDistance;
         r.Group = group;
         if (glass != null) glass.Group = group;
+        if (lowerPanels != null) lowerPanels.Group = group;
         foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.Group = group;
+        if (!low) AddStruts(root, wheels, made, group);
         return new VehicleModel
         {
             Root = root, Body = bodyObj, Wheels = wheels, WheelRadius = made.WheelRadius, WheelMounts = made.WheelMounts, BodySize = made.BodySize,
-            Paint = r.Material, Tyres = tyres, Brakes = brakes.Material, TyreWidth = made.TyreWidth,
+            Paint = r.Material, LowerPaint = lowerPanels?.Material, Tyres = tyres, Brakes = brakes.Material, TyreWidth = made.TyreWidth,
         };
+    }
+
+    // The triangles of BODY whose middles lie below LINE (metres above the ground), and the rest.
+    private static (MeshData Lower, MeshData Upper) SplitAt(MeshData body, float line, string name)
+    {
+        var lower = new MeshData($"{name}LowerBody");
+        var upper = new MeshData(body.Name);
+        var maps = (Lower: new Dictionary<int, int>(), Upper: new Dictionary<int, int>());
+        bool colours = body.Colors.Count == body.Positions.Count, uvs = body.TexCoords.Count == body.Positions.Count;
+        int Copy(MeshData to, Dictionary<int, int> map, int v)
+        {
+            if (!map.TryGetValue(v, out int at))
+                map[v] = at = to.AddVertex(body.Positions[v], body.Normals[v], colours ? body.Colors[v] : null, uvs ? body.TexCoords[v] : null);
+            return at;
+        }
+        var idx = body.Indices;
+        for (int i = 0; i + 2 < idx.Count; i += 3)
+        {
+            float y = (body.Positions[idx[i]].Y + body.Positions[idx[i + 1]].Y + body.Positions[idx[i + 2]].Y) / 3f;
+            var (to, map) = y < line ? (lower, maps.Lower) : (upper, maps.Upper);
+            to.AddTriangle(Copy(to, map, idx[i]), Copy(to, map, idx[i + 1]), Copy(to, map, idx[i + 2]));
+        }
+        return (lower, upper);
+    }
+
+    // A coil-over inboard of each wheel, from its hub up to the body, leaning in a little at the top.
+    private static void AddStruts(SceneObject root, SceneObject[] wheels, Meshes made, LodGroup group)
+    {
+        var material = new Material(Rgba.White) { Gloss = 0.2f };
+        for (int i = 0; i < 4; i++)
+        {
+            var hub = made.WheelMounts[i];
+            float inward = -MathF.Sign(hub.X);
+            var o = root.Engine.CreateObject(wheels[i].Name.Replace("Wheel", "Strut"), root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = made.Strut;
+            r.Material = material;
+            r.CastsShadow = false;
+            r.Group = group;
+            var strut = o.AddComponent<Strut>();
+            strut.Wheel = wheels[i];
+            strut.Group = group;
+            strut.FootOffset = new Vector3(inward * (made.TyreWidth * 0.5f + 0.06f), 0f, 0f);
+            strut.Top = hub + new Vector3(inward * (made.TyreWidth * 0.5f + 0.32f), made.WheelRadius * 1.45f, 0f);
+        }
     }
 
     // ---- the four looks ----

@@ -25,7 +25,7 @@ public class VehicleLookTests
         int Vertices() => marks.Meshes.Sum(m => m.Positions.Count);
         int Indices() => marks.Meshes.Sum(m => m.Indices.Count);
         int vertices = Vertices(), indices = Indices();
-        Assert.Equal(TrackMarks.Capacity * 4, vertices);
+        Assert.Equal(TrackMarks.Capacity * TrackMarks.StripVertices, vertices);
 
         int laid = TrackMarks.Capacity * 3 + 5;
         for (int i = 0; i < laid; i++)
@@ -37,9 +37,23 @@ public class VehicleLookTests
         // The last strip went where the ring had come round to, over one laid three rounds before.
         int last = (laid - 1) % TrackMarks.Capacity;
         var block = marks.Meshes[last / TrackMarks.BlockStrips];
-        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * 4 + 2].Z, 3);
+        Assert.Equal(laid - 1 + 0.6f, block.Positions[last % TrackMarks.BlockStrips * TrackMarks.StripVertices + 3].Z, 3);
         Assert.Equal(0.5f, marks.StrengthOf(last), 3);
         Assert.True(marks.DrawnAt(last));
+
+        // A rut is pressed in: its middle lies below its lips, darker, and its lips lean toward it; a line lies flat.
+        foreach (float depth in new[] { 0.025f, 0f })
+        {
+            int at = marks.Count == TrackMarks.Capacity ? laid % TrackMarks.Capacity : marks.Count;
+            marks.Lay(Vector3.Zero, new Vector3(0, 0, 0.6f), Vector3.UnitY, 0.4f, new Rgba(0.2f, 0.12f, 0.06f, 0.8f), depth);
+            laid++;
+            var m = marks.Meshes[at / TrackMarks.BlockStrips];
+            int v = at % TrackMarks.BlockStrips * TrackMarks.StripVertices;
+            Assert.Equal(depth, m.Positions[v].Y - m.Positions[v + 1].Y, 4);
+            Assert.Equal(m.Positions[v].Y, m.Positions[v + 2].Y, 4);
+            Assert.Equal(depth > 0f, m.Colors[v + 1].R < m.Colors[v].R);
+            Assert.Equal(depth > 0f, Vector3.Dot(m.Normals[v], m.Positions[v + 1] - m.Positions[v]) > 0f);
+        }
 
         float seconds = marks.HoldSeconds + marks.FadeSeconds + 2f;
         for (float t = 0; t < seconds; t += 0.1f) w.Engine.RunFrame(0.1f);
@@ -70,7 +84,9 @@ public class VehicleLookTests
         game.Frames(130);
         Assert.True(look.InMud, $"the car is still in the mud, {Vector3.Distance(car.Transform.Position, mud.Transform.Position):0.0} m from its middle");
         Assert.True(look.Dirt > 0.2f, $"dirt after 3 s of mud: {look.Dirt:0.00}");
-        Assert.True(paint.Color.G < 0.95f, $"the paint shows it: {paint.Color}");
+        var lowerPaint = look.LowerPaint!;
+        Assert.True(lowerPaint.Color.G < 0.95f, $"the lower panels show it: {lowerPaint.Color}");
+        Assert.True(lowerPaint.Color.G < paint.Color.G - 0.02f || look.Dirt > 0.95f, $"the mud starts low: lower {lowerPaint.Color}, upper {paint.Color} at dirt {look.Dirt:0.00}");
 
         // Out of the mud and left alone, the dirt stays.
         car.Body.Teleport(start, facing);
@@ -80,22 +96,42 @@ public class VehicleLookTests
         float dirty = look.Dirt;
         Assert.True(dirty > 0.2f);
 
-        // Under water it washes off, and the paint comes back.
-        WetGround.Of(game.Engine).WaterHeight = _ => 500f;
+        // In a pond it washes off, and the paint comes back; a pond elsewhere is dry ground here.
+        var wet = WetGround.Of(game.Engine);
+        wet.AddPool(car.Transform.Position + new Vector3(40f, 2f, 0f), 3f);
+        game.Frames(20);
+        Assert.False(look.InWater, "a pond 40 m off");
+        wet.AddPool(car.Transform.Position + Vector3.UnitY * 2f, 3f);
         game.Frames(50);
         Assert.True(look.InWater);
         Assert.True(look.Dirt < dirty);
         game.Frames(50 * 4);
         Assert.Equal(0f, look.Dirt);
         Assert.Equal(1f, paint.Color.G, 3);
+        Assert.Equal(1f, lowerPaint.Color.G, 3);
 
-        // The car wash's brushes clean it as well.
-        WetGround.Of(game.Engine).WaterHeight = null;
+        // The car wash's brushes clean it as well, throwing water off it as it stands.
+        car.Body.Teleport(start + Vector3.Transform(Vector3.UnitZ * 8f, facing) + Vector3.UnitY * 0.3f, facing);
         look.SetDirt(1f);
         game.Frames(10);
+        Assert.False(look.InWater, "the pond is left behind for the wash");
         look.Wash(6f);
+        game.Frames(5);
+        var spray = game.Object("PlayerVehicle/SprayRL").GetComponent<ParticleEmitter>()!;
+        Assert.True(spray.IsEmitting, "the wash throws water");
+        Assert.True(spray.StartColor.B > spray.StartColor.R, $"water, not mud: {spray.StartColor}");
         game.Frames(50 * 6);
         Assert.Equal(0f, look.Dirt);
+        Assert.False(spray.IsEmitting, "the spray stops with the wash");
+
+        // Up to its share the mud cakes the lower panels and leaves the rest clean; fully caked, both are brown.
+        look.SetDirt(VehicleLook.UpperDirtFrom);
+        game.Frames(1);
+        Assert.Equal(1f, paint.Color.G, 3);
+        Assert.True(lowerPaint.Color.G < 0.7f, $"lower panels at their fullest: {lowerPaint.Color}");
+        look.SetDirt(1f);
+        game.Frames(1);
+        Assert.Equal(lowerPaint.Color.G, paint.Color.G, 3);
 
         // Brake lamps: lit while braking, dark once the pedal is up.
         car.Input = new VehicleInput(1f, 0f);
@@ -112,16 +148,17 @@ public class VehicleLookTests
     }
 
     // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
-    // works the springs hard, not hang at the mount the model was built with.
+    // works the springs hard, not hang at the mount the model was built with; each strut keeps its foot at its
+    // wheel and stretches and shortens with it.
     [Fact]
-    public void Each_drawn_wheel_rides_its_spring_down_to_the_ground()
+    public void Each_drawn_wheel_rides_its_spring_down_to_the_ground_with_its_strut()
     {
         using var game = Sandbox();
         game.Frames(2);
         var car = game.Find<VehicleController>("PlayerVehicle");
         car.UsePlayerControls = false;
         car.Body.Teleport(car.Body.Position + Vector3.UnitY * 1.5f, car.Body.Rotation);
-        float shortest = float.MaxValue, longest = 0f;
+        float shortest = float.MaxValue, longest = 0f, shortestStrut = float.MaxValue, longestStrut = 0f;
         int checkedWheels = 0;
         for (int f = 0; f < 120; f++)
         {
@@ -133,6 +170,10 @@ public class VehicleLookTests
                 var drawn = game.Object($"PlayerVehicle/{w.Name}").Transform.Position;
                 var onGround = w.ContactPoint + up * car.Stats.WheelRadius;
                 Assert.True(Vector3.Distance(drawn, onGround) < 0.06f, $"{w.Name} at frame {f}: drawn {drawn}, spring puts it at {onGround}");
+                var strut = game.Object($"PlayerVehicle/{w.Name.Replace("Wheel", "Strut")}").GetComponent<Strut>()!;
+                Assert.True(Vector3.Distance(strut.Transform.Position, drawn) < 0.5f, $"{w.Name}'s strut stands {Vector3.Distance(strut.Transform.Position, drawn):0.00} m from it");
+                shortestStrut = MathF.Min(shortestStrut, strut.Length);
+                longestStrut = MathF.Max(longestStrut, strut.Length);
                 shortest = MathF.Min(shortest, w.SpringLength);
                 longest = MathF.Max(longest, w.SpringLength);
                 checkedWheels++;
@@ -140,5 +181,6 @@ public class VehicleLookTests
         }
         Assert.True(checkedWheels > 200, $"wheels on the ground: {checkedWheels}");
         Assert.True(longest - shortest > 0.05f, $"the springs travelled {longest - shortest:0.000} m");
+        Assert.True(longestStrut - shortestStrut > 0.04f, $"the struts travelled {longestStrut - shortestStrut:0.000} m");
     }
 }

@@ -21,9 +21,9 @@ public class VehicleModelTests
         var group = look.Root.GetComponent<LodGroup>()!;
         var renderers = look.Root.GetComponentsInChildren<MeshRenderer>();
         var members = renderers.Where(r => r.Group == group).ToList();
-        // The body, the four wheels and, on the vehicles with a windscreen, the glass.
+        // The body, its lower panels, the four wheels, their struts and, on the vehicles with a windscreen, the glass.
         bool glass = look.Body.FindChild("Glass") != null;
-        Assert.Equal(glass ? 6 : 5, members.Count);
+        Assert.Equal(glass ? 11 : 10, members.Count);
         Assert.Contains(renderers, r => r.Group == null && r.Material.Emission.R > 0);
 
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);

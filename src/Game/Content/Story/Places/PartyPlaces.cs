@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Game.Content.World;
 using Offroad.Game.Story;
 using Offroad.Platform.Rendering;
 using Offroad.Platform.Rendering.Meshes;
@@ -148,6 +149,8 @@ internal static class PartyPlaces
         var surface = LakeSurface(lake, lakeRadius);
         k.Part("Lake", surface.Mesh, Vector3.Zero, -k.Yaw, water);
         k.Root.AddComponent<WaterFlow>().Surfaces.Add((water, new Vector2(0.01f, 0.02f)));
+        // Driven into, the shallows splash and wash the mud off.
+        WetGround.Of(k.Engine).AddPool(lake with { Y = surface.Level }, lakeRadius);
         var boat = k.Part("Boat", Boat(), new Vector3(lake.X, surface.Level - 0.12f, lake.Z + lakeRadius * 0.45f));
         var path = k.Engine.CreateObject("BoatPath", k.Root);
         var patrol = boat.AddComponent<WayPoinySystem>();
