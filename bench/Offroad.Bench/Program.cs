@@ -48,7 +48,7 @@ string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
 
 var report = new BenchReport
 {
-    Machine = $"{Environment.ProcessorCount} cores, load {Load()}, LP_NUM_THREADS={threads}, quality {quality ?? "high"}",
+    Machine = $"{Environment.ProcessorCount} cores, load {WholeRun.LoadAverage()}, LP_NUM_THREADS={threads}, quality {quality ?? "high"}",
     StartedUtc = DateTime.UtcNow.ToString("O"),
 };
 
@@ -108,9 +108,4 @@ static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario 
     {
         File.Delete(result);
     }
-}
-
-static string Load()
-{
-    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; } catch (IOException) { return "?"; }
 }

@@ -17,6 +17,8 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Selectable> _selectables = new();
     private readonly List<Canvas> _canvases = new();
     private long _drawOrderFrame = -1;
+    // The structure the draw order was gathered from: a frame with no change since keeps it.
+    private long _drawOrderVersion = -1;
     private Selectable? _pressed;
     private Slider? _dragging;
 
@@ -43,17 +45,22 @@ public sealed class UiSystem : EngineSystem
     {
         get
         {
-            if (_drawOrderFrame != Engine.Clock.FrameCount) Rebuild();
+            if (_drawOrderFrame != Engine.Clock.FrameCount)
+            {
+                _drawOrderFrame = Engine.Clock.FrameCount;
+                if (_drawOrderVersion != Engine.StructureVersion) Rebuild();
+            }
             return _drawOrder;
         }
     }
 
     /// <summary>Forces the next DrawOrder read to rebuild (objects changed within the frame).</summary>
-    public void Invalidate() => _drawOrderFrame = -1;
+    public void Invalidate() => _drawOrderFrame = _drawOrderVersion = -1;
 
     private void Rebuild()
     {
         _drawOrderFrame = Engine.Clock.FrameCount;
+        _drawOrderVersion = Engine.StructureVersion;
         _drawOrder.Clear();
         _targets.Clear();
         _selectables.Clear();
@@ -125,7 +132,8 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void EarlyUpdate()
     {
-        Invalidate();
+        // Gathered again from what the frame so far changed, as at every frame's start.
+        _drawOrderFrame = -1;
         var input = Engine.Input;
         PointerCanvas = Canvas.WindowToCanvas(input.MousePosition, input.WindowSize);
         HandlePointer(input);
@@ -342,6 +350,6 @@ public sealed class UiSystem : EngineSystem
         EditingField = null;
         _pressed = null;
         _dragging = null;
-        _drawOrderFrame = -1;
+        Invalidate();
     }
 }
