@@ -50,7 +50,7 @@ string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all";
 
 var report = new BenchReport
 {
-    Machine = $"{Environment.ProcessorCount} cores, load {Load()}, LP_NUM_THREADS={threads}, quality {quality ?? "high"}",
+    Machine = $"{Environment.ProcessorCount} cores, load {WholeRun.LoadAverage()}, LP_NUM_THREADS={threads}, quality {quality ?? "high"}",
     StartedUtc = DateTime.UtcNow.ToString("O"),
 };
 
@@ -110,9 +110,4 @@ static (int Code, string Error, RenderedResult? Result) RunWindowChild(Scenario 
     {
         File.Delete(result);
     }
-}
-
-static string Load()
-{
-    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; } catch (IOException) { return "?"; }
 }

@@ -29,12 +29,12 @@ public sealed class BenchReport
         if (Startup != null)
         {
             o.WriteLine();
-            o.WriteLine("Start-up in the window (the real executable, from the process's start)");
+            o.WriteLine($"Start-up in the window (the real executable, from the process's start; median of {Startup.Runs})");
             if (Startup.Error != null) o.WriteLine($"  failed: {Startup.Error}");
             else
             {
-                o.WriteLine($"  to the splash's first drawn frame:  {Startup.ToSplashFirstFrameMs,8:F0} ms");
-                o.WriteLine($"  to the menu's first drawn frame:    {Startup.ToMenuFirstFrameMs,8:F0} ms   (that frame took {Startup.MenuFirstFrameMs:F0} ms)");
+                o.WriteLine($"  to the splash's first drawn frame:  {Startup.ToSplashFirstFrameMs,8:F0} ms   ({Startup.ToSplashMinMs:F0}-{Startup.ToSplashMaxMs:F0})");
+                o.WriteLine($"  to the menu's first drawn frame:    {Startup.ToMenuFirstFrameMs,8:F0} ms   ({Startup.ToMenuMinMs:F0}-{Startup.ToMenuMaxMs:F0}; that frame took {Startup.MenuFirstFrameMs:F0} ms)");
                 o.WriteLine($"  slowest frame on the way:           {Startup.SlowestFrameOnTheWayMs,8:F0} ms   ({Startup.FramesOnTheWay} frames after the first)");
                 o.WriteLine($"  menu's first frame after the bar's designed end ({Offroad.Bench.Startup.DesignedBarMs:F0} ms after the splash's first): {Startup.AfterDesignedEndMs,6:F0} ms");
             }
@@ -53,16 +53,17 @@ public sealed class BenchReport
         {
             o.WriteLine();
             o.WriteLine("Whole runs: the real executable, one process, the autopilot from the menu (median of 5; simulated s per wall s)");
-            o.WriteLine($"  {"build",-11} {"run",-22} {"whole",8} {"first 50 s",11} {"process s",10}");
+            o.WriteLine($"  {"build",-11} {"run",-22} {"whole",8} {"(range)",11} {"first 50 s",11} {"(range)",11} {"process s",10}  load");
             foreach (var w in WholeRuns)
                 o.WriteLine($"  {w.Build,-11} {w.Scene,-22} " + (w.Error == null
-                    ? $"{w.TimesRealTime,7:F0}x {w.First50TimesRealTime,10:F0}x {w.MedianProcessSeconds,10:F1}" : $"failed: {w.Error}"));
+                    ? $"{w.TimesRealTime,7:F0}x {$"{w.MinTimesRealTime:F0}-{w.MaxTimesRealTime:F0}",11} {w.First50TimesRealTime,10:F0}x {$"{w.MinFirst50:F0}-{w.MaxFirst50:F0}",11} {w.MedianProcessSeconds,10:F1}  {w.Load}"
+                    : $"failed: {w.Error}"));
         }
         if (PackagedStartup is { } ps)
         {
             o.WriteLine();
             o.WriteLine(ps.Error != null ? $"Packaged start-up failed: {ps.Error}"
-                : $"Packaged start-up: splash's first frame {ps.ToSplashFirstFrameMs:F0} ms, menu's first frame {ps.ToMenuFirstFrameMs:F0} ms");
+                : $"Packaged start-up (median of {ps.Runs}): splash's first frame {ps.ToSplashFirstFrameMs:F0} ms ({ps.ToSplashMinMs:F0}-{ps.ToSplashMaxMs:F0}), menu's first frame {ps.ToMenuFirstFrameMs:F0} ms ({ps.ToMenuMinMs:F0}-{ps.ToMenuMaxMs:F0})");
         }
         foreach (var n in Notes) o.WriteLine($"note: {n}");
     }

@@ -11,6 +11,12 @@ public sealed class StartupResult
     /// <summary>The menu's first frame against the moment the splash's bar is designed to end (its first frame plus the bar's run).</summary>
     public double AfterDesignedEndMs { get; set; }
     public int FramesOnTheWay { get; set; }
+    /// <summary>Starts timed; each figure is their median, and the spread of the two firsts is kept beside it.</summary>
+    public int Runs { get; set; }
+    public double ToSplashMinMs { get; set; }
+    public double ToSplashMaxMs { get; set; }
+    public double ToMenuMinMs { get; set; }
+    public double ToMenuMaxMs { get; set; }
     public string? Error { get; set; }
 }
 
@@ -26,7 +32,34 @@ internal static class Startup
     /// <summary>The splash bar's designed run, from its first frame to the hand-over.</summary>
     public static readonly double DesignedBarMs = Offroad.Game.Flow.SplashLoad.HandOverAt / Offroad.Game.Flow.SplashLoad.DefaultRate * 1000.0;
 
-    public static StartupResult Run(string? packaged = null)
+    /// <summary>RUNS starts one after another (a start is a few seconds and varies with the machine's load): the medians.</summary>
+    public static StartupResult Run(string? packaged = null, int runs = 5)
+    {
+        var all = new List<StartupResult>();
+        for (int i = 0; i < runs; i++)
+        {
+            var one = RunOnce(packaged);
+            if (one.Error != null) return one;
+            all.Add(one);
+        }
+        double Median(Func<StartupResult, double> f) => WholeRun.Median(all.Select(f).ToList());
+        return new StartupResult
+        {
+            Runs = all.Count,
+            ToSplashFirstFrameMs = Median(x => x.ToSplashFirstFrameMs),
+            ToMenuFirstFrameMs = Median(x => x.ToMenuFirstFrameMs),
+            MenuFirstFrameMs = Median(x => x.MenuFirstFrameMs),
+            SlowestFrameOnTheWayMs = Median(x => x.SlowestFrameOnTheWayMs),
+            AfterDesignedEndMs = Median(x => x.AfterDesignedEndMs),
+            FramesOnTheWay = all[0].FramesOnTheWay,
+            ToSplashMinMs = all.Min(x => x.ToSplashFirstFrameMs),
+            ToSplashMaxMs = all.Max(x => x.ToSplashFirstFrameMs),
+            ToMenuMinMs = all.Min(x => x.ToMenuFirstFrameMs),
+            ToMenuMaxMs = all.Max(x => x.ToMenuFirstFrameMs),
+        };
+    }
+
+    private static StartupResult RunOnce(string? packaged)
     {
         var r = new StartupResult();
         var dir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));

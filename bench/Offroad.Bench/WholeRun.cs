@@ -13,6 +13,12 @@ public sealed class WholeRunResult
     public double First50TimesRealTime { get; set; }
     public double MedianProcessSeconds { get; set; }
     public int Runs { get; set; }
+    /// <summary>The slowest and fastest runs beside the medians, and the machine's load average before and after.</summary>
+    public double MinTimesRealTime { get; set; }
+    public double MaxTimesRealTime { get; set; }
+    public double MinFirst50 { get; set; }
+    public double MaxFirst50 { get; set; }
+    public string Load { get; set; } = "";
     public string? Error { get; set; }
 }
 
@@ -44,6 +50,7 @@ internal static class WholeRun
         var whole = new List<double>();
         var first = new List<double>();
         var process = new List<double>();
+        string loadBefore = LoadAverage();
         for (int i = 0; i < Runs; i++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "offroad-bench", Guid.NewGuid().ToString("N"));
@@ -72,10 +79,21 @@ internal static class WholeRun
         r.TimesRealTime = Median(whole);
         r.First50TimesRealTime = Median(first);
         r.MedianProcessSeconds = Median(process);
+        r.MinTimesRealTime = whole.Min();
+        r.MaxTimesRealTime = whole.Max();
+        r.MinFirst50 = first.Min();
+        r.MaxFirst50 = first.Max();
+        r.Load = $"{loadBefore} -> {LoadAverage()}";
         return r;
     }
 
-    private static double Median(List<double> v)
+    /// <summary>The one-minute load average: other work on the machine slows every figure here.</summary>
+    internal static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; } catch (IOException) { return "?"; } catch (UnauthorizedAccessException) { return "?"; }
+    }
+
+    internal static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;

@@ -16,15 +16,30 @@ public static class ReplayFile
     public const long MaxFileBytes = 16L << 20, MaxUnpackedBytes = 128L << 20;
     public const int MaxSteps = 50 * 3600, MaxFrames = 4 * MaxSteps, MaxOthers = 32, MaxSplits = 512, MaxActions = 200_000, MaxText = 256, MaxSettings = 64;
 
-    public static void Write(string path, RunRecord r)
+    public static void Write(string path, RunRecord r) => Write(new[] { path }, r);
+
+    /// <summary>Writes R to each of PATHS (the last run and a new best are the same bytes: packed once).</summary>
+    public static void Write(IReadOnlyList<string> paths, RunRecord r)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        var bytes = Pack(r);
+        foreach (var path in paths)
         {
-            file.Write(Magic);
-            file.WriteByte(RunRecord.FormatVersion);
-            using var zip = new GZipStream(file, CompressionLevel.Optimal);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string temp = path + ".tmp";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+    }
+
+    private static byte[] Pack(RunRecord r)
+    {
+        var file = new MemoryStream();
+        file.Write(Magic);
+        // Written as this game writes it, whatever format the run was read from.
+        file.WriteByte(RunRecord.FormatVersion);
+        // Poses and inputs hardly pack (4 % smaller at the best level): the quickest level costs the end of a run least.
+        using (var zip = new GZipStream(file, CompressionLevel.Fastest, leaveOpen: true))
+        {
             using var w = new BinaryWriter(zip, Encoding.UTF8);
             w.Write(r.GameVersion);
             w.Write((byte)r.Kind);
@@ -50,7 +65,7 @@ public static class ReplayFile
             foreach (var a in r.Actions) { w.Write(a.Step); w.Write((byte)a.Action); }
             WriteAll(w, r.Frames);
         }
-        File.Move(temp, path, overwrite: true);
+        return file.ToArray();
     }
 
     /// <summary>Reads PATH; null with WHY when it cannot be used.</summary>

@@ -202,8 +202,8 @@ public sealed class RunRecorder : Component
         NewBest = Record.Finished && (OldBestMs <= 0 || Record.TotalMs < OldBestMs);
         try
         {
-            ReplayFile.Write(ReplayStore.PathOf(Engine, Kind, Number, best: false), Record);
-            if (NewBest) ReplayFile.Write(ReplayStore.PathOf(Engine, Kind, Number, best: true), Record);
+            var last = ReplayStore.PathOf(Engine, Kind, Number, best: false);
+            ReplayFile.Write(NewBest ? new[] { last, ReplayStore.PathOf(Engine, Kind, Number, best: true) } : new[] { last }, Record);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Offroad.Platform.Core;
@@ -19,7 +19,7 @@ public sealed class AnalyticsLog : EngineSystem
 {
     // Placements such as "<RewardedAd>" are written as they are, so a plain-text search of the file finds them;
     // quotes, backslashes and control characters are still escaped, so every line stays valid JSON.
-    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly List<AnalyticsEvent> _events = new();
     private bool _fileFailed;
@@ -47,19 +47,10 @@ public sealed class AnalyticsLog : EngineSystem
         var e = new AnalyticsEvent(service, kind, name, parameters, Engine.Clock.RealTime);
         _events.Add(e);
         if (_fileFailed) return;
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["service"] = service,
-            ["kind"] = kind,
-            ["name"] = name,
-            ["params"] = parameters,
-            ["realTime"] = Math.Round(e.RealTime, 3),
-            ["wallClock"] = DateTime.UtcNow.ToString("O"),
-        }, LineOptions);
+        var bytes = Line(e);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
             if (_fileBytes < 0) _fileBytes = Diagnostics.FileRotation.SizeOf(FilePath);
             if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes && Diagnostics.FileRotation.Rotate(FilePath)) _fileBytes = 0;
             using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) fs.Write(bytes);
@@ -70,5 +61,29 @@ public sealed class AnalyticsLog : EngineSystem
             _fileFailed = true;
             Engine.Log.Warn($"analytics file {FilePath} could not be written: {ex.Message}; events stay in memory only");
         }
+    }
+
+    /// <summary>
+    /// The event's line, written field by field: the serialiser's first call builds its type metadata by reflection,
+    /// tens of milliseconds in the frame the first advert or event happens in.
+    /// </summary>
+    private static byte[] Line(AnalyticsEvent e)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, LineOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("service", e.Service);
+            w.WriteString("kind", e.Kind);
+            w.WriteString("name", e.Name);
+            w.WriteStartObject("params");
+            foreach (var (key, value) in e.Parameters) w.WriteString(key, value);
+            w.WriteEndObject();
+            w.WriteNumber("realTime", Math.Round(e.RealTime, 3));
+            w.WriteString("wallClock", DateTime.UtcNow.ToString("O"));
+            w.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
     }
 }

@@ -60,8 +60,17 @@ public sealed partial class Engine
         Call(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
+    /// <summary>
+    /// Bumped by every change to which objects and components there are, where they hang, and which are switched on:
+    /// what the UI's draw order is made from, so it is gathered again only after one.
+    /// </summary>
+    internal long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     internal void OnComponentEnabledChanged(Component c)
     {
+        StructureChanged();
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || _buildDepth > 0 && !c.Awoken) return;
         Enter();
         if (c.Enabled) AwakeAndEnable(c);
@@ -155,6 +164,7 @@ public sealed partial class Engine
         }
         foreach (var child in obj.Children.ToArray()) MarkDestroyed(child);
         obj.IsDestroyed = true;
+        StructureChanged();
     }
 
     private void Compact()

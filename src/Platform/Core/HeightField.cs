@@ -20,7 +20,11 @@ public sealed class HeightField
         Size = size;
         Resolution = resolution;
         Heights = heights ?? new float[resolution * resolution];
+        _cellSize = size / (resolution - 1);
     }
+
+    // Worked out once: wheels, coasting and guidance sample the ground thousands of times a second.
+    private readonly float _cellSize;
 
     /// <summary>Builds a field by sampling HEIGHT(x, z) at every grid point.</summary>
     public static HeightField FromFunction(Vector2 origin, float size, int resolution, Func<float, float, float> height)
@@ -45,7 +49,7 @@ public sealed class HeightField
     public int Resolution { get; }
 
     /// <summary>Metres between neighbouring samples.</summary>
-    public float CellSize => Size / (Resolution - 1);
+    public float CellSize => _cellSize;
 
     /// <summary>Row by row: index z * Resolution + x.</summary>
     public float[] Heights { get; }
@@ -71,7 +75,10 @@ public sealed class HeightField
     public float Sample(float x, float z)
     {
         Locate(x, z, out int i, out int j, out float fx, out float fz);
-        float h00 = this[i, j], h10 = this[i + 1, j], h01 = this[i, j + 1], h11 = this[i + 1, j + 1];
+        // Locate keeps I and J within 0 .. Resolution - 2: the square's corners need no clamping.
+        var h = Heights;
+        int k = j * Resolution + i;
+        float h00 = h[k], h10 = h[k + 1], h01 = h[k + Resolution], h11 = h[k + Resolution + 1];
         return fx >= fz
             ? h00 + fx * (h10 - h00) + fz * (h11 - h10)
             : h00 + fz * (h01 - h00) + fx * (h11 - h01);
@@ -144,8 +151,8 @@ public sealed class HeightField
 
     private void Locate(float x, float z, out int i, out int j, out float fx, out float fz)
     {
-        float gx = Math.Clamp((x - Origin.X) / CellSize, 0f, Resolution - 1);
-        float gz = Math.Clamp((z - Origin.Y) / CellSize, 0f, Resolution - 1);
+        float gx = Math.Clamp((x - Origin.X) / _cellSize, 0f, Resolution - 1);
+        float gz = Math.Clamp((z - Origin.Y) / _cellSize, 0f, Resolution - 1);
         i = Math.Min((int)gx, Resolution - 2);
         j = Math.Min((int)gz, Resolution - 2);
         fx = gx - i;

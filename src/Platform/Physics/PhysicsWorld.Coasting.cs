@@ -36,7 +36,27 @@ public sealed partial class PhysicsWorld
             return;
         }
         SolverSteps++;
+        KeepPairTableSmall();
         _world.Step(dt, false);
+    }
+
+    /// <summary>Keep Jitter2's pair table small (<see cref="PairTable"/>); on by default, off to compare.</summary>
+    public bool SmallPairTable { get; set; } = true;
+
+    /// <summary>Times the pair table was made small again (it grows back to its floor when pairs come and go).</summary>
+    public long PairTableShrinks { get; private set; }
+
+    private bool _pairTableRefused;
+
+    private void KeepPairTableSmall()
+    {
+        if (!SmallPairTable || _pairTableRefused) return;
+        var (size, count) = _world.DynamicTree.HashSetInfo;
+        int want = 256;
+        while (want < count * 8) want *= 2;
+        if (size <= want * 4) return;
+        if (PairTable.Shrink(_world.DynamicTree, want)) PairTableShrinks++;
+        else _pairTableRefused = true;
     }
 
     private bool CanCoast(float dt)

@@ -16,12 +16,40 @@ public sealed class MeshData
     public MeshData(string name) { Name = name; }
 
     public string Name { get; }
-    public List<Vector3> Positions { get; } = new();
-    public List<Vector3> Normals { get; } = new();
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Rgba> _colors = new();
+    private readonly List<Vector2> _texCoords = new();
+    private readonly List<int> _indices = new();
+    private readonly List<MeshLevel> _levels = new();
+    private Action? _fill;
+
+    public List<Vector3> Positions { get { Fill(); return _positions; } }
+    public List<Vector3> Normals { get { Fill(); return _normals; } }
     /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
-    public List<Rgba> Colors { get; } = new();
-    public List<Vector2> TexCoords { get; } = new();
-    public List<int> Indices { get; } = new();
+    public List<Rgba> Colors { get { Fill(); return _colors; } }
+    public List<Vector2> TexCoords { get { Fill(); return _texCoords; } }
+    public List<int> Indices { get { Fill(); return _indices; } }
+
+    /// <summary>
+    /// Leaves the mesh empty until something first reads it, then runs FILL to make it. A drawn-only mesh (the
+    /// ground's chunks, merged props) is then made on its first draw, and a headless run, which never draws,
+    /// never pays for it: they were most of a race's build frame.
+    /// </summary>
+    public void Defer(Action fill) => _fill = fill;
+
+    /// <summary>True while a deferred mesh has not been made yet.</summary>
+    public bool IsDeferred => _fill != null;
+
+    /// <summary>Drops a pending fill without running it: for a fill that makes several meshes at once.</summary>
+    public void TakeDeferred() => _fill = null;
+
+    private void Fill()
+    {
+        if (_fill is not { } fill) return;
+        _fill = null;
+        fill();
+    }
 
     /// <summary>
     /// Set on a finished mesh that nothing reads again once it is drawn (the ground, roads, merged props): the
@@ -68,7 +96,7 @@ public sealed class MeshData
     public int TriangleCount => Released ? _releasedTriangles : Indices.Count / 3;
 
     /// <summary>Plainer levels of detail over the same vertices, nearest first (they share its colours as they change).</summary>
-    public List<MeshLevel> Levels { get; } = new();
+    public List<MeshLevel> Levels { get { Fill(); return _levels; } }
 
     /// <summary>Bumped when the mesh changes so the renderer uploads it again.</summary>
     public int Version { get; set; }

@@ -9,7 +9,18 @@ public sealed class Canvas : Component
     public const float Width = 1280f;
     public const float Height = 720f;
 
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            SceneObject?.Engine.StructureChanged();
+        }
+    }
 
     /// <summary>Scale and offset that fit the virtual canvas into a window, letterboxed.</summary>
     public static (float Scale, Vector2 Offset) Fit(Vector2 window)

@@ -11,8 +11,14 @@ namespace Offroad.Platform.Ui;
 public sealed class UiSystem : EngineSystem
 {
     private readonly List<UiRect> _drawOrder = new();
+    // Gathered with the draw order, each rect's first selectable and image, and every selectable in drawing order:
+    // the pointer reads them every frame, and looking them up again for each rect was a tenth of a headless frame.
+    private readonly List<(Selectable? Selectable, Image? Image)> _targets = new();
+    private readonly List<Selectable> _selectables = new();
     private readonly List<Canvas> _canvases = new();
     private long _drawOrderFrame = -1;
+    // The structure the draw order was gathered from: a frame with no change since keeps it.
+    private long _drawOrderVersion = -1;
     private Selectable? _pressed;
     private Slider? _dragging;
 
@@ -39,18 +45,25 @@ public sealed class UiSystem : EngineSystem
     {
         get
         {
-            if (_drawOrderFrame != Engine.Clock.FrameCount) Rebuild();
+            if (_drawOrderFrame != Engine.Clock.FrameCount)
+            {
+                _drawOrderFrame = Engine.Clock.FrameCount;
+                if (_drawOrderVersion != Engine.StructureVersion) Rebuild();
+            }
             return _drawOrder;
         }
     }
 
     /// <summary>Forces the next DrawOrder read to rebuild (objects changed within the frame).</summary>
-    public void Invalidate() => _drawOrderFrame = -1;
+    public void Invalidate() => _drawOrderFrame = _drawOrderVersion = -1;
 
     private void Rebuild()
     {
         _drawOrderFrame = Engine.Clock.FrameCount;
+        _drawOrderVersion = Engine.StructureVersion;
         _drawOrder.Clear();
+        _targets.Clear();
+        _selectables.Clear();
         _canvases.Clear();
         var all = Engine.ComponentsOfType<Canvas>();
         for (int i = 0; i < all.Count; i++)
@@ -63,16 +76,41 @@ public sealed class UiSystem : EngineSystem
             while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
-        for (int i = 0; i < _canvases.Count; i++) Collect(_canvases[i].SceneObject);
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].SceneObject.ActiveInHierarchy) Collect(_canvases[i].SceneObject);
     }
 
+    /// <summary>Adds O (active in the hierarchy) and its active children below it.</summary>
     private void Collect(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
-        var r = o.GetComponent<UiRect>();
-        if (r != null && r.Enabled) _drawOrder.Add(r);
+        UiRect? r = null;
+        Selectable? sel = null;
+        Image? img = null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiRect u: r ??= u; break;
+                case Selectable s: sel ??= s; break;
+                case Image m: img ??= m; break;
+            }
+        }
+        if (r != null && r.Enabled)
+        {
+            _drawOrder.Add(r);
+            _targets.Add((sel, img));
+            if (sel != null)
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Selectable s) _selectables.Add(s);
+        }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // The parent is active, so a child is when it is itself.
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed) Collect(child);
+        }
     }
 
     /// <summary>The selectable a click at P (canvas pixels) would reach, or null when nothing or a blocker is there.</summary>
@@ -83,8 +121,7 @@ public sealed class UiSystem : EngineSystem
         {
             var rect = order[i];
             var obj = rect.SceneObject;
-            var sel = obj.GetComponent<Selectable>();
-            var img = obj.GetComponent<Image>();
+            var (sel, img) = _targets[i];
             bool target = sel != null || img != null && img.RaycastTarget && img.Enabled;
             if (!target || !rect.ScreenRect.Contains(p) || !CanvasGroup.BlocksAt(obj)) continue;
             sel ??= obj.Parent?.GetComponentInParent<Selectable>();
@@ -95,7 +132,8 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void EarlyUpdate()
     {
-        Invalidate();
+        // Gathered again from what the frame so far changed, as at every frame's start.
+        _drawOrderFrame = -1;
         var input = Engine.Input;
         PointerCanvas = Canvas.WindowToCanvas(input.MousePosition, input.WindowSize);
         HandlePointer(input);
@@ -106,13 +144,7 @@ public sealed class UiSystem : EngineSystem
     private void HandlePointer(InputState input)
     {
         var hovered = HitTest(PointerCanvas);
-        var order = DrawOrder;
-        for (int k = 0; k < order.Count; k++)
-        {
-            var comps = order[k].SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Selectable s) s.IsHovered = s == hovered;
-        }
+        for (int k = 0; k < _selectables.Count; k++) _selectables[k].IsHovered = _selectables[k] == hovered;
 
         if (input.MousePressed)
         {
@@ -318,6 +350,6 @@ public sealed class UiSystem : EngineSystem
         EditingField = null;
         _pressed = null;
         _dragging = null;
-        _drawOrderFrame = -1;
+        Invalidate();
     }
 }

@@ -248,22 +248,51 @@ public sealed class AiDriver : Component
         {
             int i = CurrentWaypoint + k;
             if (!Loop && i >= n - 1) { allowed = MathF.Min(allowed, MathF.Sqrt(corner * corner + 2f * PlannedDeceleration * d)); break; }
-            // The bend over two segments either side, so the 10 m steps of a gentle curve are read as one radius.
-            var a = WaypointPosition(i - 2);
-            var b = WaypointPosition(i);
-            var c = WaypointPosition(i + 2);
-            float turn = AngleBetween(Flat(b - a), Flat(c - b)) * MathF.PI / 180f;
-            float span = (Flat(b - a).Length() + Flat(c - b).Length()) * 0.5f;
-            if (turn > 1e-3f)
+            ref readonly var at = ref BendAt(i);
+            if (at.Turn > 1e-3f)
             {
-                float bend = MathF.Sqrt(CornerGrip * span / turn);
+                float bend = MathF.Sqrt(CornerGrip * at.Span / at.Turn);
                 allowed = MathF.Min(allowed, MathF.Sqrt(bend * bend + 2f * PlannedDeceleration * d));
             }
-            d += Flat(WaypointPosition(i + 1) - WaypointPosition(i)).Length();
+            d += at.Step;
         }
         float off = MathF.Abs(headingError);
         if (off > 25f) allowed = MathF.Min(allowed, Lerp(top, corner * 0.6f, Math.Clamp((off - 25f) / 65f, 0f, 1f)));
         return MathF.Max(allowed, corner * 0.5f);
+    }
+
+    // The bend at each waypoint, kept with the points it was read from: every car reads the same bends ahead every
+    // step (a fifth of a race's frame), and one is read again only when its points have moved.
+    private struct Bend
+    {
+        public Vector3 A, B, C, Next;
+        public float Turn, Span, Step;
+        public bool Read;
+    }
+
+    private Bend[] _bends = Array.Empty<Bend>();
+
+    /// <summary>The bend over two segments either side of waypoint I (so the 10 m steps of a gentle curve are read as one radius), and the step to the next.</summary>
+    private ref readonly Bend BendAt(int i)
+    {
+        int n = WaypointCount;
+        if (_bends.Length != n) _bends = new Bend[n];
+        var a = WaypointPosition(i - 2);
+        var b = WaypointPosition(i);
+        var c = WaypointPosition(i + 2);
+        var next = WaypointPosition(i + 1);
+        ref var e = ref _bends[((i % n) + n) % n];
+        if (!e.Read || e.A != a || e.B != b || e.C != c || e.Next != next)
+        {
+            e = new Bend
+            {
+                A = a, B = b, C = c, Next = next, Read = true,
+                Turn = AngleBetween(Flat(b - a), Flat(c - b)) * MathF.PI / 180f,
+                Span = (Flat(b - a).Length() + Flat(c - b).Length()) * 0.5f,
+                Step = Flat(next - b).Length(),
+            };
+        }
+        return ref e;
     }
 
     private bool PassedCurrent(Vector3 pos)

@@ -193,4 +193,44 @@ public class PointerTests
         f.T.Pointer(new(560, 320), true); // 1.6
         Assert.Equal(2f, s.Value);
     }
+
+    // The draw order is kept from frame to frame while nothing changes; every kind of change still reaches the
+    // pointer as the frames go on. A button over Play on a canvas above takes the pointer until the change.
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("its rect switched off")]
+    [InlineData("its canvas sorted under")]
+    [InlineData("moved under a hidden panel")]
+    [InlineData("destroyed")]
+    [InlineData("its canvas switched off")]
+    public void A_change_to_the_widgets_reaches_the_pointer_in_the_frames_after_it(string change)
+    {
+        Button cover = null!;
+        SceneObject top = null!, hidden = null!;
+        using var f = new Fixture(x =>
+        {
+            top = x.Canvas.Engine.AddCanvas("Top", sortOrder: 5);
+            cover = top.AddWidget<Button>("Cover", 100, 100, 200, 80);
+            hidden = top.AddWidget<UiRect>("Hidden", 0, 0, 1280, 720).SceneObject;
+            hidden.SetActive(false);
+        });
+        var ui = UiSystem.Of(f.T.Engine);
+        f.T.Frames(2);
+        Assert.Same(cover, ui.HitTest(new Vector2(150, 120)));
+        switch (change)
+        {
+            case "switched off": cover.SceneObject.SetActive(false); break;
+            case "its rect switched off": cover.SceneObject.GetComponent<UiRect>()!.Enabled = false; break;
+            case "its canvas sorted under": top.GetComponent<Canvas>()!.SortOrder = -5; break;
+            case "moved under a hidden panel": cover.SceneObject.SetParent(hidden); break;
+            case "destroyed": f.T.Engine.Destroy(cover.SceneObject); break;
+            case "its canvas switched off": top.GetComponent<Canvas>()!.Enabled = false; break;
+        }
+        f.T.Frames(2); // a destroyed object goes at the end of the next frame
+
+        Assert.Same(f.Play, ui.HitTest(new Vector2(150, 120)));
+        f.T.Pointer(new(150, 120), true);
+        f.T.Pointer(new(150, 120), false);
+        Assert.Equal(1, f.Clicks);
+    }
 }

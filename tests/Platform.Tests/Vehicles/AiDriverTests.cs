@@ -54,4 +54,33 @@ public class AiDriverTests
         Assert.True(ai.Recoveries >= 1, "it noticed it was stuck and backed out");
         Assert.Equal(0, ai.CurrentWaypoint);
     }
+
+    // The bends ahead are read once and kept: a new path of as many points must be read afresh, not the old one's.
+    [Fact]
+    public void A_driver_given_a_new_path_reads_its_bends_as_a_driver_that_had_it_from_the_start()
+    {
+        var straight = Enumerable.Range(1, 40).Select(k => new Vector3(0, 0, 10f * k)).ToArray();
+        var bent = Enumerable.Range(1, 40).Select(k => k <= 2 ? new Vector3(0, 0, 10f * k) : new Vector3(10f * (k - 2), 0, 20f)).ToArray();
+        (float Before, float After) Planned(Vector3[] first)
+        {
+            using var t = new TestEngine(0.02f);
+            FlatGround(t.Engine);
+            var v = Car(t.Engine, Jeep, Vector3.Zero);
+            v.Controllable = false;
+            var ai = v.SceneObject.AddComponent<AiDriver>();
+            ai.CornerGrip = 4f;
+            ai.SetPath(first, loop: false);
+            t.Frames(20); // settled on its wheels, standing
+            v.Controllable = true;
+            t.Frames(1);
+            float before = ai.FreeSpeedKmh;
+            ai.SetPath(bent, loop: false);
+            t.Frames(1);
+            return (before, ai.FreeSpeedKmh);
+        }
+        var fresh = Planned(bent);
+        var switched = Planned(straight);
+        Assert.True(MathF.Abs(switched.Before - fresh.Before) > 1f, $"the two paths plan alike: {switched.Before:0.0} and {fresh.Before:0.0} km/h");
+        Assert.Equal(fresh.After, switched.After);
+    }
 }

@@ -142,13 +142,16 @@ public sealed class TrackArea
         var terrainRoot = engine.CreateObject("Terrain", Root);
         var material = new Material(Rgba.White);
         float? water0 = WaterAt(0f);
-        foreach (var chunk in Terrain.BuildChunks())
+        void Tint(MeshData mesh)
         {
-            var mesh = chunk.Mesh;
             if (theme.Ground != null)
                 for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = theme.Ground(mesh.Colors[i], mesh.Positions[i]);
             if (water0 is float w0)
                 for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = Shore(mesh.Colors[i], mesh.Positions[i], w0);
+        }
+        foreach (var chunk in Terrain.BuildChunks(Tint))
+        {
+            var mesh = chunk.Mesh;
             var r = engine.CreateObject(mesh.Name, terrainRoot).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             mesh.GpuOnly = true;

@@ -42,26 +42,39 @@ public sealed class PropBatch
     /// <summary>The merged meshes, one per area that holds props.</summary>
     public List<MeshData> BuildMeshes(string name = "Props")
     {
+        var meshes = DeferredMeshes(name);
+        foreach (var mesh in meshes) _ = mesh.Indices;
+        return meshes;
+    }
+
+    /// <summary>The merged meshes as <see cref="BuildMeshes"/> makes them, each made when first read (its first draw).</summary>
+    public List<MeshData> DeferredMeshes(string name = "Props")
+    {
         var meshes = new List<MeshData>();
         foreach (var (key, list) in _cells.OrderBy(k => k.Key.Item2).ThenBy(k => k.Key.Item1))
         {
             var mesh = new MeshData($"{name}_{key.Item1}_{key.Item2}");
-            var large = new List<int>();
-            foreach (var (prop, pose, tint) in list)
-            {
-                int first = mesh.Indices.Count;
-                mesh.Append(prop, pose, tint);
-                var (min, max) = prop.Bounds;
-                var size = Vector3.Abs(Vector3.TransformNormal(max - min, pose));
-                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= SmallProp)
-                    for (int i = first; i < mesh.Indices.Count; i++) large.Add(mesh.Indices[i]);
-            }
-            // Far off, the small props (stones, tufts) are a pixel or two: the area draws only its larger ones.
-            if (large.Count < mesh.Indices.Count)
-                mesh.Levels.Add(new MeshLevel(CellSize * 0.71f + FarBeyond, large));
+            mesh.Defer(() => Merge(mesh, list));
             meshes.Add(mesh);
         }
         return meshes;
+    }
+
+    private void Merge(MeshData mesh, List<(MeshData Mesh, Matrix4x4 Pose, Rgba? Tint)> list)
+    {
+        var large = new List<int>();
+        foreach (var (prop, pose, tint) in list)
+        {
+            int first = mesh.Indices.Count;
+            mesh.Append(prop, pose, tint);
+            var (min, max) = prop.Bounds;
+            var size = Vector3.Abs(Vector3.TransformNormal(max - min, pose));
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= SmallProp)
+                for (int i = first; i < mesh.Indices.Count; i++) large.Add(mesh.Indices[i]);
+        }
+        // Far off, the small props (stones, tufts) are a pixel or two: the area draws only its larger ones.
+        if (large.Count < mesh.Indices.Count)
+            mesh.Levels.Add(new MeshLevel(CellSize * 0.71f + FarBeyond, large));
     }
 
     /// <summary>Makes NAME with one child per area, each drawing its merged mesh.</summary>
@@ -69,7 +82,7 @@ public sealed class PropBatch
     {
         var root = engine.CreateObject(name, parent);
         material ??= new Material(Rgba.White);
-        foreach (var mesh in BuildMeshes(name))
+        foreach (var mesh in DeferredMeshes(name))
         {
             var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
             r.Mesh = mesh;

@@ -72,6 +72,7 @@ public sealed class SceneObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Engine.StructureChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Engine.OnActiveChanged(this, isActive);
     }
@@ -88,6 +89,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Engine.RemoveRoot(this);
         Parent = parent;
+        Engine.StructureChanged();
         Transform.Invalidate();
         if (parent != null) parent._children.Add(this);
         else Engine.AddRoot(this);
@@ -100,19 +102,25 @@ public sealed class SceneObject
         if (wasActive != isActive) Engine.OnActiveChanged(this, isActive);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        Engine.StructureChanged();
+    }
 
     internal void AttachInitialParent(SceneObject? parent)
     {
         Parent = parent;
         Transform.Invalidate();
         parent?._children.Add(this);
+        Engine.StructureChanged();
     }
 
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
         Transform.Invalidate();
+        Engine.StructureChanged();
     }
 
     /// <summary>Adds a component; outside a scene build its creation and enabled steps run at once when the object is active.</summary>
@@ -123,6 +131,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        Engine.StructureChanged();
         Engine.OnComponentAdded(component);
         return component;
     }
@@ -184,7 +193,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Engine.StructureChanged();
+    }
 
     /// <summary>The path from the root, for messages.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;

@@ -22,24 +22,49 @@ public static class TerrainMesh
     /// </summary>
     public static List<TerrainChunk> Build(HeightField field, int chunkQuads, Func<Vector3, Vector3, Rgba> color, string name = "Terrain")
     {
-        if (chunkQuads < 1) throw new ArgumentOutOfRangeException(nameof(chunkQuads));
-        int quads = field.Resolution - 1;
-        var corners = new List<(int X0, int Z0)>();
-        for (int z0 = 0; z0 < quads; z0 += chunkQuads)
-        for (int x0 = 0; x0 < quads; x0 += chunkQuads)
-            corners.Add((x0, z0));
+        var chunks = Empty(field, chunkQuads, name);
         // Each chunk reads only the field, so they are built side by side (a race's ground is most of its load time);
         // the list keeps their order, so the result is the same whichever thread built which.
-        var built = new TerrainChunk[corners.Count];
-        Parallel.For(0, corners.Count, k => built[k] = Chunk(field, chunkQuads, color, name, corners[k].X0, corners[k].Z0));
-        return new List<TerrainChunk>(built);
+        Parallel.For(0, chunks.Count, k => Fill(chunks[k].Mesh, field, chunkQuads, color, chunks[k].X0, chunks[k].Z0));
+        return chunks;
     }
 
-    private static TerrainChunk Chunk(HeightField field, int chunkQuads, Func<Vector3, Vector3, Rgba> color, string name, int x0, int z0)
+    /// <summary>
+    /// As <see cref="Build"/>, but the meshes are made only when one of them is first read (the ground's first draw),
+    /// all of them at once; FINISH then runs on each in order (a theme's recolouring). A headless run never makes them.
+    /// </summary>
+    public static List<TerrainChunk> BuildDeferred(HeightField field, int chunkQuads, Func<Vector3, Vector3, Rgba> color, string name = "Terrain", Action<MeshData>? finish = null)
+    {
+        var chunks = Empty(field, chunkQuads, name);
+        void MakeAll()
+        {
+            // Every chunk is made here: none may start its own fill from inside another's.
+            foreach (var c in chunks) c.Mesh.TakeDeferred();
+            Parallel.For(0, chunks.Count, k => Fill(chunks[k].Mesh, field, chunkQuads, color, chunks[k].X0, chunks[k].Z0));
+            if (finish != null) foreach (var c in chunks) finish(c.Mesh);
+        }
+        foreach (var c in chunks) c.Mesh.Defer(MakeAll);
+        return chunks;
+    }
+
+    private static List<TerrainChunk> Empty(HeightField field, int chunkQuads, string name)
+    {
+        if (chunkQuads < 1) throw new ArgumentOutOfRangeException(nameof(chunkQuads));
+        int quads = field.Resolution - 1;
+        var chunks = new List<TerrainChunk>();
+        for (int z0 = 0; z0 < quads; z0 += chunkQuads)
+        for (int x0 = 0; x0 < quads; x0 += chunkQuads)
+        {
+            int nx = Math.Min(chunkQuads, quads - x0), nz = Math.Min(chunkQuads, quads - z0);
+            chunks.Add(new TerrainChunk(new MeshData($"{name}_{x0 / chunkQuads}_{z0 / chunkQuads}"), x0, z0, Math.Max(nx, nz)));
+        }
+        return chunks;
+    }
+
+    private static void Fill(MeshData mesh, HeightField field, int chunkQuads, Func<Vector3, Vector3, Rgba> color, int x0, int z0)
     {
         int quads = field.Resolution - 1;
         int nx = Math.Min(chunkQuads, quads - x0), nz = Math.Min(chunkQuads, quads - z0);
-        var mesh = new MeshData($"{name}_{x0 / chunkQuads}_{z0 / chunkQuads}");
         for (int z = 0; z <= nz; z++)
         for (int x = 0; x <= nx; x++)
         {
@@ -60,7 +85,6 @@ public static class TerrainMesh
         foreach (var (step, beyond) in Levels)
             if (nx % step == 0 && nz % step == 0 && nx > step && nz > step)
                 mesh.Levels.Add(new MeshLevel(halfDiagonal + beyond, Coarse(nx, nz, step)));
-        return new TerrainChunk(mesh, x0, z0, Math.Max(nx, nz));
     }
 
     /// <summary>

@@ -62,6 +62,35 @@ public class HeightFieldTests
         }
     }
 
+    // Drawn-only ground is made at its first draw: until then nothing is built; the first read of any chunk makes
+    // them all, the same as an immediate build, and the finishing step runs once on each, in order.
+    [Fact]
+    public void Deferred_chunks_are_made_all_at_once_on_first_read_as_built_ones()
+    {
+        var field = HeightField.FromFunction(new Vector2(-50, -50), 100f, 26, (x, z) => 4f * MathF.Sin(x / 7f) + 0.1f * z);
+        Rgba Shade(Vector3 p, Vector3 n) => new(n.Y, p.Y / 10f + 0.5f, 0.2f);
+        var built = TerrainMesh.Build(field, 10, Shade);
+        var finished = new List<string>();
+        var deferred = TerrainMesh.BuildDeferred(field, 10, Shade, finish: m => { finished.Add(m.Name); m.Colors[0] = Rgba.White; });
+        Assert.Equal(built.Select(c => (c.Mesh.Name, c.X0, c.Z0, c.Quads)), deferred.Select(c => (c.Mesh.Name, c.X0, c.Z0, c.Quads)));
+        Assert.All(deferred, c => Assert.True(c.Mesh.IsDeferred));
+        Assert.Empty(finished);
+
+        Assert.Equal(built[4].Mesh.TriangleCount, deferred[4].Mesh.TriangleCount);
+        Assert.All(deferred, c => Assert.False(c.Mesh.IsDeferred));
+        Assert.Equal(deferred.Select(c => c.Mesh.Name), finished);
+        for (int k = 0; k < built.Count; k++)
+        {
+            MeshData a = built[k].Mesh, b = deferred[k].Mesh;
+            Assert.Equal(a.Positions, b.Positions);
+            Assert.Equal(a.Normals, b.Normals);
+            Assert.Equal(a.Colors.Skip(1), b.Colors.Skip(1));
+            Assert.Equal(Rgba.White, b.Colors[0]);
+            Assert.Equal(a.Indices, b.Indices);
+            Assert.Equal(a.Levels.Select(l => (l.Distance, l.Indices.Count)), b.Levels.Select(l => (l.Distance, l.Indices.Count)));
+        }
+    }
+
     // The plainer levels of a chunk: the ground they cover is the chunk's, once, facing up, far fewer triangles, and
     // every vertex of the chunk's edge is kept so that neighbours drawn at different levels meet without a crack.
     [Fact]

@@ -236,7 +236,7 @@ internal sealed class PlaceKit
     private void Merge(PropBatch batch, string name, Material material)
     {
         if (batch.Count == 0) return;
-        foreach (var mesh in batch.BuildMeshes(Root.Name + name))
+        foreach (var mesh in batch.DeferredMeshes(Root.Name + name))
         {
             var o = Engine.CreateObject(name, Root);
             var r = o.AddComponent<MeshRenderer>();
