@@ -56,6 +56,9 @@ public sealed class OpponentRacer : Component
     private int _held;
     private bool _finished;
     private Vector3 _finishedAt;
+    private float _coastSide = 1f, _coastMetres = CoastMetres;
+    // Along the road between the spots of finished cars on the same side.
+    private const float SpotSpacingMetres = 9f;
 
     /// <summary>Nitro pickups it has driven through, and cars it has gone round.</summary>
     public int Boosts { get; private set; }
@@ -73,9 +76,15 @@ public sealed class OpponentRacer : Component
     /// <summary>Crossed the line: coast on off the racing line, then stop as the finish line stops a car.</summary>
     public void Finish()
     {
+        // Cars that finished before it took their sides and spots: it takes the next, so no two stop against each
+        // other (a pair leaning on one another keeps the physics solving every step for the rest of the evening).
+        int before = 0;
+        foreach (var o in Engine.FindComponents<OpponentRacer>()) if (o != this && o._finished) before++;
         _finished = true;
         _finishedAt = Transform.Position;
         _nitro = 0f;
+        _coastSide = before % 2 == 0 ? 1f : -1f;
+        _coastMetres = CoastMetres + SpotSpacingMetres * (before / 2);
     }
 
     protected override void OnTriggerEnter(SceneObject other)
@@ -290,10 +299,10 @@ public sealed class OpponentRacer : Component
         _ai.MaxSpeedKmh = 1f;
         _ai.PlannedDeceleration = 1.5f;
         float limit = halfWidth + 3f;
-        _ai.SideOffset = Math.Clamp(_ai.SideOffset + 4f * Time.DeltaTime * (_ai.SideOffset >= 0f ? 1f : -1f), -limit, limit);
+        _ai.SideOffset = Math.Clamp(_ai.SideOffset + 4f * Time.DeltaTime * _coastSide, -limit, limit);
         var d = Transform.Position - _finishedAt;
-        // Stopped as the line stops a car once it is that far on, or once it has rolled to a stand before that.
-        if (new Vector2(d.X, d.Z).Length() < CoastMetres && MathF.Abs(_vehicle.SpeedKmh) > 3f) return;
+        // Stopped as the line stops a car once it is at its spot, or once it has rolled to a stand before that.
+        if (new Vector2(d.X, d.Z).Length() < _coastMetres && MathF.Abs(_vehicle.SpeedKmh) > 3f) return;
         if (_vehicle.Body != null) _vehicle.Body.Drag = 5f;
         _vehicle.Controllable = false;
     }
