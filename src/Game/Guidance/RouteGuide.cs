@@ -38,6 +38,9 @@ public sealed class RouteGuide : Component
     public int Progress { get; private set; }
     /// <summary>The point the arrow aims at.</summary>
     public Vector3 Target { get; private set; }
+    /// <summary>The route as a line, and the vehicle's place on it, metres along.</summary>
+    public RouteLine? Line => _line;
+    public float Along { get; private set; }
 
     /// <summary>True while the guide leads to a goal (a checkpoint or the finish).</summary>
     public bool HasGoal { get; private set; }
@@ -130,6 +133,7 @@ public sealed class RouteGuide : Component
         Progress = NearestAhead(route, Progress, pos, loop: Loop);
         Target = PointAhead(route, Progress, LookAhead, Loop);
         RouteDistance = Flat(route[Progress] - pos).Length();
+        Along = _line!.AlongOf(Progress);
     }
 
     private void TowardGoal(IRouteGoals goals, Vector3 pos, bool jumped)
@@ -179,6 +183,7 @@ public sealed class RouteGuide : Component
             }
         }
         RouteDistance = d;
+        Along = _along;
         Progress = line.IndexAt(_along);
 
         // Past the checkpoint: on the route beyond it, and nearer there than to the stretch leading to it. The
