@@ -21,7 +21,7 @@ public static class GuidanceHud
     public static readonly Place MissedNotice = Place.Top(0, 235, 640, 52);
     public static readonly Place RespawnNotice = Place.Top(0, 295, 640, 52);
     /// <summary>The slow-down cue: under the race's readouts; the story stacks it with its notices.</summary>
-    public static readonly Place TurnNotice = Place.Top(0, 178, 440, 56);
+    public static readonly Place TurnNotice = Place.Top(0, 218, 440, 52);
 
     public static readonly Rgba ArrowColour = new(1f, 0.62f, 0.15f, 0.95f);
     private static readonly Rgba NoticeBacking = new(0.5f, 0.08f, 0.05f, 0.86f), OfferBacking = new(0.08f, 0.1f, 0.12f, 0.82f);

@@ -10,14 +10,17 @@ namespace Offroad.Game.Guidance;
 /// </summary>
 public static class TurnCue
 {
-    /// <summary>Metres of route each side of a point over which its bend is measured.</summary>
-    public const float Chord = 12f;
-    /// <summary>Sideways pull, m/s2, a player on the keys holds comfortably through a bend (about 60 % of what the tyres give).</summary>
-    public const float Comfortable = 7f;
+    /// <summary>
+    /// Metres of route each side of a point over which its bend is measured: long enough that a kink where a route
+    /// leaves a road reads as the corner a car cuts, short enough to find a hairpin.
+    /// </summary>
+    public const float Chord = 20f;
+    /// <summary>Sideways pull, m/s2, a player on the keys holds comfortably through a bend on the keys (about half of what the tyres give).</summary>
+    public const float Comfortable = 5.5f;
     /// <summary>Braking a player starts with, m/s2 (well short of the brakes' most), and seconds to see the cue and act.</summary>
     public const float Braking = 6f, Reaction = 1.5f;
     /// <summary>Bends gentler than this, radians over two chords, never call for the cue.</summary>
-    public const float GentleTurn = 0.35f;
+    public const float GentleTurn = 0.1f;
     /// <summary>The arrow further round than this, radians, is a turn to make now.</summary>
     public const float WideArrow = 0.6f;
     /// <summary>Speed over the safe one, m/s, before the cue shows; it goes when the car is within the safe speed plus half of it.</summary>

@@ -30,7 +30,7 @@ public class TurnCueTests
     [InlineData(90f, 90f, 150f, 0)]   // 150 m off at 90 km/h: too early to say
     [InlineData(90f, 25f, 280f, 0)]   // at 25 km/h a right angle is taken as it comes
     [InlineData(45f, 100f, 240f, 1)]  // half a right angle at 100 km/h
-    [InlineData(15f, 90f, 260f, 0)]   // a slight kink is no turn to slow for
+    [InlineData(8f, 90f, 260f, 0)]    // a slight kink is no turn to slow for
     [InlineData(90f, 90f, 320f, 0)]   // past the corner
     public void A_bend_ahead_calls_for_slowing_once_it_is_within_braking_reach_and_too_sharp_for_the_speed(float turn, float kmh, float along, int side)
     {
@@ -54,6 +54,8 @@ public class TurnCueTests
         }
         Assert.Equal(0, Cue(Arc(200f), 60f, 90f));
         Assert.Equal(1, Cue(Arc(30f), 60f, 90f));
+        // A race's open bend: more than the keys hold at 105 km/h.
+        Assert.Equal(1, Cue(Arc(80f), 60f, 105f));
         // The tight one is fine at the speed it can be taken at.
         Assert.Equal(0, Cue(Arc(30f), 60f, 3.6f * TurnCue.SafeSpeed(30f)));
     }
