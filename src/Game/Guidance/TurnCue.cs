@@ -23,6 +23,8 @@ public static class TurnCue
     public const float GentleTurn = 0.1f;
     /// <summary>The arrow further round than this, radians, is a turn to make now.</summary>
     public const float WideArrow = 0.6f;
+    /// <summary>The arrow further round than this, radians, gives the chevrons its side: they never point against it.</summary>
+    public const float ArrowSide = 0.2f;
     /// <summary>Speed over the safe one, m/s, before the cue shows; it goes when the car is within the safe speed plus half of it.</summary>
     public const float Margin = 2f;
     /// <summary>Metres of route looked along for bends, at most.</summary>
@@ -98,8 +100,8 @@ public static class TurnCue
     /// Whether to show the cue, and to which side: for a BEND ahead within braking reach of SPEED, or for the arrow
     /// (its target TARGETDISTANCE metres away at ARROWANGLE) too far round to make at this speed. SHOWN keeps a cue up
     /// until the car is within the safe speed plus half the margin. 0 for no cue, 1 a turn to the right, -1 to the left.
-    /// The side is the arrow's once it points well off ahead: a car facing across the route turns toward the arrow,
-    /// whichever way the route bends.
+    /// The side is the arrow's once it points a little off ahead: a car facing across the route turns toward the
+    /// arrow, whichever way the route bends further on.
     /// </summary>
     public static int Judge(float speed, Bend? bend, float targetDistance, float arrowAngle, bool shown)
     {
@@ -109,7 +111,7 @@ public static class TurnCue
         // A bend counts only while the car faces the route's way.
         if (bend is { } b && MathF.Abs(arrowAngle) < MathF.PI / 2f && speed > b.SafeSpeed + give
             && (shown || b.Distance <= BrakingReach(speed, b.SafeSpeed)))
-            return MathF.Abs(arrowAngle) >= WideArrow ? arrowSide : b.Turn >= 0f ? 1 : -1;
+            return MathF.Abs(arrowAngle) >= ArrowSide ? arrowSide : b.Turn >= 0f ? 1 : -1;
         return 0;
     }
 }

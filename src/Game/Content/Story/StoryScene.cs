@@ -23,6 +23,8 @@ namespace Offroad.Game.Content.Story;
 public static class StoryScene
 {
     private const int Seed = 1;
+    // Metres beyond a road's or trail's edge that still drive as the road (wheels on the verge).
+    private const float OffRoadMargin = 1.5f;
     public const int StartShots = 14, MidShots = 6, EndShots = 7, WashShots = 4;
 
     private static readonly Action<LevelBuild>[] Levels =
@@ -79,6 +81,8 @@ public static class StoryScene
             {
                 var v = SandboxScene.AddVehicle(engine, $"Buggies[{i}]", i, first.PlayerStart, firstRotation);
                 v.SceneObject.Tag = "Player";
+                // Slower on the grass than on the valley's roads and trails: a newcomer who leaves the road can hold the car.
+                v.OffRoad = p => !valley.NearRoad(new Vector2(p.X, p.Z), OffRoadMargin);
                 SandboxScene.AddEngineSound(engine, v);
                 v.SceneObject.SetActive(false);
                 buggies.Add(v);
