@@ -15,8 +15,8 @@ public static class TurnCue
     /// leaves a road reads as the corner a car cuts, short enough to find a hairpin.
     /// </summary>
     public const float Chord = 20f;
-    /// <summary>Sideways pull, m/s2, a player on the keys holds comfortably through a bend on the keys (about half of what the tyres give).</summary>
-    public const float Comfortable = 5.5f;
+    /// <summary>Sideways pull, m/s2, a player on the keys holds comfortably through a bend on the keys (under half of what the tyres give).</summary>
+    public const float Comfortable = 4.5f;
     /// <summary>Braking a player starts with, m/s2 (well short of the brakes' most), and seconds to see the cue and act.</summary>
     public const float Braking = 6f, Reaction = 1.5f;
     /// <summary>Bends gentler than this, radians over two chords, never call for the cue.</summary>
