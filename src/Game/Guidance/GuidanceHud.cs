@@ -20,6 +20,8 @@ public static class GuidanceHud
     /// <summary>Notice area: the missed checkpoint, and the respawn offer under it.</summary>
     public static readonly Place MissedNotice = Place.Top(0, 235, 640, 52);
     public static readonly Place RespawnNotice = Place.Top(0, 295, 640, 52);
+    /// <summary>The slow-down cue in a race: under the split times, over the car; the story puts it in its prompt place.</summary>
+    public static readonly Place TurnNotice = Place.Top(0, 297, 420, 44);
 
     public static readonly Rgba ArrowColour = new(1f, 0.62f, 0.15f, 0.95f);
     private static readonly Rgba NoticeBacking = new(0.5f, 0.08f, 0.05f, 0.86f), OfferBacking = new(0.08f, 0.1f, 0.12f, 0.82f);
@@ -41,7 +43,7 @@ public static class GuidanceHud
     /// </summary>
     public static Widgets Build(SceneObject parent, Place arrow, Place line, Place prompt)
     {
-        var w = Build(parent, arrow);
+        var w = Build(parent, arrow, prompt);
         var readout = w.Readout;
         float half = line.Size.X * 0.5f;
         Move(readout.Plate, line);
@@ -63,10 +65,13 @@ public static class GuidanceHud
     }
 
     /// <summary>The widgets one driving screen's guidance is made of.</summary>
-    public sealed record Widgets(RouteGuide Guide, GuideReadout Readout, SceneObject MissedNotice);
+    public sealed record Widgets(RouteGuide Guide, GuideReadout Readout, SceneObject MissedNotice, TurnWarning Warning);
 
-    /// <summary>The arrow at ARROW under PARENT, with its goal and distance lines and the missed-checkpoint notice.</summary>
-    public static Widgets Build(SceneObject parent, Place arrow)
+    /// <summary>
+    /// The arrow at ARROW under PARENT, with its goal and distance lines, the missed-checkpoint notice and the
+    /// slow-down cue (at WARNING, else <see cref="TurnNotice"/>).
+    /// </summary>
+    public static Widgets Build(SceneObject parent, Place arrow, Place? warning = null)
     {
         var node = UiKit.Node(parent, "RouteGuide", arrow);
         var guide = node.AddComponent<RouteGuide>();
@@ -87,7 +92,24 @@ public static class GuidanceHud
         readout.Goal.Wrap = readout.Distance.Wrap = false;
         var missed = Notice(parent, "CheckpointMissed", GuideReadout.MissedText, MissedNotice, NoticeBacking);
         readout.MissedNotice = missed;
-        return new Widgets(guide, readout, missed);
+        return new Widgets(guide, readout, missed, Warning(parent, guide, warning ?? TurnNotice));
+    }
+
+    /// <summary>The slow-down cue for GUIDE's route at AT under PARENT, hidden until called for.</summary>
+    public static TurnWarning Warning(SceneObject parent, RouteGuide guide, Place at)
+    {
+        var panel = UiKit.Panel(parent, "TurnWarning", at, active: false, color: NoticeBacking);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        // On the guide's object, which stays on while the cue is down.
+        var warning = guide.SceneObject.AddComponent<TurnWarning>();
+        warning.Guide = guide;
+        warning.Cue = panel;
+        warning.Label = UiKit.Label(panel, "Text", TurnWarning.Words, Place.Center(0, 0, at.Size.X - 140f, at.Size.Y - 4f), MathF.Min(34f, at.Size.Y - 16f), bold: true);
+        warning.Label.Wrap = false;
+        float side = at.Size.X * 0.5f - 38f, h = at.Size.Y - 10f;
+        foreach (var (end, x) in new[] { (true, -side), (false, side) })
+            UiKit.Picture(panel, end ? "ChevronsLeft" : "ChevronsRight", warning.Chevrons(end), Place.Center(x, 0, 60f, h), ArrowColour).RaycastTarget = false;
+        return warning;
     }
 
     /// <summary>A one-line notice panel saying TEXT at AT, hidden until shown.</summary>

@@ -27,6 +27,8 @@ public sealed class RouteGuide : Component
     public const float Settle = 0.08f;
     /// <summary>While the way is within this of straight behind, radians, the arrow keeps the side it turned to.</summary>
     public const float BehindBand = 0.45f;
+    /// <summary>Metres of route just past a checkpoint on which the vehicle counts as having gone past it (and on from there).</summary>
+    public const float MissedReach = 150f;
     /// <summary>Where the goals count progress only on the course, metres past the counted place the guide leads from.</summary>
     public const float CountedAhead = 30f;
 
@@ -38,6 +40,9 @@ public sealed class RouteGuide : Component
     public int Progress { get; private set; }
     /// <summary>The point the arrow aims at.</summary>
     public Vector3 Target { get; private set; }
+    /// <summary>The route as a line, and the vehicle's place on it, metres along.</summary>
+    public RouteLine? Line => _line;
+    public float Along { get; private set; }
 
     /// <summary>True while the guide leads to a goal (a checkpoint or the finish).</summary>
     public bool HasGoal { get; private set; }
@@ -70,6 +75,8 @@ public sealed class RouteGuide : Component
     private float[] _goalAlong = Array.Empty<float>();
     private int _goal = -2;
     private float _along, _missedFor, _backFor, _rejoin = float.NaN;
+    // Metres along, past the checkpoint led to, where the vehicle was last found past it.
+    private float _beyond = float.NaN;
     // Metres by which another place to rejoin the route must be better before the arrow swaps to it.
     private const float RejoinMargin = 15f;
     private Vector3 _last;
@@ -130,6 +137,7 @@ public sealed class RouteGuide : Component
         Progress = NearestAhead(route, Progress, pos, loop: Loop);
         Target = PointAhead(route, Progress, LookAhead, Loop);
         RouteDistance = Flat(route[Progress] - pos).Length();
+        Along = _line!.AlongOf(Progress);
     }
 
     private void TowardGoal(IRouteGoals goals, Vector3 pos, bool jumped)
@@ -179,14 +187,28 @@ public sealed class RouteGuide : Component
             }
         }
         RouteDistance = d;
+        Along = _along;
         Progress = line.IndexAt(_along);
 
         // Past the checkpoint: on the route beyond it, and nearer there than to the stretch leading to it. The
         // verdict takes half a second to give and a second to take back, so the arrow does not swap its mind.
         float beyond = float.NaN, dBeyond = float.MaxValue;
         // (Not counted that far yet, the way back to the counted place below leads there.)
-        if (!GoalIsFinish && hi + 20f < line.Length && reach >= hi) beyond = line.Nearest(pos, hi + 20f, line.Length, out dBeyond);
+        // Only the route just past it, or on from where the vehicle was last found past it: a route that comes back
+        // by the checkpoint much later (a tour round the valley) is no sign it was passed, and "turn back" would
+        // lead the whole way round backwards.
+        if (changed) _beyond = float.NaN;
+        if (!GoalIsFinish && hi + 20f < line.Length && reach >= hi)
+        {
+            beyond = line.Nearest(pos, hi + 20f, Math.Min(line.Length, hi + MissedReach), out dBeyond);
+            if (float.IsFinite(_beyond))
+            {
+                float on = line.Nearest(pos, Math.Max(hi + 20f, _beyond - SearchAhead), Math.Min(line.Length, _beyond + SearchAhead), out float dOn);
+                if (dOn < dBeyond) (beyond, dBeyond) = (on, dOn);
+            }
+        }
         bool past = !float.IsNaN(beyond) && dBeyond < 30f && dBeyond + 10f < d;
+        if (past) _beyond = beyond;
         if (changed) { Missed = false; _missedFor = _backFor = 0f; }
         float dt = Time.DeltaTime;
         if (past) { _missedFor += dt; _backFor = 0f; } else { _backFor += dt; _missedFor = 0f; }

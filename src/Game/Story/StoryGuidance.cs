@@ -33,6 +33,8 @@ public static class StoryGuidance
         offer.Notice = GuidanceHud.Notice(controls, "RespawnOffer", RespawnOffer.OfferText, prompt);
         // One prompt at a time: a missed checkpoint says what to do first.
         offer.GivesWayTo = w.MissedNotice;
+        // The slow-down cue shares the prompt's place and gives way to both: each already says to turn.
+        w.Warning.GivesWayTo = new[] { w.MissedNotice, offer.Notice };
         return guide;
     }
 }

@@ -36,8 +36,13 @@ public sealed class VehicleController : Component
     // Share of the full brakes that the hand brake puts on the rear wheels, and the grip a locked tyre keeps.
     private const float HandbrakeShare = 0.4f;
     private const float LockedGripShare = 0.55f;
-    // Share of a tyre's load that rolling costs.
+    // Share of a tyre's load that rolling costs, on a road and off it (grass and fields give under the tyres).
     private const float RollingResistance = 0.015f;
+    private const float OffRoadRollingResistance = 0.06f;
+    // Off the roads the drive fades at this share of the top speed: a car easier to hold where there is no road to follow.
+    public const float OffRoadTopSpeedShare = 0.45f;
+    // Seconds between looks at whether the vehicle is off the roads.
+    private const float OffRoadLookSeconds = 0.1f;
     // Below walking pace with nothing pressed the brakes hold the vehicle with this share of its weight.
     private const float HoldSpeed = 1.4f;
     private const float HoldGrip = 0.8f;
@@ -130,6 +135,17 @@ public sealed class VehicleController : Component
     /// ground, with the speed lost into it, km/h, when that is at least <see cref="ImpactThresholdKmh"/>.
     /// </summary>
     public event Action<float>? Impacted;
+
+    /// <summary>
+    /// Tells whether a place on the ground is off the roads, where the vehicle is slower (see
+    /// <see cref="OffRoadTopSpeedShare"/>); null where all ground drives alike. Asked every 0.1 s.
+    /// </summary>
+    public Func<Vector3, bool>? OffRoad { get; set; }
+
+    /// <summary>True while the vehicle was last found off the roads.</summary>
+    public bool IsOffRoad { get; private set; }
+
+    private float _offRoadLook;
 
     /// <summary>Least speed into an obstacle, km/h, that counts as a hit.</summary>
     public float ImpactThresholdKmh { get; set; } = 10f;
@@ -289,6 +305,12 @@ public sealed class VehicleController : Component
             return;
         }
 
+        if (OffRoad == null) IsOffRoad = false;
+        else if ((_offRoadLook -= dt) <= 0f)
+        {
+            _offRoadLook = OffRoadLookSeconds;
+            IsOffRoad = OffRoad(Transform.Position);
+        }
         if (UsePlayerControls) Input = VehicleSettings.Of(Engine).PlayerInput;
         var input = Controllable ? Input.Clamped() : default;
         Drive(input, forwardSpeed, dt);
@@ -412,7 +434,7 @@ public sealed class VehicleController : Component
     {
         var s = _stats;
         float power = s.PowerKw * 1000f;
-        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f : s.ReverseTopSpeedKmh / 3.6f;
+        float limit = drive >= 0f ? s.TopSpeedKmh / 3.6f * (IsOffRoad ? OffRoadTopSpeedShare : 1f) : s.ReverseTopSpeedKmh / 3.6f;
         float speedAbs = MathF.Abs(forwardSpeed);
         float force = MathF.Min(power / MathF.Max(speedAbs, PowerFloorSpeed), s.MassKg * Gravity * s.Grip * LaunchGripShare);
         return force * Math.Clamp((limit - speedAbs) / (TopSpeedFade * limit), 0f, 1f);
@@ -542,7 +564,7 @@ public sealed class VehicleController : Component
         if (locked) brakeForce = MathF.Max(brakeForce, s.BrakeForce * HandbrakeShare);
         // Rolling resistance, the engine's drag with the gas let go, and a vehicle below walking pace with nothing
         // pressed held on its brakes (it stands on a slope instead of rolling away).
-        brakeForce += load * RollingResistance;
+        brakeForce += load * (IsOffRoad ? OffRoadRollingResistance : RollingResistance);
         if (w.IsDriven && EngineRunning && step.Drive == 0f)
             brakeForce += step.MassShare * Gravity * s.EngineBraking * Math.Clamp(MathF.Abs(vLong) / EngineBrakingSpeed, 0f, 1f) * (s.AllWheelDrive ? 1f : 2f);
         if (step.Parked) brakeForce = MathF.Max(brakeForce, step.MassShare * Gravity * HoldGrip);

@@ -106,12 +106,15 @@ public class HudLayoutTests
         PlayerOptions.Apply(g.Engine);
     }
 
-    /// <summary>What can come up while driving: the 4x4 and respawn buttons, the fuel gauge, the warning, the level's checkpoint notices.</summary>
+    /// <summary>What can come up while driving: the 4x4 and respawn buttons, the fuel gauge, the warning, the slow-down cue, the level's checkpoint notices.</summary>
     private static void ShowDrivingExtras(GameFixture g, int level, bool notices)
     {
         foreach (var name in new[] { "X4button", "REspawnButton", "Fuel" }) g.Object(name).SetActive(true);
         if (!notices) { g.Frames(1); return; }
         g.Object("ParentInst3").SetActive(true);
+        // The slow-down cue held up by hand (its own judge would take it down at a standstill).
+        g.Engine.FindComponent<Offroad.Game.Guidance.TurnWarning>()!.Enabled = false;
+        g.Object("TurnWarning").SetActive(true);
         foreach (int i in Offroad.Game.Content.Story.StoryLevels.Of(level)?.CheckpointObjects ?? Array.Empty<int>())
             g.Object($"CPobjects[{i}]").SetActive(true);
         g.Frames(1);

@@ -78,6 +78,32 @@ public class GuidanceTests(ITestOutputHelper output)
         Assert.False(s.Gm.CompletePanel!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Where_a_tour_comes_back_by_a_checkpoint_not_yet_reached_the_arrow_leads_to_it_not_round_the_tour_backwards()
+    {
+        // Level 10 goes round the valley: its last stretch passes by its second checkpoint.
+        using var s = new StoryLevel(10);
+        var guide = Guide(s);
+        var line = new RouteLine(s.Route.Path);
+        var cps = s.Route.Checkpoints;
+        s.Teleport(cps[0]);
+        s.Game.Frames(4);
+        var cp = cps[1].Transform.Position;
+        float at = AlongOf(line, cps[1]), nearest = 0f, best = float.MaxValue;
+        for (float a = at + 400f; a < line.Length; a += 2f)
+        {
+            float d = Flat(line.PointAt(a) - cp);
+            if (d < best) (best, nearest) = (d, a);
+        }
+        Assert.InRange(best, 20f, 120f);
+        StandAt(s, line, nearest);
+        s.Game.Frames(60);
+        output.WriteLine($"{best:0} m from checkpoint 2 on the tour's last stretch ({line.Length - nearest:0} m before its end): missed {guide.Missed}, {guide.GoalDistance:0} m to go");
+        Assert.Equal(2, guide.GoalNumber);
+        Assert.False(guide.Missed, "not past a checkpoint it has not come to yet");
+        Assert.True(guide.GoalDistance < 2f * best + 60f, $"{guide.GoalDistance:0} m to a checkpoint {best:0} m away");
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(10)]

@@ -99,6 +99,31 @@ public class VehicleControllerTests
         Assert.True(Jeep.WheelBase / MathF.Tan(v.SteerLock(30f) * MathF.PI / 180f) > radius, "the narrowed lock stays within the tyres' grip");
     }
 
+    [Fact]
+    public void Off_the_roads_the_drive_fades_short_of_the_top_speed_and_the_ground_slows_a_coasting_car_sooner()
+    {
+        // Two cars side by side on the same flat ground; for one of them all of it is off the roads.
+        using var t = new TestEngine(Step);
+        FlatGround(t.Engine);
+        var road = Car(t.Engine, Buggy, Vector3.Zero, "Road");
+        var grass = Car(t.Engine, Buggy, new Vector3(20f, 0, 0), "Grass");
+        grass.OffRoad = _ => true;
+        road.OffRoad = _ => false;
+        t.Frames(30);
+        road.Input = grass.Input = new VehicleInput(1f, 0f);
+        t.Frames((int)(25f / Step));
+        Assert.True(grass.IsOffRoad && !road.IsOffRoad);
+        float cap = Buggy.TopSpeedKmh * VehicleController.OffRoadTopSpeedShare;
+        Assert.InRange(grass.SpeedKmh, cap - 8f, cap + 1f);
+        Assert.True(road.SpeedKmh > cap + 25f, $"on the road {road.SpeedKmh:0} km/h");
+
+        // Let go at the same speed: the grass takes it out faster.
+        grass.Body.Velocity = road.Body.Velocity = new Vector3(0, 0, 15f);
+        road.Input = grass.Input = default;
+        t.Frames((int)(3f / Step));
+        Assert.True(grass.SpeedKmh < road.SpeedKmh - 3f, $"after 3 s coasting: grass {grass.SpeedKmh:0}, road {road.SpeedKmh:0} km/h");
+    }
+
     [Theory]
     [InlineData("on its roof", 0f, false, true)]
     [InlineData("on its side, moving", 8f, false, false)]

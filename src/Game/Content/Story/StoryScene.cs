@@ -23,6 +23,8 @@ namespace Offroad.Game.Content.Story;
 public static class StoryScene
 {
     private const int Seed = 1;
+    // Metres beyond a road's or trail's edge that still drive as the road (wheels on the verge).
+    private const float OffRoadMargin = 1.5f;
 
     /// <summary>How many shots of each kind the scene has: as many as the levels' records switch.</summary>
     public static readonly int StartShots = ShotsUsed(CutThing.StartShot), MidShots = ShotsUsed(CutThing.MidShot),
@@ -48,7 +50,7 @@ public static class StoryScene
             var levels = BuildLevels(engine, valley, places, playing, free);
             if (!free) World.TimeOfDay.ApplyStory(engine, StoryLevels.Of(playing)?.Hour ?? DayHour.Day);
             var recorder = !free && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing) ? StoryReplays.Create(engine, playing) : null;
-            var vehicles = BuildVehicles(engine, levels.Builds);
+            var vehicles = BuildVehicles(engine, valley, levels.Builds);
             var sounds = Sounds(engine);
             var ui = StoryUi.Build(engine, levels.Builds, vehicles.Player);
             Wire(engine, levels, vehicles, ui, sounds, env, places, recorder);
@@ -97,7 +99,7 @@ public static class StoryScene
     }
 
     // The four vehicles stand at level 1's start, as the scene was laid out; the chosen one comes on.
-    private static Vehicles BuildVehicles(Engine engine, IReadOnlyList<LevelBuild> builds)
+    private static Vehicles BuildVehicles(Engine engine, ValleyWorld valley, IReadOnlyList<LevelBuild> builds)
     {
         int car = MainMenuController.SelectedVehicle;
         var first = builds[0];
@@ -107,6 +109,8 @@ public static class StoryScene
         {
             var v = SandboxScene.AddVehicle(engine, $"Buggies[{i}]", i, first.PlayerStart, firstRotation);
             v.SceneObject.Tag = "Player";
+            // Slower on the grass than on the valley's roads and trails: a newcomer who leaves the road can hold the car.
+            v.OffRoad = p => !valley.NearRoad(new Vector2(p.X, p.Z), OffRoadMargin);
             SandboxScene.AddEngineSound(engine, v);
             v.SceneObject.SetActive(false);
             buggies.Add(v);
