@@ -24,6 +24,7 @@ public static class ProfilePanel
         input.Placeholder = "Type your name";
         profile.NameInputField = input;
         profile.playerNameText = UiKit.Label(nameObj, "playerNameText", "", Place.Center(0, 0, 400, 44), 26f, TextAlign.Left);
+        profile.playerNameText.Enabled = false; // holds the name; the field itself draws it
         input.ValueChanged += text =>
         {
             profile.playerNameText!.Value = text;

@@ -112,7 +112,7 @@ public static class RacingUi
         var node = UiKit.Node(canvas, "RaceResult", Place.At(0f, 0f, 0, 0, 0, 0), active: false);
         node.GetComponent<UiRect>()!.Stretch();
         hud.results = node;
-        hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(270, 125, 460, 44), 34f, TextAlign.Left, bold: true);
+        hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(180, 125, 280, 44), 34f, TextAlign.Left, bold: true);
         hud.ResultTime = UiKit.Label(node, "ResultTime", "", Place.TopLeft(440, 125, 200, 44), 30f, TextAlign.Right, Palette.Text, bold: true);
         UiKit.Label(node, "StandingsTitle", "STANDINGS", Place.TopRight(-190, 110, 320, 32), 22f, TextAlign.Left, Palette.TextDim, bold: true);
         for (int i = 0; i < cars; i++)
@@ -155,7 +155,7 @@ public static class RacingUi
     private static SceneObject Result(SceneObject canvas, GameManager gm, string name, string title, Rgba colour, bool won)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Palette.Shade);
-        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -20, 940, 480));
+        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -10, 940, 540));
         UiKit.Label(panel, "Title", title, Place.Top(0, 50, 500, 64), 50f, color: colour, bold: true);
         Text Row(string label, float y, string field)
         {
@@ -164,16 +164,16 @@ public static class RacingUi
         }
         if (won)
         {
-            gm.timeRewardTextComplete = Row("Finish bonus", 200, "timeRewardTextComplete");
-            gm.coinRewardTextComplete = Row("Race reward", 245, "coinRewardTextComplete");
-            gm.TotalRewradTextComplete = Row("Total", 300, "TotalRewradTextComplete");
+            gm.timeRewardTextComplete = Row("Finish bonus", 210, "timeRewardTextComplete");
+            gm.coinRewardTextComplete = Row("Race reward", 255, "coinRewardTextComplete");
+            gm.TotalRewradTextComplete = Row("Total", 310, "TotalRewradTextComplete");
             UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
         }
         else
         {
-            gm.timeRewardTextFail = Row("Finish bonus", 200, "timeRewardTextFail");
-            gm.coinRewardTextFail = Row("Race reward", 245, "coinRewardTextFail");
-            gm.TotalRewradTextFail = Row("Total", 300, "TotalRewradTextFail");
+            gm.timeRewardTextFail = Row("Finish bonus", 210, "timeRewardTextFail");
+            gm.coinRewardTextFail = Row("Race reward", 255, "coinRewardTextFail");
+            gm.TotalRewradTextFail = Row("Total", 310, "TotalRewradTextFail");
         }
         UiKit.Button(panel, "RestartButton", "RETRY", Place.BottomLeft(won ? 90 : 150, -60, 140, 64), gm.RestartButton, primary: !won);
         UiKit.Button(panel, "HomeButton", "HOME", Place.BottomRight(won ? -90 : -150, -60, 140, 64), gm.HomeButton, primary: false);

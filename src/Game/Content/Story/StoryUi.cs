@@ -234,10 +234,11 @@ public sealed class StoryUi
     private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, out Text extra, bool next)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
-        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -30, 600, 490));
+        // Opaque and tall enough for the replay row above the buttons: the level's notices stay under it unseen.
+        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -20, 600, 540), color: Palette.Panel.WithAlpha(1f));
         UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
         string suffix = next ? "Complete" : "Fail";
-        float top = next ? 125 : 170;
+        float top = next ? 125 : 186;
         extra = next ? null! : UiKit.Label(p, "FailReasonText", "", Place.Top(0, 108, 540, 40), 28f, color: Palette.Text, bold: true);
         time = Row(p, "TimeRow", "Time bonus", top, "timeRewardText" + suffix);
         coins = Row(p, "CoinRow", "Level reward", top + 55, "coinRewardText" + suffix);

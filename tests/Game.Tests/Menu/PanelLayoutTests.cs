@@ -1,0 +1,68 @@
+using Offroad.Game.Tests.Racing;
+using Offroad.Game.Tests.Story;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Tests.Menu;
+
+/// <summary>The menu's windows and the result panels with all they can show at once: nothing outside its box, nothing on top of another.</summary>
+public class PanelLayoutTests
+{
+    [Fact]
+    public void The_profile_settings_controls_and_options_windows_keep_every_row_and_button_apart_inside_them()
+    {
+        using var g = new GameFixture().ToMainMenu();
+        PanelCheck.AssertClean(g.Object("playerProfilePanel/Window"));
+        g.Menu.playerProfilePanel!.SetActive(false);
+        g.Menu.MenuSelection("setting");
+        g.Frames(1);
+        var settings = g.Object("OpenOptions").Parent!;
+        PanelCheck.AssertClean(settings);
+        foreach (var page in new[] { "ControlsPage", "OptionsPage" })
+        {
+            var screen = g.Object(page);
+            screen.SetActive(true);
+            if (page == "ControlsPage") g.Find<Text>("ControlsMessage").Value = "Choose a slot, then press the key or pad button for it.";
+            g.Frames(1);
+            PanelCheck.AssertClean(g.Object($"{page}/Window"));
+            screen.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData("CompletePanel")]
+    [InlineData("FailPanel")]
+    public void A_story_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)
+    {
+        using var s = new StoryLevel(3);
+        var screen = s.Game.Object(panel);
+        screen.SetActive(true);
+        ShowResultExtras(s.Game, screen);
+        if (panel == "FailPanel") s.Game.Find<Text>("FailReasonText").Value = "OUT OF FUEL";
+        else s.Game.Object("FinishRow").SetActive(true);
+        s.Game.Frames(1);
+        PanelCheck.AssertClean(s.Game.Object(panel + "Box"), screen);
+    }
+
+    [Theory]
+    [InlineData("completePanel")]
+    [InlineData("FailPanel")]
+    public void A_race_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)
+    {
+        using var r = new RaceGame(1);
+        var screen = r.Game.Object(panel);
+        screen.SetActive(true);
+        ShowResultExtras(r.Game, screen);
+        r.Game.Frames(1);
+        PanelCheck.AssertClean(r.Game.Object(panel + "/ResultBox"), screen);
+    }
+
+    // Everything a result can show: a new best with its ghost button and a run to watch.
+    private static void ShowResultExtras(GameFixture g, SceneObject screen)
+    {
+        g.Frames(1);
+        foreach (var name in new[] { "RaceGhostButton", "ReplayButton", "BestTime" }) g.Object($"{screen.Name}/{name}").SetActive(true);
+        g.Object($"{screen.Name}/BestTime").GetComponent<Text>()!.Value = "NEW BEST! 0:01.26";
+    }
+}
