@@ -46,6 +46,29 @@ public class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData("PausePanel", "PauseBox")]
+    [InlineData("PausePanel", "PauseMission")]
+    [InlineData("CompletePanel", "CompletePanelBox")]
+    [InlineData("FailPanel", "FailPanelBox")]
+    public void A_story_panel_over_a_notice_hides_it_instead_of_letting_its_text_read_through(string panel, string box)
+    {
+        using var s = new StoryLevel(3);
+        // The mission line as it shows at the hand-over, and a mid-level text box.
+        s.Game.Object("MissionLarge").SetActive(true);
+        s.Game.Object("ParentInst2").SetActive(true);
+        s.Game.Find<Text>("InstructionText2").Value = "Take these fuel cans over the rocky pass.";
+        s.Game.Object(panel).SetActive(true);
+        s.Game.Frames(1);
+        var cover = s.Game.Object(box);
+        var under = new[] { "MissionLarge", "ParentInst2", "KeyHint" }.Select(s.Game.Object).Where(o => o.ActiveInHierarchy)
+            .Where(o => Overlaps(o.GetComponent<UiRect>()!.ScreenRect, cover.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        Assert.True(under.Count > 0, $"something of the level lies under {box}");
+        Assert.Equal(1f, cover.GetComponent<Image>()!.Color.A);
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
     [InlineData("completePanel")]
     [InlineData("FailPanel")]
     public void A_race_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)

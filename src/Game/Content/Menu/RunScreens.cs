@@ -89,11 +89,11 @@ public static class RunScreens
     /// On a result screen: the best time in its box at BESTAT, and in the box, above its lower buttons, RACE YOUR GHOST,
     /// which runs it again with the ghost out (RESTART), and REPLAY, which opens WATCH. Null when the screen has no such box.
     /// </summary>
-    public static ResultBest? AddToResult(SceneObject? screen, string boxName, Place bestAt, RunRecorder rec, Action restart, Action watch)
+    public static ResultBest? AddToResult(SceneObject? screen, string boxName, Place bestAt, RunRecorder rec, Action restart, Action watch, TextAlign bestAlign = TextAlign.Center)
     {
         var box = screen?.FindChild(boxName);
         if (screen == null || box == null) return null;
-        var best = UiKit.Label(box, "BestTime", "", bestAt, 24f, color: Palette.Coin, bold: true);
+        var best = UiKit.Label(box, "BestTime", "", bestAt, 24f, bestAlign, Palette.Coin, bold: true);
         var race = UiKit.Button(box, "RaceGhostButton", "RACE YOUR GHOST", Place.Bottom(-140, -ReplayRowFromBottom, 260, 56), () =>
         {
             ReplaySession.Of(screen.Engine).GhostOnce = true;

@@ -65,7 +65,7 @@ public static class RaceReplays
         RunScreens.AddSplits(canvas, rec);
         foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
             // Left, under the place and time: the standings take the right half.
-            RunScreens.AddToResult(screen, "ResultBox", Place.TopLeft(270, 168, 460, 30), rec, gm.RestartButton, () => RaceReplayViewer.Open(gm, rec));
+            RunScreens.AddToResult(screen, "ResultBox", Place.TopLeft(270, 168, 460, 30), rec, gm.RestartButton, () => RaceReplayViewer.Open(gm, rec), TextAlign.Left);
         return rec;
     }
 

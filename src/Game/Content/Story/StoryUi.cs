@@ -208,7 +208,8 @@ public sealed class StoryUi
     private void BuildPause(SceneObject canvas)
     {
         PausePanel = UiKit.Screen(canvas, "PausePanel", active: false, backing: Backing);
-        var p = UiKit.Panel(PausePanel, "PauseBox", Place.Center(0, -20, 460, 430));
+        // Opaque, as the mission line under it: the level's notices and key hint would read through them.
+        var p = UiKit.Panel(PausePanel, "PauseBox", Place.Center(0, -20, 460, 430), color: Palette.Panel.WithAlpha(1f));
         UiKit.Label(p, "PauseTitle", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
         var resume = UiKit.Button(p, "Resume", "RESUME", Place.Top(0, 130, 300, 60), () => _gm?.Resume());
         UiKit.Button(p, "Restart", "RESTART", Place.Top(0, 205, 300, 60), () => _gm?.Restart(), primary: false);
@@ -222,7 +223,7 @@ public sealed class StoryUi
         int level = Offroad.Game.Menu.MainMenuController.levelNo;
         if (level >= 1 && level <= _builds.Count && _builds[level - 1].Record.Statement.Length > 0)
         {
-            var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84));
+            var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84), color: Palette.Panel.WithAlpha(1f));
             UiKit.Label(m, "PauseMissionText", "MISSION  " + _builds[level - 1].Record.Statement, Place.Center(0, 0, 780, 72), 22f, color: Palette.TextDim);
         }
     }
