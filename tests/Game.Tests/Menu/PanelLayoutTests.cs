@@ -13,7 +13,11 @@ public class PanelLayoutTests
     public void The_profile_settings_controls_and_options_windows_keep_every_row_and_button_apart_inside_them()
     {
         using var g = new GameFixture().ToMainMenu();
-        PanelCheck.AssertClean(g.Object("playerProfilePanel/Window"));
+        var profile = g.Object("playerProfilePanel/Window");
+        PanelCheck.AssertClean(profile);
+        Assert.False(Overlaps(profile.GetComponent<UiRect>()!.ScreenRect, g.Object("TopBar").GetComponent<UiRect>()!.ScreenRect), "the coin balance in the corner stays clear of the profile");
+        // Opened from the menu's card, it lies over the menu's title and buttons: none may read through it.
+        Assert.Equal(1f, profile.GetComponent<Image>()!.Color.A);
         g.Menu.playerProfilePanel!.SetActive(false);
         g.Menu.MenuSelection("setting");
         g.Frames(1);
