@@ -70,6 +70,19 @@ public class PanelLayoutTests
         Assert.Equal(1f, cover.GetComponent<Image>()!.Color.A);
     }
 
+    [Fact]
+    public void The_respawn_offer_leaves_the_screen_while_the_story_is_paused()
+    {
+        using var s = new StoryLevel(1);
+        var notice = s.Controls.FindDescendant("RespawnOffer")!;
+        s.Teleport(s.Route.RespawnPoints[0]); // through the first respawn volume: R works, the offer may show
+        s.Seconds(1);
+        s.Gm.Pause();
+        notice.SetActive(true);
+        s.Game.Frames(1);
+        Assert.False(notice.ActiveSelf);
+    }
+
     private static bool Overlaps(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Theory]
