@@ -27,7 +27,10 @@ public sealed class PlayerProfile : Component
         selectedPhoto(prefs.GetInt(PrefKeys.Photo));
         genderSelection(prefs.GetInt(PrefKeys.Gender));
         selectedFlags(prefs.GetInt(PrefKeys.Flag));
-        if (playerNameText != null) playerNameText.Value = prefs.GetString(PrefKeys.PlayerName);
+        string name = prefs.GetString(PrefKeys.PlayerName);
+        if (playerNameText != null) playerNameText.Value = name;
+        // The field draws its own text: left empty it would show its placeholder under the stored name.
+        if (NameInputField != null) NameInputField.Text = name;
         int age = prefs.GetInt(PrefKeys.PlayerAge);
         ageSlider?.SetValueWithoutNotify(age);
         if (ageText != null) ageText.Value = age.ToString(CultureInfo.InvariantCulture);

@@ -131,7 +131,8 @@ public sealed class RaceHud : Component
         int mine = 0;
         for (int i = 0; i < order.Count; i++) if (order[i] == gm.ActivePlayer) mine = i + 1;
         if (ResultPlace != null) ResultPlace.Value = $"{Ordinal(mine)} of {order.Count}";
-        if (ResultTime != null) ResultTime.Value = Clock(RecordedSeconds?.Invoke() ?? PlayerTime());
+        double myTime = RecordedSeconds?.Invoke() ?? PlayerTime();
+        if (ResultTime != null) ResultTime.Value = Clock(myTime);
         var crossings = FailPassManager.instance?.crossings;
         double playerAt = PlayerCrossing() ?? Time.Time;
         for (int i = 0; i < standings.Count; i++)
@@ -141,7 +142,9 @@ public sealed class RaceHud : Component
             string who = car == gm.ActivePlayer ? "You" : "Car " + (IndexOf(gm, car) + 1).ToString(CultureInfo.InvariantCulture);
             string how;
             int at = crossings?.FindIndex(c => c.Name == car.Name) ?? -1;
-            if (at >= 0) how = Clock(crossings![at].Time - _place.GoTime);
+            // The player's own line shows the panel's time: the crossing on the clock can differ from the run's by a step.
+            if (car == gm.ActivePlayer && at >= 0) how = Clock(myTime);
+            else if (at >= 0) how = Clock(crossings![at].Time - _place.GoTime);
             else if (_place.GapBehindPlayer(car, playerAt) is double gap) how = string.Create(CultureInfo.InvariantCulture, $"+{gap:0.0} s");
             else how = "racing";
             standings[i].Value = $"{Ordinal(i + 1),-5} {who,-7} {how}";

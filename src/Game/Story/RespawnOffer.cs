@@ -44,7 +44,8 @@ public sealed class RespawnOffer : Component
         var button = RespawnController.Intance?.REspawnButton;
         if (buggy == null || button is not { ActiveInHierarchy: true }) { Reset(); return; }
         float dt = Time.DeltaTime;
-        if (dt <= 0f) return;
+        // Paused: the pause box is narrower than the notice, whose ends would stick out beside it.
+        if (dt <= 0f) { Show(false); return; }
         var pos = buggy.Transform.Position;
         // A new vehicle or a jump (the respawn itself): start over from here.
         if (buggy != _vehicle || Vector3.DistanceSquared(pos, _last) > 12f * 12f) { Reset(); _vehicle = buggy; }

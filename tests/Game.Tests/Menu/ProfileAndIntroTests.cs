@@ -95,6 +95,10 @@ public class ProfileAndIntroTests
         }
         using var again = new GameFixture(dir).ToMainMenu();
         Assert.Equal("Ann", again.Engine.FindComponent<PlayerProfile>()!.playerNameText!.Value);
+        // Only the field draws the name: a second drawn text under it would cover the field's own (or its placeholder).
+        var field = again.Object("NameInputField");
+        Assert.Equal("Ann", field.GetComponent<InputField>()!.Text);
+        Assert.DoesNotContain(field.GetComponentsInChildren<Text>(), t => t.Enabled && t.SceneObject.ActiveInHierarchy);
         Assert.True(again.Menu.playerProfilePanel!.ActiveSelf); // still a first run: never saved
     }
 

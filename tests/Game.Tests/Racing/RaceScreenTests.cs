@@ -82,6 +82,7 @@ public class RaceScreenTests
             var rows = Enumerable.Range(0, 5).Select(i => g.Game.Find<Text>($"Standing[{i}]").Value).ToList();
             Assert.StartsWith("1st", rows[0]);
             Assert.Contains("You", rows[0]);
+            Assert.EndsWith(time, rows[0]); // one run, one time: the standings' line says what the panel says
             Assert.All(rows.Skip(1), r => Assert.Matches(new Regex(@"\+\d+\.\d s$"), r));
         }
         using (var g = new RaceGame(4))
@@ -104,6 +105,24 @@ public class RaceScreenTests
             Assert.Contains("Car 1", first);
             Assert.EndsWith(RaceHud.Clock(won - go), first);
         }
+    }
+
+    [Theory]
+    [InlineData("completePanel", "Next")]
+    [InlineData("FailPanel", "RestartButton")]
+    public void A_race_result_takes_the_keyboard_enter_on_its_main_button_and_escape_home(string panel, string main)
+    {
+        using var g = new RaceGame(1);
+        g.ToGo();
+        g.Manager.fail = true; // the race is over: the pause keys no longer pause
+        g.Game.Object(panel).SetActive(true);
+        g.Game.Frames(1);
+        Assert.Same(g.Game.Object($"{panel}/{main}").GetComponent<Button>(), UiSystem.Of(g.Game.Engine).Focused);
+        g.Game.Engine.Input.SetKey(Key.Escape, true);
+        g.Game.Frames(1);
+        g.Game.Engine.Input.SetKey(Key.Escape, false);
+        g.Game.Frames(2);
+        Assert.Equal(Offroad.Game.Flow.GameScenes.MainMenu, g.Game.Engine.Scenes.ActiveSceneIndex);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public static class ProfilePanel
     public static SceneObject Build(SceneObject root, MainMenuController menu)
     {
         var shade = UiKit.Screen(root, "playerProfilePanel", active: false, backing: Palette.Shade);
-        var p = UiKit.Panel(shade, "Window", Place.Center(0, 0, 1000, 600));
+        // Below the corner's coin balance, which stays up over it; opaque, as the main menu's texts lie under it.
+        var p = UiKit.Panel(shade, "Window", Place.Center(0, 10, 1000, 580), color: Palette.Panel.WithAlpha(1f));
         var profile = p.AddComponent<PlayerProfile>();
         UiKit.Label(p, "Heading", "YOUR PROFILE", Place.Top(0, 44, 600, 56), 40f, bold: true);
 
@@ -24,6 +25,7 @@ public static class ProfilePanel
         input.Placeholder = "Type your name";
         profile.NameInputField = input;
         profile.playerNameText = UiKit.Label(nameObj, "playerNameText", "", Place.Center(0, 0, 400, 44), 26f, TextAlign.Left);
+        profile.playerNameText.Enabled = false; // holds the name; the field itself draws it
         input.ValueChanged += text =>
         {
             profile.playerNameText!.Value = text;

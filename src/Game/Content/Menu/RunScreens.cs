@@ -82,24 +82,29 @@ public static class RunScreens
         splits.behind = Palette.Bad;
     }
 
+    /// <summary>How far above the box's lower edge the middle of the RACE YOUR GHOST and REPLAY row sits.</summary>
+    public const float ReplayRowFromBottom = 135f;
+
     /// <summary>
-    /// On a result screen: the best time in its box at BESTY, and RACE YOUR GHOST, which runs it again with the ghost
-    /// out (RESTART). Null when the screen has no such box.
+    /// On a result screen: the best time in its box at BESTAT, and in the box, above its lower buttons, RACE YOUR GHOST,
+    /// which runs it again with the ghost out (RESTART), and REPLAY, which opens WATCH. Null when the screen has no such box.
     /// </summary>
-    public static ResultBest? AddToResult(SceneObject? screen, string boxName, float bestY, RunRecorder rec, Action restart)
+    public static ResultBest? AddToResult(SceneObject? screen, string boxName, Place bestAt, RunRecorder rec, Action restart, Action watch, TextAlign bestAlign = TextAlign.Center)
     {
         var box = screen?.FindChild(boxName);
         if (screen == null || box == null) return null;
-        var best = UiKit.Label(box, "BestTime", "", Place.Top(0, bestY, 520, 30), 24f, color: Palette.Coin, bold: true);
-        var race = UiKit.Button(screen, "RaceGhostButton", "RACE YOUR GHOST", Place.Center(-150, 232, 280, 60), () =>
+        var best = UiKit.Label(box, "BestTime", "", bestAt, 24f, bestAlign, Palette.Coin, bold: true);
+        var race = UiKit.Button(box, "RaceGhostButton", "RACE YOUR GHOST", Place.Bottom(-140, -ReplayRowFromBottom, 260, 56), () =>
         {
             ReplaySession.Of(screen.Engine).GhostOnce = true;
             restart();
         }, textSize: 22f);
+        var replay = UiKit.Button(box, "ReplayButton", "REPLAY", Place.Bottom(140, -ReplayRowFromBottom, 200, 56), watch, primary: false);
         var result = best.SceneObject.AddComponent<ResultBest>();
         result.recorder = rec;
         result.label = best;
         result.raceGhost = race.SceneObject;
+        result.replay = replay.SceneObject;
         return result;
     }
 }

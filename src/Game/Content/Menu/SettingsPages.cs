@@ -61,13 +61,13 @@ public static class ControlsPageBuilder
         int row = 0;
         foreach (var action in KeyBindings.Actions)
         {
-            float y = 122 + row * 40;
+            float y = 122 + row * 38;
             UiKit.Label(p, $"{action}Label", KeyBindings.Label(action), Place.TopLeft(140, y, 220, 34), 24f, TextAlign.Left);
             var slots = new Text[3];
             for (int s = 0; s < 3; s++)
             {
                 int slot = s;
-                var b = UiKit.Button(p, $"Bind.{action}.{s}", "-", Place.TopLeft(345 + s * 180, y, 165, 34), () => page.Listen(action, slot), primary: false, textSize: 20f);
+                var b = UiKit.Button(p, $"Bind.{action}.{s}", "-", Place.TopLeft(345 + s * 180, y, 165, 32), () => page.Listen(action, slot), primary: false, textSize: 20f);
                 slots[s] = SettingsPages.LabelOf(b);
             }
             var light = UiKit.Picture(p, $"{action}Light", null, Place.TopLeft(840, y, 26, 26));
@@ -90,7 +90,7 @@ public static class OptionsPageBuilder
         var p = SettingsPages.Page(shade, "OptionsPage", "WINDOW AND PICTURE");
         var page = p.AddComponent<OptionsPage>();
         Text Option(string name, int i, Action click) =>
-            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 120 + i * 60, 560, 50), click, primary: false, textSize: 22f));
+            SettingsPages.LabelOf(UiKit.Button(p, name, name, Place.Top(0, 110 + i * 54, 560, 46), click, primary: false, textSize: 22f));
         page.FullscreenLabel = Option("ToggleFullscreen", 0, page.ToggleFullscreen);
         page.ResolutionLabel = Option("NextResolution", 1, page.NextResolution);
         page.VSyncLabel = Option("ToggleVSync", 2, page.ToggleVSync);

@@ -64,11 +64,8 @@ public static class RaceReplays
         RunScreens.Begin(engine, rec, watch => RaceReplayViewer.Watch(gm, watch), () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
         RunScreens.AddSplits(canvas, rec);
         foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
-        {
-            var result = RunScreens.AddToResult(screen, "ResultBox", 96f, rec, gm.RestartButton);
-            if (result != null && screen != null)
-                result.replay = UiKit.Button(screen, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => RaceReplayViewer.Open(gm, rec), primary: false).SceneObject;
-        }
+            // Left, under the place and time: the standings take the right half.
+            RunScreens.AddToResult(screen, "ResultBox", Place.TopLeft(270, 168, 460, 30), rec, gm.RestartButton, () => RaceReplayViewer.Open(gm, rec), TextAlign.Left);
         return rec;
     }
 

@@ -15,6 +15,8 @@ namespace Offroad.Game.Content.Racing;
 /// </summary>
 public static class RacingUi
 {
+    private const float NitroWordWidth = 86f;
+
     public static SceneObject Build(Engine engine, GameManager gm, int race, string title)
     {
         var canvas = UiKit.Canvas(engine, "DashboardCanvas");
@@ -37,7 +39,8 @@ public static class RacingUi
         {
             p.FillRect(r, tint, 18f);
             p.StrokeRect(r, new Rgba(1, 1, 1, 0.6f * tint.A), 3f, 18f);
-            p.Text("NITRO", new System.Numerics.Vector2(r.X + 14, r.Y + r.Height / 2f - 14), 26f, new Rgba(1, 1, 1, tint.A));
+            // A picture cannot measure its text: the word's width at this size keeps it in the middle.
+            p.Text("NITRO", new System.Numerics.Vector2(r.X + (r.Width - NitroWordWidth) / 2f, r.Y + r.Height / 2f - 14), 26f, new Rgba(1, 1, 1, tint.A));
         });
         var hold = nos.AddComponent<HoldButton>();
         hold.Pressed += gm.NosDownPress;
@@ -112,7 +115,7 @@ public static class RacingUi
         var node = UiKit.Node(canvas, "RaceResult", Place.At(0f, 0f, 0, 0, 0, 0), active: false);
         node.GetComponent<UiRect>()!.Stretch();
         hud.results = node;
-        hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(270, 125, 460, 44), 34f, TextAlign.Left, bold: true);
+        hud.ResultPlace = UiKit.Label(node, "ResultPlace", "", Place.TopLeft(180, 125, 280, 44), 34f, TextAlign.Left, bold: true);
         hud.ResultTime = UiKit.Label(node, "ResultTime", "", Place.TopLeft(440, 125, 200, 44), 30f, TextAlign.Right, Palette.Text, bold: true);
         UiKit.Label(node, "StandingsTitle", "STANDINGS", Place.TopRight(-190, 110, 320, 32), 22f, TextAlign.Left, Palette.TextDim, bold: true);
         for (int i = 0; i < cars; i++)
@@ -146,7 +149,9 @@ public static class RacingUi
         var screen = UiKit.Screen(canvas, "PausePanel", active: false, backing: Palette.Shade);
         var panel = UiKit.Panel(screen, "PauseBox", Place.Center(0, -20, 460, 380));
         UiKit.Label(panel, "Title", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
-        UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.ResumeDriving);
+        var resume = UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.ResumeDriving);
+        // Escape and Start are the race keys' (they resume); the focus lets Enter and the pad's A choose.
+        screen.AddComponent<Offroad.Game.Content.Story.PanelFocus>().First = resume;
         UiKit.Button(panel, "RestartButton", "RESTART", Place.Top(0, 220, 300, 64), gm.RestartButton, primary: false);
         UiKit.Button(panel, "HomeButton", "HOME", Place.Top(0, 300, 300, 64), gm.HomeButton, primary: false);
         return screen;
@@ -155,28 +160,32 @@ public static class RacingUi
     private static SceneObject Result(SceneObject canvas, GameManager gm, string name, string title, Rgba colour, bool won)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Palette.Shade);
-        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -20, 940, 480));
+        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -10, 940, 540));
         UiKit.Label(panel, "Title", title, Place.Top(0, 50, 500, 64), 50f, color: colour, bold: true);
         Text Row(string label, float y, string field)
         {
             UiKit.Label(panel, label + "Label", label, Place.TopLeft(170, y, 260, 40), 28f, TextAlign.Left, Palette.TextDim);
             return UiKit.Label(panel, field, "0", Place.TopLeft(410, y, 180, 40), 30f, TextAlign.Right, Palette.Coin, bold: true);
         }
+        Button? first = null;
         if (won)
         {
-            gm.timeRewardTextComplete = Row("Finish bonus", 200, "timeRewardTextComplete");
-            gm.coinRewardTextComplete = Row("Race reward", 245, "coinRewardTextComplete");
-            gm.TotalRewradTextComplete = Row("Total", 300, "TotalRewradTextComplete");
-            UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
+            gm.timeRewardTextComplete = Row("Finish bonus", 210, "timeRewardTextComplete");
+            gm.coinRewardTextComplete = Row("Race reward", 255, "coinRewardTextComplete");
+            gm.TotalRewradTextComplete = Row("Total", 310, "TotalRewradTextComplete");
+            first = UiKit.Button(panel, "Next", "NEXT RACE", Place.Bottom(0, -60, 200, 64), gm.Next);
         }
         else
         {
-            gm.timeRewardTextFail = Row("Finish bonus", 200, "timeRewardTextFail");
-            gm.coinRewardTextFail = Row("Race reward", 245, "coinRewardTextFail");
-            gm.TotalRewradTextFail = Row("Total", 300, "TotalRewradTextFail");
+            gm.timeRewardTextFail = Row("Finish bonus", 210, "timeRewardTextFail");
+            gm.coinRewardTextFail = Row("Race reward", 255, "coinRewardTextFail");
+            gm.TotalRewradTextFail = Row("Total", 310, "TotalRewradTextFail");
         }
-        UiKit.Button(panel, "RestartButton", "RETRY", Place.BottomLeft(won ? 90 : 150, -60, 140, 64), gm.RestartButton, primary: !won);
+        var retry = UiKit.Button(panel, "RestartButton", "RETRY", Place.BottomLeft(won ? 90 : 150, -60, 140, 64), gm.RestartButton, primary: !won);
         UiKit.Button(panel, "HomeButton", "HOME", Place.BottomRight(won ? -90 : -150, -60, 140, 64), gm.HomeButton, primary: false);
+        // As on a story level's result: Enter takes the main button, Escape goes home.
+        screen.AddComponent<Offroad.Game.Content.Story.PanelFocus>().First = first ?? retry;
+        UiKit.OnBack(screen, gm.HomeButton, priority: 10);
         return screen;
     }
 }

@@ -75,12 +75,8 @@ public static class StoryReplays
         RunScreens.Begin(engine, rec, watch => Watch(gm, rec, watch, others, ui), camera);
         // Right, under the speedometer: the middle holds the level's own checkpoint prompts and notices.
         RunScreens.AddSplits(canvas, rec, Offroad.Game.Menu.HudLayout.PlaceOf(new RectF(1010, 128, 250, 110)));
-        foreach (var (panel, box, y) in new[] { (gm.CompletePanel, "CompletePanelBox", 92f), (gm.FailPanel, "FailPanelBox", 140f) })
-        {
-            var result = RunScreens.AddToResult(panel, box, y, rec, gm.Restart);
-            if (result != null && panel != null)
-                result.replay = UiKit.Button(panel, "ReplayButton", "REPLAY", Place.Center(150, 232, 200, 60), () => Open(gm, rec, panel, others, ui), primary: false).SceneObject;
-        }
+        foreach (var (panel, box, y) in new[] { (gm.CompletePanel, "CompletePanelBox", 92f), (gm.FailPanel, "FailPanelBox", 146f) })
+            if (panel != null) RunScreens.AddToResult(panel, box, Place.Top(0, y, 520, 30), rec, gm.Restart, () => Open(gm, rec, panel, others, ui));
     }
 
     private static bool Chased(int level) => StoryLevels.Of(level)?.Creature == LevelCreature.TigerChase;

@@ -208,7 +208,8 @@ public sealed class StoryUi
     private void BuildPause(SceneObject canvas)
     {
         PausePanel = UiKit.Screen(canvas, "PausePanel", active: false, backing: Backing);
-        var p = UiKit.Panel(PausePanel, "PauseBox", Place.Center(0, -20, 460, 430));
+        // Opaque, as the mission line under it: the level's notices and key hint would read through them.
+        var p = UiKit.Panel(PausePanel, "PauseBox", Place.Center(0, -20, 460, 430), color: Palette.Panel.WithAlpha(1f));
         UiKit.Label(p, "PauseTitle", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
         var resume = UiKit.Button(p, "Resume", "RESUME", Place.Top(0, 130, 300, 60), () => _gm?.Resume());
         UiKit.Button(p, "Restart", "RESTART", Place.Top(0, 205, 300, 60), () => _gm?.Restart(), primary: false);
@@ -222,7 +223,7 @@ public sealed class StoryUi
         int level = Offroad.Game.Menu.MainMenuController.levelNo;
         if (level >= 1 && level <= _builds.Count && _builds[level - 1].Record.Statement.Length > 0)
         {
-            var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84));
+            var m = UiKit.Panel(PausePanel, "PauseMission", Place.Center(0, 250, 820, 84), color: Palette.Panel.WithAlpha(1f));
             UiKit.Label(m, "PauseMissionText", "MISSION  " + _builds[level - 1].Record.Statement, Place.Center(0, 0, 780, 72), 22f, color: Palette.TextDim);
         }
     }
@@ -234,10 +235,11 @@ public sealed class StoryUi
     private SceneObject Result(SceneObject canvas, string name, string title, Rgba colour, out Text time, out Text coins, out Text total, out Text extra, bool next)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Backing);
-        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -30, 600, 490));
+        // Opaque and tall enough for the replay row above the buttons: the level's notices stay under it unseen.
+        var p = UiKit.Panel(screen, name + "Box", Place.Center(0, -20, 600, 540), color: Palette.Panel.WithAlpha(1f));
         UiKit.Label(p, "Title", title, Place.Top(0, 50, 540, 60), 44f, color: colour, bold: true);
         string suffix = next ? "Complete" : "Fail";
-        float top = next ? 125 : 170;
+        float top = next ? 125 : 186;
         extra = next ? null! : UiKit.Label(p, "FailReasonText", "", Place.Top(0, 108, 540, 40), 28f, color: Palette.Text, bold: true);
         time = Row(p, "TimeRow", "Time bonus", top, "timeRewardText" + suffix);
         coins = Row(p, "CoinRow", "Level reward", top + 55, "coinRewardText" + suffix);

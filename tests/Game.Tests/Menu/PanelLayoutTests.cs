@@ -1,0 +1,108 @@
+using Offroad.Game.Tests.Racing;
+using Offroad.Game.Tests.Story;
+using Offroad.Game.Tests.Support;
+using Offroad.Platform.Core;
+using Offroad.Platform.Ui;
+
+namespace Offroad.Game.Tests.Menu;
+
+/// <summary>The menu's windows and the result panels with all they can show at once: nothing outside its box, nothing on top of another.</summary>
+public class PanelLayoutTests
+{
+    [Fact]
+    public void The_profile_settings_controls_and_options_windows_keep_every_row_and_button_apart_inside_them()
+    {
+        using var g = new GameFixture().ToMainMenu();
+        var profile = g.Object("playerProfilePanel/Window");
+        PanelCheck.AssertClean(profile);
+        Assert.False(Overlaps(profile.GetComponent<UiRect>()!.ScreenRect, g.Object("TopBar").GetComponent<UiRect>()!.ScreenRect), "the coin balance in the corner stays clear of the profile");
+        // Opened from the menu's card, it lies over the menu's title and buttons: none may read through it.
+        Assert.Equal(1f, profile.GetComponent<Image>()!.Color.A);
+        g.Menu.playerProfilePanel!.SetActive(false);
+        g.Menu.MenuSelection("setting");
+        g.Frames(1);
+        var settings = g.Object("OpenOptions").Parent!;
+        PanelCheck.AssertClean(settings);
+        foreach (var page in new[] { "ControlsPage", "OptionsPage" })
+        {
+            var screen = g.Object(page);
+            screen.SetActive(true);
+            if (page == "ControlsPage") g.Find<Text>("ControlsMessage").Value = "Choose a slot, then press the key or pad button for it.";
+            g.Frames(1);
+            PanelCheck.AssertClean(g.Object($"{page}/Window"));
+            screen.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData("CompletePanel")]
+    [InlineData("FailPanel")]
+    public void A_story_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)
+    {
+        using var s = new StoryLevel(3);
+        var screen = s.Game.Object(panel);
+        screen.SetActive(true);
+        ShowResultExtras(s.Game, screen);
+        if (panel == "FailPanel") s.Game.Find<Text>("FailReasonText").Value = "OUT OF FUEL";
+        else s.Game.Object("FinishRow").SetActive(true);
+        s.Game.Frames(1);
+        PanelCheck.AssertClean(s.Game.Object(panel + "Box"), screen);
+    }
+
+    [Theory]
+    [InlineData("PausePanel", "PauseBox")]
+    [InlineData("PausePanel", "PauseMission")]
+    [InlineData("CompletePanel", "CompletePanelBox")]
+    [InlineData("FailPanel", "FailPanelBox")]
+    public void A_story_panel_over_a_notice_hides_it_instead_of_letting_its_text_read_through(string panel, string box)
+    {
+        using var s = new StoryLevel(3);
+        // The mission line as it shows at the hand-over, and a mid-level text box.
+        s.Game.Object("MissionLarge").SetActive(true);
+        s.Game.Object("ParentInst2").SetActive(true);
+        s.Game.Find<Text>("InstructionText2").Value = "Take these fuel cans over the rocky pass.";
+        s.Game.Object(panel).SetActive(true);
+        s.Game.Frames(1);
+        var cover = s.Game.Object(box);
+        var under = new[] { "MissionLarge", "ParentInst2", "KeyHint" }.Select(s.Game.Object).Where(o => o.ActiveInHierarchy)
+            .Where(o => Overlaps(o.GetComponent<UiRect>()!.ScreenRect, cover.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        Assert.True(under.Count > 0, $"something of the level lies under {box}");
+        Assert.Equal(1f, cover.GetComponent<Image>()!.Color.A);
+    }
+
+    [Fact]
+    public void The_respawn_offer_leaves_the_screen_while_the_story_is_paused()
+    {
+        using var s = new StoryLevel(1);
+        var notice = s.Controls.FindDescendant("RespawnOffer")!;
+        s.Teleport(s.Route.RespawnPoints[0]); // through the first respawn volume: R works, the offer may show
+        s.Seconds(1);
+        s.Gm.Pause();
+        notice.SetActive(true);
+        s.Game.Frames(1);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [InlineData("completePanel")]
+    [InlineData("FailPanel")]
+    public void A_race_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)
+    {
+        using var r = new RaceGame(1);
+        var screen = r.Game.Object(panel);
+        screen.SetActive(true);
+        ShowResultExtras(r.Game, screen);
+        r.Game.Frames(1);
+        PanelCheck.AssertClean(r.Game.Object(panel + "/ResultBox"), screen);
+    }
+
+    // Everything a result can show: a new best with its ghost button and a run to watch.
+    private static void ShowResultExtras(GameFixture g, SceneObject screen)
+    {
+        g.Frames(1);
+        foreach (var name in new[] { "RaceGhostButton", "ReplayButton", "BestTime" }) g.Object($"{screen.Name}/{name}").SetActive(true);
+        g.Object($"{screen.Name}/BestTime").GetComponent<Text>()!.Value = "NEW BEST! 0:01.26";
+    }
+}
