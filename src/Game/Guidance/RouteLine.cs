@@ -29,9 +29,20 @@ public sealed class RouteLine
     /// <summary>The index of the last point at or before S metres along.</summary>
     public int IndexAt(float s)
     {
-        int i = Array.BinarySearch(_along, s);
-        if (i < 0) i = ~i - 1;
-        return Math.Clamp(i, 0, Math.Max(0, _along.Length - 2));
+        // Array.BinarySearch's own halving, written out: the bend cue asks hundreds of times a frame and the
+        // library's generic comparer path cost more than the search.
+        var along = _along;
+        int lo = 0, hi = along.Length - 1, i = -1;
+        while (lo <= hi)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            int order = along[mid].CompareTo(s);
+            if (order == 0) { i = mid; break; }
+            if (order < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        if (i < 0) i = lo - 1;
+        return Math.Clamp(i, 0, Math.Max(0, along.Length - 2));
     }
 
     /// <summary>The route's point S metres along, clamped to its ends.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Offroad.Platform.Core;
 
@@ -104,40 +105,57 @@ public sealed class HeightField
     public float SmoothSample(float x, float z, out Vector3 normal)
     {
         Locate(x, z, out int i, out int j, out float fx, out float fz);
-        Span<float> wx = stackalloc float[4], dwx = stackalloc float[4], wz = stackalloc float[4], dwz = stackalloc float[4];
-        CatmullRom(fx, wx, dwx);
-        CatmullRom(fz, wz, dwz);
+        var wx = CatmullRom(fx);
+        var wz = CatmullRom(fz);
+        // Locate keeps I and J within 0 .. Resolution - 2: only the outer ring of the 4 by 4 patch can fall off the grid.
+        int n = Resolution, last = n - 1;
+        int x0 = Math.Max(i - 1, 0), x3 = Math.Min(i + 2, last);
+        var hs = Heights;
         float h = 0f, dx = 0f, dz = 0f;
-        for (int b = 0; b < 4; b++)
-        {
-            float row = 0f, rowSlope = 0f;
-            for (int a = 0; a < 4; a++)
-            {
-                float s = this[i - 1 + a, j - 1 + b];
-                row += wx[a] * s;
-                rowSlope += dwx[a] * s;
-            }
-            h += wz[b] * row;
-            dx += wz[b] * rowSlope;
-            dz += dwz[b] * row;
-        }
+        // Summed in the same order as a plain 4 by 4 loop, so the wheels' ground is the same to the last bit.
+        Row(hs, Math.Max(j - 1, 0) * n, x0, i, x3, wx, wz.W0, wz.D0, ref h, ref dx, ref dz);
+        Row(hs, j * n, x0, i, x3, wx, wz.W1, wz.D1, ref h, ref dx, ref dz);
+        Row(hs, (j + 1) * n, x0, i, x3, wx, wz.W2, wz.D2, ref h, ref dx, ref dz);
+        Row(hs, Math.Min(j + 2, last) * n, x0, i, x3, wx, wz.W3, wz.D3, ref h, ref dx, ref dz);
         float c = CellSize;
         normal = Vector3.Normalize(new Vector3(-dx / c, 1f, -dz / c));
         return h;
     }
 
-    // The four weights of a Catmull-Rom span at T (0..1) and their slopes.
-    private static void CatmullRom(float t, Span<float> w, Span<float> dw)
+    // One row of the patch: its height and slope across, weighed into the sums by the row's weight and slope.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Row(float[] hs, int k, int x0, int i, int x3, in Spline wx, float wz, float dwz, ref float h, ref float dx, ref float dz)
+    {
+        float s0 = hs[k + x0], s1 = hs[k + i], s2 = hs[k + i + 1], s3 = hs[k + x3];
+        float row = 0f, rowSlope = 0f;
+        row += wx.W0 * s0;
+        rowSlope += wx.D0 * s0;
+        row += wx.W1 * s1;
+        rowSlope += wx.D1 * s1;
+        row += wx.W2 * s2;
+        rowSlope += wx.D2 * s2;
+        row += wx.W3 * s3;
+        rowSlope += wx.D3 * s3;
+        h += wz * row;
+        dx += wz * rowSlope;
+        dz += dwz * row;
+    }
+
+    // The four weights of a Catmull-Rom span at some T (0..1) and their slopes.
+    private readonly record struct Spline(float W0, float W1, float W2, float W3, float D0, float D1, float D2, float D3);
+
+    private static Spline CatmullRom(float t)
     {
         float t2 = t * t, t3 = t2 * t;
-        w[0] = 0.5f * (-t + 2f * t2 - t3);
-        w[1] = 0.5f * (2f - 5f * t2 + 3f * t3);
-        w[2] = 0.5f * (t + 4f * t2 - 3f * t3);
-        w[3] = 0.5f * (-t2 + t3);
-        dw[0] = 0.5f * (-1f + 4f * t - 3f * t2);
-        dw[1] = 0.5f * (-10f * t + 9f * t2);
-        dw[2] = 0.5f * (1f + 8f * t - 9f * t2);
-        dw[3] = 0.5f * (-2f * t + 3f * t2);
+        return new Spline(
+            0.5f * (-t + 2f * t2 - t3),
+            0.5f * (2f - 5f * t2 + 3f * t3),
+            0.5f * (t + 4f * t2 - 3f * t3),
+            0.5f * (-t2 + t3),
+            0.5f * (-1f + 4f * t - 3f * t2),
+            0.5f * (-10f * t + 9f * t2),
+            0.5f * (1f + 8f * t - 9f * t2),
+            0.5f * (-2f * t + 3f * t2));
     }
 
     /// <summary>Smooth normal at grid sample (X, Z), for shading.</summary>
@@ -149,6 +167,7 @@ public sealed class HeightField
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Locate(float x, float z, out int i, out int j, out float fx, out float fz)
     {
         float gx = Math.Clamp((x - Origin.X) / _cellSize, 0f, Resolution - 1);

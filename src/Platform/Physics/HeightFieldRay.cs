@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Offroad.Platform.Core;
 using Offroad.Platform.Rendering.Meshes;
 
@@ -70,6 +71,7 @@ internal static class HeightFieldRay
     }
 
     /// <summary>Narrows [T0, T1] to where P + D t lies within 0..LAST along one axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Clip(float p, float d, int last, ref float t0, ref float t1)
     {
         if (MathF.Abs(d) < 1e-12f) return p >= 0f && p <= last;
@@ -81,6 +83,7 @@ internal static class HeightFieldRay
     }
 
     /// <summary>Ray and triangle (Möller and Trumbore), from the side the winding faces (above the ground), as Jitter2's triangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;

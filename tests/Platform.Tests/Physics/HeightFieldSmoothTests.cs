@@ -13,14 +13,19 @@ public class HeightFieldSmoothTests
     [Fact]
     public void The_smooth_surface_passes_through_every_sample_and_keeps_near_the_triangles()
     {
-        for (int x = 1; x < Brow.Resolution - 1; x++)
-        for (int z = 1; z < Brow.Resolution - 1; z++)
+        // The edge rows and corners too: the patch round an edge square reaches past the grid.
+        for (int x = 0; x < Brow.Resolution; x++)
+        for (int z = 0; z < Brow.Resolution; z++)
         {
             var p = Brow.GridPoint(x, z);
             Assert.Equal(Brow[x, z], Brow.SmoothSample(p.X, p.Y, out _), 4);
         }
         for (float x = -30f; x < 30f; x += 0.7f)
             Assert.InRange(Brow.SmoothSample(x, 3.3f, out _) - Brow.Sample(x, 3.3f), -0.05f, 0.05f);
+        // In the edge squares the patch's outer samples are the edge's own: the curve bends a little more there.
+        foreach (float z in new[] { -39.5f, 39.5f })
+        for (float x = -39.9f; x < 40f; x += 0.7f)
+            Assert.InRange(Brow.SmoothSample(x, z, out _) - Brow.Sample(x, z), -0.1f, 0.1f);
     }
 
     [Fact]

@@ -147,6 +147,20 @@ public static class SandboxScene
         return AddVehicle(engine, name, model, ground, rotation);
     }
 
+    // One set of meshes per look for every car of a scene: a race's field of the same looks built each car's body,
+    // wheels and struts afresh. Made again in the next scene, so a left scene's meshes go with it.
+    private static readonly EngineLocal<(int Load, VehicleModels.Meshes?[] Looks)> SceneMeshes = new();
+
+    private static VehicleModels.Meshes MeshesOf(Engine engine, int model)
+    {
+        var (load, looks) = SceneMeshes.Get(engine);
+        int now = engine.Scenes.LoadCount;
+        if (looks == null || load != now) looks = new VehicleModels.Meshes?[model + 1];
+        else if (model >= looks.Length) Array.Resize(ref looks, model + 1);
+        SceneMeshes.Set(engine, (now, looks));
+        return looks[model] ??= VehicleModels.MakeMeshes(model, "Model");
+    }
+
     /// <summary>A vehicle with its model at rest on the ground point GROUND.</summary>
     public static VehicleController AddVehicle(Engine engine, string name, int model, Vector3 ground, Quaternion rotation)
     {
@@ -154,7 +168,7 @@ public static class SandboxScene
         {
             // Build the look first (hidden under a holder) to take the wheel layout from it.
             var holder = engine.CreateObject(name + "Model", active: false);
-            var look = VehicleModels.Build(holder, model, "Model");
+            var look = VehicleModels.Build(holder, model, "Model", MeshesOf(engine, model));
             var m = look.WheelMounts;
             float halfTrack = MathF.Abs(m[1].X - m[0].X) / 2f;
             float front = m[0].Z, rear = m[2].Z;
