@@ -20,8 +20,11 @@ public static class GuidanceHud
     /// <summary>Notice area: the missed checkpoint, and the respawn offer under it.</summary>
     public static readonly Place MissedNotice = Place.Top(0, 235, 640, 52);
     public static readonly Place RespawnNotice = Place.Top(0, 295, 640, 52);
-    /// <summary>The slow-down cue in a race: under the split times, over the car; the story puts it in its prompt place.</summary>
-    public static readonly Place TurnNotice = Place.Top(0, 297, 420, 44);
+    /// <summary>
+    /// The slow-down cue in a race: under the arrow's readout and clear above the tallest vehicle's roll cage in the
+    /// chase view; the story puts it in its prompt place.
+    /// </summary>
+    public static readonly Place TurnNotice = Place.Top(0, 222, 420, 44);
 
     public static readonly Rgba ArrowColour = new(1f, 0.62f, 0.15f, 0.95f);
     private static readonly Rgba NoticeBacking = new(0.5f, 0.08f, 0.05f, 0.86f), OfferBacking = new(0.08f, 0.1f, 0.12f, 0.82f);

@@ -1,5 +1,11 @@
+using System.Numerics;
 using Offroad.Game.Ads;
+using Offroad.Game.Flow;
+using Offroad.Game.Guidance;
+using Offroad.Game.Menu;
+using Offroad.Game.Tests.Support;
 using Offroad.Platform.Core;
+using Offroad.Platform.Rendering;
 using Offroad.Platform.Ui;
 using Offroad.Platform.Vehicles;
 
@@ -60,5 +66,62 @@ public class RaceLayoutTests
             }
             panel.SetActive(false);
         }
+    }
+
+    public static TheoryData<int> Vehicles => new(Enumerable.Range(0, GameLimits.VehicleCount));
+
+    /// <summary>The canvas's own size, a narrower window (the canvas letterboxed above and below) and full HD.</summary>
+    private static readonly Vector2[] WindowSizes = { new(1280, 720), new(960, 600), new(1920, 1080) };
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void The_slow_down_cue_keeps_off_the_car_in_the_chase_view_and_off_the_race_screens_texts(int car)
+    {
+        using var g = new RaceGame(2, car);
+        AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
+        g.ToGo();
+        // Held up by hand: its own judge takes it down on a straight.
+        g.Game.Engine.FindComponent<TurnWarning>()!.Enabled = false;
+        var cue = g.Game.Object("TurnWarning");
+        cue.SetActive(true);
+        var at = cue.GetComponent<UiRect>()!.ScreenRect;
+        var clash = new SortedSet<string>();
+        // The start and the first bends: the car pulling away, the chase camera swinging and bouncing behind it.
+        for (int frame = 0; frame < 600; frame++)
+        {
+            g.Game.Frames(1);
+            foreach (var size in WindowSizes)
+                if (CarOnCanvas(g, size) is { } r && HudLayout.Overlap(r, at) && !clash.Any(c => c.StartsWith($"{size.X}x{size.Y}", StringComparison.Ordinal)))
+                    clash.Add($"{size.X}x{size.Y}: the car reaches y {r.Y:0} to {r.Max.Y:0} at {frame * 0.02f:0.00} s, the cue is at y {at.Y:0} to {at.Max.Y:0}");
+        }
+        // All the race screen writes while driving: the split times, the way-back offer, the place, clock and checkpoint.
+        foreach (var name in new[] { "SplitClock", "SplitTime", "BackToTrackOffer" }) g.Game.Object(name).SetActive(true);
+        g.Game.Find<Text>("SplitClock").Value = "1:05.32";
+        g.Game.Find<Text>("SplitTime").Value = "+12.34";
+        g.Game.Find<Text>("BackToTrackOfferText").Value = "Press T to go back to the track";
+        clash.UnionWith(PanelCheck.Covering(cue, g.Manager.dashboardCanvas!));
+        Assert.True(clash.Count == 0, $"vehicle {car}:\n" + string.Join("\n", clash));
+    }
+
+    /// <summary>The canvas rectangle the player's vehicle takes in a window of SIZE: its meshes' boxes seen through the shown camera.</summary>
+    private static RectF? CarOnCanvas(RaceGame g, Vector2 size)
+    {
+        var cam = Camera.Current(g.Game.Engine);
+        if (cam == null) return null;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var r in g.Manager.ActivePlayer!.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var (min, max) = r.Mesh.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                if (!cam.TryWorldToScreen(Vector3.Transform(corner, r.Transform.LocalToWorld), size, out var window)) continue;
+                var c = Canvas.WindowToCanvas(window, size);
+                lo = Vector2.Min(lo, c);
+                hi = Vector2.Max(hi, c);
+            }
+        }
+        return lo.X > hi.X ? null : new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 }

@@ -28,6 +28,17 @@ public static class PanelCheck
         return faults;
     }
 
+    /// <summary>
+    /// Every button, text and picture shown under SCREEN that shares WIDGET's area, apart from WIDGET's own parts and
+    /// the nodes that hold it: what a widget laid over a screen would hide.
+    /// </summary>
+    public static List<string> Covering(SceneObject widget, SceneObject screen)
+    {
+        var at = widget.GetComponent<UiRect>()!.ScreenRect;
+        return Drawn(screen).Where(d => d.Object != widget && !Below(d.Object, widget) && !Below(widget, d.Object) && Overlap(d.Rect, at))
+            .Select(d => $"{d.Name} {d.Rect} under {widget.Name} {at}").ToList();
+    }
+
     public static void AssertClean(SceneObject box, SceneObject? screen = null)
     {
         Assert.True(box.ActiveInHierarchy, $"{box.Name} is shown");

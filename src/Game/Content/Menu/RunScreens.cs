@@ -66,10 +66,10 @@ public static class RunScreens
         return ghost;
     }
 
-    /// <summary>The split time and its difference, at AT (a race's: under the speedometer in the middle).</summary>
-    public static void AddSplits(SceneObject canvas, RunRecorder rec, Place? at = null)
+    /// <summary>The split time and its difference, at AT.</summary>
+    public static void AddSplits(SceneObject canvas, RunRecorder rec, Place at)
     {
-        var node = UiKit.Node(canvas, "SplitTimes", at ?? Place.Top(0, 236, 320, 110));
+        var node = UiKit.Node(canvas, "SplitTimes", at);
         var clock = UiKit.Label(node, "SplitClock", "", Place.Top(0, 18, 320, 36), 28f, bold: true);
         var diff = UiKit.Label(node, "SplitTime", "", Place.Top(0, 66, 320, 56), 46f, bold: true);
         clock.SceneObject.SetActive(false);

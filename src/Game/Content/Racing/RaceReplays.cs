@@ -62,7 +62,8 @@ public static class RaceReplays
         rec.Checkpoints = checks == null ? Array.Empty<SceneObject>() : Enumerable.Range(0, checks.ChildCount).Select(i => checks.GetChild(i)!).ToArray();
 
         RunScreens.Begin(engine, rec, watch => RaceReplayViewer.Watch(gm, watch), () => gm.vehicleCamera?.GetChild(0)?.GetChild(0)?.Transform);
-        RunScreens.AddSplits(canvas, rec);
+        // The right column under BACK TO TRACK, as in a story level: the middle above the car is the slow-down cue's.
+        RunScreens.AddSplits(canvas, rec, HudLayout.PlaceOf(new RectF(1010, 152, 250, 110)));
         foreach (var screen in new[] { gm.completePanel, gm.FailPanel })
             // Left, under the place and time: the standings take the right half.
             RunScreens.AddToResult(screen, "ResultBox", Place.TopLeft(270, 168, 460, 30), rec, gm.RestartButton, () => RaceReplayViewer.Open(gm, rec), TextAlign.Left);
