@@ -245,7 +245,9 @@ public sealed class MainMenuController : Component
             if (gender == 1) myGenderText.Value = "FEMALE";
             else if (gender == 0) myGenderText.Value = "MALE";
         }
-        if (myAgeText != null) myAgeText.Value = prefs.GetInt(PrefKeys.PlayerAge).ToString(CultureInfo.InvariantCulture);
+        // No age saved yet (a store from before the profile, or one set up by hand) reads 0: the card leaves it out.
+        int age = prefs.GetInt(PrefKeys.PlayerAge);
+        if (myAgeText != null) myAgeText.Value = age > 0 ? age.ToString(CultureInfo.InvariantCulture) : "";
         if (myPlaterNametext != null) myPlaterNametext.Value = prefs.GetString(PrefKeys.PlayerName);
         int photo = prefs.GetInt(PrefKeys.Photo);
         if (AvatarChnageAbleSprite != null && photo >= 0 && photo < AvatarSprites.Count) AvatarChnageAbleSprite.Picture = AvatarSprites[photo];

@@ -33,6 +33,8 @@ public sealed class PlayerProfile : Component
         if (NameInputField != null) NameInputField.Text = name;
         int age = prefs.GetInt(PrefKeys.PlayerAge);
         ageSlider?.SetValueWithoutNotify(age);
+        // The slider keeps to its range: an age never saved (0) shows as the slider's lowest, which SAVE would store.
+        if (ageSlider != null) age = (int)ageSlider.Value;
         if (ageText != null) ageText.Value = age.ToString(CultureInfo.InvariantCulture);
         if (coinsText != null) coinsText.Value = prefs.GetInt(PrefKeys.Coins).ToString(CultureInfo.InvariantCulture);
     }

@@ -51,6 +51,25 @@ public class ProfileAndIntroTests
     }
 
     [Theory]
+    [InlineData(null, "", 10)] // set up before the profile, or by hand: no age was ever saved
+    [InlineData(30, "30", 30)]
+    public void The_menus_card_and_the_profile_show_a_saved_age_and_no_zero_for_an_age_never_saved(int? saved, string card, int panel)
+    {
+        using var game = new GameFixture(seedPrefs: p =>
+        {
+            p.SetInt("firstInstall", 1);
+            if (saved is int age) p.SetInt("playerAge", age);
+        }).ToMainMenu();
+        Assert.Equal(card, game.Menu.myAgeText!.Value);
+        Assert.Equal("MALE", game.Menu.myGenderText!.Value);
+        game.Menu.playerProfilePanel!.SetActive(true);
+        game.Frames(1);
+        var profile = game.Engine.FindComponent<PlayerProfile>()!;
+        Assert.Equal(panel, profile.ageSlider!.Value);
+        Assert.Equal(panel.ToString(System.Globalization.CultureInfo.InvariantCulture), profile.ageText!.Value);
+    }
+
+    [Theory]
     [InlineData(0, true)]  // music on
     [InlineData(1, false)] // music off
     public void A_first_runs_intro_gives_the_menu_music_back_as_its_switch_says(int musicSwitch, bool playing)
