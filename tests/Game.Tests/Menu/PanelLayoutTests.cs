@@ -35,6 +35,33 @@ public class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData("LevelSelectionPanel", true)]
+    [InlineData("LevelSelectionPanelRacing", true)]
+    [InlineData("Modeselection", false)]
+    public void The_level_lists_and_the_mode_cards_stand_on_something_opaque_over_the_garage(string panel, bool grid)
+    {
+        using var g = new GameFixture().ToMainMenu();
+        g.Menu.playerProfilePanel!.SetActive(false);
+        g.Object(panel).SetActive(true);
+        g.Host.RunSeconds(1.5); // the lists' pop-in
+        var screen = g.Object(panel);
+        var seeThrough = screen.GetComponentsInChildren<Button>().Select(b => b.SceneObject).Where(b => !Backed(b, screen)).Select(b => b.Name).ToList();
+        Assert.True(seeThrough.Count == 0, "the garage reads through " + string.Join(", ", seeThrough));
+        if (grid) PanelCheck.AssertClean(g.Object($"{panel}/Window"));
+    }
+
+    // Drawn opaque itself (a locked button is drawn faded), or inside an opaque box that holds it.
+    private static bool Backed(SceneObject button, SceneObject screen)
+    {
+        if (button.GetComponent<Button>()!.IsInteractableInHierarchy && button.GetComponent<Image>() is { Color.A: >= 1f }) return true;
+        var r = button.GetComponent<UiRect>()!.ScreenRect;
+        for (var o = button.Parent; o != null && o != screen.Parent; o = o.Parent)
+            if (o.GetComponent<Image>() is { Enabled: true, Color.A: >= 1f } && o.GetComponent<UiRect>()!.ScreenRect is var box
+                && box.X <= r.X && box.Y <= r.Y && box.Max.X >= r.Max.X && box.Max.Y >= r.Max.Y) return true;
+        return false;
+    }
+
+    [Theory]
     [InlineData("CompletePanel")]
     [InlineData("FailPanel")]
     public void A_story_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)

@@ -16,11 +16,12 @@ public static class LevelSelectionPanel
         UiKit.Label(p, "Heading", "STORY", Place.Top(0, 90, 600, 60), 44f, bold: true);
         var locks = p.AddComponent<LevelsLockSys>();
         var pop = p.AddComponent<LevelAnimation>();
+        var grid = Grid(p, GameLimits.StoryLevelCount);
         for (int i = 0; i < GameLimits.StoryLevelCount; i++)
         {
             int level = i + 1;
             string name = i == 0 ? "LevelButton1" : $"LevelButton[{i}]";
-            var (button, lockImg) = LevelButton(p, name, $"LockImage[{i}]", RunKind.Level, level, new GridSlot(i, GameLimits.StoryLevelCount), () => menu.MenuSelection("level" + level), locked: i > 0);
+            var (button, lockImg) = LevelButton(grid, name, $"LockImage[{i}]", RunKind.Level, level, new GridSlot(i, GameLimits.StoryLevelCount), () => menu.MenuSelection("level" + level), locked: i > 0);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             if (i == 0) locks.LevelButton1 = button;
@@ -38,13 +39,14 @@ public static class LevelSelectionPanel
         UiKit.Label(p, "Heading", "RACING", Place.Top(0, 90, 600, 60), 44f, bold: true);
         var locks = p.AddComponent<LevelsLockSysRacing>();
         var pop = p.AddComponent<LevelAnimation>();
-        var (first, _) = LevelButton(p, "LevelButton1", null, RunKind.Race, 1, new GridSlot(0, GameLimits.RaceCount), () => racing.MenuSelection("levels1"), locked: false);
+        var grid = Grid(p, GameLimits.RaceCount);
+        var (first, _) = LevelButton(grid, "LevelButton1", null, RunKind.Race, 1, new GridSlot(0, GameLimits.RaceCount), () => racing.MenuSelection("levels1"), locked: false);
         locks.LevelButton1 = first;
         pop.levelButtons.Add(first);
         for (int i = 0; i < GameLimits.RaceCount - 1; i++)
         {
             int race = i + 2;
-            var (button, lockImg) = LevelButton(p, $"LevelButton[{i}]", $"LockImage[{i}]", RunKind.Race, race, new GridSlot(i + 1, GameLimits.RaceCount), () => racing.MenuSelection("levels" + race), locked: true);
+            var (button, lockImg) = LevelButton(grid, $"LevelButton[{i}]", $"LockImage[{i}]", RunKind.Race, race, new GridSlot(i + 1, GameLimits.RaceCount), () => racing.MenuSelection("levels" + race), locked: true);
             locks.LevelButton.Add(button);
             locks.LockImage.Add(lockImg!);
             pop.levelButtons.Add(button);
@@ -60,24 +62,37 @@ public static class LevelSelectionPanel
         return p;
     }
 
-    /// <summary>Place INDEX of a grid of COUNT buttons.</summary>
+    /// <summary>
+    /// The opaque box the COUNT buttons stand in: over the garage, a locked button (drawn faded) or a translucent one
+    /// would let the vehicle and the sky through its number.
+    /// </summary>
+    private static SceneObject Grid(SceneObject list, int count)
+    {
+        var slot = new GridSlot(0, count);
+        return UiKit.Panel(list, "Window", Place.Center(0, 40, (slot.Columns - 1) * slot.Pitch + slot.Width + 2 * GridSlot.Margin,
+            slot.Rows * GridSlot.RowPitch - GridSlot.RowGap + 2 * GridSlot.Margin), color: Palette.Panel.WithAlpha(1f));
+    }
+
+    /// <summary>Place INDEX of a grid of COUNT buttons, about the middle of its box.</summary>
     private readonly record struct GridSlot(int Index, int Count)
     {
-        // Two rows of five or six columns about the middle, 220 apart (ten buttons) or closer so six fit the screen;
-        // a thirteenth button starts a third row.
+        public const float Height = 170f, RowPitch = 200f, RowGap = RowPitch - Height, Margin = 20f;
+        // Two rows of five or six columns, 220 apart (ten buttons) or closer so six fit the screen; a thirteenth
+        // button starts a third row.
         public int Columns => Math.Clamp((Count + 1) / 2, 5, 6);
+        public int Rows => (Count + Columns - 1) / Columns;
         public float Pitch => MathF.Min(220f, 980f / (Columns - 1));
         public float Width => 180f;
         public float X => -(Columns - 1) * Pitch / 2f + Index % Columns * Pitch;
-        public float Y => -60f + Index / Columns * 200f;
+        public float Y => -(Rows - 1) * RowPitch / 2f + Index / Columns * RowPitch;
     }
 
     /// <summary>A numbered level button at SLOT of its grid; its first child marks the newest level, its second is the plain face.</summary>
     private static (SceneObject Button, SceneObject? Lock) LevelButton(SceneObject parent, string name, string? lockName, RunKind kind, int number, GridSlot slot, Action onClick, bool locked)
     {
-        var b = UiKit.Button(parent, name, "", Place.Center(slot.X, slot.Y, slot.Width, 170), onClick, primary: false);
+        var b = UiKit.Button(parent, name, "", Place.Center(slot.X, slot.Y, slot.Width, GridSlot.Height), onClick, primary: false);
         b.SceneObject.GetComponent<Image>()!.Color = Palette.PanelLight;
-        var newest = UiKit.Node(b.SceneObject, "Newest", Place.Center(0, 0, slot.Width, 170), active: false);
+        var newest = UiKit.Node(b.SceneObject, "Newest", Place.Center(0, 0, slot.Width, GridSlot.Height), active: false);
         var glow = newest.AddComponent<Image>();
         glow.Color = Palette.Accent;
         glow.CornerRadius = 14f;

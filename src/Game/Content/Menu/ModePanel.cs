@@ -26,7 +26,8 @@ public static class ModePanel
     private static void ModeCard(SceneObject parent, string name, string title, string blurb, float x, Action onClick)
     {
         var b = UiKit.Button(parent, name, "", Place.Center(x, 20, 330, 300), onClick, primary: false);
-        b.SceneObject.GetComponent<Image>()!.Color = Palette.Panel;
+        // Opaque: the garage behind would read through the blurb.
+        b.SceneObject.GetComponent<Image>()!.Color = Palette.Panel.WithAlpha(1f);
         UiKit.Label(b.SceneObject, "Title", title, Place.Top(0, 110, 300, 60), 40f, bold: true, color: Palette.Accent);
         UiKit.Label(b.SceneObject, "Blurb", blurb, Place.Top(0, 190, 290, 80), 22f, color: Palette.TextDim);
     }
