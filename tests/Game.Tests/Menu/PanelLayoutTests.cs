@@ -62,6 +62,21 @@ public class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData("successMsg")]
+    [InlineData("notEnoughMsg")]
+    public void The_garages_messages_keep_off_its_buttons_and_texts(string message)
+    {
+        using var g = new GameFixture().ToMainMenu();
+        g.Menu.playerProfilePanel!.SetActive(false);
+        g.Menu.Play();
+        var m = g.Object(message);
+        m.SetActive(true);
+        g.Frames(1);
+        var covered = PanelCheck.Covering(m, g.Object("VehicleSelection"));
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    [Theory]
     [InlineData("CompletePanel")]
     [InlineData("FailPanel")]
     public void A_story_result_box_holds_its_rewards_best_time_and_both_replay_buttons(string panel)

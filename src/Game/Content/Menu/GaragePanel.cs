@@ -33,7 +33,8 @@ public static class GaragePanel
         menu.Buybutton = UiKit.Button(p, "Buybutton", "BUY", Place.Bottom(120, -55, 260, 70), menu.BuyMethod, textSize: 32f).SceneObject;
         menu.Buybutton.SetActive(false);
 
-        var message = Place.Center(120, -120, 460, 80);
+        // Over the vehicle, clear of the coin buttons on the right.
+        var message = Place.Center(110, -120, 420, 80);
         menu.successMsg = MenuWidgets.Message(p, "successMsg", "Purchased! It's yours.", Palette.Good, message);
         menu.notEnoughMsg = MenuWidgets.Message(p, "notEnoughMsg", "Not enough coins", Palette.Bad, message);
 
