@@ -7,6 +7,8 @@ namespace Offroad.Game.Content;
 public static class Palette
 {
     public static readonly Rgba Panel = new(0.08f, 0.09f, 0.11f, 0.82f);
+    /// <summary>A window or box that lies over the scene or the screen's other widgets: nothing reads through it.</summary>
+    public static readonly Rgba Window = Panel.WithAlpha(1f);
     public static readonly Rgba PanelLight = new(0.16f, 0.17f, 0.2f, 0.9f);
     public static readonly Rgba Accent = Rgba.FromBytes(245, 140, 40);
     public static readonly Rgba Secondary = Rgba.FromBytes(92, 98, 108);

@@ -61,6 +61,34 @@ public class PanelLayoutTests
         return false;
     }
 
+    [Fact]
+    public void The_menus_windows_and_the_race_screens_boxes_hide_what_lies_under_them()
+    {
+        var seeThrough = new List<string>();
+        void Check(GameFixture g, IEnumerable<string> names)
+        {
+            var boxes = g.Engine.FindComponents<Image>(includeInactive: true).Where(i => names.Contains(i.SceneObject.Name)).ToList();
+            Assert.NotEmpty(boxes);
+            seeThrough.AddRange(boxes.Where(i => i.Color.A < 1f).Select(i => i.SceneObject.Path));
+        }
+        using (var menu = new GameFixture().ToMainMenu()) Check(menu, new[] { "Window" });
+        using (var race = new RaceGame(1)) Check(race.Game, new[] { "PauseBox", "ResultBox", "AdNotAvailabePopUp" });
+        Assert.True(seeThrough.Count == 0, "see-through: " + string.Join(", ", seeThrough));
+    }
+
+    [Fact]
+    public void The_race_pause_box_leaves_the_arrows_readout_whole()
+    {
+        using var r = new RaceGame(1);
+        r.ToGo();
+        r.Manager.pauseButton();
+        r.Game.Frames(1);
+        var box = r.Game.Object("PauseBox");
+        Assert.True(box.ActiveInHierarchy);
+        foreach (var name in new[] { "GuideGoalPlate", "GuideGoal", "GuideDistance" })
+            Assert.False(Overlaps(r.Game.Object(name).GetComponent<UiRect>()!.ScreenRect, box.GetComponent<UiRect>()!.ScreenRect), $"the pause box cuts {name}");
+    }
+
     [Theory]
     [InlineData("successMsg")]
     [InlineData("notEnoughMsg")]

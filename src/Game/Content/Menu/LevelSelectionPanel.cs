@@ -70,7 +70,7 @@ public static class LevelSelectionPanel
     {
         var slot = new GridSlot(0, count);
         return UiKit.Panel(list, "Window", Place.Center(0, 40, (slot.Columns - 1) * slot.Pitch + slot.Width + 2 * GridSlot.Margin,
-            slot.Rows * GridSlot.RowPitch - GridSlot.RowGap + 2 * GridSlot.Margin), color: Palette.Panel.WithAlpha(1f));
+            slot.Rows * GridSlot.RowPitch - GridSlot.RowGap + 2 * GridSlot.Margin), color: Palette.Window);
     }
 
     /// <summary>Place INDEX of a grid of COUNT buttons, about the middle of its box.</summary>

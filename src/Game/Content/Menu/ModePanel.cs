@@ -27,7 +27,7 @@ public static class ModePanel
     {
         var b = UiKit.Button(parent, name, "", Place.Center(x, 20, 330, 300), onClick, primary: false);
         // Opaque: the garage behind would read through the blurb.
-        b.SceneObject.GetComponent<Image>()!.Color = Palette.Panel.WithAlpha(1f);
+        b.SceneObject.GetComponent<Image>()!.Color = Palette.Window;
         UiKit.Label(b.SceneObject, "Title", title, Place.Top(0, 110, 300, 60), 40f, bold: true, color: Palette.Accent);
         UiKit.Label(b.SceneObject, "Blurb", blurb, Place.Top(0, 190, 290, 80), 22f, color: Palette.TextDim);
     }

@@ -8,7 +8,7 @@ public static class NoAdvertPopUp
     public static SceneObject Build(SceneObject parent, string name)
     {
         var shade = UiKit.Screen(parent, name, active: false, backing: Palette.Shade);
-        var p = UiKit.Panel(shade, "Window", Place.Center(0, 0, 560, 260));
+        var p = UiKit.Panel(shade, "Window", Place.Center(0, 0, 560, 260), color: Palette.Window);
         UiKit.Label(p, "Message", "No video is available right now. Try again later.", Place.Top(0, 80, 480, 90), 28f);
         void Close() => shade.SetActive(false);
         UiKit.Button(p, name + "Ok", "OK", Place.Bottom(0, -56, 200, 60), Close);

@@ -22,7 +22,7 @@ public static class SettingsPanel
     {
         var shade = UiKit.Screen(root, "SettingPanel", active: false, backing: Palette.Shade);
         // left of the middle: the square banner shown with this panel takes the bottom right corner
-        var window = UiKit.Panel(shade, "Window", Place.Center(-70, 0, WindowSize.X, WindowSize.Y));
+        var window = UiKit.Panel(shade, "Window", Place.Center(-70, 0, WindowSize.X, WindowSize.Y), color: Palette.Window);
         var settings = window.AddComponent<GamePlaySettings>();
         settings.BtnClick = menu.SFx;
         settings.BgMusic = menu.music;

@@ -97,7 +97,7 @@ public static class RacingUi
         gm.completePanel = Result(canvas, gm, "completePanel", "YOU WIN!", Palette.Good, won: true);
         gm.FailPanel = Result(canvas, gm, "FailPanel", "YOU LOST", Palette.Bad, won: false);
 
-        var popup = UiKit.Panel(canvas, "AdNotAvailabePopUp", Place.Center(0, 0, 520, 220), active: false);
+        var popup = UiKit.Panel(canvas, "AdNotAvailabePopUp", Place.Center(0, 0, 520, 220), active: false, color: Palette.Window);
         UiKit.Label(popup, "Message", "No video is available right now.\nTry again in a moment.", Place.Center(0, -30, 460, 100), 26f);
         UiKit.Button(popup, "Close", "OK", Place.Bottom(0, -50, 160, 60), () => popup.SetActive(false));
         gm.AdNotAvailabePopUp = popup;
@@ -147,7 +147,8 @@ public static class RacingUi
     private static SceneObject Pause(SceneObject canvas, GameManager gm)
     {
         var screen = UiKit.Screen(canvas, "PausePanel", active: false, backing: Palette.Shade);
-        var panel = UiKit.Panel(screen, "PauseBox", Place.Center(0, -20, 460, 380));
+        // Below the arrow's readout, which would otherwise be cut by the box's top edge.
+        var panel = UiKit.Panel(screen, "PauseBox", Place.Center(0, 10, 460, 380), color: Palette.Window);
         UiKit.Label(panel, "Title", "PAUSED", Place.Top(0, 50, 400, 60), 44f, bold: true);
         var resume = UiKit.Button(panel, "Resume", "RESUME", Place.Top(0, 140, 300, 64), gm.ResumeDriving);
         // Escape and Start are the race keys' (they resume); the focus lets Enter and the pad's A choose.
@@ -160,7 +161,7 @@ public static class RacingUi
     private static SceneObject Result(SceneObject canvas, GameManager gm, string name, string title, Rgba colour, bool won)
     {
         var screen = UiKit.Screen(canvas, name, active: false, backing: Palette.Shade);
-        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -10, 940, 540));
+        var panel = UiKit.Panel(screen, "ResultBox", Place.Center(0, -10, 940, 540), color: Palette.Window);
         UiKit.Label(panel, "Title", title, Place.Top(0, 50, 500, 64), 50f, color: colour, bold: true);
         Text Row(string label, float y, string field)
         {
