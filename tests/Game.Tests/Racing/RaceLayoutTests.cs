@@ -75,31 +75,44 @@ public class RaceLayoutTests
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void The_slow_down_cue_keeps_off_the_car_in_the_chase_view_and_off_the_race_screens_texts(int car)
+    public void The_slow_down_cue_and_the_way_back_offer_keep_off_the_car_in_the_chase_view_and_off_the_race_screens_texts(int car)
     {
         using var g = new RaceGame(2, car);
         AutopilotSwitch.Of(g.Game.Engine).Enabled = true;
         g.ToGo();
-        // Held up by hand: its own judge takes it down on a straight.
-        g.Game.Engine.FindComponent<TurnWarning>()!.Enabled = false;
-        var cue = g.Game.Object("TurnWarning");
-        cue.SetActive(true);
-        var at = cue.GetComponent<UiRect>()!.ScreenRect;
+        var warning = g.Game.Engine.FindComponent<TurnWarning>()!;
+        var prompts = new[] { g.Game.Object("TurnWarning"), g.Game.Object("BackToTrackOffer") };
+        // They share the place above the car: off the track the way back is the advice that counts.
+        Assert.Contains(prompts[1], warning.GivesWayTo);
         var clash = new SortedSet<string>();
-        // The start and the first bends: the car pulling away, the chase camera swinging and bouncing behind it.
+        // The start and the first bends, the car pulling away and the chase camera swinging and bouncing behind it,
+        // then the way back, which starts the camera close behind the car.
         for (int frame = 0; frame < 600; frame++)
         {
+            if (frame == 400) g.Manager.BackToTrack();
             g.Game.Frames(1);
             foreach (var size in WindowSizes)
-                if (CarOnCanvas(g, size) is { } r && HudLayout.Overlap(r, at) && !clash.Any(c => c.StartsWith($"{size.X}x{size.Y}", StringComparison.Ordinal)))
-                    clash.Add($"{size.X}x{size.Y}: the car reaches y {r.Y:0} to {r.Max.Y:0} at {frame * 0.02f:0.00} s, the cue is at y {at.Y:0} to {at.Max.Y:0}");
+                foreach (var prompt in prompts)
+                {
+                    var at = prompt.GetComponent<UiRect>()!.ScreenRect;
+                    string key = $"{prompt.Name} at {size.X}x{size.Y}";
+                    if (CarOnCanvas(g, size) is { } r && HudLayout.Overlap(r, at) && !clash.Any(c => c.StartsWith(key, StringComparison.Ordinal)))
+                        clash.Add($"{key}: the car reaches y {r.Y:0} to {r.Max.Y:0} at {frame * 0.02f:0.00} s, the prompt is at y {at.Y:0} to {at.Max.Y:0}");
+                }
         }
-        // All the race screen writes while driving: the split times, the way-back offer, the place, clock and checkpoint.
-        foreach (var name in new[] { "SplitClock", "SplitTime", "BackToTrackOffer" }) g.Game.Object(name).SetActive(true);
+        // Each held up by hand (the cue's own judge takes it down on a straight) over all the race screen writes
+        // while driving: the split times, the place, clock and checkpoint.
+        warning.Enabled = false;
+        foreach (var name in new[] { "SplitClock", "SplitTime" }) g.Game.Object(name).SetActive(true);
         g.Game.Find<Text>("SplitClock").Value = "1:05.32";
         g.Game.Find<Text>("SplitTime").Value = "+12.34";
         g.Game.Find<Text>("BackToTrackOfferText").Value = "Press T to go back to the track";
-        clash.UnionWith(PanelCheck.Covering(cue, g.Manager.dashboardCanvas!));
+        foreach (var prompt in prompts)
+        {
+            prompt.SetActive(true);
+            clash.UnionWith(PanelCheck.Covering(prompt, g.Manager.dashboardCanvas!));
+            prompt.SetActive(false);
+        }
         Assert.True(clash.Count == 0, $"vehicle {car}:\n" + string.Join("\n", clash));
     }
 

@@ -61,7 +61,8 @@ public static class RacingUi
         // Pausing and an advert are choices: an Enter pressed to get on (or to skip the cutscene) lands on neither.
         UiKit.Button(hud, "pauseButton", "II", Place.TopRight(-56, 46, 80, 64), gm.pauseButton, primary: false, textSize: 30f).Deliberate = true;
         // The route arrow along the race's line: shown with the driving controls, left of the speedometer.
-        var guide = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow).Guide;
+        var guidance = Offroad.Game.Guidance.GuidanceHud.Build(controls.SceneObject, Offroad.Game.Guidance.GuidanceHud.RaceArrow);
+        var guide = guidance.Guide;
         RacePlace? place = null;
         guide.PathOf = () => (place ??= engine.FindComponent<RacePlace>())?.line;
         guide.VehicleOf = () => gm.ActivePlayer;
@@ -102,7 +103,8 @@ public static class RacingUi
         UiKit.Button(popup, "Close", "OK", Place.Bottom(0, -50, 160, 60), () => popup.SetActive(false));
         gm.AdNotAvailabePopUp = popup;
         Standings(canvas, raceHud, 8);
-        BackToTrackParts(canvas, controls.SceneObject, gm);
+        // The way back shows in the slow-down cue's place, above the car; off the track it is the better advice.
+        guidance.Warning.GivesWayTo = new SceneObject?[] { BackToTrackParts(canvas, controls.SceneObject, gm) };
         return canvas;
     }
 
@@ -122,15 +124,17 @@ public static class RacingUi
             hud.standings.Add(UiKit.Label(node, $"Standing[{i}]", "", Place.TopRight(-190, 148 + i * 30, 320, 30), 21f, TextAlign.Left));
     }
 
-    /// <summary>The offer of the way back (with the driving controls) and the fade over everything.</summary>
-    private static void BackToTrackParts(SceneObject canvas, SceneObject driving, GameManager gm)
+    /// <summary>The offer of the way back (with the driving controls), returned, and the fade over everything.</summary>
+    private static SceneObject BackToTrackParts(SceneObject canvas, SceneObject driving, GameManager gm)
     {
         var back = gm.SceneObject.AddComponent<TrackReturn>();
-        back.offer = UiKit.Panel(driving, "BackToTrackOffer", Place.Center(0, 120, 560, 56), active: false, color: new Rgba(0.05f, 0.05f, 0.07f, 0.7f));
-        back.offerText = UiKit.Label(back.offer, "BackToTrackOfferText", "", Place.Center(0, 0, 540, 50), 26f, color: Palette.Accent, bold: true);
+        var at = Offroad.Game.Guidance.GuidanceHud.TurnNotice;
+        back.offer = UiKit.Panel(driving, "BackToTrackOffer", new Place(at.Anchor, at.Offset, new System.Numerics.Vector2(620, at.Size.Y)), active: false, color: new Rgba(0.05f, 0.05f, 0.07f, 0.8f));
+        back.offerText = UiKit.Label(back.offer, "BackToTrackOfferText", "", Place.Center(0, 0, 600, at.Size.Y - 4f), 26f, color: Palette.Accent, bold: true);
         var fade = UiKit.Screen(canvas, "BackToTrackFade", active: false, backing: new Rgba(0f, 0f, 0f, 0f));
         back.fade = fade.GetComponent<Image>();
         if (back.fade != null) back.fade.RaycastTarget = false;
+        return back.offer;
     }
 
     private static SceneObject Caption(Engine engine, SceneObject parent, string name, string text, AudioClip beep)
