@@ -104,7 +104,8 @@ public sealed class TrackReturn : Component
         bool off = place.MetresOffCourse(v.SceneObject) > offTrack;
         bool stuck = MathF.Abs(v.SpeedKmh) < StuckKmh && (MathF.Abs(v.Input.Throttle) > 0.1f || v.Input.Brake > 0.1f);
         _trouble = off || stuck ? _trouble + Time.DeltaTime : 0f;
-        bool show = _trouble >= OfferAfter;
+        // Not under the pause box, whose edges would cut it.
+        bool show = _trouble >= OfferAfter && GetComponent<GameManager>()?.PausePanel is not { ActiveSelf: true };
         if (show && offerText != null)
         {
             string key = KeyBindings.Name(VehicleSettings.Of(Engine).Bindings[DriveAction.BackToTrack].Primary);

@@ -85,6 +85,26 @@ public class BackToTrackTests
     }
 
     [Fact]
+    public void The_offer_leaves_the_screen_while_the_race_is_paused_and_comes_back_after()
+    {
+        using var g = Under_way();
+        var gm = g.Manager;
+        var back = gm.GetComponent<TrackReturn>()!;
+        var place = g.Game.Engine.FindComponent<RacePlace>()!;
+        var line = place.line;
+        int left = place.LineIndexOf(gm.ActivePlayer!);
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, line[(left + 1) % line.Count] - line[left]));
+        Place(g, g.Player.Transform.Position + across * 40f + Vector3.UnitY, Vector3.Zero);
+        Assert.True(g.Until(() => back.Offered, 8f), "off the track, the screen offers the way back");
+        gm.pauseButton();
+        g.Game.Frames(1);
+        Assert.False(back.Offered);
+        gm.ResumeDriving();
+        g.Game.Frames(1);
+        Assert.True(back.Offered);
+    }
+
+    [Fact]
     public void The_binding_and_the_button_both_go_back_and_do_nothing_before_the_go()
     {
         using var g = new RaceGame(4);
