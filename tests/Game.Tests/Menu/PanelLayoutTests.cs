@@ -62,6 +62,21 @@ public class PanelLayoutTests
     }
 
     [Fact]
+    public void Every_weather_choice_stands_in_the_choices_box_apart_from_the_others()
+    {
+        using var g = new GameFixture().ToMainMenu();
+        g.Menu.playerProfilePanel!.SetActive(false);
+        var screen = g.Object("Weatherselection");
+        screen.SetActive(true);
+        g.Frames(1);
+        var box = g.Object("Weatherselection/Choices");
+        PanelCheck.AssertClean(box);
+        var outside = screen.GetComponentsInChildren<Button>().Select(b => b.SceneObject)
+            .Where(b => b.Name is not ("WeatherNext" or "WeatherBack") && b.Parent != box).Select(b => b.Name).ToList();
+        Assert.True(outside.Count == 0, "outside the choices: " + string.Join(", ", outside));
+    }
+
+    [Fact]
     public void The_menus_windows_and_the_race_screens_boxes_hide_what_lies_under_them()
     {
         var seeThrough = new List<string>();

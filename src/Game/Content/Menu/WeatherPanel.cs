@@ -14,11 +14,12 @@ public static class WeatherPanel
         UiKit.Label(p, "Heading", "WEATHER", Place.Top(0, 90, 600, 60), 44f, bold: true);
         UiKit.Label(p, "Hint", "Each choice plays a short advert first", Place.Top(0, 138, 600, 30), 20f, color: Palette.TextDim);
         var row = UiKit.Panel(p, "Choices", Place.Top(0, 240, 1000, 150));
-        WeatherCard(row, "Rain", "RAIN", -375, weather.Rain);
-        WeatherCard(row, "Snow", "SNOW", -125, weather.Snow);
-        WeatherCard(row, "Day", "DAY", 125, () => { menu.SelectedMode(1); weather.Day(); });
-        WeatherCard(row, "DimDay", "CLOUDY", 375, () => { menu.SelectedMode(2); weather.Day(); });
-        UiKit.Button(p, "Night", "NIGHT", Place.Top(0, 370, 240, 60), weather.Night, primary: false);
+        // All five in the row, none left outside its box over the vehicle.
+        WeatherCard(row, "Rain", "RAIN", -2 * CardPitch, weather.Rain);
+        WeatherCard(row, "Snow", "SNOW", -CardPitch, weather.Snow);
+        WeatherCard(row, "Day", "DAY", 0, () => { menu.SelectedMode(1); weather.Day(); });
+        WeatherCard(row, "DimDay", "CLOUDY", CardPitch, () => { menu.SelectedMode(2); weather.Day(); });
+        WeatherCard(row, "Night", "NIGHT", 2 * CardPitch, weather.Night);
         UiKit.Button(p, "WeatherNext", "NEXT", Place.Bottom(0, -70, 300, 72), () =>
         {
             p.SetActive(false);
@@ -34,6 +35,8 @@ public static class WeatherPanel
         return p;
     }
 
+    private const float CardPitch = 195f;
+
     private static SceneObject WeatherCard(SceneObject parent, string name, string label, float x, Action onClick) =>
-        UiKit.Button(parent, name, label, Place.Center(x, 0, 220, 110), onClick, primary: false, textSize: 30f).SceneObject;
+        UiKit.Button(parent, name, label, Place.Center(x, 0, 180, 110), onClick, primary: false, textSize: 28f).SceneObject;
 }
