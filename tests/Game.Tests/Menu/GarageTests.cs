@@ -21,6 +21,35 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_garage_cameras_idle_spin_goes_all_the_way_round_the_vehicle_without_entering_the_garage_building()
+    {
+        using var game = Garage();
+        var building = game.Object("GarageJeep").GetComponent<MeshRenderer>()!;
+        var (lo, hi) = building.Mesh!.Bounds;
+        var world = building.Transform.LocalToWorld;
+        (lo, hi) = (Vector3.Transform(lo, world), Vector3.Transform(hi, world));
+        var camera = game.Menu.mainCamera!;
+        var centre = game.Menu.myCam!.Transform.Position;
+        float turned = 0f, nearest = float.MaxValue;
+        var last = Vector3.Normalize(Flat(camera.Position - centre));
+        // The near clip's half a metre kept too, or the wall is cut open on the screen.
+        for (int frame = 0; frame < 60 * 70 && turned < 360f; frame++)
+        {
+            game.Frames(1);
+            var p = camera.Position;
+            var outside = Vector3.Max(lo - p, p - hi);
+            nearest = MathF.Min(nearest, MathF.Max(outside.X, MathF.Max(outside.Y, outside.Z)));
+            var now = Vector3.Normalize(Flat(p - centre));
+            turned += MathF.Acos(Math.Clamp(Vector3.Dot(last, now), -1f, 1f)) * 180f / MathF.PI;
+            last = now;
+        }
+        Assert.True(turned >= 360f, $"the camera went {turned:0} degrees round");
+        Assert.True(nearest > 0.5f, $"the camera came to {nearest:0.00} m of the building's box (inside when below 0)");
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    [Fact]
     public void Buying_vehicle_3_with_3499_coins_shows_the_not_enough_message_and_changes_nothing()
     {
         using var game = Garage(p => p.SetInt("paisa", 3499));

@@ -219,12 +219,19 @@ public static class MenuStage
         return m;
     }
 
+    /// <summary>
+    /// Metres the garage stands back from where its mesh is drawn: the garage camera's orbit (10.5 m round the
+    /// vehicle) passes clear of its front wall instead of through the building.
+    /// </summary>
+    public const float GarageBack = 7f;
+
     private static void Garage(Engine engine, SceneObject stage, Meshes meshes)
     {
         var building = engine.CreateObject("GarageJeep", stage);
+        building.Transform.Position = new Vector3(0, 0, -GarageBack);
         building.AddComponent<MeshRenderer>().Mesh = meshes.Garage;
         var sign = engine.CreateObject("GarageSign", building);
-        sign.Transform.Position = new Vector3(0, 7.3f, -4.6f);
+        sign.Transform.LocalPosition = new Vector3(0, 7.3f, -4.6f);
         var sr = sign.AddComponent<MeshRenderer>();
         sr.Mesh = meshes.GarageSign;
         sr.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0.02f) };
@@ -279,8 +286,8 @@ public static class MenuStage
         // crane down over the valley, dolly past the garage, orbit the vehicle, pull back to the menu view
         var plans = new (Vector3 From, Vector3 To, Vector3 Look, float Orbit, float Length)[]
         {
-            (new Vector3(-40, 30, 50), new Vector3(-18, 12, 28), new Vector3(0, 2, -5), 0, 6),
-            (new Vector3(-14, 3, 2), new Vector3(12, 3.5f, 3), new Vector3(0, 3, -9), 0, 4),
+            (new Vector3(-40, 30, 50), new Vector3(-18, 12, 28), new Vector3(0, 2, -5 - GarageBack), 0, 6),
+            (new Vector3(-14, 3, 2), new Vector3(12, 3.5f, 3), new Vector3(0, 3, -9 - GarageBack), 0, 4),
             (new Vector3(0, 1.8f, 7), new Vector3(0, 1.8f, 7), new Vector3(0, 1, 0), 150, 4),
             (new Vector3(-3, 1.2f, 4.5f), new Vector3(7.5f, 3.4f, 13.5f), new Vector3(3, 1.3f, 0), 0, 5),
         };
