@@ -179,7 +179,10 @@ public abstract class FullScreenAd
         AdWidgets.Fill(frame, AdWidgets.Frame, 10f);
         var paper = AdWidgets.Node(frame, "AdPaper", centre, centre, Vector2.Zero, new Vector2(948, 528));
         AdWidgets.Fill(paper, AdWidgets.Paper, 6f);
-        paper.AddComponent<Button>().AddListener(Click);
+        // A click on the advert is the player's choice: an Enter pressed to go on lands on the close button instead.
+        var body = paper.AddComponent<Button>();
+        body.AddListener(Click);
+        body.Deliberate = true;
         AdWidgets.TestAdBadge(paper, 30f);
         AdWidgets.Label(paper, "AdTitle", Title, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(880, 70), 52f, AdWidgets.Ink, bold: true);
         string note = PaysReward ? "Watch to the end for the reward; closing earlier gives none." : "This advert comes from the stand-in SDK.";

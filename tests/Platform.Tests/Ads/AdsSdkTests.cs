@@ -108,6 +108,27 @@ public class AdsSdkTests
         Assert.Equal(1, rewards);
     }
 
+    [Fact]
+    public void Enter_on_a_finished_advert_goes_to_its_close_button_and_closes_it_without_clicking_the_advert()
+    {
+        using var sdk = new Sdk();
+        var ad = sdk.LoadRewarded();
+        int clicks = 0, closed = 0;
+        ad.OnAdClicked += () => clicks++;
+        ad.OnAdFullScreenContentClosed += () => closed++;
+        ad.Show(_ => { });
+        sdk.Host.RunSeconds(6);
+        for (int press = 0; press < 2; press++)
+        {
+            sdk.Engine.Input.SetKey(Offroad.Platform.Input.Key.Enter, true);
+            sdk.Host.RunFrames(1);
+            sdk.Engine.Input.SetKey(Offroad.Platform.Input.Key.Enter, false);
+            sdk.Host.RunFrames(1);
+        }
+        Assert.Equal(0, clicks);
+        Assert.Equal(1, closed);
+    }
+
     [Theory]
     [InlineData("already shown", "The ad has already been shown.")]
     [InlineData("another up", "Another full-screen ad is already showing.")]
