@@ -283,6 +283,7 @@ public sealed class RouteKit
             lift: 0.12f, across: 4, edge: Rgba.FromBytes(92, 70, 46));
         var look = Offroad.Game.Content.World.Props.Place(_b.Engine, "MudPatch", patch, Vector3.Zero, 0f, _b.Root, new Material(Rgba.White) { Gloss = 0.8f });
         look.Name = o.Name + "Look";
+        o.AddComponent<MudSurface>().Take(patch, look.Transform.LocalToWorld);
         if (sticky) Volume("MUD2", at + 1.5f, new Vector3(halfWidth * 2f, 5f, 2f));
         Route.MudZones.Add(o);
     }

@@ -147,6 +147,75 @@ public class VehicleLookTests
         Assert.False(look.Braking);
     }
 
+    // A mud patch is drawn a little above the ground the wheels touch: ruts laid at the contact lay under it, out of
+    // sight. Circled in the sandbox's mud and in level 6's swamp, every rut's floor lies on the drawn mud.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Ruts_lie_on_top_of_the_drawn_mud(int storyLevel)
+    {
+        using var story = storyLevel > 0 ? new Offroad.Game.Tests.Story.StoryLevel(storyLevel) : null;
+        using var sandbox = story == null ? Sandbox() : null;
+        var game = story?.Game ?? sandbox!;
+        game.Frames(2);
+        var mud = story?.Route.MudZones[0] ?? game.Object("Mud");
+        var patch = story != null ? game.Object(mud.Name + "Look") : mud;
+        var car = (story?.Buggy ?? game.Object("PlayerVehicle")).GetComponent<VehicleController>()!;
+        car.Body.Teleport(mud.Transform.Position + Vector3.UnitY * 1.2f, car.Body.Rotation);
+        if (story != null)
+        {
+            // The story's engine starts on the first touch of the gas; the 4x4 key frees the wheels in its mud.
+            story.Gas.Press();
+            game.Frames(2);
+            story.Gas.Release();
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, true);
+            game.Frames(1);
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, false);
+        }
+        car.UsePlayerControls = false;
+        car.Input = new VehicleInput(0.35f, 1f);
+        game.Frames(150);
+        Assert.True(car.GetComponent<VehicleLook>()!.InMud, "the car circles in the mud");
+
+        var drawn = patch.GetComponent<MeshRenderer>()!;
+        int checkedRuts = 0;
+        foreach (var m in TrackMarks.For(game.Engine).Meshes)
+            for (int v = 0; v + TrackMarks.StripVertices <= m.Positions.Count; v += TrackMarks.StripVertices)
+            {
+                var floor = m.Positions[v + 1];
+                if (m.Colors[v + 1].A <= 0f || m.Positions[v].Y - floor.Y < 0.01f) continue; // not a rut
+                if (DrawnHeight(drawn, floor.X, floor.Z) is not float top) continue;
+                Assert.True(floor.Y > top, $"a rut's floor at {floor} lies {top - floor.Y:0.000} m under the drawn mud");
+                checkedRuts++;
+            }
+        Assert.True(checkedRuts > 20, $"ruts over the patch: {checkedRuts}");
+    }
+
+    // The highest point of R's mesh straight above or below X, Z, in the world; null off the mesh.
+    private static float? DrawnHeight(MeshRenderer r, float x, float z)
+    {
+        var mesh = r.Mesh!;
+        var world = r.Transform.LocalToWorld;
+        float? top = null;
+        var p = new Vector2(x, z);
+        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
+        {
+            var a = Vector3.Transform(mesh.Positions[mesh.Indices[i]], world);
+            var b = Vector3.Transform(mesh.Positions[mesh.Indices[i + 1]], world);
+            var c = Vector3.Transform(mesh.Positions[mesh.Indices[i + 2]], world);
+            var (a2, b2, c2) = (new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
+            float d = Cross(b2 - a2, c2 - a2);
+            if (MathF.Abs(d) < 1e-8f) continue;
+            float u = Cross(p - a2, c2 - a2) / d, w = Cross(b2 - a2, p - a2) / d;
+            if (u < 0f || w < 0f || u + w > 1f) continue;
+            float y = a.Y + u * (b.Y - a.Y) + w * (c.Y - a.Y);
+            top = top is float t ? MathF.Max(t, y) : y;
+        }
+        return top;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
     // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
     // works the springs hard, not hang at the mount the model was built with; each strut keeps its foot at its
     // wheel and stretches and shortens with it.
