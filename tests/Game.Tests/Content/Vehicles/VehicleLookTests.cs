@@ -184,37 +184,12 @@ public class VehicleLookTests
             {
                 var floor = m.Positions[v + 1];
                 if (m.Colors[v + 1].A <= 0f || m.Positions[v].Y - floor.Y < 0.01f) continue; // not a rut
-                if (DrawnHeight(drawn, floor.X, floor.Z) is not float top) continue;
+                if (DrawnSurface.HeightAt(drawn, floor.X, floor.Z) is not float top) continue;
                 Assert.True(floor.Y > top, $"a rut's floor at {floor} lies {top - floor.Y:0.000} m under the drawn mud");
                 checkedRuts++;
             }
         Assert.True(checkedRuts > 20, $"ruts over the patch: {checkedRuts}");
     }
-
-    // The highest point of R's mesh straight above or below X, Z, in the world; null off the mesh.
-    private static float? DrawnHeight(MeshRenderer r, float x, float z)
-    {
-        var mesh = r.Mesh!;
-        var world = r.Transform.LocalToWorld;
-        float? top = null;
-        var p = new Vector2(x, z);
-        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
-        {
-            var a = Vector3.Transform(mesh.Positions[mesh.Indices[i]], world);
-            var b = Vector3.Transform(mesh.Positions[mesh.Indices[i + 1]], world);
-            var c = Vector3.Transform(mesh.Positions[mesh.Indices[i + 2]], world);
-            var (a2, b2, c2) = (new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
-            float d = Cross(b2 - a2, c2 - a2);
-            if (MathF.Abs(d) < 1e-8f) continue;
-            float u = Cross(p - a2, c2 - a2) / d, w = Cross(b2 - a2, p - a2) / d;
-            if (u < 0f || w < 0f || u + w > 1f) continue;
-            float y = a.Y + u * (b.Y - a.Y) + w * (c.Y - a.Y);
-            top = top is float t ? MathF.Max(t, y) : y;
-        }
-        return top;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
     // works the springs hard, not hang at the mount the model was built with; each strut keeps its foot at its
