@@ -147,6 +147,38 @@ public class VehicleLookTests
         Assert.False(look.Braking);
     }
 
+    // Driven fast on dry ground the rear wheels raise dust; through standing water and mud they throw spray, and a
+    // cloud of dust rising out of a lake read as a fault.
+    [Fact]
+    public void The_wheels_raise_dust_on_dry_ground_only()
+    {
+        using var game = Sandbox();
+        game.Frames(2);
+        var car = game.Find<VehicleController>("PlayerVehicle");
+        var dust = game.Object("PlayerVehicle/DustRL").GetComponent<ParticleEmitter>()!;
+        car.UsePlayerControls = false;
+        car.Input = new VehicleInput(1f, 0f);
+        game.Frames(100);
+        Assert.True(car.SpeedKmh > 20f, $"speed {car.SpeedKmh:0}");
+        Assert.True(dust.Rate > 0f, "dust on the road");
+
+        WetGround.Of(game.Engine).AddPool(car.Transform.Position + new Vector3(0f, 1f, 0f), 40f);
+        game.Frames(5);
+        Assert.True(car.GetComponent<VehicleLook>()!.InWater);
+        Assert.Equal(0f, dust.Rate);
+
+        using var dry = Sandbox();
+        dry.Frames(2);
+        car = dry.Find<VehicleController>("PlayerVehicle");
+        dust = dry.Object("PlayerVehicle/DustRL").GetComponent<ParticleEmitter>()!;
+        car.UsePlayerControls = false;
+        car.Body.Teleport(dry.Object("Mud").Transform.Position + Vector3.UnitY * 1.2f, car.Body.Rotation);
+        car.Input = new VehicleInput(0.6f, 1f);
+        dry.Frames(60);
+        Assert.True(car.GetComponent<VehicleLook>()!.InMud && car.SpeedKmh > 8f, $"in the mud at {car.SpeedKmh:0} km/h");
+        Assert.Equal(0f, dust.Rate);
+    }
+
     // A mud patch is drawn a little above the ground the wheels touch: ruts laid at the contact lay under it, out of
     // sight. Circled in the sandbox's mud and in level 6's swamp, every rut's floor lies on the drawn mud.
     [Theory]
