@@ -3,7 +3,7 @@
 #   scripts/shots.sh BUILD_DIR OUT_DIR [SHOT...]
 # BUILD_DIR is a built worktree (dotnet build -c Release) or the folder holding its Offroad.dll; every script in
 # scripts/shots/ (or only the SHOTs named, e.g. menu story-5) runs from a fresh data folder and writes its PNGs
-# to OUT_DIR. Uses $DISPLAY, else starts its own Xvfb. Run it for two builds and pair the shots:
+# to OUT_DIR. Uses $DISPLAY, else runs under xvfb-run. Run it for two builds and pair the shots:
 #   for f in before/*.png; do convert "$f" "after/${f##*/}" +append "pairs/${f##*/}"; done
 set -euo pipefail
 
@@ -24,19 +24,12 @@ if [ ! -f "$dll" ]; then
     exit 2
 fi
 
-xvfb_pid=
+# Without a display, run again under a private X server of the shots' size.
 if [ -z "${DISPLAY:-}" ]; then
-    export DISPLAY=:97
-    Xvfb "$DISPLAY" -screen 0 1280x720x24 >/dev/null 2>&1 &
-    xvfb_pid=$!
-    sleep 1
+    exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$build" "$out" "$@"
 fi
 data=$(mktemp -d)
-cleanup() {
-    rm -rf "$data"
-    if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
-}
-trap cleanup EXIT
+trap 'rm -rf "$data"' EXIT
 
 if [ $# -gt 0 ]; then
     shots=()
