@@ -22,9 +22,22 @@ public sealed class WeatherManager : Component
     public void RianReward()
     {
         rain?.SetActive(true);
-        RenderSettings.Of(Engine).Wetness = 1f;
+        var rs = RenderSettings.Of(Engine);
+        rs.Wetness = 1f;
+        // Under rain cloud the sun is weak and the light comes from the whole sky: no crisp sunny shadows.
+        if (!_overcast)
+        {
+            _overcast = true;
+            rs.SunColor = new Rgba(rs.SunColor.R * OvercastSun, rs.SunColor.G * OvercastSun, rs.SunColor.B * OvercastSun);
+            rs.SkyLight = MathF.Max(rs.SkyLight, OvercastSkyLight);
+        }
         Ambient(new Rgba(0.5f, 0.5f, 0.5f, 1f));
     }
+
+    /// <summary>The share of the sun's light left under rain, and the sky light that takes its place.</summary>
+    public const float OvercastSun = 0.45f, OvercastSkyLight = 0.5f;
+
+    private bool _overcast;
 
     public void SnowReward()
     {

@@ -46,8 +46,10 @@ internal static class SkyDecor
         var baseColour = s.Finish(new Rgba(
             tint.R * (0.8f + 0.2f * s.SunColor.R), tint.G * (0.8f + 0.2f * s.SunColor.G), tint.B * (0.8f + 0.2f * s.SunColor.B)));
         // Thin and dim against a night sky, where bright puffs would read as shapes of their own.
-        byte alpha = (byte)((150 * cover + 40) * (1f - 0.75f * s.Darkness));
-        var colour = new Color(Renderer3D.B(baseColour.R), Renderer3D.B(baseColour.G), Renderer3D.B(baseColour.B), alpha);
+        float alpha = (150 * cover + 40) * (1f - 0.75f * s.Darkness) / 255f;
+        // Each cloud is mixed with the sky behind it here and its puffs drawn solid: see-through puffs laid over one
+        // another showed every overlap as a brighter lens.
+        var (skyTop, skyHorizon) = (s.Finish(s.SkyTopTinted), s.Finish(s.FogColor));
         int shown = (int)MathF.Ceiling(Clouds * cover);
         for (int i = 0; i < shown; i++)
         {
@@ -57,6 +59,9 @@ internal static class SkyDecor
             if (!cam.TryWorldToScreen(camPos + dir * 5000f, screen, out var c)) continue;
             float w = 70f * size * unit;
             if (c.X < -w * 3f || c.X > screen.X + w * 3f || c.Y > horizonY) continue;
+            var sky = Rgba.Lerp(skyTop, skyHorizon, Math.Clamp(c.Y / horizonY, 0f, 1f));
+            var mixed = Rgba.Lerp(sky, baseColour, alpha);
+            var colour = new Color(Renderer3D.B(mixed.R), Renderer3D.B(mixed.G), Renderer3D.B(mixed.B), (byte)255);
             for (int k = 0; k < Puffs; k++)
             {
                 float across = (k - (Puffs - 1) / 2f) * w * 0.55f;

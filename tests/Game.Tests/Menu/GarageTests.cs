@@ -351,19 +351,39 @@ public class WeatherTests
         Assert.True(w.snow!.ActiveSelf);
     }
 
+    // The menu's view reaches a few metres above the turntable: snow must be falling there as soon as it is chosen,
+    // not only once the first flakes have come down from the clouds.
     [Fact]
-    public void Rain_wets_and_snow_caps_the_ground_and_both_stay_through_a_day_or_night_choice()
+    public void Chosen_snow_is_falling_in_view_within_a_second()
+    {
+        var (game, w) = Weather();
+        using var _ = game;
+        w.Snow();
+        game.Host.RunSeconds(1);
+        var flakes = w.snow!.GetComponent<ParticleEmitter>()!.Particles.ToArray();
+        float ground = w.snow.Parent!.Transform.Position.Y;
+        int inView = flakes.Count(p => p.Position.Y - ground is > 0f and < 5f);
+        Assert.True(inView > 50, $"flakes within 5 m of the ground after a second: {inView} of {flakes.Length}");
+    }
+
+    [Fact]
+    public void Rain_wets_and_clouds_over_and_snow_caps_the_ground_and_both_stay_through_a_day_or_night_choice()
     {
         var (game, w) = Weather(modeId: 1);
         using var _ = game;
         var rs = RenderSettings.Of(game.Engine);
         Assert.Equal((0f, 0f), (rs.Wetness, rs.SnowCover));
+        float sun = rs.SunColor.G;
         w.Rain();
         Assert.Equal(1f, rs.Wetness);
         w.Night();
         w.Day();
         Assert.Equal(Rgba.White, rs.AmbientColor);
         Assert.Equal((1f, 0f), (rs.Wetness, rs.SnowCover));
+        w.Rain(); // chosen again, the cloud does not thicken
+        // Overcast: a weak sun for soft shadows, and more of the light from the sky.
+        Assert.Equal(sun * WeatherManager.OvercastSun, rs.SunColor.G, 4);
+        Assert.True(rs.SkyLight >= WeatherManager.OvercastSkyLight);
         w.Snow();
         w.Night();
         Assert.Equal((1f, 1f), (rs.Wetness, rs.SnowCover));

@@ -116,6 +116,70 @@ public class LightAndShadowTests
     public void What_reaches_into_the_depth_map_takes_its_shadow_and_only_what_lies_wholly_outside_goes_without_the_lookup()
         => BoxInTheYard(farTile: true);
 
+    // Each cloud is a few puffs that overlap: drawn see-through one over another, every overlap showed as a brighter
+    // lens. Seen against a clear sky, a row of a cloud is one colour wherever its puffs meet.
+    [WindowFact]
+    public void A_cloud_is_one_even_colour_where_its_puffs_overlap()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));
+        using var engine = new Engine(new EngineOptions { DataDir = dataDir, Log = new Diagnostics.EngineLog { EchoToStderr = false } });
+        engine.Scenes.Register("Sky", e =>
+        {
+            var cam = e.CreateObject("Camera");
+            cam.Transform.LookAt(Vector3.UnitZ);
+            cam.AddComponent<Camera>().FieldOfView = 60f;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { Width = 640, Height = 360 });
+        try
+        {
+            Assert.True(host.TryOpen(out var error), error);
+            host.Start();
+            engine.Scenes.LoadScene("Sky");
+            host.RunFrame(); // the scene loads, its light set to the defaults
+            DisplaySettings.Of(engine).Quality = QualityPreset.High;
+            Image Shot(float cover, string name)
+            {
+                RenderSettings.Of(engine).CloudCover = cover;
+                for (int i = 0; i < 3; i++) host.RunFrame();
+                var file = Path.Combine(dataDir, name);
+                Assert.True(host.TryScreenshot(file, out var err), err);
+                return Raylib.LoadImage(file);
+            }
+            var clear = Shot(0f, "clear.png");
+            var cloudy = Shot(0.6f, "cloudy.png");
+            try
+            {
+                int Grey(Image img, int x, int y) { var c = Raylib.GetImageColor(img, x, y); return c.R + c.G + c.B; }
+                bool Cloud(int x, int y) => Math.Abs(Grey(cloudy, x, y) - Grey(clear, x, y)) > 12;
+                int rows = 0;
+                for (int y = 1; y < cloudy.Height / 2 - 1; y++)
+                {
+                    int lo = int.MaxValue, hi = int.MinValue;
+                    for (int x = 1; x < cloudy.Width - 1; x++)
+                    {
+                        // Inside a cloud only: its edge pixels blend with the sky.
+                        if (!Cloud(x, y) || !Cloud(x - 1, y) || !Cloud(x + 1, y) || !Cloud(x, y - 1) || !Cloud(x, y + 1)) continue;
+                        int g = Grey(cloudy, x, y);
+                        (lo, hi) = (Math.Min(lo, g), Math.Max(hi, g));
+                    }
+                    if (lo > hi) continue;
+                    rows++;
+                    Assert.True(hi - lo <= 9, $"row {y}: a cloud's inside runs from {lo} to {hi} (R+G+B)");
+                }
+                Assert.True(rows > 20, $"rows across a cloud: {rows}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(clear);
+                Raylib.UnloadImage(cloudy);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static void BoxInTheYard(bool farTile)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "offroad-tests", Guid.NewGuid().ToString("N"));

@@ -308,10 +308,17 @@ public static class MenuStage
         rain.Transform.Position = new Vector3(0, 14, 4);
         var r = ParticleEmitter.AddTo(rain, ParticlePreset.Rain);
         r.SpawnBox = new Vector3(40, 1, 40);
+        // Flakes fall at under 2 m/s: born only up at the rain's height they took six seconds to come into view after
+        // the choice, and died before the ground. Born anywhere from the ground up, the snow is falling at once.
         var snow = engine.CreateObject("snow", stage, active: false);
-        snow.Transform.Position = new Vector3(0, 14, 4);
+        snow.Transform.Position = new Vector3(0, 8, 4);
         var s = ParticleEmitter.AddTo(snow, ParticlePreset.Snow);
-        s.SpawnBox = new Vector3(40, 1, 40);
+        s.SpawnBox = new Vector3(40, 14, 40);
+        // Thick enough to read against the snow-capped ground in the few metres the view spans.
+        s.Rate = 400f;
+        s.MaxParticles = 3000;
+        s.StartSizeMin = 0.08f;
+        s.StartSizeMax = 0.15f;
         weather.rain = rain;
         weather.snow = snow;
     }

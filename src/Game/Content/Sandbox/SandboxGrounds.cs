@@ -39,6 +39,7 @@ public static class SandboxGrounds
         var brown = Rgba.FromBytes(70, 48, 30);
         // A low dome that follows the ground roughly and stays just above it.
         Shapes.AddSphere(mesh, new Vector3(0, -0.02f, 0), new Vector3(MudRadius, 0.12f, MudRadius), 2, brown);
+        obj.AddComponent<MudSurface>().Take(mesh, obj.Transform.LocalToWorld);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material(Rgba.White) { Gloss = 0.8f };

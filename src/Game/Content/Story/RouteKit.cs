@@ -265,10 +265,15 @@ public sealed class RouteKit
         return this;
     }
 
+    private const float MudStep = 1f, MudLift = 0.16f;
+
     private void MakeMud(float at, float length, string tag, bool sticky, float halfWidth)
     {
+        // Points every 1.5 m each way and a lift over the swamp's own mud (0.06 m) and puddles (0.1 m): with points
+        // 3 to 4 m apart and 0.12 m up, the flat patch cut under the ground's creases on the swamps' banks, and the
+        // puddles and grass showed through it in triangles.
         var centres = new List<Vector3>();
-        for (float s = at; s <= at + length + 0.01f; s += 3f) centres.Add(At(s).Point);
+        for (float s = at; s <= at + length + 0.01f; s += MudStep) centres.Add(At(s).Point);
         var (a, _) = At(at);
         var (b, _) = At(at + length);
         var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
@@ -280,9 +285,10 @@ public sealed class RouteKit
         box.Size = new Vector3(halfWidth * 2f, 6f, dir.Length() + 2f);
         box.IsTrigger = true;
         var patch = RibbonMesh.Build($"{o.Name}Patch", centres, halfWidth + 1.5f, Valley.Terrain.Height, Rgba.FromBytes(62, 44, 28),
-            lift: 0.12f, across: 4, edge: Rgba.FromBytes(92, 70, 46));
+            lift: MudLift, across: (int)MathF.Ceiling((halfWidth + 1.5f) * 2f / MudStep), edge: Rgba.FromBytes(92, 70, 46));
         var look = Offroad.Game.Content.World.Props.Place(_b.Engine, "MudPatch", patch, Vector3.Zero, 0f, _b.Root, new Material(Rgba.White) { Gloss = 0.8f });
         look.Name = o.Name + "Look";
+        o.AddComponent<MudSurface>().Take(patch, look.Transform.LocalToWorld);
         if (sticky) Volume("MUD2", at + 1.5f, new Vector3(halfWidth * 2f, 5f, 2f));
         Route.MudZones.Add(o);
     }

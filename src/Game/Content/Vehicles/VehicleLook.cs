@@ -63,6 +63,7 @@ public sealed class VehicleLook : Component
     private readonly bool[] _marking = new bool[4], _joined = new bool[4];
     private readonly Vector3[] _lastLeft = new Vector3[4], _lastRight = new Vector3[4];
     private int _mudSteps;
+    private MudSurface? _mudSurface;
     private float _washLeft;
     private float _shownDirt = -1f;
     private bool _wasWet;
@@ -97,7 +98,9 @@ public sealed class VehicleLook : Component
 
     protected override void OnTriggerStay(SceneObject other)
     {
-        if (other.CompareTag("MUD") || other.CompareTag("4x")) _mudSteps = 3;
+        if (!other.CompareTag("MUD") && !other.CompareTag("4x")) return;
+        _mudSteps = 3;
+        _mudSurface = other.GetComponent<MudSurface>();
     }
 
     protected override void FixedUpdate()
@@ -228,7 +231,8 @@ public sealed class VehicleLook : Component
             var w = wheels[i];
             // The rear wheels run in the fronts' ruts; the fronts mark only while steering off their line.
             if (!w.Grounded || (w.IsFront && MathF.Abs(w.SteerAngle) < 8f)) { _marking[i] = _joined[i] = false; continue; }
-            var p = w.ContactPoint;
+            // In mud the rut lies on the drawn patch, which stands above the ground the wheel touches.
+            var p = mud && _mudSurface != null ? _mudSurface.OnTop(w.ContactPoint) : w.ContactPoint;
             if (!_marking[i]) { _lastMark[i] = p; _marking[i] = true; continue; }
             if (Vector3.DistanceSquared(p, _lastMark[i]) < strip * strip) continue;
             var side = TrackMarks.Side(_lastMark[i], p, w.ContactNormal, width);

@@ -147,6 +147,82 @@ public class VehicleLookTests
         Assert.False(look.Braking);
     }
 
+    // Driven fast on dry ground the rear wheels raise dust; through standing water and mud they throw spray, and a
+    // cloud of dust rising out of a lake read as a fault.
+    [Fact]
+    public void The_wheels_raise_dust_on_dry_ground_only()
+    {
+        using var game = Sandbox();
+        game.Frames(2);
+        var car = game.Find<VehicleController>("PlayerVehicle");
+        var dust = game.Object("PlayerVehicle/DustRL").GetComponent<ParticleEmitter>()!;
+        car.UsePlayerControls = false;
+        car.Input = new VehicleInput(1f, 0f);
+        game.Frames(100);
+        Assert.True(car.SpeedKmh > 20f, $"speed {car.SpeedKmh:0}");
+        Assert.True(dust.Rate > 0f, "dust on the road");
+
+        WetGround.Of(game.Engine).AddPool(car.Transform.Position + new Vector3(0f, 1f, 0f), 40f);
+        game.Frames(5);
+        Assert.True(car.GetComponent<VehicleLook>()!.InWater);
+        Assert.Equal(0f, dust.Rate);
+
+        using var dry = Sandbox();
+        dry.Frames(2);
+        car = dry.Find<VehicleController>("PlayerVehicle");
+        dust = dry.Object("PlayerVehicle/DustRL").GetComponent<ParticleEmitter>()!;
+        car.UsePlayerControls = false;
+        car.Body.Teleport(dry.Object("Mud").Transform.Position + Vector3.UnitY * 1.2f, car.Body.Rotation);
+        car.Input = new VehicleInput(0.6f, 1f);
+        dry.Frames(60);
+        Assert.True(car.GetComponent<VehicleLook>()!.InMud && car.SpeedKmh > 8f, $"in the mud at {car.SpeedKmh:0} km/h");
+        Assert.Equal(0f, dust.Rate);
+    }
+
+    // A mud patch is drawn a little above the ground the wheels touch: ruts laid at the contact lay under it, out of
+    // sight. Circled in the sandbox's mud and in level 6's swamp, every rut's floor lies on the drawn mud.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Ruts_lie_on_top_of_the_drawn_mud(int storyLevel)
+    {
+        using var story = storyLevel > 0 ? new Offroad.Game.Tests.Story.StoryLevel(storyLevel) : null;
+        using var sandbox = story == null ? Sandbox() : null;
+        var game = story?.Game ?? sandbox!;
+        game.Frames(2);
+        var mud = story?.Route.MudZones[0] ?? game.Object("Mud");
+        var patch = story != null ? game.Object(mud.Name + "Look") : mud;
+        var car = (story?.Buggy ?? game.Object("PlayerVehicle")).GetComponent<VehicleController>()!;
+        car.Body.Teleport(mud.Transform.Position + Vector3.UnitY * 1.2f, car.Body.Rotation);
+        if (story != null)
+        {
+            // The story's engine starts on the first touch of the gas; the 4x4 key frees the wheels in its mud.
+            story.Gas.Press();
+            game.Frames(2);
+            story.Gas.Release();
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, true);
+            game.Frames(1);
+            game.Engine.Input.SetKey(Offroad.Platform.Input.Key.F, false);
+        }
+        car.UsePlayerControls = false;
+        car.Input = new VehicleInput(0.35f, 1f);
+        game.Frames(150);
+        Assert.True(car.GetComponent<VehicleLook>()!.InMud, "the car circles in the mud");
+
+        var drawn = patch.GetComponent<MeshRenderer>()!;
+        int checkedRuts = 0;
+        foreach (var m in TrackMarks.For(game.Engine).Meshes)
+            for (int v = 0; v + TrackMarks.StripVertices <= m.Positions.Count; v += TrackMarks.StripVertices)
+            {
+                var floor = m.Positions[v + 1];
+                if (m.Colors[v + 1].A <= 0f || m.Positions[v].Y - floor.Y < 0.01f) continue; // not a rut
+                if (DrawnSurface.HeightAt(drawn, floor.X, floor.Z) is not float top) continue;
+                Assert.True(floor.Y > top, $"a rut's floor at {floor} lies {top - floor.Y:0.000} m under the drawn mud");
+                checkedRuts++;
+            }
+        Assert.True(checkedRuts > 20, $"ruts over the patch: {checkedRuts}");
+    }
+
     // The drawn wheels are the model's: each must sit on the ground where its spring puts it, through a drop that
     // works the springs hard, not hang at the mount the model was built with; each strut keeps its foot at its
     // wheel and stretches and shortens with it.

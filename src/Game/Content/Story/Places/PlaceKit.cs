@@ -178,11 +178,18 @@ internal sealed class PlaceKit
     /// A patch draped on the ground: a disc of RADIUS round local (X, Z), its rim wobbling by ROUGH, LIFT above the
     /// ground, coloured by COLOR (a function of the local point and the distance from the centre, 0 to 1).
     /// </summary>
-    public MeshData Drape(float x, float z, float radius, float lift, Func<Vector2, float, Rgba> color, float rough = 0.15f, int seed = 0, string name = "Patch")
+    public MeshData Drape(float x, float z, float radius, float lift, Func<Vector2, float, Rgba> color, float rough = 0.15f, int seed = 0, string name = "Patch",
+        float spacing = 0f)
     {
         var mesh = new MeshData(name);
-        const int rings = 6;
+        int rings = 6;
         int sides = Math.Clamp((int)(radius * 2.2f), 16, 48);
+        // Points at most SPACING apart, for a patch laid low over uneven ground that must not let it show through.
+        if (spacing > 0f)
+        {
+            rings = Math.Max(rings, (int)MathF.Ceiling(radius / spacing));
+            sides = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / spacing), sides, 128);
+        }
         float Rim(float a) => radius * (1f - rough * 0.5f + rough * 0.5f * (MathF.Sin(a * 3f + seed) * 0.6f + MathF.Sin(a * 7f + seed * 2.3f) * 0.4f));
         Vector3 P(int ring, int side, out Rgba c)
         {

@@ -96,7 +96,7 @@ internal static class WildPlaces
             float n = 0.5f + 0.5f * MathF.Sin(p.X * 0.9f + seed) * MathF.Sin(p.Y * 0.7f);
             var core = Rgba.Lerp(Rgba.FromBytes(62, 42, 26), Rgba.FromBytes(78, 54, 32), n);
             return Rgba.Lerp(core, Rgba.FromBytes(104, 84, 56), MathF.Max(0f, f - 0.75f) * 4f);
-        }, 0.22f, seed, "Mud");
+        }, 0.22f, seed, "Mud", spacing: 1f);
         k.AddWorld(mud, glossy: true);
         // Two pairs of ruts, the way vehicles went through before.
         var ruts = new MeshData("Ruts");
