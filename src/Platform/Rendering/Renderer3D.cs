@@ -188,6 +188,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
             if (_glowFrame) AddHalo(r.Material, centre, radius);
         }
 
+        BeginDraws(LastView, LastProjection);
         if (_opaque.Count > 0)
         {
             _opaque.Sort(NearFirst);
@@ -197,12 +198,15 @@ public sealed unsafe partial class Renderer3D : IDisposable
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
+            EndDraws();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in _transparent) DrawMesh(Gpu(r.Mesh!)!, r.Material, r.Transform.LocalToWorld, r.AlwaysDraw);
+            EndDraws();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        EndDraws();
 
         DrawParticles(settings, cam);
         if (_halos.Count > 0) DrawHalos(cam, settings);

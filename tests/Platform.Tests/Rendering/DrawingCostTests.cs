@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Offroad.Platform.Tests.Rendering;
 
 [Collection(Offroad.Platform.Tests.Hosting.WindowTests.Name)]
-public class DrawOrderAndSpotTests
+public class DrawingCostTests
 {
     // Boxes made far, near, middle down the view: a software renderer shades a pixel before the depth test only
     // when it is hidden by nothing drawn yet, so the near box must go first whatever the scene's order.
@@ -65,6 +65,36 @@ public class DrawOrderAndSpotTests
         Assert.True(halfway.R - halfway.G is > 40 and < 200, $"half way to its edge the spot is {halfway}");
     }
 
+    // A vehicle is a group of renderers drawn as one plain mesh far off: into the sun's map it goes once, as that
+    // mesh, near or far (beyond the group's distance its members are not drawn at all, and it cast nothing before).
+    [WindowFact]
+    public void A_group_casts_once_with_its_plain_mesh_near_and_far()
+    {
+        LodGroup? group = null;
+        using var run = new Yard(e =>
+        {
+            var root = e.CreateObject("Car");
+            group = root.AddComponent<LodGroup>();
+            group.FarMesh = Primitives.Box(new Vector3(2f, 1.5f, 4f), new Rgba(0.8f, 0.2f, 0.2f));
+            group.Distance = 20f;
+            foreach (float x in new[] { -0.6f, 0f, 0.6f })
+            {
+                var part = e.CreateObject($"Part{x}", root).AddComponent<MeshRenderer>();
+                part.Mesh = Primitives.Box(new Vector3(0.5f, 1.5f, 4f), new Rgba(0.8f, 0.2f, 0.2f));
+                part.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                part.Group = group;
+            }
+        });
+        foreach (float z in new[] { 6f, 30f })
+        {
+            group!.Transform.Position = new Vector3(0f, 0.75f, z);
+            run.Host.RunFrame();
+            Assert.Equal(z > group.Distance, group.UsingFar);
+            Assert.Equal(1, run.Host.Renderer.ShadowCasters);
+            Assert.Equal(12, run.Host.Renderer.ShadowTriangles);
+        }
+    }
+
     // An open yard seen from behind at eye height, no fog, at High.
     private sealed class Yard : IDisposable
     {
@@ -81,6 +111,7 @@ public class DrawOrderAndSpotTests
                 var ground = e.CreateObject("Ground").AddComponent<MeshRenderer>();
                 ground.Mesh = Primitives.Box(new Vector3(200f, 0.2f, 200f), new Rgba(0.3f, 0.5f, 0.3f));
                 ground.Transform.Position = new Vector3(0f, -0.1f, 50f);
+                ground.CastsShadow = false;
                 build(e);
                 var cam = e.CreateObject("Camera");
                 cam.Transform.Position = new Vector3(0f, 1.5f, 0f);
