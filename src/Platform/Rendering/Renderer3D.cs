@@ -8,7 +8,7 @@ namespace Offroad.Platform.Rendering;
 
 /// <summary>
 /// Draws the scene through the current <see cref="Camera"/>: the sky gradient, every active mesh renderer
-/// (opaque first, then transparent back to front) culled by distance and view, and the particles.
+/// (opaque nearest first, then transparent back to front) culled by distance and view, and the particles.
 /// Meshes are uploaded on first sight and again when their Version changes. Desktop only: needs an open window.
 /// </summary>
 public sealed unsafe partial class Renderer3D : IDisposable
