@@ -363,4 +363,36 @@ internal static class LitShader
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>
+    /// Particles and halos: the vertex colour over a round spot that fades smoothly from its middle to its edge (as the
+    /// "soft" texture does), worked out from the quad's corners instead of read from the texture.
+    /// </summary>
+    public const string SpotVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragSpot;
+        out vec4 fragColor;
+        void main()
+        {
+            fragSpot = vertexTexCoord * 2.0 - 1.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SpotFragment = """
+        #version 330
+        in vec2 fragSpot;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragSpot), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a * (3.0 - 2.0 * a));
+        }
+        """;
 }

@@ -4,7 +4,8 @@ using Raylib_cs;
 
 namespace Offroad.Platform.Rendering;
 
-// Particles and the glow round bright things: camera-facing quads, see-through and additive.
+// Particles and the glow round bright things: camera-facing quads, see-through and additive, each a soft round spot
+// worked out per pixel (the spot shader), which a software renderer does far quicker than a filtered texture read.
 public sealed unsafe partial class Renderer3D
 {
     // Bright emissive things (lamps, headlights, windows at night) get a soft halo at High.
@@ -19,14 +20,14 @@ public sealed unsafe partial class Renderer3D
     {
         // Faint by day, where a lamp hardly glows against the sunlit scene; full at night.
         byte alpha = (byte)(18 + 62 * s.Darkness);
-        var soft = TextureFor("soft");
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(soft.Id);
+        Raylib.BeginShaderMode(_spotShader);
+        Rlgl.SetTexture(_white.Id);
         Rlgl.Begin(RlQuads);
         foreach (var (centre, radius, c) in _halos)
         {
@@ -36,6 +37,7 @@ public sealed unsafe partial class Renderer3D
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
@@ -45,7 +47,6 @@ public sealed unsafe partial class Renderer3D
     private void DrawParticles(RenderSettings s, Camera cam)
     {
         var all = _engine.ComponentsOfType<ParticleEmitter>();
-        var soft = TextureFor("soft");
         var camPos = cam.Transform.Position;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -56,6 +57,7 @@ public sealed unsafe partial class Renderer3D
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_spotShader);
         _additive.Clear();
         for (int pass = 0; pass < 2; pass++)
         {
@@ -72,7 +74,7 @@ public sealed unsafe partial class Renderer3D
                 if (e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
                 if (pass == 0 && e.Additive) { _additive.Add(e); continue; }
                 if (Vector3.DistanceSquared(e.Transform.Position, camPos) > e.DrawDistance * e.DrawDistance) continue;
-                Rlgl.SetTexture(soft.Id);
+                Rlgl.SetTexture(_white.Id);
                 Rlgl.Begin(RlQuads);
                 foreach (ref readonly var p in e.Particles)
                 {
@@ -116,6 +118,7 @@ public sealed unsafe partial class Renderer3D
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         if (_additive.Count > 0) Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Offroad.Platform.Rendering;
 
@@ -151,7 +152,7 @@ public sealed unsafe partial class Renderer3D
             bool outside = wholeOutside || shadowed && !InShadowBox(Vector3.Transform(centre, _shadow.View), gpu.PartRadii[i] * scale, _shadow.HalfWidth);
             var chosen = ProgramFor(m, outside);
             if (chosen != p) { p = chosen; Prepare(p, m); }
-            Raylib.DrawMesh(part, p.Material, t);
+            DrawPart(part, p.Material, t);
             DrawnTriangles += part.TriangleCount;
             if (outside) UnshadowedTriangles += part.TriangleCount;
             RecordedMeshes?.Add(new MeshDraw(part, t, p.Material.Maps[0].Color, p.Material.Maps[0].Texture, p.Shader));
@@ -174,5 +175,70 @@ public sealed unsafe partial class Renderer3D
         if (emission != p.LastEmission) { p.LastEmission = emission; p.Set(p.Emission, emission, ShaderUniformDataType.Vec3); }
         var surface = new Vector4(m.Unlit ? 1 : 0, Math.Clamp(m.Gloss, 0f, 1f), 0, 0);
         if (surface != p.LastSurface) { p.LastSurface = surface; p.Set(p.Surface, surface, ShaderUniformDataType.Vec4); }
+    }
+
+    // Raylib's DrawMesh binds the program and its textures afresh for every draw and unbinds them after it, and the
+    // software driver checks each change again at the next draw, on the one thread that feeds its drawing threads.
+    // A run of draws keeps bound what is already bound and sets only the colour and matrices per draw.
+    private uint _boundShader, _boundTexture0, _boundTexture1;
+    private Matrix4x4 _passViewProjection;
+
+    // Starts a run of draws under the current view and projection (as given to Rlgl, transposed).
+    private void BeginDraws(Matrix4x4 view, Matrix4x4 projection)
+    {
+        _passViewProjection = projection * view;
+        _boundShader = _boundTexture0 = _boundTexture1 = 0;
+    }
+
+    // Ends a run: Raylib's own drawing expects no program, texture or vertex array left bound.
+    private void EndDraws()
+    {
+        if (_boundShader == 0) return;
+        if (_boundTexture1 != 0) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _boundShader = _boundTexture0 = _boundTexture1 = 0;
+    }
+
+    // One part with MATERIAL at the transposed world matrix T: the same uniforms and draw as Raylib's DrawMesh.
+    private void DrawPart(RlMesh part, RlMaterial material, Matrix4x4 t)
+    {
+        var shader = material.Shader;
+        var locs = shader.Locs;
+        if (shader.Id != _boundShader)
+        {
+            Rlgl.EnableShader(shader.Id);
+            _boundShader = shader.Id;
+        }
+        uint tex0 = material.Maps[0].Texture.Id, tex1 = material.Maps[1].Texture.Id;
+        if (tex1 != _boundTexture1)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            if (tex1 != 0) Rlgl.EnableTexture(tex1); else Rlgl.DisableTexture();
+            _boundTexture1 = tex1;
+            Rlgl.ActiveTextureSlot(0);
+        }
+        if (tex0 != _boundTexture0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex0);
+            _boundTexture0 = tex0;
+        }
+        int colour = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colour >= 0)
+        {
+            var c = material.Maps[0].Color;
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(colour, &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int model = locs[(int)ShaderLocationIndex.MatrixModel];
+        if (model >= 0) Rlgl.SetUniformMatrix(model, t);
+        int normal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normal >= 0 && Matrix4x4.Invert(t, out var inverse)) Rlgl.SetUniformMatrix(normal, Matrix4x4.Transpose(inverse));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _passViewProjection * t);
+        Rlgl.EnableVertexArray(part.VaoId);
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
     }
 }

@@ -8,7 +8,7 @@ namespace Offroad.Platform.Rendering;
 
 /// <summary>
 /// Draws the scene through the current <see cref="Camera"/>: the sky gradient, every active mesh renderer
-/// (opaque first, then transparent back to front) culled by distance and view, and the particles.
+/// (opaque nearest first, then transparent back to front) culled by distance and view, and the particles.
 /// Meshes are uploaded on first sight and again when their Version changes. Desktop only: needs an open window.
 /// </summary>
 public sealed unsafe partial class Renderer3D : IDisposable
@@ -33,7 +33,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
     private bool _richFrame, _glowFrame;
     private readonly ShadowMap _shadow = new();
     private RlMaterial _depthMaterial;
-    private Shader _depthShader;
+    private Shader _depthShader, _spotShader;
     private readonly List<(Vector3 Centre, float Radius, Rgba Colour)> _halos = new(MaxHalos);
     private const int MaxHalos = 96;
     private Texture2D _white;
@@ -42,6 +42,13 @@ public sealed unsafe partial class Renderer3D : IDisposable
     private readonly List<(WeakReference<MeshData> Data, GpuMesh Gpu)> _uploaded = new();
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly List<ParticleEmitter> _additive = new();
+    // This frame's opaque draws, drawn nearest first: under a software renderer a pixel behind one already drawn
+    // fails the depth test before it is shaded.
+    private readonly List<OpaqueDraw> _opaque = new();
+
+    private readonly record struct OpaqueDraw(GpuMesh Gpu, Material Material, Matrix4x4 World, bool AlwaysDraw, float Key);
+
+    private static readonly Comparison<OpaqueDraw> NearFirst = (a, b) => a.Key.CompareTo(b.Key);
     private bool _loaded;
     private MeshPreloads _preloads = null!;
     private readonly Queue<string> _texturesAhead = new();
@@ -105,6 +112,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _spotShader = Raylib.LoadShaderFromMemory(LitShader.SpotVertex, LitShader.SpotFragment);
         UseSet(DisplaySettings.Of(_engine).Quality != QualityPreset.Low ? 0 : -1);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _preloads = MeshPreloads.Of(_engine);
@@ -155,8 +163,10 @@ public sealed unsafe partial class Renderer3D : IDisposable
             var gpu = Gpu(g.FarMesh!);
             if (gpu == null) continue;
             var world = g.Transform.LocalToWorld;
-            if (!cam.MaySee(Vector3.Transform(gpu.Centre, world), gpu.Radius * MaxScale(world), aspect, maxDist)) { CulledMeshes++; continue; }
-            DrawMesh(gpu, g.FarMaterial, world, false);
+            var farCentre = Vector3.Transform(gpu.Centre, world);
+            float farRadius = gpu.Radius * MaxScale(world);
+            if (!cam.MaySee(farCentre, farRadius, aspect, maxDist)) { CulledMeshes++; continue; }
+            _opaque.Add(new OpaqueDraw(gpu, g.FarMaterial, world, false, Vector3.DistanceSquared(farCentre, camPos)));
         }
         var all = _engine.ComponentsOfType<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
@@ -174,19 +184,29 @@ public sealed unsafe partial class Renderer3D : IDisposable
             if (r.Material.Transparent) { _transparent.Add((r, distSq)); continue; }
             if (r.FarMesh != null && distSq > r.FarDistance * r.FarDistance) gpu = Gpu(r.FarMesh) ?? gpu;
             gpu = gpu.At(distSq);
-            DrawMesh(gpu, r.Material, world, r.AlwaysDraw);
+            _opaque.Add(new OpaqueDraw(gpu, r.Material, world, r.AlwaysDraw, distSq));
             if (_glowFrame) AddHalo(r.Material, centre, radius);
         }
 
+        BeginDraws(LastView, LastProjection);
+        if (_opaque.Count > 0)
+        {
+            _opaque.Sort(NearFirst);
+            foreach (var o in _opaque) DrawMesh(o.Gpu, o.Material, o.World, o.AlwaysDraw);
+            _opaque.Clear();
+        }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
+            EndDraws();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in _transparent) DrawMesh(Gpu(r.Mesh!)!, r.Material, r.Transform.LocalToWorld, r.AlwaysDraw);
+            EndDraws();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        EndDraws();
 
         DrawParticles(settings, cam);
         if (_halos.Count > 0) DrawHalos(cam, settings);
@@ -227,6 +247,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
         _base = _programs = Array.Empty<LitProgram>();
         _shadow.Unload();
         Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_spotShader);
         Raylib.MemFree(_depthMaterial.Maps);
         _loaded = false;
     }
