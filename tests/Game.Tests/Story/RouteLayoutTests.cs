@@ -151,13 +151,14 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
         Assert.True(length - Along(route.Path, route.Finish!.Transform.Position, cps[^1]) < 10f, "the finish ends the route");
     }
 
-    /// <summary>How far outside a trigger volume's footprint P is, metres (negative inside), at a car's half width.</summary>
+    /// <summary>How far outside a trigger volume's footprint P is, metres (negative inside), for the longest vehicle's middle.</summary>
     private static float OutsideOf(SceneObject volume, Vector3 p)
     {
-        const float CarHalfWidth = 1.2f;
+        // Half the truck's length: its middle this far off still has its nose or tail in.
+        const float HalfLength = 4.5f;
         var half = volume.GetComponent<BoxCollider>()!.Size * 0.5f;
         var local = Vector3.Transform(p - volume.Transform.Position, Quaternion.Inverse(volume.Transform.Rotation));
-        return MathF.Max(MathF.Abs(local.X) - half.X, MathF.Abs(local.Z) - half.Z) - CarHalfWidth;
+        return MathF.Max(MathF.Abs(local.X) - half.X, MathF.Abs(local.Z) - half.Z) - HalfLength;
     }
 
     [Theory]
