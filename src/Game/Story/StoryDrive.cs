@@ -31,14 +31,17 @@ public sealed class StoryDrive : Component
     private Autopilot? _pilot;
     private LevelRoute? _pilotRoute;
 
-    /// <summary>What each checkpoint notice says; the level picks its own by index.</summary>
+    /// <summary>
+    /// What each checkpoint notice says; the level picks its own by index and shows them at every one of its
+    /// checkpoints, so a line holds true at the first as at the last.
+    /// </summary>
     public static readonly string[] CheckpointTexts =
     {
-        "Checkpoint! Nicely done", "Checkpoint! The pump is not far", "Checkpoint! Mind the falling stones",
+        "Checkpoint! Nicely done", "Checkpoint! The pump is not far", "Checkpoint! Steady with those fuel cans",
         "Checkpoint! The party is near", "Can you hear the music?", "Checkpoint! Away from the fire",
-        "Checkpoint! Clean through the swamp", "Great driving!", "Hurry, the tank is nearly dry!", "Checkpoint!",
-        "Keep going, don't look back!", "The forest is just ahead", "4x4 helps in the mud", "The car wash is close",
-        "Almost there!",
+        "Checkpoint! On to the car wash", "Great driving!", "Hurry, the tank is nearly dry!", "Checkpoint!",
+        "Keep going, don't look back!", "Keep clear of the trees", "4x4 helps in the mud", "Keep following the orange beams",
+        "Follow the beams to the lake",
     };
 
 

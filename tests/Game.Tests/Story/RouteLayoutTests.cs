@@ -1,7 +1,10 @@
 using System.Numerics;
+using Offroad.Game.Content.Story;
 using Offroad.Game.Content.World;
 using Offroad.Game.Flow;
 using Offroad.Game.Story;
+using Offroad.Platform.Core;
+using Offroad.Platform.Physics;
 
 namespace Offroad.Game.Tests.Story;
 
@@ -148,11 +151,23 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
         Assert.True(length - Along(route.Path, route.Finish!.Transform.Position, cps[^1]) < 10f, "the finish ends the route");
     }
 
+    /// <summary>How far outside a trigger volume's footprint P is, metres (negative inside), for the longest vehicle's middle.</summary>
+    private static float OutsideOf(SceneObject volume, Vector3 p)
+    {
+        // Half the truck's length: its middle this far off still has its nose or tail in.
+        const float HalfLength = 4.5f;
+        var half = volume.GetComponent<BoxCollider>()!.Size * 0.5f;
+        var local = Vector3.Transform(p - volume.Transform.Position, Quaternion.Inverse(volume.Transform.Rotation));
+        return MathF.Max(MathF.Abs(local.X) - half.X, MathF.Abs(local.Z) - half.Z) - HalfLength;
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_route_meets_each_checkpoint_only_in_its_turn(int level)
     {
-        // A route that passes through a later checkpoint's gate early (round a loop, or at the start) uses it up.
+        // A route that passes through a later checkpoint's volume early (round a loop, or at the start) uses it up;
+        // the volumes reach well past their gates, so the route keeps clear of the whole of each, but for its own way
+        // in (where a bend just before the gate may run through its corner).
         var route = _routes.Of(level);
         var cps = CheckpointMarks(route);
         float run = 0f;
@@ -160,11 +175,41 @@ public sealed class RouteLayoutTests : IClassFixture<RouteLayoutTests.Routes>
         {
             for (int c = 0; c < cps.Count; c++)
             {
-                if (run > cps[c] - 12f) continue;
-                float d = Flat(route.Path[i], route.Checkpoints[c].Transform.Position);
-                Assert.True(d > 10f, $"{run:0} m along, {d:0.0} m from the checkpoint at {cps[c]:0} m");
+                if (run > cps[c] - RouteKit.GateWidth) continue;
+                float d = OutsideOf(route.Checkpoints[c], route.Path[i]);
+                Assert.True(d > 0f, $"{run:0} m along, {-d:0.0} m inside the volume of the checkpoint at {cps[c]:0} m");
             }
             run += Flat(route.Path[i], route.Path[i + 1]);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_car_that_crosses_the_route_beside_a_gate_or_just_past_its_line_passes_it(int level)
+    {
+        // Cutting a bend toward the beam, a driver crosses the road slantwise a few metres from the gate's line, or
+        // runs by a post with room to spare: both count, on the shoulders' cross-slopes too.
+        var route = _routes.Of(level);
+        var v = _routes.Valley;
+        // A finish under an arch; one that is a bay between walls is only the bay.
+        bool arch = route.SceneObject.FindDescendant("FinishArch")?.FindChild("PostL") != null;
+        foreach (var gate in arch ? route.Checkpoints.Append(route.Finish!) : route.Checkpoints)
+        {
+            var rot = gate.Transform.Rotation;
+            var across = Vector3.Transform(Vector3.UnitX, rot);
+            var along = Vector3.Transform(Vector3.UnitZ, rot);
+            var box = gate.GetComponent<BoxCollider>()!;
+            float side = gate == route.Finish ? 9f : 13f;
+            foreach (var (x, z) in new[] { (side, 0f), (-side, 0f), (0f, 5f), (0f, -5f), (side, 5f), (-side, -5f) })
+            {
+                var p = gate.Transform.Position + across * x + along * z;
+                // The car's middle, half a metre over the ground there.
+                p.Y = v.Terrain.Height(p.X, p.Z) + 0.5f;
+                var local = Vector3.Transform(p - gate.Transform.Position, Quaternion.Inverse(rot));
+                var half = box.Size * 0.5f;
+                Assert.True(MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z,
+                    $"{gate.Name}: a car {x:0} m across and {z:0} m along, {local.Y:0.0} m from the volume's middle in height, is inside it");
+            }
         }
     }
 }

@@ -34,6 +34,33 @@ public class TigerEncounterTests
         Assert.False(cue.ActiveInHierarchy, "the gas held, it goes");
     }
 
+    [Fact]
+    public void The_bars_across_the_way_to_the_den_stand_well_off_the_way_out()
+    {
+        // The meeting is wide and the way out turns from the den by little more than a third of a right angle: a
+        // driver who met the tiger beside the line, facing the den, runs wide of the turn with the gas held.
+        using var s = new StoryLevel(7, handOver: false);
+        var path = s.Route.Path;
+        var meeting = s.Tagged("Sheru").Single().Transform.Position;
+        var den = s.Tagged("SheruOff").Single().Transform.Position;
+        foreach (var bar in s.Route.ThingsOffCube)
+        {
+            var p = bar!.Transform.Position;
+            float clear = path.Zip(path.Skip(1), (a, b) => DistanceToSegment(p, a, b)).Min();
+            Assert.True(clear > 18f, $"a bar {clear:0.0} m from the route");
+            // Still across the way there: between the meeting and the den's edge.
+            Assert.True(DistanceToSegment(p, meeting, den) < 6f && System.Numerics.Vector3.Distance(p, den) > 15f, "a bar on the way to the den, short of it");
+        }
+    }
+
+    private static float DistanceToSegment(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var (p2, a2, b2) = (new System.Numerics.Vector2(p.X, p.Z), new System.Numerics.Vector2(a.X, a.Z), new System.Numerics.Vector2(b.X, b.Z));
+        var ab = b2 - a2;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(System.Numerics.Vector2.Dot(p2 - a2, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return System.Numerics.Vector2.Distance(p2, a2 + ab * t);
+    }
+
     [Theory]
     [InlineData("SheruOff", false, "fail", 4.5)]
     [InlineData("thingsoff", true, "complete", 2.0)]

@@ -20,8 +20,11 @@ public static partial class Level05
         r.To(StoryPlaces.AnimalsOnly, across: -14f, along: 10f);
         // Along the forest's edge, past the way in to its clearing, and round its south side to the trail.
         r.To(StoryPlaces.AnimalAndTrees, across: -37f, along: 10f);
-        r.AddCheckpoint();
+        // A little way on down the forest's side: the gate's volume there reaches up the road to the start, where a
+        // long vehicle parked with its tail in it used it up.
+        float cp1 = r.Length + 10f;
         r.To(StoryPlaces.AnimalAndTrees, across: -36f, along: -28f);
+        r.AddCheckpoint(cp1);
         r.To(StoryPlaces.AnimalAndTrees, across: -10f, along: -44f);
         r.ToTrail(r.EastTrail, 10f);
         r.Trail(r.EastTrail, -110f);

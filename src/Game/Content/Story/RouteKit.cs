@@ -132,8 +132,18 @@ public sealed class RouteKit
     /// </summary>
     public const float ObstacleSide = 12f, HoleSide = 14f;
 
-    /// <summary>Metres across a checkpoint's and a respawn point's volume.</summary>
+    /// <summary>Metres across a respawn point's volume.</summary>
     public const float CheckpointWidth = 24f;
+
+    /// <summary>
+    /// A checkpoint's volume: metres across, along the path and from top to bottom. A driver who cuts a bend or comes
+    /// at the gate slantwise crosses the road a few metres before or after the gate's line, or beside a post, and
+    /// has passed it; on a shoulder's cross-slope the ground a side's width away is metres above or below the gate.
+    /// </summary>
+    public const float GateWidth = 34f, GateDepth = 14f, GateHeight = 14f;
+
+    /// <summary>Metres across the finish's volume, whose arch's posts stand 12 m apart.</summary>
+    public const float FinishWidth = 24f;
 
     private RouteKit Straight(Vector3 p)
     {
@@ -198,13 +208,13 @@ public sealed class RouteKit
 
     // ---------------------------------------------------------------- things along it
 
-    private SceneObject Volume(string tag, float at, Vector3 size, float side = 0f, string? name = null)
+    private SceneObject Volume(string tag, float at, Vector3 size, float side = 0f, string? name = null, float bottom = -0.5f)
     {
         var (p, yaw) = At(at);
         var rot = Yaw(yaw);
         var o = _b.Engine.CreateObject(name ?? $"{tag}{++_count}", _b.Root);
         o.Tag = tag;
-        o.Transform.Position = p + Vector3.Transform(new Vector3(side, size.Y * 0.5f - 0.5f, 0), rot);
+        o.Transform.Position = p + Vector3.Transform(new Vector3(side, size.Y * 0.5f + bottom, 0), rot);
         o.Transform.Rotation = rot;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
@@ -222,8 +232,9 @@ public sealed class RouteKit
 
     private void MakeCheckpoint(float a, string tag)
     {
-        // The volume reaches well past the gate's posts: a driver who passes close by the gate has passed it.
-        var cp = Volume(tag, a, new Vector3(CheckpointWidth, 6f, 3f));
+        // The volume reaches well past the gate's posts, before and after its line and below and above the ground:
+        // a driver who passes close by the gate has passed it. Its middle stays 2.5 m up, where the gate hangs from.
+        var cp = Volume(tag, a, new Vector3(GateWidth, GateHeight, GateDepth), bottom: 2.5f - GateHeight * 0.5f);
         // The gate is the checkpoint's own look, so it goes when the checkpoint is used.
         var post = Primitives.Cylinder(0.25f, 4.5f, 10, new Rgba(1f, 0.55f, 0.1f, 1f));
         Mesh(cp, "PostL", post, new Vector3(-5.6f, -0.25f, 0));
@@ -381,7 +392,11 @@ public sealed class RouteKit
         var e = ParticleEmitter.AddTo(sparks, ParticlePreset.Confetti);
         e.Rate = 25f;
         Route.FinishParticles = sparks;
-        Route.Finish = Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
+        // Under an arch, as deep and tall as a checkpoint's and reaching past the posts: the finish is not missed by a
+        // car's width. Without one (a wash bay between walls), just the space the route ends in.
+        Route.Finish = withArch
+            ? Volume("Finish", at, new Vector3(FinishWidth, GateHeight, GateDepth), name: "Finish", bottom: 2.5f - GateHeight * 0.5f)
+            : Volume("Finish", at, new Vector3(12f, 6f, 3f), name: "Finish");
         if (Route.Checkpoints.Count > 0)
         {
             // The finish counts once the route's checkpoints are behind the vehicle (it may stand near the start).

@@ -82,6 +82,9 @@ public static class StoryContent
     /// the escape volume ESCAPE metres along, the two barriers the chase raises on the way back into the reserve, the
     /// den's warning and the encounter's two shots.
     /// </summary>
+    /// <summary>Metres from the tiger's meeting toward the den to the nearer of the bars across that way.</summary>
+    public const float BarsFromMeeting = 40f;
+
     public static void AddTigerChase(LevelBuild b, RouteKit r, LevelRoute route, float meeting, float escape)
     {
         var meet = r.At(meeting).Point;
@@ -126,8 +129,9 @@ public static class StoryContent
         for (int i = 0; i < 2; i++)
         {
             var bar = b.Engine.CreateObject($"ThingsOffCube[{i}]", b.Root, active: false);
-            // Across the way to the den.
-            bar.Transform.Position = Ground(b, meet + toDen * (20f + 4f * i) + acrossDen * (4f - 8f * i)) + new Vector3(0, 0.6f, 0);
+            // Across the way to the den, well clear of the way out: a driver who met the tiger facing the den, as the
+            // wide meeting lets one, and turns toward the arrow with the gas held runs wide of the turn for a while.
+            bar.Transform.Position = Ground(b, meet + toDen * (BarsFromMeeting + 4f * i) + acrossDen * (4f - 8f * i)) + new Vector3(0, 0.6f, 0);
             bar.Transform.Rotation = RouteKit.Yaw(MathF.Atan2(toDen.X, toDen.Z) * 180f / MathF.PI);
             bar.AddComponent<BoxCollider>().Size = new Vector3(6f, 1.2f, 0.4f);
             RouteKit.Mesh(bar, "Look", Primitives.Box(new Vector3(6f, 1.2f, 0.4f), new Rgba(0.9f, 0.2f, 0.15f, 1f)), Vector3.Zero);

@@ -232,11 +232,16 @@ public sealed class ValleyWorld
             Scenery.Add(Solids.Post(_engine, Scenery.SceneObject, PumpPosition + Vector3.Transform(new Vector3(x, -0.3f, 0), turn), 0.18f, 4.8f));
     }
 
+    /// <summary>Metres from the road's or a trail's edge no valley tree stands within.</summary>
+    public const float TreeBerth = 8f;
+
     private void AddForest(PropBatch batch, Random random, int count)
     {
         var variants = Enumerable.Range(0, 4).Select(v => Props.Tree(7f, v)).ToArray();
         float half = Terrain.Settings.Size / 2f - 20f;
-        for (int tries = 0; tries < count * 6 && TreeCount < count; tries++)
+        // Slots counts the trees drawn, those left out by the trails too, so the draws (and the rocks after) are the same.
+        int slots = 0;
+        for (int tries = 0; tries < count * 6 && slots < count; tries++)
         {
             var p = new Vector2((float)(random.NextDouble() * 2 - 1) * half, (float)(random.NextDouble() * 2 - 1) * half);
             var n = Terrain.Normal(p.X, p.Y);
@@ -247,7 +252,13 @@ public sealed class ValleyWorld
             if (NearRoad(p, 4f) || Vector2.Distance(p, new Vector2(VillageCenter.X, VillageCenter.Z)) < 40f) continue;
             if (Vector2.Distance(p, new Vector2(PumpPosition.X, PumpPosition.Z)) < 15f || InPlace(p, 4f)) continue;
             float scale = 0.7f + (float)random.NextDouble() * 0.7f;
-            batch.Add(variants[random.Next(variants.Length)], new Vector3(p.X, h - 0.1f, p.Y), (float)random.NextDouble() * 360f, scale);
+            int variant = random.Next(variants.Length);
+            float yaw = (float)random.NextDouble() * 360f;
+            slots++;
+            // Off the outside of a road's or trail's bend a driver who runs a little wide meets a trunk there: the
+            // way keeps a wider berth of trees than of rocks.
+            if (NearRoad(p, TreeBerth)) continue;
+            batch.Add(variants[variant], new Vector3(p.X, h - 0.1f, p.Y), yaw, scale);
             Props.TreeCanopy(Canopies, new Vector3(p.X, h - 0.1f, p.Y), 7f, scale);
             _circles.Add((p, 0.4f * scale));
             // The trunk: the cones above it reach out over a vehicle's roof.

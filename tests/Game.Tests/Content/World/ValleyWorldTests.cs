@@ -23,7 +23,8 @@ public class ValleyWorldTests
         Assert.InRange(props, 10_000, 40_000);
         Assert.Equal(64, chunks.Count);
         Assert.InRange(renderers.Count - chunks.Count, 4, 64);
-        Assert.Equal(300, world.TreeCount);
+        // 300 drawn, those that would stand close by a road's or trail's edge left out.
+        Assert.Equal(284, world.TreeCount);
         Assert.Equal(100, world.RockCount);
         Assert.True(world.Road.Closed);
         Assert.InRange(world.Road.Length, 900f, 1600f);
@@ -48,7 +49,7 @@ public class ValleyWorldTests
         var world = ValleyWorld.Build(w.Engine);
         world.RegisterNavigation(w.Engine);
         var surface = NavSurface.Of(w.Engine);
-        Assert.True(surface.Obstacles.Count >= 400);
+        Assert.True(surface.Obstacles.Count >= 385);
         for (float d = 0; d < world.Road.Length; d += 5f)
         {
             var p = world.Road.PositionAt(d);
