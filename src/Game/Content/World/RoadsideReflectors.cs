@@ -58,6 +58,7 @@ public static class RoadsideReflectors
         var glow = root.AddComponent<RoadGlow>();
         glow.Material = lights;
         glow.Glow = Glow;
+        (glow.From, glow.Full) = (RoadGlow.LampFrom, RoadGlow.LampFull);
         // A mesh per square of the valley, so the far ones are culled.
         const float cell = 160f;
         var cells = new Dictionary<(int, int), (MeshData Posts, MeshData Lights)>();
