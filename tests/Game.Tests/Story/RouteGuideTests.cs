@@ -52,8 +52,10 @@ public class RouteMarkerTests
         var markers = s.Lc.levels[0].FindDescendant("RouteMarkers");
         Assert.NotNull(markers);
         var mesh = markers!.GetComponent<Offroad.Platform.Rendering.MeshRenderer>()!.Mesh!;
-        // Two boxes a stake, two stakes a pair, along the off-road crossing between the swamps.
-        int pairs = mesh.Positions.Count / 24 / 4;
+        // A box a stake (its top is in the glowing tops' mesh), two stakes a pair, along the off-road crossing between the swamps.
+        int pairs = mesh.Positions.Count / 24 / 2;
         Assert.True(pairs >= 3, $"{pairs} pairs of stakes");
+        var tops = markers.FindDescendant("RouteMarkerTops")!.GetComponent<Offroad.Platform.Rendering.MeshRenderer>()!.Mesh!;
+        Assert.Equal(mesh.Positions.Count, tops.Positions.Count);
     }
 }

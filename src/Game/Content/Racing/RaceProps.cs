@@ -31,6 +31,19 @@ public static class RaceProps
     }
 
     /// <summary>
+    /// The lights of an <see cref="Arch"/> of the same size: a lamp on each post's top and a bar under the banner, for a
+    /// material that glows as the light goes.
+    /// </summary>
+    public static MeshData ArchLights(float halfWidth, bool low = false)
+    {
+        var m = new MeshData("ArchLights");
+        float w = halfWidth + 1.5f, h = low ? 4.5f : 6f, banner = low ? 0.6f : 1.2f;
+        foreach (float x in new[] { -w, w }) Shapes.AddBox(m, new Vector3(x, h + 0.2f, 0), new Vector3(0.7f, 0.4f, 0.7f), Rgba.White);
+        Shapes.AddBox(m, new Vector3(0, h - 0.6f - banner / 2f - 0.08f, 0), new Vector3(w * 2f - 0.4f, 0.16f, 0.36f), Rgba.White);
+        return m;
+    }
+
+    /// <summary>
     /// A bend sign on a post: a yellow board with two black chevrons pointing the way the road turns (TORIGHT), its
     /// face toward cars coming along +Z (the side facing -Z).
     /// </summary>

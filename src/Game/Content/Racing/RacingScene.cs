@@ -173,7 +173,8 @@ public static partial class RacingScene
         box.IsTrigger = true;
         box.Size = FinishSize(area);
         line.AddComponent<FailPassManager>();
-        Decor(engine, finish, "FinishArch", RaceProps.Arch(area.HalfWidth, Palette.Accent), area.At(0f), area.HeadingAt(0f));
+        var arch = Decor(engine, finish, "FinishArch", RaceProps.Arch(area.HalfWidth, Palette.Accent), area.At(0f), area.HeadingAt(0f));
+        World.RoadGlow.Lights(arch, "ArchLights", RaceProps.ArchLights(area.HalfWidth), FinishGlow);
         Decor(engine, finish, "StartGrid", RaceProps.GridMarks(area, track.Opponents + 1), Vector3.Zero, Quaternion.Identity);
         var particles = engine.CreateObject("FinishParticles", finish, active: false);
         particles.Transform.Position = area.At(0f) + new Vector3(0, 6f, 0);
@@ -283,6 +284,9 @@ public static partial class RacingScene
         r.Material = new Material(Rgba.White) { Emission = new Rgba(0.2f, 0.45f, 0.9f) };
     }
 
+    /// <summary>The glow of the finish arch's and the checkpoint gates' lights at full dark.</summary>
+    public static readonly Rgba FinishGlow = new(1f, 0.7f, 0.3f), CheckpointGlow = new(0.35f, 0.85f, 1f);
+
     private static void AddCheckpoint(Engine engine, SceneObject parent, TrackArea area, float s)
     {
         var o = engine.CreateObject("Checkpoint", parent);
@@ -297,6 +301,7 @@ public static partial class RacingScene
         var r = gate.AddComponent<MeshRenderer>();
         r.Mesh = RaceProps.Arch(area.HalfWidth, Rgba.FromBytes(60, 170, 230), low: true);
         r.Material = new Material(Rgba.White) { Emission = new Rgba(0.05f, 0.2f, 0.3f) };
+        World.RoadGlow.Lights(gate, "GateLights", RaceProps.ArchLights(area.HalfWidth, low: true), CheckpointGlow);
     }
 
     private static readonly Rgba[] OpponentTints =

@@ -17,7 +17,8 @@ public static class Track07
         Points = RaceTrack.Loop(new Vector2(0, 0), 531f, 466f, lobes: 5, wobble: 0.12f, phase: 1.4f),
         Theme = new RaceTheme
         {
-            Road = new RoadStyle(7f, Rgba.FromBytes(62, 62, 68), Rgba.FromBytes(200, 196, 180)),
+            // The lamps light it too: a little less glow of its own keeps the night a night.
+            Road = new RoadStyle(7f, Rgba.FromBytes(62, 62, 68), Rgba.FromBytes(200, 196, 180), Glow: 0.82f),
             Ambient = new Rgba(0.32f, 0.34f, 0.5f),
             SkyTop = new Rgba(0.04f, 0.05f, 0.12f), SkyHorizon = new Rgba(0.16f, 0.18f, 0.3f),
             Sun = new Rgba(0.35f, 0.4f, 0.6f),

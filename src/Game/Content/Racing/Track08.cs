@@ -18,7 +18,8 @@ public static class Track08
         Theme = new RaceTheme
         {
             Ground = (c, p) => Rgba.Lerp(c, Rgba.FromBytes(54, 46, 44), 0.8f),
-            Road = new RoadStyle(7f, Rgba.FromBytes(150, 140, 128), Rgba.FromBytes(196, 116, 74)),
+            // A pale road already: it glows less than most, so dusk keeps its ash and ember.
+            Road = new RoadStyle(7f, Rgba.FromBytes(150, 140, 128), Rgba.FromBytes(196, 116, 74), Glow: 0.7f),
             Ambient = new Rgba(0.95f, 0.82f, 0.75f),
             SkyTop = new Rgba(0.3f, 0.22f, 0.24f), SkyHorizon = new Rgba(0.62f, 0.44f, 0.36f),
             Sun = new Rgba(1f, 0.7f, 0.5f),

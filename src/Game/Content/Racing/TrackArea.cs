@@ -408,7 +408,9 @@ public sealed class TrackArea
         var post = new MeshData("Marker");
         Shapes.AddBox(post, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1f, 0.18f), Rgba.FromBytes(236, 236, 230));
         Shapes.AddBox(post, new Vector3(0, 0.85f, 0), new Vector3(0.2f, 0.18f, 0.2f), Rgba.FromBytes(210, 60, 40));
-        var glow = Track.Theme.Reflectors ? new MeshData("Reflectors") : null;
+        // After sunset every track's posts carry them, not only the night circuit's.
+        bool dark = TimeOfDay.Race(Track.Number) is DayHour.Dusk or DayHour.Night;
+        var glow = Track.Theme.Reflectors || dark ? new MeshData("Reflectors") : null;
         foreach (float s in EdgePosts)
             foreach (float side in new[] { HalfWidth + 0.8f, -HalfWidth - 0.8f })
             {

@@ -243,6 +243,8 @@ public sealed class RouteKit
         HidesCar(cp, new Vector3(5.6f, -0.25f, 0), new Vector3(0.5f, 4.5f, 0.5f));
         var banner = Mesh(cp, "Banner", Primitives.Box(new Vector3(11.6f, 0.9f, 0.2f), new Rgba(1f, 0.62f, 0.15f, 1f)), new Vector3(0, 1.9f, 0));
         banner.GetComponent<MeshRenderer>()!.Material = new Material(Rgba.White) { Emission = new Rgba(0.35f, 0.18f, 0f, 1f) };
+        // Lamps on the posts and a light bar under the banner, lit as the light goes, so the gate reads from far at dusk.
+        RoadGlow.Lights(cp, "GateLights", GateLights(5.6f, 2.0f, 1.4f, 11f), GateGlow);
         Route.Checkpoints.Add(cp);
         MakeRespawn(a + 4f);
     }
@@ -387,6 +389,7 @@ public sealed class RouteKit
         arch.Transform.Position = p;
         arch.Transform.Rotation = rot;
         if (withArch) MakeArch(arch);
+        if (withArch && _b.Record.Hour != DayHour.Day) MakeLeadIn(arch, at);
         var sparks = _b.Engine.CreateObject("FinishParticles", arch);
         sparks.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
         var e = ParticleEmitter.AddTo(sparks, ParticlePreset.Confetti);
@@ -407,6 +410,44 @@ public sealed class RouteKit
         }
     }
 
+    /// <summary>The glow of a checkpoint gate's lamps and of the finish arch's at full dark.</summary>
+    public static readonly Rgba GateGlow = new(1f, 0.6f, 0.2f), ArchGlow = new(0.85f, 1f, 0.85f);
+
+    /// <summary>A lamp on top of each post (X metres either side, tops at TOP) and a light bar BARLENGTH long at BARHEIGHT.</summary>
+    private static MeshData GateLights(float x, float top, float barHeight, float barLength)
+    {
+        var m = new MeshData("GateLights");
+        foreach (float side in new[] { -x, x }) Shapes.AddBox(m, new Vector3(side, top + 0.2f, 0), new Vector3(0.55f, 0.4f, 0.55f), Rgba.White);
+        Shapes.AddBox(m, new Vector3(0, barHeight, 0), new Vector3(barLength, 0.14f, 0.26f), Rgba.White);
+        return m;
+    }
+
+    /// <summary>Metres either side of the route's middle and between the glowing bollards that lead into the finish arch.</summary>
+    public const float LeadInSide = 6.8f, LeadInSpacing = 6f;
+    public const int LeadInPairs = 6;
+
+    // After daylight, pairs of glowing bollards along the last metres before the arch, so the way in reads as a lane
+    // and a driver lines up between the posts instead of passing beside them.
+    private void MakeLeadIn(SceneObject arch, float at)
+    {
+        var posts = new MeshData("LeadInPosts");
+        var caps = new MeshData("LeadInCaps");
+        for (int i = 1; i <= LeadInPairs; i++)
+        {
+            var (p, yaw) = At(at - i * LeadInSpacing);
+            var right = Vector3.Transform(Vector3.UnitX, Yaw(yaw));
+            foreach (float side in new[] { -LeadInSide, LeadInSide })
+            {
+                var foot = Ground(p + right * side) - arch.Transform.Position;
+                foot = Vector3.Transform(foot, Quaternion.Inverse(arch.Transform.Rotation));
+                Shapes.AddBox(posts, foot + new Vector3(0, 0.5f, 0), new Vector3(0.2f, 1f, 0.2f), Rgba.FromBytes(236, 236, 230));
+                Shapes.AddBox(caps, foot + new Vector3(0, 1.08f, 0), new Vector3(0.26f, 0.22f, 0.26f), Rgba.White);
+            }
+        }
+        Mesh(arch, "LeadInPosts", posts, Vector3.Zero).GetComponent<MeshRenderer>()!.CastsShadow = false;
+        RoadGlow.Lights(arch, "LeadInLights", caps, ArchGlow);
+    }
+
     private static void MakeArch(SceneObject arch)
     {
         var post = Primitives.Cylinder(0.3f, 5f, 10, Rgba.FromBytes(240, 240, 240));
@@ -416,6 +457,7 @@ public sealed class RouteKit
         HidesCar(arch, new Vector3(6f, 2.5f, 0), new Vector3(0.6f, 5f, 0.6f));
         for (int i = 0; i < 12; i++)
             Mesh(arch, $"Chequer{i}", Primitives.Box(new Vector3(1f, 0.9f, 0.25f), i % 2 == 0 ? Rgba.FromBytes(20, 20, 20) : Rgba.FromBytes(245, 245, 245)), new Vector3(-5.5f + i, 4.6f, 0));
+        RoadGlow.Lights(arch, "ArchLights", GateLights(6f, 5f, 4.05f, 11.4f), ArchGlow);
     }
 
     /// <summary>

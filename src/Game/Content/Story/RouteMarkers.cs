@@ -16,11 +16,15 @@ public static class RouteMarkers
     /// <summary>Metres from the route's middle to each stake.</summary>
     public const float Side = 4.5f;
 
+    /// <summary>The stakes' tops' glow at full dark.</summary>
+    public static readonly Rgba TopGlow = new(1f, 0.45f, 0.1f);
+
     public static int Add(LevelBuild b, IReadOnlyList<Vector3> path)
     {
         if (path.Count < 2) return 0;
         var valley = b.Valley;
         var mesh = new MeshData("RouteMarkers");
+        var tops = new MeshData("RouteMarkerTops");
         var post = new Rgba(0.93f, 0.92f, 0.88f, 1f);
         var top = new Rgba(0.95f, 0.5f, 0.1f, 1f);
         int pairs = 0;
@@ -43,7 +47,7 @@ public static class RouteMarkers
                         var q = p + right * side;
                         var foot = new Vector3(q.X, valley.Terrain.Height(q.X, q.Z), q.Z);
                         Shapes.AddBox(mesh, foot + new Vector3(0, 0.5f, 0), new Vector3(0.14f, 1f, 0.14f), post);
-                        Shapes.AddBox(mesh, foot + new Vector3(0, 0.95f, 0), new Vector3(0.18f, 0.22f, 0.18f), top);
+                        Shapes.AddBox(tops, foot + new Vector3(0, 0.95f, 0), new Vector3(0.18f, 0.22f, 0.18f), top);
                     }
                     pairs++;
                 }
@@ -57,6 +61,8 @@ public static class RouteMarkers
         r.Mesh = mesh;
         r.Material = new Material(Rgba.White);
         r.CastsShadow = false;
+        // The tops glow as the light goes, so a cross-country stretch stays marked at dusk and at night.
+        Offroad.Game.Content.World.RoadGlow.Lights(o, "RouteMarkerTops", tops, TopGlow);
         return pairs;
     }
 }

@@ -48,7 +48,11 @@ public static class StoryScene
             var places = StoryEnvironment.Build(engine, valley, env);
 
             var levels = BuildLevels(engine, valley, places, playing, free);
-            if (!free) World.TimeOfDay.ApplyStory(engine, StoryLevels.Of(playing)?.Hour ?? DayHour.Day);
+            var hour = StoryLevels.Of(playing)?.Hour ?? DayHour.Day;
+            if (!free) World.TimeOfDay.ApplyStory(engine, hour);
+            // After daylight the roads' and trails' edges carry reflectors, kept off the level's own line.
+            if (!free && hour != DayHour.Day && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing))
+                RoadsideReflectors.Add(engine, valley, valley.Root, levels.Builds[playing - 1].Root.GetComponent<LevelRoute>()?.Path ?? new List<Vector3>());
             var recorder = !free && Offroad.Game.Flow.GameLimits.IsStoryLevel(playing) ? StoryReplays.Create(engine, playing) : null;
             var vehicles = BuildVehicles(engine, valley, levels.Builds);
             var sounds = Sounds(engine);

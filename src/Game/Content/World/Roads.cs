@@ -6,11 +6,13 @@ using Offroad.Platform.Ui;
 
 namespace Offroad.Game.Content.World;
 
-/// <summary>How a road looks: width, surface colour and verge colour.</summary>
-public sealed record RoadStyle(float HalfWidth, Rgba Surface, Rgba Verge, float Lift = 0.1f)
+/// <summary>How a road looks: width, surface colour and verge colour, and how strongly it glows after dark (1: <see cref="RoadGlow.FullGlow"/>).</summary>
+public sealed record RoadStyle(float HalfWidth, Rgba Surface, Rgba Verge, float Lift = 0.1f, float Glow = 1f)
 {
-    public static readonly RoadStyle Dirt = new(4.5f, Rgba.FromBytes(118, 88, 58), Rgba.FromBytes(140, 112, 76));
-    public static readonly RoadStyle Trail = new(2.5f, Rgba.FromBytes(96, 72, 48), Rgba.FromBytes(112, 100, 62));
+    // Darker than the bare earth of its bed, so by day and in the evening light it reads against the verge.
+    public static readonly RoadStyle Dirt = new(4.5f, Rgba.FromBytes(101, 76, 50), Rgba.FromBytes(140, 112, 76));
+    // Darker than the road and narrow: it needs more glow to stand apart from the bare earth beside it at dusk.
+    public static readonly RoadStyle Trail = new(2.5f, Rgba.FromBytes(84, 63, 42), Rgba.FromBytes(112, 100, 62), Glow: 1.3f);
     public static readonly RoadStyle Asphalt = new(5f, Rgba.FromBytes(70, 70, 76), Rgba.FromBytes(150, 146, 132));
 }
 
@@ -43,7 +45,9 @@ public static class Roads
     {
         var root = engine.CreateObject(name, parent);
         var material = new Material(Rgba.White);
-        root.AddComponent<RoadGlow>().Material = material;
+        var glow = root.AddComponent<RoadGlow>();
+        glow.Material = material;
+        glow.Glow = new Rgba(RoadGlow.FullGlow.R * style.Glow, RoadGlow.FullGlow.G * style.Glow, RoadGlow.FullGlow.B * style.Glow);
         foreach (var mesh in BuildMeshes(terrain, road, style, name: name))
         {
             var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();

@@ -207,13 +207,16 @@ public sealed class Terrain
     /// <summary>The ground's chunk meshes, made when first drawn (or read); FINISH then runs on each.</summary>
     public List<TerrainChunk> BuildChunks(Action<MeshData>? finish = null)
     {
-        return TerrainMesh.BuildDeferred(Field, Settings.ChunkQuads, (p, n) =>
-        {
-            var c = ColorAt(p, n);
-            float gx = (p.X - Field.Origin.X) / Field.CellSize, gz = (p.Z - Field.Origin.Y) / Field.CellSize;
-            int i = (int)MathF.Round(gz) * Field.Resolution + (int)MathF.Round(gx);
-            return i >= 0 && i < _carved.Length && _carved[i] > 0f ? Rgba.Lerp(c, Bed, _carved[i]) : c;
-        }, finish: finish);
+        return TerrainMesh.BuildDeferred(Field, Settings.ChunkQuads, GroundColorAt, finish: finish);
+    }
+
+    /// <summary>The ground's colour as its mesh has it at P with normal N: <see cref="ColorAt"/> with the road beds' bare earth.</summary>
+    public Rgba GroundColorAt(Vector3 p, Vector3 n)
+    {
+        var c = ColorAt(p, n);
+        float gx = (p.X - Field.Origin.X) / Field.CellSize, gz = (p.Z - Field.Origin.Y) / Field.CellSize;
+        int i = (int)MathF.Round(gz) * Field.Resolution + (int)MathF.Round(gx);
+        return i >= 0 && i < _carved.Length && _carved[i] > 0f ? Rgba.Lerp(c, Bed, _carved[i]) : c;
     }
 
     /// <summary>Makes the terrain's scene objects: NAME with one child per chunk, each with a mesh renderer.</summary>
