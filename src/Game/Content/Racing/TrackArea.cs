@@ -45,8 +45,9 @@ public sealed class TrackArea
         // A level start, so the grid stands still through the countdown.
         var grid = road.PositionAt(RacingScene.GridStart + 12f);
         terrain.FlattenDisc(new Vector2(grid.X, grid.Z), 40f, 30f);
-        // The road after the river, so it fords the channel on a raised bed.
-        terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 10f, smoothing: 40f);
+        // The road after the river, so it fords the channel on a raised bed. The verge blends into the hillside over
+        // 30 m: over 10 m its bank was steep enough to launch a car run wide at race speed for most of a second.
+        terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 30f, smoothing: 40f);
         var area = new TrackArea(track, terrain, road);
         foreach (var p in road.Sample(LineSpacing)) area.Line.Add(terrain.OnGround(p.X, p.Z));
         area.PlanRoadside();
