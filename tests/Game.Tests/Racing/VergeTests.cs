@@ -16,7 +16,7 @@ public class VergeTests(ITestOutputHelper output)
     private const float VergeReach = 30f;
 
     // Race, vehicle, where on the lap (in sixths, from the start line), degrees off the road's heading (plus: to the right).
-    // Each ran off a bank at the verge's far side or over its crease for 0.5 to 1.2 s before.
+    // Each of these left the ground for 0.4 to 1.2 s when the verge met the hillside over 10 m.
     [Theory]
     [InlineData(5, 0, 0, 10f)]
     [InlineData(5, 0, 0, 3f)]
@@ -25,8 +25,12 @@ public class VergeTests(ITestOutputHelper output)
     [InlineData(5, 3, 5, 10f)]
     [InlineData(2, 0, 0, -3f)]
     [InlineData(2, 0, 2, 3f)]
+    [InlineData(2, 2, 0, -3f)]
+    [InlineData(2, 3, 2, 3f)]
     [InlineData(8, 0, 3, -6f)]
     [InlineData(8, 0, 0, 3f)]
+    [InlineData(8, 1, 3, -6f)]
+    [InlineData(8, 3, 0, 3f)]
     public void Running_wide_onto_the_verge_at_95_kmh_keeps_a_wheel_on_the_ground(int race, int car, int sixth, float degrees)
     {
         using var g = new RaceGame(race, car);
