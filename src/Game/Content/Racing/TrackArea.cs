@@ -41,12 +41,18 @@ public sealed class TrackArea
     {
         var terrain = new Terrain(track.Terrain);
         var road = new RoadSpline(track.Points, closed: true);
-        if (track.Theme.RiverWidth > 0f) CarveRiver(terrain, track.Theme.RiverWidth, track.Theme.RiverDepth);
+        float riverWidth = track.Theme.RiverWidth;
+        if (riverWidth > 0f) CarveRiver(terrain, riverWidth, track.Theme.RiverDepth);
         // A level start, so the grid stands still through the countdown.
         var grid = road.PositionAt(RacingScene.GridStart + 12f);
         terrain.FlattenDisc(new Vector2(grid.X, grid.Z), 40f, 30f);
-        // The road after the river, so it fords the channel on a raised bed.
-        terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: 10f, smoothing: 40f);
+        // The road after the river, so it fords the channel on a raised bed. The verge blends into the hillside over
+        // 30 m: over 10 m its bank was steep enough to launch a car run wide at race speed for most of a second. In the
+        // river's channel it keeps to 10 m, or the ford's verge would fill the river up and down from the road.
+        Func<Vector2, float>? shoulderAt = riverWidth > 0f
+            ? p => VergeShoulder + (RiverVerge - VergeShoulder) * RiverShare(terrain, riverWidth, p)
+            : null;
+        terrain.CarveRoad(road, track.Theme.Road.HalfWidth, shoulder: VergeShoulder, smoothing: 40f, shoulderAt);
         var area = new TrackArea(track, terrain, road);
         foreach (var p in road.Sample(LineSpacing)) area.Line.Add(terrain.OnGround(p.X, p.Z));
         area.PlanRoadside();
@@ -54,18 +60,23 @@ public sealed class TrackArea
     }
 
 
+    /// <summary>Metres over which a race road's verge meets the ground, and in a river's channel.</summary>
+    private const float VergeShoulder = 30f, RiverVerge = 10f;
+
     private static void CarveRiver(Terrain terrain, float width, float depth)
     {
         var field = terrain.Field;
         for (int z = 0; z < field.Resolution; z++)
         for (int x = 0; x < field.Resolution; x++)
         {
-            var p = field.GridPoint(x, z);
-            float d = MathF.Abs(p.X - terrain.ValleyCenterX(p.Y));
-            float w = 1f - Noise.SmoothStep(width * 0.5f, width * 0.5f + 14f, d);
+            float w = RiverShare(terrain, width, field.GridPoint(x, z));
             if (w > 0f) field.Heights[z * field.Resolution + x] -= depth * w;
         }
     }
+
+    /// <summary>How far into the river's channel (WIDTH across, with banks) P lies: 1 in it, 0 beyond its banks.</summary>
+    private static float RiverShare(Terrain terrain, float width, Vector2 p) =>
+        1f - Noise.SmoothStep(width * 0.5f, width * 0.5f + 14f, MathF.Abs(p.X - terrain.ValleyCenterX(p.Y)));
 
     /// <summary>
     /// The water's height at Z on a track with water, else null: a little under the road's lowest point and falling

@@ -105,9 +105,10 @@ public sealed class Terrain
 
     /// <summary>
     /// Levels a bed for ROAD: flat across HALFWIDTH plus about one and a half grid squares, blending back to the
-    /// hills over SHOULDER metres. Along the road the bed follows the ground, smoothed over SMOOTHING metres so it rolls instead of bumps.
+    /// hills over SHOULDER metres, or over SHOULDERAT's metres (at most SHOULDER) at a grid point where it is given.
+    /// Along the road the bed follows the ground, smoothed over SMOOTHING metres so it rolls instead of bumps.
     /// </summary>
-    public void CarveRoad(RoadSpline road, float halfWidth, float shoulder = 8f, float smoothing = 30f)
+    public void CarveRoad(RoadSpline road, float halfWidth, float shoulder = 8f, float smoothing = 30f, Func<Vector2, float>? shoulderAt = null)
     {
         const float step = 2f;
         var points = road.Sample(step);
@@ -166,7 +167,9 @@ public sealed class Terrain
         for (int i = 0; i < best.Length; i++)
         {
             if (best[i] >= reach) continue;
-            float w = best[i] <= flat ? 1f : 1f - Noise.SmoothStep(flat, reach, best[i]);
+            float end = shoulderAt == null ? reach : flat + Math.Min(shoulder, shoulderAt(Field.GridPoint(i % Field.Resolution, i / Field.Resolution)));
+            if (best[i] >= end) continue;
+            float w = best[i] <= flat ? 1f : 1f - Noise.SmoothStep(flat, end, best[i]);
             Field.Heights[i] += (target[i] - Field.Heights[i]) * w;
             // Bare earth just beyond the verges, fading into the grass.
             _carved[i] = MathF.Max(_carved[i], 1f - Noise.SmoothStep(halfWidth, halfWidth + cell * 1.2f, best[i]));
